@@ -1,0 +1,55 @@
+namespace Reef;
+
+/// <summary>A sound file, loaded by the device on first use.</summary>
+public sealed class AudioClip
+{
+    public string Name { get; }
+    public string FilePath { get; }
+    /// <summary>Streamed rather than loaded whole (background music).</summary>
+    public bool Stream { get; init; }
+    public object? Native { get; set; }
+
+    public AudioClip(string name, string filePath)
+    {
+        Name = name;
+        FilePath = filePath;
+    }
+}
+
+/// <summary>
+/// What plays sound. Every call must be safe when there is no sound card: the game stays silent and goes on.
+/// A voice is the host's handle of one playing source.
+/// </summary>
+public interface IAudioDevice
+{
+    bool Ready { get; }
+    /// <summary>Starts a clip on a source (looping or not) and returns a handle; replaces what the source played.</summary>
+    void Play(object source, AudioClip clip, bool loop, float volume);
+    void Stop(object source);
+    bool IsPlaying(object source);
+    /// <summary>Fire and forget: overlaps whatever plays already.</summary>
+    void PlayOneShot(AudioClip clip, float volume);
+    /// <summary>Called once a frame so that streams keep flowing.</summary>
+    void Update();
+}
+
+/// <summary>No sound at all; remembers what would have played so that tests can ask.</summary>
+public sealed class SilentAudio : IAudioDevice
+{
+    readonly HashSet<object> _playing = new();
+    public readonly List<string> OneShots = new();
+    public readonly List<string> Started = new();
+
+    public bool Ready => false;
+
+    public void Play(object source, AudioClip clip, bool loop, float volume)
+    {
+        Started.Add(clip.Name);
+        if (loop) _playing.Add(source); // a one-off clip would have ended; only loops keep playing
+    }
+
+    public void Stop(object source) => _playing.Remove(source);
+    public bool IsPlaying(object source) => _playing.Contains(source);
+    public void PlayOneShot(AudioClip clip, float volume) => OneShots.Add(clip.Name);
+    public void Update() { }
+}

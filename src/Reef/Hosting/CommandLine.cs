@@ -1,0 +1,79 @@
+using System.Globalization;
+
+namespace Reef;
+
+/// <summary>A command line that cannot be understood; the program prints it and exits with status 2.</summary>
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message) { }
+}
+
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: Shoal [--data-dir DIR] [--headless] [--seed N] [--fixed-frame SECONDS]\n" +
+        "             [--script FILE] [--log FILE] [--size WxH] [--help]\n" +
+        "  --data-dir DIR        keep the player's record in DIR/DataJson/ (default: $XDG_DATA_HOME/Shoal)\n" +
+        "  --headless            run without a window (needs --script, or runs until killed)\n" +
+        "  --seed N              seed the game's random source, for a repeatable run\n" +
+        "  --fixed-frame SECONDS advance every frame by this much time (headless default 1/60)\n" +
+        "  --script FILE         play the steps in FILE (wait, frames, click, press, move, release,\n" +
+        "                        drag, key, type, screenshot, resize, quit)\n" +
+        "  --log FILE            also write the game's log lines to FILE\n" +
+        "  --size WxH            the window's size in pixels (default 540x960)\n" +
+        "  --help                show this text\n";
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--headless": o.Headless = true; break;
+                case "--seed":
+                    {
+                        string v = Value();
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                            throw new UsageException($"--seed needs a whole number, got '{v}'");
+                        o.Seed = seed;
+                        break;
+                    }
+                case "--fixed-frame":
+                    {
+                        string v = Value();
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !(f > 0) || f > 1)
+                            throw new UsageException($"--fixed-frame needs a number of seconds above 0 and at most 1, got '{v}'");
+                        o.FixedFrame = f;
+                        break;
+                    }
+                case "--script": o.ScriptPath = Value(); break;
+                case "--log": o.LogPath = Value(); break;
+                case "--size":
+                    {
+                        string v = Value();
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2
+                            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                            || w < 90 || h < 160 || w > 16384 || h > 16384)
+                            throw new UsageException($"--size needs WIDTHxHEIGHT in pixels (at least 90x160), got '{v}'");
+                        o.Width = w;
+                        o.Height = h;
+                        break;
+                    }
+                case "--help": case "-h": o.Help = true; break;
+                default: throw new UsageException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,55 @@
+namespace Reef;
+
+/// <summary>Runs the scene without a window at a fixed frame time, driven by a script or for a number of frames.</summary>
+public sealed class HeadlessHost : IScriptHost
+{
+    public const float DefaultFrame = 1f / 60f;
+
+    readonly Scene _scene;
+    readonly float _dt;
+    readonly DrawList _drawList = new();
+
+    public HeadlessHost(Scene scene, float? fixedFrame = null)
+    {
+        _scene = scene;
+        _dt = fixedFrame ?? DefaultFrame;
+    }
+
+    public bool CanScreenshot => false;
+    public void Screenshot(string path) { }
+    public void Resize(int width, int height) { }
+
+    /// <summary>When set, the draw list is built every frame (as a window would), so what is seen can be checked.</summary>
+    public bool BuildDrawList { get; set; }
+    public DrawList DrawList => _drawList;
+
+    public void Frame()
+    {
+        _scene.Input.BeginFrame();
+        _scene.Frame(_dt, BuildDrawList ? DrawFrame : null);
+    }
+
+    void DrawFrame() => _scene.Ui.BuildDrawList(_drawList);
+
+    /// <summary>Plays the script to its end; returns the exit status (1 when a step failed).</summary>
+    public int Run(ScriptRunner? script, int maxFrames = int.MaxValue)
+    {
+        for (int frame = 0; frame < maxFrames; frame++)
+        {
+            _scene.Input.BeginFrame();
+            if (script != null && !script.BeforeFrame(_scene, this))
+            {
+                if (script.Error != null)
+                {
+                    Console.Error.WriteLine(script.Error);
+                    _scene.NotifyQuitting();
+                    return 1;
+                }
+                break;
+            }
+            _scene.Frame(_dt, BuildDrawList ? DrawFrame : null);
+        }
+        _scene.NotifyQuitting();
+        return 0;
+    }
+}

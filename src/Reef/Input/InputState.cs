@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Reef;
+
+public enum Key
+{
+    None, Left, Right, Up, Down, W, A, S, D, Space, Enter, Escape, Backspace, Delete, Tab, Home, End, V, C, LeftControl, RightControl,
+}
+
+/// <summary>
+/// What the player did in this frame, filled in by the host (or the script) before the frame runs.
+/// Positions are in screen pixels of the game's 720 × 1280 screen, origin at the bottom left, y up;
+/// the host maps its window onto that screen, so game rules never depend on the window's size.
+/// </summary>
+public sealed class InputState
+{
+    public Vector2 PointerPosition;
+    public bool PointerHeld;
+    public bool PointerDown;     // went down in this frame
+    public bool PointerUp;       // was released in this frame
+    public float Wheel;          // scroll steps in this frame, positive away from the player
+    public Vector2 Stick;        // a gamepad's left stick, -1..1 on each axis, y up
+    public readonly HashSet<Key> Held = new();
+    public readonly HashSet<Key> Pressed = new();  // went down in this frame
+    public readonly List<char> Typed = new();      // characters typed in this frame
+    public string? Pasted;                         // clipboard text when the player pasted
+    public bool FocusLost;                         // the window lost focus in this frame
+    public bool CloseRequested;                    // the player asked to close the window
+
+    /// <summary>Forgets the one-frame events, keeps what is held.</summary>
+    public void BeginFrame()
+    {
+        PointerDown = false;
+        PointerUp = false;
+        Wheel = 0;
+        Pressed.Clear();
+        Typed.Clear();
+        Pasted = null;
+        FocusLost = false;
+    }
+
+    public void Press(Vector2 at)
+    {
+        PointerPosition = at;
+        if (!PointerHeld) PointerDown = true;
+        PointerHeld = true;
+    }
+
+    public void Release()
+    {
+        if (PointerHeld) PointerUp = true;
+        PointerHeld = false;
+    }
+
+    public void KeyDown(Key k)
+    {
+        if (Held.Add(k)) Pressed.Add(k);
+    }
+
+    public void KeyUp(Key k) => Held.Remove(k);
+}

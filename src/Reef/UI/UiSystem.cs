@@ -1,0 +1,268 @@
+using System.Numerics;
+
+namespace Reef;
+
+/// <summary>
+/// Draws the canvases and routes the pointer to widgets. Both walk the same order: sorting roots by sorting order,
+/// each subtree in child order, so what is drawn last is on top and is what the pointer reaches first.
+/// </summary>
+public sealed class UiSystem
+{
+    const float DragThreshold = 8f; // canvas units the pointer must travel before a press becomes a drag
+
+    struct Layer
+    {
+        public Canvas Canvas;
+        public int Order;
+        public int Seq;
+    }
+
+    struct Target
+    {
+        public Graphic Graphic;
+        public bool Blocks;
+    }
+
+    readonly Scene _scene;
+    readonly List<Layer> _layers = new();
+    readonly List<Target> _targets = new();
+    readonly PointerEvent _event = new();
+    readonly List<Component> _scratch = new();
+    SceneObject? _pressed;      // the object that took the press (nearest with a down or click handler)
+    SceneObject? _dragTarget;   // nearest object with drag handlers above the pressed graphic
+    SceneObject? _pressHit;     // the graphic's object under the press
+    bool _dragging;
+    Vector2 _lastCanvas;
+
+    public UiSystem(Scene scene) => _scene = scene;
+
+    /// <summary>The object that has the keyboard (an input field), if any.</summary>
+    public Component? Focus { get; set; }
+
+    public bool IsDragging => _dragging;
+
+    public Vector2 ScreenToCanvas(Vector2 screen) =>
+        new(screen.X * 720f / _scene.ScreenWidth - 360f, screen.Y * 1280f / _scene.ScreenHeight - 640f);
+
+    public Vector2 CanvasToScreen(Vector2 canvas) =>
+        new((canvas.X + 360f) * _scene.ScreenWidth / 720f, (canvas.Y + 640f) * _scene.ScreenHeight / 1280f);
+
+    /// <summary>Where a point of the canvas appears on the game's screen, in pixels (origin bottom left).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var s = CanvasToScreen(new Vector2(world.X, world.Y));
+        return new Vector3(s, world.Z);
+    }
+
+    // ---- order ----
+
+    void CollectLayers()
+    {
+        _layers.Clear();
+        int seq = 0;
+        var roots = _scene.Roots;
+        for (int i = 0; i < roots.Count; i++) CollectLayers(roots[i], false, ref seq);
+        _layers.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+    }
+
+    void CollectLayers(SceneObject o, bool underCanvas, ref int seq)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf) return;
+        var canvas = o.GetComponent<Canvas>();
+        if (canvas != null && canvas.Enabled && (!underCanvas || canvas.OverrideSorting))
+            _layers.Add(new Layer { Canvas = canvas, Order = canvas.SortingOrder, Seq = seq++ });
+        bool under = underCanvas || canvas != null;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectLayers(t.GetChild(i).GameObject, under, ref seq);
+    }
+
+    static float InheritedAlpha(SceneObject o, out bool blocks, out bool interactable)
+    {
+        float a = 1f;
+        blocks = true;
+        interactable = true;
+        for (var t = o.Transform.Parent; t != null; t = t.Parent)
+        {
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g == null) continue;
+            a *= g.Alpha;
+            blocks &= g.BlocksRaycasts;
+            interactable &= g.Interactable;
+        }
+        return a;
+    }
+
+    /// <summary>Fills the draw list for this frame, back to front.</summary>
+    public void BuildDrawList(DrawList list)
+    {
+        list.Clear();
+        _targets.Clear();
+        CollectLayers();
+        foreach (var layer in _layers)
+        {
+            var root = layer.Canvas.GameObject;
+            float alpha = InheritedAlpha(root, out bool blocks, out _);
+            Walk(root, root, alpha, blocks, list);
+        }
+    }
+
+    void Walk(SceneObject o, SceneObject layerRoot, float alpha, bool blocks, DrawList? list)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf) return;
+        if (o != layerRoot)
+        {
+            var c = o.GetComponent<Canvas>();
+            if (c != null && c.Enabled && c.OverrideSorting) return; // drawn in its own slot
+        }
+        var comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is CanvasGroup g && g.Enabled)
+            {
+                alpha *= g.Alpha;
+                blocks &= g.BlocksRaycasts;
+            }
+        }
+        bool pressed = false;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Button b && b.IsPressed && b.Enabled) pressed = true;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic gr || !gr.Enabled) continue;
+            if (list != null)
+            {
+                int before = list.Count;
+                gr.Emit(list, alpha);
+                if (pressed && list.Count > before) PressedLook(ref list[before]);
+            }
+            if (gr.RaycastTarget) _targets.Add(new Target { Graphic = gr, Blocks = blocks });
+        }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, layerRoot, alpha, blocks, list);
+    }
+
+    static void PressedLook(ref DrawCommand d)
+    {
+        var centre = new Vector2((0.5f - d.Pivot.X) * d.Size.X, (0.5f - d.Pivot.Y) * d.Size.Y);
+        d.World = Matrix3x2.CreateScale(0.94f, centre) * d.World;
+        d.Color = new Color(d.Color.R * 0.82f, d.Color.G * 0.82f, d.Color.B * 0.82f, d.Color.A);
+    }
+
+    void CollectTargets()
+    {
+        _targets.Clear();
+        CollectLayers();
+        foreach (var layer in _layers)
+        {
+            var root = layer.Canvas.GameObject;
+            float alpha = InheritedAlpha(root, out bool blocks, out _);
+            Walk(root, root, alpha, blocks, null);
+        }
+    }
+
+    /// <summary>The object of the topmost graphic under a canvas point that stops the pointer, if any.</summary>
+    public SceneObject? Raycast(Vector2 canvasPoint)
+    {
+        CollectTargets();
+        for (int i = _targets.Count - 1; i >= 0; i--)
+        {
+            var t = _targets[i];
+            if (!t.Blocks) continue;
+            if (t.Graphic.RectTransform.ContainsWorldPoint(canvasPoint)) return t.Graphic.GameObject;
+        }
+        return null;
+    }
+
+    // ---- input ----
+
+    static SceneObject? HandlerAbove<T>(SceneObject? o) where T : class
+    {
+        for (var t = o?.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return t.GameObject;
+        }
+        return null;
+    }
+
+    void Send<T>(SceneObject? o, Action<T, PointerEvent> call) where T : class
+    {
+        if (o == null || o.IsDestroyed) return;
+        _scratch.Clear();
+        o.GetComponents(_scratch);
+        foreach (var c in _scratch)
+        {
+            if (c is not T handler || !c.IsActiveAndEnabled) continue;
+            try { call(handler, _event); }
+            catch (Exception e) { _scene.ReportException(e, c); }
+        }
+    }
+
+    static bool IsUnder(SceneObject? o, SceneObject ancestor)
+    {
+        for (var t = o?.Transform; t != null; t = t.Parent)
+            if (t.GameObject == ancestor) return true;
+        return false;
+    }
+
+    internal void ProcessInput()
+    {
+        var input = _scene.Input;
+        var canvas = ScreenToCanvas(input.PointerPosition);
+        _event.ScreenPosition = input.PointerPosition;
+        _event.CanvasPosition = canvas;
+        _event.Wheel = 0;
+
+        if (input.PointerDown)
+        {
+            _pressHit = Raycast(canvas);
+            _event.PressPosition = canvas;
+            _event.Delta = Vector2.Zero;
+            _lastCanvas = canvas;
+            _dragging = false;
+            _dragTarget = HandlerAbove<IDragHandler>(_pressHit) ?? HandlerAbove<IBeginDragHandler>(_pressHit);
+            _pressed = HandlerAbove<IPointerDownHandler>(_pressHit) ?? HandlerAbove<IPointerClickHandler>(_pressHit);
+            if (Focus != null && !IsUnder(_pressHit, Focus.GameObject)) Focus = null;
+            Send<IPointerDownHandler>(_pressed, static (h, e) => h.OnPointerDown(e));
+        }
+
+        if (input.PointerHeld && _pressHit != null)
+        {
+            _event.Delta = canvas - _lastCanvas;
+            _lastCanvas = canvas;
+            if (!_dragging && _dragTarget != null && Vector2.Distance(canvas, _event.PressPosition) >= DragThreshold)
+            {
+                _dragging = true;
+                Send<IBeginDragHandler>(_dragTarget, static (h, e) => h.OnBeginDrag(e));
+                // Starting a drag takes the press away from buttons below (a scrolled list does not click).
+                Send<IPointerUpHandler>(_pressed, static (h, e) => h.OnPointerUp(e));
+                _pressed = null;
+            }
+            if (_dragging && _event.Delta != Vector2.Zero) Send<IDragHandler>(_dragTarget, static (h, e) => h.OnDrag(e));
+        }
+
+        if (input.PointerUp)
+        {
+            _event.Delta = canvas - _lastCanvas;
+            if (_dragging) Send<IEndDragHandler>(_dragTarget, static (h, e) => h.OnEndDrag(e));
+            if (_pressed != null)
+            {
+                Send<IPointerUpHandler>(_pressed, static (h, e) => h.OnPointerUp(e));
+                var over = Raycast(canvas);
+                var clickTarget = HandlerAbove<IPointerClickHandler>(_pressHit);
+                if (clickTarget != null && IsUnder(over, clickTarget)) Send<IPointerClickHandler>(clickTarget, static (h, e) => h.OnPointerClick(e));
+            }
+            _pressed = null;
+            _pressHit = null;
+            _dragTarget = null;
+            _dragging = false;
+        }
+
+        if (input.Wheel != 0)
+        {
+            _event.Wheel = input.Wheel;
+            Send<IScrollHandler>(HandlerAbove<IScrollHandler>(Raycast(canvas)), static (h, e) => h.OnScroll(e));
+        }
+    }
+}

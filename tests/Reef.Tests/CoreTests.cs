@@ -1,0 +1,240 @@
+using System.Collections;
+using Reef;
+
+namespace Reef.Tests;
+
+public class CoreTests
+{
+    static Scene NewScene()
+    {
+        var s = new Scene();
+        s.MakeCurrent();
+        return s;
+    }
+
+    sealed class Recorder : Component
+    {
+        public readonly List<string> Calls = new();
+        public Action<Recorder>? OnUpdate;
+        protected override void Awake() => Calls.Add("Awake");
+        protected override void OnEnable() => Calls.Add("OnEnable");
+        protected override void Start() => Calls.Add("Start");
+        protected override void FixedUpdate() => Calls.Add("FixedUpdate");
+        protected override void Update() { Calls.Add("Update"); OnUpdate?.Invoke(this); }
+        protected override void LateUpdate() => Calls.Add("LateUpdate");
+        protected override void OnDisable() => Calls.Add("OnDisable");
+        protected override void OnDestroy() => Calls.Add("OnDestroy");
+        public void Tick() => Calls.Add("Invoke");
+        public IEnumerator Routine()
+        {
+            Calls.Add("Routine:start");
+            yield return null;
+            Calls.Add("Routine:next");
+            yield return WaitForEndOfFrame.Instance;
+            Calls.Add("Routine:end-of-frame");
+        }
+    }
+
+    [Fact]
+    public void A_frame_runs_its_phases_in_the_documented_order()
+    {
+        var scene = NewScene();
+        var r = new SceneObject("r").AddComponent<Recorder>();
+        Assert.Equal(new[] { "Awake", "OnEnable" }, r.Calls);
+        r.Invoke(r.Tick, 0f);
+        r.StartCoroutine(r.Routine());
+        r.Calls.Clear();
+
+        scene.Frame(0.02f, () => r.Calls.Add("Draw"));
+
+        Assert.Equal(new[] { "Start", "FixedUpdate", "Update", "Invoke", "Routine:next", "LateUpdate", "Draw", "Routine:end-of-frame" }, r.Calls);
+    }
+
+    [Fact]
+    public void Destroy_waits_for_the_end_of_the_frame_and_later_use_throws()
+    {
+        var scene = NewScene();
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var r = child.AddComponent<Recorder>();
+        bool aliveDuringFrame = false;
+        r.OnUpdate = self =>
+        {
+            SceneObject.Destroy(parent);
+            aliveDuringFrame = !child.IsDestroyed && parent.Transform.ChildCount == 1;
+        };
+        scene.Frame(1 / 60f);
+
+        Assert.True(aliveDuringFrame);
+        Assert.True(child.IsDestroyed);
+        Assert.Contains("OnDestroy", r.Calls);
+        Assert.Equal(r.Calls.IndexOf("OnDisable") + 1, r.Calls.IndexOf("OnDestroy"));
+        Assert.Null(scene.Find("parent"));
+        var e = Assert.Throws<ObjectDestroyedException>(() => child.Transform);
+        Assert.Contains("child", e.Message);
+    }
+
+    sealed class Timed : Component
+    {
+        public readonly List<double> Fired = new();
+        public void Once() => Fired.Add(Scene.Time);
+        public void Every() => Fired.Add(Scene.Time);
+    }
+
+    [Theory]
+    [InlineData(1 / 60f)]
+    [InlineData(1 / 30f)]
+    public void A_delayed_call_fires_in_the_first_frame_at_or_after_its_time(float dt)
+    {
+        var scene = NewScene();
+        var t = new SceneObject("t").AddComponent<Timed>();
+        t.Invoke(t.Once, 0.5f);
+        while (scene.Time < 1) scene.Frame(dt);
+        var fired = Assert.Single(t.Fired);
+        Assert.InRange(fired, 0.5 - 1e-6, 0.5 + dt + 1e-6);
+    }
+
+    [Fact]
+    public void Repeating_calls_keep_their_schedule_and_are_cancelled_by_name()
+    {
+        var scene = NewScene();
+        var t = new SceneObject("t").AddComponent<Timed>();
+        t.InvokeRepeating(t.Every, 1f, 1f);
+        t.Invoke(t.Once, 2.5f);
+        for (int i = 0; i < 210; i++) scene.Frame(1 / 60f); // 3.5 s
+        Assert.Equal(4, t.Fired.Count); // 1, 2, 2.5, 3
+        Assert.True(t.IsInvoking(nameof(Timed.Every)));
+        t.CancelInvoke(nameof(Timed.Every));
+        Assert.False(t.IsInvoking(nameof(Timed.Every)));
+        for (int i = 0; i < 120; i++) scene.Frame(1 / 60f);
+        Assert.Equal(4, t.Fired.Count);
+    }
+
+    sealed class Waiter : Component
+    {
+        public double ResumedAt = -1;
+        public IEnumerator Wait(float s)
+        {
+            yield return new WaitForSeconds(s);
+            ResumedAt = Scene.Time;
+        }
+    }
+
+    [Fact]
+    public void A_routine_waits_its_seconds_and_stops_when_its_object_is_hidden()
+    {
+        var scene = NewScene();
+        var a = new SceneObject("a").AddComponent<Waiter>();
+        var b = new SceneObject("b").AddComponent<Waiter>();
+        a.StartCoroutine(a.Wait(0.3f));
+        b.StartCoroutine(b.Wait(0.3f));
+        scene.Frame(0.1f);
+        b.GameObject.SetActive(false);
+        for (int i = 0; i < 5; i++) scene.Frame(0.1f);
+        Assert.InRange(a.ResumedAt, 0.3 - 1e-6, 0.3 + 1e-6);
+        Assert.Equal(-1, b.ResumedAt);
+        b.GameObject.SetActive(true);
+        scene.Frame(1f);
+        Assert.Equal(-1, b.ResumedAt); // a stopped routine does not come back
+    }
+
+    [Fact]
+    public void Waiting_for_the_end_of_frame_twice_spans_two_frames()
+    {
+        var scene = NewScene();
+        var w = new SceneObject("w").AddComponent<Waiter>();
+        int endsSeen = 0;
+        IEnumerator TwoEnds()
+        {
+            yield return WaitForEndOfFrame.Instance;
+            endsSeen = scene.FrameCount;
+            yield return WaitForEndOfFrame.Instance;
+            endsSeen = scene.FrameCount;
+        }
+        scene.Frame(1 / 60f);
+        w.StartCoroutine(TwoEnds());
+        Assert.Equal(0, endsSeen);
+        scene.Frame(1 / 60f);
+        Assert.Equal(2, endsSeen);
+        scene.Frame(1 / 60f);
+        Assert.Equal(3, endsSeen);
+    }
+
+    [Fact]
+    public void Finding_by_name_sees_active_objects_and_paths_see_hidden_ones()
+    {
+        var scene = NewScene();
+        var root = new SceneObject("Canvas");
+        var panel = new SceneObject("Panel");
+        panel.Transform.SetParent(root.Transform);
+        var button = new SceneObject("Star_Btn") { Tag = "Button" };
+        button.Transform.SetParent(panel.Transform);
+        panel.SetActive(false);
+
+        Assert.Null(scene.Find("Star_Btn"));
+        Assert.Null(scene.FindWithTag("Button"));
+        Assert.Same(button, root.Transform.Find("Panel/Star_Btn")!.GameObject);
+        Assert.Same(button, scene.FindPath("Canvas/Panel/Star_Btn"));
+        Assert.Null(root.Transform.Find("Panel/Nope"));
+        panel.SetActive(true);
+        Assert.Same(button, scene.Find("Star_Btn"));
+        Assert.Same(button, scene.FindWithTag("Button"));
+    }
+
+    [Fact]
+    public void Components_built_in_one_tree_wake_after_the_whole_tree_exists()
+    {
+        NewScene();
+        SceneObject? seen = null;
+        var tree = SceneObject.Build(() =>
+        {
+            var root = new SceneObject("root");
+            root.AddComponent<FindsChild>().Found = o => seen = o;
+            var child = new SceneObject("kid");
+            child.Transform.SetParent(root.Transform);
+            return root;
+        });
+        Assert.NotNull(seen);
+        Assert.Equal("kid", seen!.Name);
+        Assert.Same(tree.Transform.GetChild(0).GameObject, seen);
+    }
+
+    sealed class FindsChild : Component
+    {
+        public Action<SceneObject?>? Found;
+        protected override void Awake() => Found?.Invoke(Transform.Find("kid")?.GameObject);
+    }
+
+    [Fact]
+    public void Hidden_objects_wake_when_first_shown_and_an_exception_does_not_stop_the_frame()
+    {
+        var scene = NewScene();
+        var hidden = new SceneObject("hidden");
+        hidden.SetActive(false);
+        var r = hidden.AddComponent<Recorder>();
+        Assert.Empty(r.Calls);
+        var thrower = new SceneObject("t").AddComponent<Recorder>();
+        thrower.OnUpdate = _ => throw new InvalidOperationException("boom");
+        hidden.SetActive(true);
+        scene.Frame(1 / 60f);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate" }, r.Calls.Where(c => c != "FixedUpdate"));
+        Assert.Equal(1, scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void Up_turns_the_object_so_its_y_axis_points_along_the_vector()
+    {
+        NewScene();
+        var parent = new SceneObject("p");
+        parent.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, 30);
+        var o = new SceneObject("o");
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.Up = new System.Numerics.Vector3(1, 0, 0);
+        var up = o.Transform.Up;
+        Assert.Equal(1f, up.X, 4);
+        Assert.Equal(0f, up.Y, 4);
+        Assert.Equal(270f, o.Transform.EulerAngles.Z, 3);
+        Assert.Equal(240f, Transform.Wrap360(o.Transform.LocalEulerAngles.Z), 3);
+    }
+}
