@@ -1,0 +1,297 @@
+using System.Globalization;
+using System.Text;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// The store of the player record ("user.txt") and the country list ("state.txt"). Both are read once at
+/// start-up; a missing file is created from the built-in defaults, and a file that cannot be used is renamed
+/// aside (never thrown away) and replaced by the defaults, so that the game can always start.
+/// </summary>
+public class DataManager
+{
+    const string UserFile = "user.txt";
+    const string StateFile = "state.txt";
+    const string UserDefault = "Jsons/user";
+    const string StateDefault = "Jsons/state";
+
+    public string DataJsonPath;
+    public string wwwDatapathIos;
+    // Both are set by Init and never replaced afterwards: panels keep references to them.
+    public Userdata Usedata = null!;
+    public List<StateData> StatedList = null!;
+
+    // What the last GetFileContextByIos did: copied the built-in default, or failed to read the file.
+    bool _createdFromDefault;
+    string? _readFault;
+
+    public DataManager()
+    {
+        DataJsonPath = Platform.PersistentDataPath + "/DataJson/";
+        wwwDatapathIos = DataJsonPath;
+    }
+
+    public void Init()
+    {
+        ReadUserJson();
+        ReadStateJson();
+    }
+
+    public void ReadUserJson()
+    {
+        string text = GetFileContextByIos(wwwDatapathIos, UserFile);
+        var data = ParseUser(text, out string fault);
+        if (data == null)
+        {
+            // A default we have just copied is not the player's: it is not worth keeping aside.
+            if (!_createdFromDefault) SetAside(UserFile, _readFault ?? fault);
+            (data, text) = DefaultUser();
+            Tools.SaveJson(text, UserFile);
+        }
+        Usedata = data;
+        Log.Info("鱼列表：" + data.ShopItem.Count + "  任务列表：" + data.TaskItem.Count + "  " + text);
+        if (Repair(data)) Tools.SaveUserdata(data);
+    }
+
+    public void ReadStateJson()
+    {
+        string text = GetFileContextByIos(wwwDatapathIos, StateFile);
+        var states = ParseStates(text, out string fault);
+        if (states == null)
+        {
+            if (!_createdFromDefault) SetAside(StateFile, _readFault ?? fault);
+            (states, text) = DefaultStates();
+            Tools.SaveJson(text, StateFile);
+        }
+        StatedList = states;
+        Log.Info(states.Count + "国家数据" + text);
+
+        // The chosen country is an index into this list.
+        if (Usedata != null && (Usedata.StateType < 0 || Usedata.StateType >= states.Count))
+        {
+            Log.Warning($"StateType {Usedata.StateType} is outside the {states.Count} countries; set to 0");
+            Usedata.StateType = 0;
+            Tools.SaveUserdata(Usedata);
+        }
+    }
+
+    /// <summary>The text of a data file, created from the built-in default when it does not exist yet.</summary>
+    public string GetFileContextByIos(string path, string fileName)
+    {
+        _createdFromDefault = false;
+        _readFault = null;
+        string file = path + fileName;
+        if (File.Exists(file))
+        {
+            try
+            {
+                return File.ReadAllText(file, Encoding.UTF8);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _readFault = "it could not be read (" + e.Message + ")";
+                return "";
+            }
+        }
+        try
+        {
+            Directory.CreateDirectory(DataJsonPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not create the data folder {DataJsonPath}: {e.Message}");
+        }
+        string text = fileName switch
+        {
+            UserFile => DefaultText(UserDefault, () => PlainJson.Serialize(MinimalUserdata())),
+            StateFile => DefaultText(StateDefault, () => PlainJson.Serialize(new MyClass { StatedList = MinimalStates() })),
+            _ => "",
+        };
+        Tools.SaveJson(text, fileName);
+        _createdFromDefault = true;
+        return text;
+    }
+
+    /// <summary>
+    /// Where a damaged file goes: "NAME.corrupt-YYYYMMDDTHHMMSS" (UTC), with "-1", "-2", ... added when that
+    /// name is taken, so that an older damaged copy is never overwritten.
+    /// </summary>
+    public static string AsidePath(string file, DateTime utcNow)
+    {
+        string stem = file + ".corrupt-" + utcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
+        string aside = stem;
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = stem + "-" + n;
+        return aside;
+    }
+
+    void SetAside(string fileName, string fault)
+    {
+        string file = DataJsonPath + fileName;
+        string aside = AsidePath(file, DateTime.UtcNow);
+        try
+        {
+            File.Move(file, aside);
+            Log.Warning($"{fileName} could not be used: {fault}. It was moved to {aside}; starting from the built-in defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{fileName} could not be used: {fault}. Moving it to {aside} failed ({e.Message}); starting from the built-in defaults");
+        }
+    }
+
+    /// <summary>The record in the text, or null with the reason when the game could not run on it.</summary>
+    static Userdata? ParseUser(string text, out string fault)
+    {
+        if (string.IsNullOrWhiteSpace(text)) { fault = "the file is empty"; return null; }
+        Userdata data;
+        try
+        {
+            data = PlainJson.Deserialize<Userdata>(text);
+        }
+        catch (PlainJsonException e)
+        {
+            fault = "it is not a valid record (" + e.Message + ")";
+            return null;
+        }
+        if (data.ShopItem.Count == 0) { fault = "it has no fish species (ShopItem is missing or empty)"; return null; }
+        if (data.ShopItem.Contains(null!)) { fault = "ShopItem holds a null entry"; return null; }
+        if (data.TaskItem.Count == 0) { fault = "it has no tasks (TaskItem is missing or empty)"; return null; }
+        if (data.TaskItem.Contains(null!)) { fault = "TaskItem holds a null entry"; return null; }
+        fault = "";
+        return data;
+    }
+
+    static List<StateData>? ParseStates(string text, out string fault)
+    {
+        if (string.IsNullOrWhiteSpace(text)) { fault = "the file is empty"; return null; }
+        MyClass states;
+        try
+        {
+            states = PlainJson.Deserialize<MyClass>(text);
+        }
+        catch (PlainJsonException e)
+        {
+            fault = "it is not a valid country list (" + e.Message + ")";
+            return null;
+        }
+        if (states.StatedList.Count == 0) { fault = "it has no countries (StatedList is missing or empty)"; return null; }
+        if (states.StatedList.Contains(null!)) { fault = "StatedList holds a null entry"; return null; }
+        fault = "";
+        return states.StatedList;
+    }
+
+    static string DefaultText(string resource, Func<string> minimal)
+    {
+        string? text = Resources.LoadText(resource);
+        if (text != null) return text;
+        Log.Error($"The built-in default \"{resource}\" is missing; starting from a minimal one");
+        return minimal();
+    }
+
+    static (Userdata, string) DefaultUser()
+    {
+        string? text = Resources.LoadText(UserDefault);
+        if (text == null)
+        {
+            Log.Error($"The built-in default \"{UserDefault}\" is missing; starting from a minimal record");
+        }
+        else
+        {
+            var data = ParseUser(text, out string fault);
+            if (data != null) return (data, text);
+            Log.Error($"The built-in default \"{UserDefault}\" cannot be used: {fault}; starting from a minimal record");
+        }
+        var minimal = MinimalUserdata();
+        return (minimal, PlainJson.Serialize(minimal));
+    }
+
+    static (List<StateData>, string) DefaultStates()
+    {
+        string? text = Resources.LoadText(StateDefault);
+        if (text == null)
+        {
+            Log.Error($"The built-in default \"{StateDefault}\" is missing; starting from a minimal country list");
+        }
+        else
+        {
+            var states = ParseStates(text, out string fault);
+            if (states != null) return (states, text);
+            Log.Error($"The built-in default \"{StateDefault}\" cannot be used: {fault}; starting from a minimal country list");
+        }
+        var minimal = new MyClass { StatedList = MinimalStates() };
+        return (minimal.StatedList, PlainJson.Serialize(minimal));
+    }
+
+    /// <summary>Just enough for the game to start: one owned species and one task.</summary>
+    public static Userdata MinimalUserdata() => new()
+    {
+        IsMusic = true,
+        IsShake = true,
+        IsSound = true,
+        ShopItem =
+        {
+            new Shopping
+            {
+                id = 1, Name = TextIds.FirstFishName, TypeName = TextIds.KindCommon,
+                fishiLockType = FishiLockType.UnlockedLock, Describe = TextIds.LockUnlocked, IsLock = true,
+            },
+        },
+        TaskItem =
+        {
+            // No change allowed: there is no other task to change to.
+            new Task { Id = 1, Name = TextIds.TaskSurvive, taskType = TaskType.TimeTask, TargetValue = 20, AwardValue = 20 },
+        },
+    };
+
+    static List<StateData> MinimalStates() => new() { new StateData { Id = 0, StateName = "China" } };
+
+    /// <summary>
+    /// Brings the indices and species numbers of a record that was read back to values the game can index with.
+    /// True when something was changed (and logged), so that the caller saves the mended record.
+    /// </summary>
+    static bool Repair(Userdata data)
+    {
+        bool changed = false;
+        var shop = data.ShopItem;
+
+        bool inOrder = true;
+        for (int i = 0; i < shop.Count; i++) inOrder &= shop[i].id == i + 1;
+        if (!inOrder)
+        {
+            var old = new StringBuilder();
+            for (int i = 0; i < shop.Count; i++)
+            {
+                if (i > 0) old.Append(',');
+                old.Append(shop[i].id);
+                shop[i].id = i + 1;
+            }
+            Log.Warning($"Species ids {old} did not run 1..{shop.Count} in order; renumbered by position");
+            changed = true;
+        }
+
+        int cur = data.Cur_FishIndex;
+        if (cur < 0 || cur >= shop.Count || !shop[cur].IsLock)
+        {
+            int owned = shop.FindIndex(s => s.IsLock);
+            string why = cur < 0 || cur >= shop.Count ? $"is outside the {shop.Count} species" : $"points at species {cur + 1}, which is not owned";
+            if (owned < 0)
+            {
+                shop[0].IsLock = true;
+                owned = 0;
+                Log.Warning("No species was owned; species 1 is owned now");
+            }
+            Log.Warning($"Cur_FishIndex {cur} {why}; set to {owned}");
+            data.Cur_FishIndex = owned;
+            changed = true;
+        }
+
+        if (data.TaskIndex < 0 || data.TaskIndex >= data.TaskItem.Count)
+        {
+            Log.Warning($"TaskIndex {data.TaskIndex} is outside the {data.TaskItem.Count} tasks; set to 0");
+            data.TaskIndex = 0;
+            changed = true;
+        }
+        return changed;
+    }
+}

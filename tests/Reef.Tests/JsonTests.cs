@@ -1,0 +1,356 @@
+using Reef;
+
+namespace Reef.Tests;
+
+public enum Mood { Calm = 0, Hungry = 1, Scared = 5 }
+
+public class Inner
+{
+    public int X;
+    public string Label = "";
+}
+
+// Declared with fields out of alphabetical order on purpose: the output must follow the declaration.
+public class Sample
+{
+    public int Zeta;
+    public string Name = "";
+    public Mood Mood;
+    public List<int> Numbers = new();
+    public bool On;
+    public float F;
+    public double D;
+    public long L;
+    public Inner? Child;
+    public List<Inner> Items = new();
+    public string[] Tags = Array.Empty<string>();
+}
+
+// No initialisers at all: everything starts null or zero, as an old record written by hand would.
+public class Bare
+{
+    public int Count;
+    public string? Text;
+    public List<int>? Numbers;
+    public List<string>? Words;
+    public Inner? Child;
+}
+
+public class Base
+{
+    public int First;
+}
+
+public class Derived : Base
+{
+    public int Second;
+    public readonly int Fixed = 7;
+}
+
+public class Node
+{
+    public int Value;
+    public Node? Next;
+}
+
+public class WithDictionary
+{
+    public Dictionary<string, int> Map = new();
+}
+
+public class JsonTests
+{
+    [Fact]
+    public void Compact_form_lists_fields_in_declaration_order_without_any_spacing()
+    {
+        var s = new Sample
+        {
+            Zeta = -3, Name = "reef", Mood = Mood.Scared, Numbers = { 1, 2 }, On = true, F = 0.1f, D = 2.5, L = 1L << 40,
+            Child = new Inner { X = 4, Label = "a" }, Items = { new Inner { X = 1 }, new Inner { X = 2, Label = "b" } }, Tags = new[] { "t" },
+        };
+
+        Assert.Equal(
+            "{\"Zeta\":-3,\"Name\":\"reef\",\"Mood\":5,\"Numbers\":[1,2],\"On\":true,\"F\":0.1,\"D\":2.5,\"L\":1099511627776,"
+            + "\"Child\":{\"X\":4,\"Label\":\"a\"},\"Items\":[{\"X\":1,\"Label\":\"\"},{\"X\":2,\"Label\":\"b\"}],\"Tags\":[\"t\"]}",
+            PlainJson.Serialize(s));
+    }
+
+    [Fact]
+    public void Unset_strings_and_lists_are_written_as_empty_and_a_missing_record_as_null()
+    {
+        Assert.Equal("{\"Count\":0,\"Text\":\"\",\"Numbers\":[],\"Words\":[],\"Child\":null}", PlainJson.Serialize(new Bare()));
+    }
+
+    [Fact]
+    public void Base_class_fields_come_first_and_readonly_fields_are_left_out()
+    {
+        Assert.Equal("{\"First\":1,\"Second\":2}", PlainJson.Serialize(new Derived { First = 1, Second = 2 }));
+    }
+
+    [Fact]
+    public void Enumerations_are_numbers_both_ways_even_for_values_without_a_name()
+    {
+        var s = new Sample { Mood = (Mood)3 };
+        Assert.Contains("\"Mood\":3", PlainJson.Serialize(s));
+        Assert.Equal(Mood.Scared, PlainJson.Deserialize<Sample>("{\"Mood\":5}").Mood);
+        Assert.Equal((Mood)3, PlainJson.Deserialize<Sample>("{\"Mood\":3}").Mood);
+    }
+
+    [Fact]
+    public void Indented_form_uses_four_spaces_and_one_member_a_line()
+    {
+        var s = new Bare { Count = 2, Text = "x", Numbers = new() { 1, 2 }, Child = new Inner { X = 1 } };
+
+        string expected = string.Join("\n",
+            "{",
+            "    \"Count\": 2,",
+            "    \"Text\": \"x\",",
+            "    \"Numbers\": [",
+            "        1,",
+            "        2",
+            "    ],",
+            "    \"Words\": [],",
+            "    \"Child\": {",
+            "        \"X\": 1,",
+            "        \"Label\": \"\"",
+            "    }",
+            "}");
+        Assert.Equal(expected, PlainJson.Serialize(s, indented: true));
+    }
+
+    [Fact]
+    public void A_record_survives_a_round_trip_in_both_forms()
+    {
+        var s = new Sample
+        {
+            Zeta = int.MinValue, Name = "鱼 \"quoted\" \\ tab\t line\n 😀", Mood = Mood.Hungry, Numbers = { int.MaxValue, 0, -1 },
+            On = true, F = 1f / 3f, D = Math.PI, L = long.MinValue, Child = new Inner { X = 9, Label = "c" },
+            Items = { new Inner { X = 5, Label = "d" } }, Tags = new[] { "", "é" },
+        };
+
+        foreach (bool indented in new[] { false, true })
+        {
+            string text = PlainJson.Serialize(s, indented);
+            var back = PlainJson.Deserialize<Sample>(text);
+            Assert.Equal(s.Name, back.Name);
+            Assert.Equal(s.F, back.F);
+            Assert.Equal(s.D, back.D);
+            Assert.Equal(s.L, back.L);
+            Assert.Equal(s.Numbers, back.Numbers);
+            Assert.Equal(s.Tags, back.Tags);
+            Assert.Equal(9, back.Child!.X);
+            Assert.Equal("d", back.Items[0].Label);
+            Assert.Equal(text, PlainJson.Serialize(back, indented));
+        }
+    }
+
+    [Theory]
+    [InlineData(0.1f, "0.1")]
+    [InlineData(1e-7f, "1E-07")]
+    [InlineData(3f, "3")]
+    [InlineData(-2.5f, "-2.5")]
+    [InlineData(16777216f, "16777216")]
+    public void Floats_are_written_in_the_shortest_form_that_reads_back_exactly(float value, string expected)
+    {
+        var text = PlainJson.Serialize(new Sample { F = value });
+        Assert.Contains($"\"F\":{expected},", text);
+        Assert.Equal(value, PlainJson.Deserialize<Sample>(text).F);
+    }
+
+    [Fact]
+    public void Floats_do_not_follow_the_current_culture()
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            Assert.Contains("\"D\":1.5,", PlainJson.Serialize(new Sample { D = 1.5 }));
+            Assert.Equal(1.5, PlainJson.Deserialize<Sample>("{\"D\":1.5}").D);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void Strings_are_escaped_as_json_requires_and_other_characters_go_as_they_are()
+    {
+        var s = new Inner { Label = "a\"b\\c\nd\r\t\b\f\u0001é鱼😀" + "\ud800" };
+        Assert.Equal("{\"X\":0,\"Label\":\"a\\\"b\\\\c\\nd\\r\\t\\b\\f\\u0001é鱼😀\\ud800\"}", PlainJson.Serialize(s));
+        Assert.Equal(s.Label, PlainJson.Deserialize<Inner>(PlainJson.Serialize(s)).Label);
+    }
+
+    [Fact]
+    public void Escapes_in_the_text_are_decoded()
+    {
+        var inner = PlainJson.Deserialize<Inner>("{\"Label\":\"\\u9c7c\\/\\ud83d\\ude00\\\"x\\\\\"}");
+        Assert.Equal("鱼/😀\"x\\", inner.Label);
+    }
+
+    [Fact]
+    public void Keys_are_matched_by_name_in_any_order_and_spacing()
+    {
+        var s = PlainJson.Deserialize<Sample>(" \r\n\t{ \"On\" : true ,\n\t\"Zeta\":\n 7 , \"Name\" : \"n\" }  \n");
+        Assert.True(s.On);
+        Assert.Equal(7, s.Zeta);
+        Assert.Equal("n", s.Name);
+    }
+
+    [Fact]
+    public void Keys_are_case_sensitive()
+    {
+        var s = PlainJson.Deserialize<Sample>("{\"zeta\":7,\"NAME\":\"n\"}");
+        Assert.Equal(0, s.Zeta);
+        Assert.Equal("", s.Name);
+    }
+
+    [Fact]
+    public void Unknown_keys_are_skipped_with_whatever_they_hold_and_dropped_on_the_next_save()
+    {
+        const string text = "{\"Old\":{\"Deep\":[1,{\"x\":[[],{}]},\"s\"],\"n\":null},\"Zeta\":2,\"Gone\":[{\"a\":1}],"
+            + "\"Child\":{\"X\":3,\"Extra\":{\"y\":true}},\"Items\":[{\"X\":1,\"Junk\":[false]}],\"Last\":-1.5e3}";
+
+        var s = PlainJson.Deserialize<Sample>(text);
+
+        Assert.Equal(2, s.Zeta);
+        Assert.Equal(3, s.Child!.X);
+        Assert.Equal(1, s.Items[0].X);
+        string saved = PlainJson.Serialize(s);
+        foreach (var gone in new[] { "Old", "Deep", "Gone", "Extra", "Junk", "Last" }) Assert.DoesNotContain(gone, saved);
+    }
+
+    [Fact]
+    public void Absent_keys_leave_numbers_zero_and_strings_and_lists_empty_never_null()
+    {
+        var bare = PlainJson.Deserialize<Bare>("{\"Child\":{}}");
+
+        Assert.Equal(0, bare.Count);
+        Assert.Equal("", bare.Text);
+        Assert.NotNull(bare.Numbers);
+        Assert.Empty(bare.Numbers!);
+        Assert.NotNull(bare.Words);
+        Assert.Equal("", bare.Child!.Label);
+        Assert.Equal("{\"Count\":0,\"Text\":\"\",\"Numbers\":[],\"Words\":[],\"Child\":{\"X\":0,\"Label\":\"\"}}", PlainJson.Serialize(bare));
+    }
+
+    [Fact]
+    public void Null_in_the_text_means_unset_for_strings_lists_and_records()
+    {
+        var bare = PlainJson.Deserialize<Bare>("{\"Text\":null,\"Numbers\":null,\"Words\":[\"a\",null],\"Child\":null}");
+        Assert.Equal("", bare.Text);
+        Assert.Empty(bare.Numbers!);
+        Assert.Equal(new[] { "a", "" }, bare.Words);
+        Assert.Null(bare.Child);
+    }
+
+    [Theory]
+    [InlineData("3", 3)]
+    [InlineData("3.0", 3)]
+    [InlineData("-0", 0)]
+    [InlineData("3e2", 300)]
+    [InlineData("2.5E1", 25)]
+    [InlineData("2147483647", int.MaxValue)]
+    [InlineData("-2147483648", int.MinValue)]
+    public void Integer_fields_take_any_number_that_is_whole(string number, int expected)
+    {
+        Assert.Equal(expected, PlainJson.Deserialize<Sample>("{\"Zeta\":" + number + "}").Zeta);
+    }
+
+    [Fact]
+    public void Records_may_hold_their_own_type_but_a_cycle_in_the_data_is_refused()
+    {
+        var chain = new Node { Value = 1, Next = new Node { Value = 2 } };
+        Assert.Equal("{\"Value\":1,\"Next\":{\"Value\":2,\"Next\":null}}", PlainJson.Serialize(chain));
+        Assert.Equal(2, PlainJson.Deserialize<Node>(PlainJson.Serialize(chain)).Next!.Value);
+
+        var loop = new Node();
+        loop.Next = loop;
+        Assert.Throws<PlainJsonException>(() => PlainJson.Serialize(loop));
+    }
+
+    [Fact]
+    public void Numbers_json_cannot_hold_are_refused_when_writing()
+    {
+        Assert.Throws<PlainJsonException>(() => PlainJson.Serialize(new Sample { F = float.NaN }));
+        Assert.Throws<PlainJsonException>(() => PlainJson.Serialize(new Sample { D = double.PositiveInfinity }));
+    }
+
+    [Fact]
+    public void A_field_type_the_format_cannot_hold_is_a_programming_error_not_a_bad_file()
+    {
+        Assert.Throws<NotSupportedException>(() => PlainJson.Serialize(new WithDictionary()));
+        Assert.Throws<NotSupportedException>(() => PlainJson.Deserialize<WithDictionary>("{}"));
+    }
+
+    [Fact]
+    public void The_non_generic_form_reads_the_same_record()
+    {
+        var obj = PlainJson.Deserialize(typeof(Inner), "{\"X\":4}");
+        Assert.Equal(4, Assert.IsType<Inner>(obj).X);
+    }
+
+    public static TheoryData<string, string> Malformed => new()
+    {
+        { "", "empty" },
+        { "   \n ", "only spaces" },
+        { "{", "unclosed object" },
+        { "{\"Zeta\":1", "unclosed after a member" },
+        { "{\"Zeta\"", "key without value" },
+        { "{\"Zeta\":}", "colon without value" },
+        { "{\"Name\":\"abc", "unclosed string" },
+        { "[]", "array for an object" },
+        { "\"text\"", "string for an object" },
+        { "42", "number for an object" },
+        { "null", "null for an object" },
+        { "nul", "broken literal" },
+        { "{\"On\":tru}", "broken literal in a field" },
+        { "{\"Zeta\":\"1\"}", "string for an int" },
+        { "{\"Zeta\":true}", "bool for an int" },
+        { "{\"Zeta\":3.5}", "fraction for an int" },
+        { "{\"Zeta\":2147483648}", "int overflow" },
+        { "{\"Zeta\":null}", "null for an int" },
+        { "{\"Mood\":1.5}", "fraction for an enum" },
+        { "{\"On\":1}", "number for a bool" },
+        { "{\"Name\":5}", "number for a string" },
+        { "{\"Numbers\":{}}", "object for a list" },
+        { "{\"Numbers\":[1,\"x\"]}", "string inside an int list" },
+        { "{\"Child\":[]}", "array for a nested record" },
+        { "{\"F\":1e999}", "float overflow" },
+        { "{\"Zeta\":1}x", "trailing garbage" },
+        { "{\"Zeta\":1}{\"Zeta\":2}", "two values" },
+        { "{\"Zeta\":1,}", "trailing comma in an object" },
+        { "{\"Numbers\":[1,]}", "trailing comma in an array" },
+        { "{,}", "lone comma" },
+        { "{\"Zeta\":1 \"On\":true}", "missing comma" },
+        { "{\"Zeta\" 1}", "missing colon" },
+        { "{Zeta:1}", "unquoted key" },
+        { "{'Zeta':1}", "single quotes" },
+        { "{\"Zeta\":01}", "leading zero" },
+        { "{\"Zeta\":+1}", "plus sign" },
+        { "{\"Zeta\":1.}", "dot without digits" },
+        { "{\"Zeta\":-}", "minus alone" },
+        { "{\"Zeta\":1 /* note */}", "comment" },
+        { "{\"Name\":\"a\\qb\"}", "unknown escape" },
+        { "{\"Name\":\"a\\u12\"}", "short unicode escape" },
+        { "{\"Name\":\"a\nb\"}", "raw line break in a string" },
+        { "{\"Unknown\":[1,2}", "broken value under an unknown key" },
+        { "{\"Unknown\":" + new string('[', 5000) + new string(']', 5000) + "}", "absurd nesting" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void Malformed_text_throws_only_PlainJsonException(string text, string why)
+    {
+        var e = Record.Exception(() => PlainJson.Deserialize<Sample>(text));
+        Assert.True(e is PlainJsonException, $"{why}: got {e?.GetType().Name ?? "no exception"}");
+        Assert.Matches(@"^line \d+, column \d+", e!.Message);
+    }
+
+    [Fact]
+    public void The_message_says_where_and_what()
+    {
+        var e = Assert.Throws<PlainJsonException>(() => PlainJson.Deserialize<Sample>("{\n  \"Zeta\": 1,\n  \"On\": \"yes\"\n}"));
+        Assert.Equal("line 3, column 9 (field 'On'): expected true or false, found a string", e.Message);
+    }
+}

@@ -1,0 +1,559 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using Reef;
+using Shoal;
+
+namespace Shoal.Tests;
+
+/// <summary>
+/// The player store on a real folder: each test gets its own data folder and reads the repository's
+/// built-in defaults, unless it points the resource folder at a damaged copy.
+/// </summary>
+public sealed class DataStoreTests : IDisposable
+{
+    static readonly string RepoRoot = FindRepoRoot();
+    static readonly string Assets = Path.Combine(RepoRoot, "assets");
+    static readonly string DefaultUserText = File.ReadAllText(Path.Combine(Assets, "Jsons", "user.json"));
+    static readonly string DefaultStateText = File.ReadAllText(Path.Combine(Assets, "Jsons", "state.json"));
+
+    readonly string _root;
+    readonly string _data;
+    readonly List<(LogLevel Level, string Line)> _log = new();
+    readonly bool _stderrWas;
+
+    public DataStoreTests()
+    {
+        _root = Directory.CreateTempSubdirectory("shoal-store-").FullName;
+        _data = _root + "/DataJson/";
+        Platform.PersistentDataPath = _root;
+        Resources.Root = Assets;
+        _stderrWas = Log.ToStandardError;
+        Log.ToStandardError = false;
+        Log.Written += OnLog;
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        Log.ToStandardError = _stderrWas;
+        Resources.Root = Assets;
+        if (Directory.Exists(_data)) FileModes.Set(_data, FileModes.Writable);
+        Directory.Delete(_root, recursive: true);
+    }
+
+    void OnLog(LogLevel level, string line) => _log.Add((level, line));
+
+    IEnumerable<string> Lines(LogLevel level) => _log.Where(l => l.Level == level).Select(l => l.Line);
+
+    string UserPath => _data + "user.txt";
+    string StatePath => _data + "state.txt";
+
+    DataManager Start()
+    {
+        var store = new DataManager();
+        store.Init();
+        return store;
+    }
+
+    void WriteUser(string text) { Directory.CreateDirectory(_data); File.WriteAllText(UserPath, text); }
+    void WriteState(string text) { Directory.CreateDirectory(_data); File.WriteAllText(StatePath, text); }
+
+    static string CompactDefault() => PlainJson.Serialize(PlainJson.Deserialize<Userdata>(DefaultUserText));
+
+    static Userdata DefaultRecord() => PlainJson.Deserialize<Userdata>(DefaultUserText);
+
+    string[] AsideFiles(string name) => Directory.GetFiles(_data, name + ".corrupt-*").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+
+    [Fact]
+    public void A_fresh_folder_gets_both_files_copied_from_the_built_in_defaults()
+    {
+        var store = Start();
+
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Assets, "Jsons", "state.json")), File.ReadAllBytes(StatePath));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Assets, "Jsons", "user.json")), File.ReadAllBytes(UserPath));
+        Assert.Equal(12, store.Usedata.ShopItem.Count);
+        Assert.Equal(20, store.Usedata.TaskItem.Count);
+        Assert.Equal(12, store.StatedList.Count);
+        Assert.Equal(_data, store.DataJsonPath);
+        Assert.Equal(_data, store.wwwDatapathIos);
+        Assert.Empty(Lines(LogLevel.Warning));
+        Assert.Empty(Lines(LogLevel.Error));
+        Assert.Empty(Directory.GetFiles(_data, "*.tmp"));
+    }
+
+    [Fact]
+    public void Reading_logs_the_counts_and_the_whole_file_text()
+    {
+        string user = CompactDefault();
+        WriteUser(user);
+        WriteState(DefaultStateText);
+
+        Start();
+
+        var info = Lines(LogLevel.Info).ToList();
+        Assert.Contains("鱼列表：12  任务列表：20  " + user, info);
+        Assert.Contains("12国家数据" + DefaultStateText, info);
+    }
+
+    [Fact]
+    public void A_sound_record_is_read_as_it_is_and_not_rewritten()
+    {
+        var record = DefaultRecord();
+        record.HaveGold = 321;
+        record.UserName = "Nemo \"the\" fish";
+        record.ShopItem[4].IsLock = true;
+        record.Cur_FishIndex = 4;
+        record.TaskIndex = 7;
+        string text = PlainJson.Serialize(record);
+        WriteUser(text);
+
+        var store = Start();
+
+        Assert.Equal(321, store.Usedata.HaveGold);
+        Assert.Equal("Nemo \"the\" fish", store.Usedata.UserName);
+        Assert.Equal(4, store.Usedata.Cur_FishIndex);
+        Assert.Equal(7, store.Usedata.TaskIndex);
+        Assert.Equal(text, File.ReadAllText(UserPath));
+        Assert.Empty(Lines(LogLevel.Warning));
+    }
+
+    public static TheoryData<string, string> CorruptUsers()
+    {
+        string d = DefaultUserText;
+        return new()
+        {
+            { "empty", "" },
+            { "spaces only", "  \n" },
+            { "not json", "not json" },
+            { "an array", "[]" },
+            { "an object without lists", "{}" },
+            { "gold only", "{\"HaveGold\":5}" },
+            { "truncated default", d[..(d.Length / 2)] },
+            { "wrong type", d.Replace("\"HaveGold\": 0", "\"HaveGold\": \"lots\"") },
+            { "wrong type in a species", d.Replace("\"IsLock\": true", "\"IsLock\": 1") },
+            { "empty species list", Regex.Replace(CompactDefault(), "\"ShopItem\":\\[.*?\\],\"TaskItem\"", "\"ShopItem\":[],\"TaskItem\"") },
+            { "no task list", Regex.Replace(CompactDefault(), ",\"TaskItem\":\\[.*?\\],\"MoneyFishItem\"", ",\"MoneyFishItem\"") },
+            { "null species", CompactDefault().Replace("\"ShopItem\":[{", "\"ShopItem\":[null,{") },
+            { "binary junk", "\u00ff\u00fe{\u0000" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(CorruptUsers))]
+    public void An_unusable_user_file_is_moved_aside_and_the_game_starts_from_the_defaults(string why, string text)
+    {
+        WriteUser(text);
+        byte[] old = File.ReadAllBytes(UserPath);
+
+        var store = Start();
+
+        var aside = Assert.Single(AsideFiles("user.txt"));
+        Assert.Matches(@"/user\.txt\.corrupt-\d{8}T\d{6}$", aside);
+        Assert.Equal(old, File.ReadAllBytes(aside));
+        Assert.Equal(DefaultUserText, File.ReadAllText(UserPath));
+        Assert.Equal(12, store.Usedata.ShopItem.Count);
+        Assert.Equal(20, store.Usedata.TaskItem.Count);
+        var warning = Assert.Single(Lines(LogLevel.Warning));
+        Assert.True(warning.StartsWith("user.txt could not be used") && warning.Contains(aside), $"{why}: {warning}");
+        Assert.Empty(Lines(LogLevel.Error));
+    }
+
+    public static TheoryData<string, string> CorruptStates() => new()
+    {
+        { "empty", "" },
+        { "not json", "<html>" },
+        { "an array", "[]" },
+        { "an empty object", "{}" },
+        { "an empty list", "{\"StatedList\":[]}" },
+        { "wrong type", "{\"StatedList\":[{\"Id\":\"zero\",\"StateName\":\"China\"}]}" },
+        { "truncated default", DefaultStateText[..(DefaultStateText.Length / 3)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptStates))]
+    public void An_unusable_country_file_is_moved_aside_and_the_default_list_is_used(string why, string text)
+    {
+        WriteState(text);
+
+        var store = Start();
+
+        var aside = Assert.Single(AsideFiles("state.txt"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.Equal(DefaultStateText, File.ReadAllText(StatePath));
+        Assert.Equal(12, store.StatedList.Count);
+        Assert.Equal("Spain", store.StatedList[11].StateName);
+        Assert.True(Lines(LogLevel.Warning).Single().StartsWith("state.txt could not be used"), why);
+    }
+
+    [Fact]
+    public void A_second_damaged_file_does_not_overwrite_the_first_one_set_aside()
+    {
+        WriteUser("first");
+        Start();
+        WriteUser("second");
+        Start();
+
+        var asides = AsideFiles("user.txt");
+        Assert.Equal(2, asides.Length);
+        Assert.Equal(new[] { "first", "second" }, asides.Select(File.ReadAllText).OrderBy(t => t, StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Aside_names_are_stamped_in_utc_and_numbered_when_taken()
+    {
+        Directory.CreateDirectory(_data);
+        var when = new DateTime(2031, 2, 3, 4, 5, 6, DateTimeKind.Utc);
+
+        string first = DataManager.AsidePath(UserPath, when);
+        Assert.Equal(UserPath + ".corrupt-20310203T040506", first);
+        File.WriteAllText(first, "");
+        string second = DataManager.AsidePath(UserPath, when);
+        Assert.Equal(first + "-1", second);
+        File.WriteAllText(second, "");
+        Assert.Equal(first + "-2", DataManager.AsidePath(UserPath, when));
+    }
+
+    public static TheoryData<string, Action<Userdata>, int, int> BadIndices => new()
+    {
+        { "fish index past the end", u => u.Cur_FishIndex = 12, 0, 0 },
+        { "negative fish index", u => u.Cur_FishIndex = -1, 0, 0 },
+        { "fish index at a species not owned", u => { u.ShopItem[0].IsLock = false; u.ShopItem[2].IsLock = true; u.Cur_FishIndex = 5; }, 2, 0 },
+        { "nothing owned", u => { u.ShopItem[0].IsLock = false; u.Cur_FishIndex = 3; }, 0, 0 },
+        { "task index past the end", u => u.TaskIndex = 20, 0, 0 },
+        { "negative task index", u => u.TaskIndex = -4, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadIndices))]
+    public void Indices_outside_their_lists_are_brought_back_logged_and_saved(string why, Action<Userdata> spoil, int fish, int task)
+    {
+        var record = DefaultRecord();
+        spoil(record);
+        WriteUser(PlainJson.Serialize(record));
+
+        var store = Start();
+
+        Assert.Equal(fish, store.Usedata.Cur_FishIndex);
+        Assert.True(store.Usedata.ShopItem[fish].IsLock, why);
+        Assert.Equal(task, store.Usedata.TaskIndex);
+        Assert.NotEmpty(Lines(LogLevel.Warning));
+        var saved = PlainJson.Deserialize<Userdata>(File.ReadAllText(UserPath));
+        Assert.Equal(fish, saved.Cur_FishIndex);
+        Assert.Equal(task, saved.TaskIndex);
+        Assert.True(saved.ShopItem[fish].IsLock);
+        Assert.Empty(AsideFiles("user.txt"));
+    }
+
+    [Fact]
+    public void Species_ids_out_of_order_are_renumbered_by_position()
+    {
+        var record = DefaultRecord();
+        record.ShopItem[2].id = 9;
+        record.ShopItem[9].id = 3;
+        record.ShopItem[11].id = 0;
+        WriteUser(PlainJson.Serialize(record));
+
+        var store = Start();
+
+        Assert.Equal(Enumerable.Range(1, 12), store.Usedata.ShopItem.Select(s => s.id));
+        Assert.Contains(Lines(LogLevel.Warning), l => l.Contains("renumbered"));
+        Assert.Equal(Enumerable.Range(1, 12), PlainJson.Deserialize<Userdata>(File.ReadAllText(UserPath)).ShopItem.Select(s => s.id));
+    }
+
+    [Fact]
+    public void A_country_index_outside_the_list_is_brought_back_to_the_first_country()
+    {
+        var record = DefaultRecord();
+        record.StateType = 40;
+        WriteUser(PlainJson.Serialize(record));
+
+        var store = Start();
+
+        Assert.Equal(0, store.Usedata.StateType);
+        Assert.Equal(0, PlainJson.Deserialize<Userdata>(File.ReadAllText(UserPath)).StateType);
+    }
+
+    [Fact]
+    public void Missing_keys_load_as_zero_and_empty_and_the_next_save_writes_them()
+    {
+        string full = CompactDefault();
+        string text = full.Replace("\"SeeADSNum\":0,", "").Replace(",\"MoneyFishItem\":[]", "");
+        Assert.DoesNotContain("SeeADSNum", text);
+        Assert.DoesNotContain("MoneyFishItem", text);
+        WriteUser(text);
+
+        var store = Start();
+        Assert.Equal(0, store.Usedata.SeeADSNum);
+        Assert.NotNull(store.Usedata.MoneyFishItem);
+        Assert.Empty(store.Usedata.MoneyFishItem);
+
+        Tools.SaveUserdata(store.Usedata);
+        Assert.Equal(full, File.ReadAllText(UserPath));
+    }
+
+    [Fact]
+    public void Keys_that_match_no_field_are_dropped_by_the_next_save()
+    {
+        string full = CompactDefault();
+        WriteUser(full.Replace("{\"HaveGold\":0,", "{\"VipLevel\":3,\"Ads\":{\"seen\":[1,2]},\"HaveGold\":0,")
+            .Replace("\"IsLock\":true}", "\"IsLock\":true,\"Colour\":\"red\"}"));
+
+        var store = Start();
+        Tools.SaveUserdata(store.Usedata);
+
+        Assert.Equal(full, File.ReadAllText(UserPath));
+    }
+
+    [Fact]
+    public void Two_saves_in_a_row_leave_the_later_state_and_no_temporary_file()
+    {
+        var store = Start();
+
+        store.Usedata.HaveGold = 10;
+        Tools.SaveUserdata(store.Usedata);
+        store.Usedata.HaveGold = 11;
+        store.Usedata.IsMusic = false;
+        Tools.SaveUserdata(store.Usedata);
+
+        var saved = PlainJson.Deserialize<Userdata>(File.ReadAllText(UserPath));
+        Assert.Equal(11, saved.HaveGold);
+        Assert.False(saved.IsMusic);
+        Assert.Equal(PlainJson.Serialize(store.Usedata), File.ReadAllText(UserPath));
+        Assert.False(File.Exists(UserPath + ".tmp"));
+    }
+
+    [Fact]
+    public void Saves_are_utf8_without_a_byte_order_mark()
+    {
+        var store = Start();
+        store.Usedata.UserName = "小丑鱼";
+        Tools.SaveUserdata(store.Usedata);
+
+        byte[] bytes = File.ReadAllBytes(UserPath);
+        Assert.Equal((byte)'{', bytes[0]);
+        Assert.Contains("\"UserName\":\"小丑鱼\"", Encoding.UTF8.GetString(bytes));
+    }
+
+    [Fact]
+    public void A_save_after_the_folder_was_removed_puts_the_folder_back()
+    {
+        var store = Start();
+        Directory.Delete(_data, recursive: true);
+
+        store.Usedata.HaveGold = 77;
+        Tools.SaveUserdata(store.Usedata);
+
+        Assert.Equal(77, PlainJson.Deserialize<Userdata>(File.ReadAllText(UserPath)).HaveGold);
+        Assert.Empty(Lines(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("user.txt.tmp")]
+    [InlineData("user.txt")]
+    public void A_save_that_the_disk_refuses_is_logged_and_the_game_goes_on(string blocked)
+    {
+        var store = Start();
+        string before = File.ReadAllText(UserPath);
+        // A folder where the file must go makes the write or the rename fail, even for root.
+        File.Delete(_data + blocked);
+        Directory.CreateDirectory(_data + blocked + "/keep");
+
+        store.Usedata.HaveGold = 5;
+        var thrown = Record.Exception(() => Tools.SaveUserdata(store.Usedata));
+
+        Assert.Null(thrown);
+        Assert.Contains(Lines(LogLevel.Error), l => l.StartsWith("Could not save " + UserPath));
+        if (blocked == "user.txt.tmp") Assert.Equal(before, File.ReadAllText(UserPath));
+        else Assert.False(File.Exists(UserPath + ".tmp"));
+    }
+
+    [FactUnlessFoldersCanBeLocked]
+    public void A_save_into_a_read_only_folder_is_logged_and_the_game_goes_on()
+    {
+        var store = Start();
+        string before = File.ReadAllText(UserPath);
+        FileModes.Set(_data, FileModes.ReadOnly);
+
+        store.Usedata.HaveGold = 5;
+        var thrown = Record.Exception(() => Tools.SaveUserdata(store.Usedata));
+
+        Assert.Null(thrown);
+        Assert.Contains(Lines(LogLevel.Error), l => l.StartsWith("Could not save " + UserPath));
+        Assert.Equal(before, File.ReadAllText(UserPath));
+    }
+
+    public static TheoryData<string, string?> BrokenUserDefaults => new()
+    {
+        { "missing", null },
+        { "not json", "{" },
+        { "no lists", "{}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenUserDefaults))]
+    public void A_broken_built_in_record_gives_a_minimal_one_that_the_game_can_start_from(string why, string? userDefault)
+    {
+        Resources.Root = AssetsWith(userDefault, DefaultStateText);
+
+        var store = Start();
+
+        var fish = Assert.Single(store.Usedata.ShopItem);
+        Assert.True(fish.IsLock);
+        Assert.Equal(1, fish.id);
+        Assert.Single(store.Usedata.TaskItem);
+        Assert.Equal(0, store.Usedata.Cur_FishIndex);
+        Assert.Equal(0, store.Usedata.TaskIndex);
+        Assert.Contains(Lines(LogLevel.Error), l => l.Contains("Jsons/user"));
+        Assert.Single(PlainJson.Deserialize<Userdata>(File.ReadAllText(UserPath)).ShopItem);
+        Assert.Empty(AsideFiles("user.txt"));
+        Assert.True(store.StatedList.Count == 12, why);
+    }
+
+    [Fact]
+    public void A_damaged_user_file_with_a_broken_built_in_record_is_still_kept_and_replaced_by_the_minimal_one()
+    {
+        Resources.Root = AssetsWith("[", DefaultStateText);
+        WriteUser("{\"HaveGold\":");
+
+        var store = Start();
+
+        Assert.Equal("{\"HaveGold\":", File.ReadAllText(Assert.Single(AsideFiles("user.txt"))));
+        Assert.Single(store.Usedata.ShopItem);
+        Assert.Single(Lines(LogLevel.Warning));
+        Assert.Contains(Lines(LogLevel.Error), l => l.Contains("Jsons/user"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{\"StatedList\":[]}")]
+    public void A_broken_built_in_country_list_gives_a_minimal_one(string? stateDefault)
+    {
+        Resources.Root = AssetsWith(DefaultUserText, stateDefault);
+
+        var store = Start();
+
+        Assert.NotEmpty(store.StatedList);
+        Assert.Contains(Lines(LogLevel.Error), l => l.Contains("Jsons/state"));
+        Assert.NotEmpty(PlainJson.Deserialize<MyClass>(File.ReadAllText(StatePath)).StatedList);
+    }
+
+    [Theory]
+    [InlineData("user.json", typeof(Userdata))]
+    [InlineData("state.json", typeof(MyClass))]
+    public void The_built_in_defaults_spell_every_key_as_the_records_do(string file, Type record)
+    {
+        // A misspelt key would be skipped without a word and leave its field at zero; an exact round trip rules that out.
+        string text = File.ReadAllText(Path.Combine(Assets, "Jsons", file)).TrimEnd('\n');
+        Assert.Equal(text, PlainJson.Serialize(PlainJson.Deserialize(record, text), indented: true));
+    }
+
+    [Fact]
+    public void The_built_in_record_is_one_the_game_can_run_on()
+    {
+        var d = DefaultRecord();
+
+        Assert.Equal(Enumerable.Range(1, d.ShopItem.Count), d.ShopItem.Select(s => s.id));
+        Assert.True(d.ShopItem[d.Cur_FishIndex].IsLock);
+        Assert.All(d.ShopItem, s => Assert.Equal(s.fishiLockType == FishiLockType.UnlockedLock, s.IsLock));
+        Assert.Equal(Enum.GetValues<FishiLockType>(), d.ShopItem.Select(s => s.fishiLockType).Distinct().Order());
+        Assert.InRange(d.TaskIndex, 0, d.TaskItem.Count - 1);
+        Assert.Equal(Enumerable.Range(1, d.TaskItem.Count), d.TaskItem.Select(t => t.Id));
+        Assert.Equal(Enum.GetValues<TaskType>(), d.TaskItem.Select(t => t.taskType).Distinct().Order());
+        Assert.All(d.TaskItem, t => Assert.True(!t.IsFinish && t.CurPlan == 0 && t.SkipValue == 0 && t.TargetValue > 0 && t.AwardValue > 0));
+        Assert.False(d.Isregister || d.isFirst);
+        // The same goal type asks for more as the list goes on.
+        foreach (var type in Enum.GetValues<TaskType>())
+        {
+            var targets = d.TaskItem.Where(t => t.taskType == type).Select(t => t.TargetValue).ToList();
+            Assert.Equal(targets.Order(), targets);
+        }
+    }
+
+    [Fact]
+    public void Every_text_number_the_game_uses_is_in_the_text_table_in_both_languages()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, "LanguageData.json")));
+        var rows = doc.RootElement.GetProperty("LangList").EnumerateArray()
+            .Select(r => (Id: r.GetProperty("ID").GetInt32(), Cn: r.GetProperty("ChineseText").GetString()!, En: r.GetProperty("EnglishText").GetString()!))
+            .ToList();
+        var table = rows.ToDictionary(r => r.Id);
+        Assert.Equal(rows.Count, table.Count);
+
+        var d = DefaultRecord();
+        var fromRecord = d.ShopItem.SelectMany(s => new[] { s.Name, s.TypeName, s.Describe }).Concat(d.TaskItem.Select(t => t.Name));
+        var fromCode = typeof(TextIds).GetFields().Where(f => f.IsLiteral).Select(f => (int)f.GetRawConstantValue()!);
+        foreach (int id in fromRecord.Concat(fromCode).Concat(new[] { 217, 218, 222, 223, 224 }))
+        {
+            Assert.True(table.TryGetValue(id, out var row), $"text {id} is missing");
+            Assert.False(string.IsNullOrWhiteSpace(row.Cn) || string.IsNullOrWhiteSpace(row.En), $"text {id} lacks a language");
+            Assert.Equal(row.En.Contains("{0}"), row.Cn.Contains("{0}"));
+        }
+        // The numbers that belong in a text are shown through its "{0}".
+        foreach (var s in d.ShopItem.Where(s => s.Value != 0)) Assert.Contains("{0}", table[s.Describe].En);
+        foreach (var t in d.TaskItem) Assert.Contains("{0}", table[t.Name].En);
+    }
+
+    // A resource folder of its own, with these texts as the built-in defaults (null leaves the file out).
+    string AssetsWith(string? user, string? state)
+    {
+        string assets = Path.Combine(_root, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "Jsons"));
+        if (user != null) File.WriteAllText(Path.Combine(assets, "Jsons", "user.json"), user);
+        if (state != null) File.WriteAllText(Path.Combine(assets, "Jsons", "state.json"), state);
+        return assets;
+    }
+
+    static string FindRepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Shoal.slnx"))) return dir.FullName;
+        }
+        throw new InvalidOperationException("Shoal.slnx not found above " + AppContext.BaseDirectory);
+    }
+}
+
+static class FileModes
+{
+    public const UnixFileMode ReadOnly = UnixFileMode.UserRead | UnixFileMode.UserExecute;
+    public const UnixFileMode Writable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    public static void Set(string path, UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, mode);
+    }
+}
+
+/// <summary>
+/// A fact that is skipped where a read-only folder still takes new files: root ignores the folder's mode bits.
+/// </summary>
+public sealed class FactUnlessFoldersCanBeLockedAttribute : FactAttribute
+{
+    public FactUnlessFoldersCanBeLockedAttribute()
+    {
+        if (!ReadOnlyFoldersRefuseWrites()) Skip = "read-only folders accept writes here (running as root?)";
+    }
+
+    static bool ReadOnlyFoldersRefuseWrites()
+    {
+        var dir = Directory.CreateTempSubdirectory("shoal-lock-probe-");
+        try
+        {
+            FileModes.Set(dir.FullName, FileModes.ReadOnly);
+            try
+            {
+                File.WriteAllText(Path.Combine(dir.FullName, "probe"), "");
+                return false;
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return true;
+            }
+        }
+        finally
+        {
+            FileModes.Set(dir.FullName, FileModes.Writable);
+            dir.Delete(recursive: true);
+        }
+    }
+}
