@@ -23,9 +23,13 @@ public sealed class HeadlessHost : IScriptHost
     public bool BuildDrawList { get; set; }
     public DrawList DrawList => _drawList;
 
+    /// <summary>Called after the frame's input was cleared and before the frame runs (tests set input here).</summary>
+    public Action? BeforeFrame { get; set; }
+
     public void Frame()
     {
         _scene.Input.BeginFrame();
+        BeforeFrame?.Invoke();
         _scene.Frame(_dt, BuildDrawList ? DrawFrame : null);
     }
 

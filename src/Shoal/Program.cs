@@ -1,0 +1,56 @@
+using Reef;
+using Reef.Raylib;
+
+namespace Shoal;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        HostOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("Shoal: " + e.Message);
+            Console.Error.Write(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Out.Write(CommandLine.Usage);
+            return 0;
+        }
+
+        ScriptRunner? script = null;
+        if (options.ScriptPath != null)
+        {
+            try { script = ScriptRunner.Load(options.ScriptPath); }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine("Shoal: " + e.Message);
+                return 2;
+            }
+        }
+
+        if (options.LogPath != null)
+        {
+            try { Log.OpenFile(options.LogPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Shoal: cannot write the log file '{options.LogPath}': {e.Message}");
+                return 2;
+            }
+        }
+
+        if (options.DataDir != null) Platform.PersistentDataPath = Path.GetFullPath(options.DataDir);
+        if (options.Seed is int seed) GameRandom.Seed(seed);
+
+        var scene = ShoalScene.Create();
+        if (options.Headless)
+            return new HeadlessHost(scene, options.FixedFrame).Run(script);
+        return RaylibHost.Run(options, scene, script);
+    }
+}

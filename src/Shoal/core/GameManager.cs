@@ -1,0 +1,217 @@
+using System.Collections;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// Starts the game and holds what every panel shares: the player's record, the panel registry,
+/// the gold and score shown on the main menu, and the current task with its two change flags.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public DataManager dataManager = null!;
+    public Canvas Canvas = null!;
+    public SceneObject Main_Panel = null!;
+    public Main_Panel mainPanel = null!;
+    public SceneObject Shop_Panel = null!;
+    public Shop_Panel shop_Panel = null!;
+    public DragScale? drag_Scale;
+    public EasyAutoGrid? easyAutoGrid;
+    public SceneObject Award_Panel = null!;
+    public Award_Panel award_Panel = null!;
+    public SceneObject Set_Panel = null!;
+    public Set_Panel set_Panel = null!;
+    public SceneObject Play_Panel = null!;
+    public Play_Panel play_Panel = null!;
+    public SceneObject Puase_Panel = null!;
+    public Puase_Panel puase_Panel = null!;
+    public SceneObject Over_Panel = null!;
+    public Over_Panel over_Panel = null!;
+    public SceneObject IapPanel = null!;
+    public IapPanel iapPanel = null!;
+    public SceneObject TaskFInish_Panel = null!;
+    public TaskFInish_Panel taskFInish_Panel = null!;
+    public SceneObject Rate_Panel = null!;
+    public Rate_Panel rate_Panel = null!;
+    public SceneObject NoADS_Panel = null!;
+    public NoADS_Panel noADS_Panel = null!;
+    public SceneObject NoNet_Panel = null!;
+    public SceneObject NewFish_Panel = null!;
+    public NewFish_Panel newFish_Panel = null!;
+    public bool IsChangeSucceed;
+    public SceneObject Top_Panel = null!;
+    public Top_Panel top_Panel = null!;
+    public SceneObject FishingPanel = null!;
+    public FishingPanel fishingPanel = null!;
+    public int Scros;
+    public int Gold;
+    public int TaskIndex;
+    public bool IsChangeTask;
+
+    public static GameManager _Instance = null!;
+
+    /// <summary>True once Init has run; the school waits for it before loading the lead fish.</summary>
+    public bool IsReady { get; private set; }
+
+    protected override void Awake()
+    {
+        // The manager lives as long as the game; there is only one scene, so nothing to keep across loads.
+        if (_Instance == null) _Instance = this;
+        Invoke(Init, 0.01f);
+    }
+
+    void Init()
+    {
+        dataManager = new DataManager();
+        dataManager.Init();
+
+        Scros = dataManager.Usedata.HaveScore;
+        Gold = dataManager.Usedata.HaveGold;
+
+        var canvasObject = SceneObject.Find("Canvas") ?? throw new InvalidOperationException("The scene has no Canvas");
+        Canvas = canvasObject.GetComponent<Canvas>() ?? throw new InvalidOperationException("The Canvas object has no canvas");
+        var root = canvasObject.Transform;
+
+        Main_Panel = Child(root, "Main_Panel");
+        mainPanel = Part<Main_Panel>(Main_Panel);
+        mainPanel.Init();
+
+        Shop_Panel = Child(root, "Shop_Panel");
+        shop_Panel = Part<Shop_Panel>(Shop_Panel);
+        shop_Panel.Init();
+        // Warm the shop up unseen so that its carousel is built before the player first opens it.
+        Shop_Panel.SetActive(true);
+        Part<CanvasGroup>(Shop_Panel).Alpha = 0f;
+
+        Award_Panel = Child(root, "Award_Panel");
+        award_Panel = Part<Award_Panel>(Award_Panel);
+        award_Panel.Init();
+
+        Set_Panel = Child(root, "Set_Panel");
+        set_Panel = Part<Set_Panel>(Set_Panel);
+        set_Panel.Init();
+
+        Play_Panel = Child(root, "Play_Panel");
+        play_Panel = Part<Play_Panel>(Play_Panel);
+        play_Panel.Init();
+
+        Puase_Panel = Child(root, "Puase_Panel");
+        puase_Panel = Part<Puase_Panel>(Puase_Panel);
+        puase_Panel.Init();
+
+        Over_Panel = Child(root, "Over_Panel");
+        over_Panel = Part<Over_Panel>(Over_Panel);
+        over_Panel.Init();
+
+        IapPanel = Child(root, "IapPanel");
+        iapPanel = Part<IapPanel>(IapPanel);
+
+        TaskFInish_Panel = Child(root, "TaskFInish_Panel");
+        taskFInish_Panel = Part<TaskFInish_Panel>(TaskFInish_Panel);
+        taskFInish_Panel.Init();
+
+        Rate_Panel = Child(root, "Rate_Panel");
+        rate_Panel = Part<Rate_Panel>(Rate_Panel);
+        rate_Panel.Init();
+
+        NoADS_Panel = Child(root, "NoADS_Panel");
+        noADS_Panel = Part<NoADS_Panel>(NoADS_Panel);
+        noADS_Panel.Init();
+
+        NoNet_Panel = Child(root, "NoNet_Panel");
+
+        drag_Scale = Shop_Panel.Transform.Find("LevelPanel/ScrollRect")?.GetComponent<DragScale>();
+        easyAutoGrid = Main_Panel.Transform.Find("SeleState_Panel/Scroll View")?.GetComponent<EasyAutoGrid>();
+
+        NewFish_Panel = Child(root, "NewFish_Panel");
+        newFish_Panel = Part<NewFish_Panel>(NewFish_Panel);
+        newFish_Panel.Init();
+
+        Top_Panel = Child(root, "Top_Panel");
+        top_Panel = Part<Top_Panel>(Top_Panel);
+        top_Panel.Init();
+
+        FishingPanel = Child(root, "FishingPanel");
+        fishingPanel = Part<FishingPanel>(FishingPanel);
+
+        RefershData();
+        OpenTask();
+        IsReady = true;
+        StartCoroutine(openshopPanel());
+    }
+
+    static SceneObject Child(Transform canvas, string name) =>
+        canvas.Find(name)?.GameObject ?? throw new InvalidOperationException($"The canvas has no panel '{name}'");
+
+    static T Part<T>(SceneObject o) where T : class =>
+        o.GetComponent<T>() ?? throw new InvalidOperationException($"'{o.Name}' has no {typeof(T).Name}");
+
+    IEnumerator openshopPanel()
+    {
+        yield return new WaitForSeconds(0.5f);
+        Part<CanvasGroup>(Shop_Panel).Alpha = 1f;
+        Shop_Panel.SetActive(false);
+    }
+
+    /// <summary>Shows the record's gold and score on the main menu (and saves there).</summary>
+    public void RefershData()
+    {
+        Scros = dataManager.Usedata.HaveScore;
+        Gold = dataManager.Usedata.HaveGold;
+        mainPanel.RefreshManinUI();
+    }
+
+    /// <summary>The current task: the first unfinished one, or, right after a change, the first other unfinished one.</summary>
+    public void OpenTask()
+    {
+        var data = dataManager.Usedata;
+        TaskIndex = data.TaskIndex;
+        int next = ttaskIndex();
+        if (next < data.TaskItem.Count)
+        {
+            TaskIndex = next;
+            var task = data.TaskItem[TaskIndex];
+            if (task.CurPlan >= task.TargetValue) task.CurPlan = 0;
+        }
+        else
+        {
+            // Nothing left to choose: keep a valid index (the list is never empty); AllTasksDone tells the panels.
+            TaskIndex = Math.Clamp(TaskIndex, 0, data.TaskItem.Count - 1);
+        }
+        data.TaskIndex = TaskIndex;
+        Tools.SaveData();
+    }
+
+    public int ttaskIndex()
+    {
+        var data = dataManager.Usedata;
+        for (int i = 0; i < data.TaskItem.Count; i++)
+        {
+            if (data.TaskItem[i].IsFinish) continue;
+            if (!IsChangeTask || IsChangeSucceed)
+            {
+                data.TaskIndex = i;
+                return i;
+            }
+            if (i == TaskIndex) continue;
+            data.TaskIndex = i;
+            IsChangeSucceed = true;
+            return i;
+        }
+        return data.TaskItem.Count;
+    }
+
+    /// <summary>Every task in the list is finished: there is no current task to play for.</summary>
+    public bool AllTasksDone
+    {
+        get
+        {
+            foreach (var t in dataManager.Usedata.TaskItem)
+                if (!t.IsFinish) return false;
+            return true;
+        }
+    }
+
+    /// <summary>The current task, looked up afresh.</summary>
+    public Task CurrentTask => dataManager.Usedata.TaskItem[TaskIndex];
+}

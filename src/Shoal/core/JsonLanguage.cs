@@ -1,0 +1,70 @@
+using System.Text;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>Loads the text table when the scene wakes, before any panel needs a text.</summary>
+public sealed class JsonLanguage : Component
+{
+    public const string LanguageDataName = "LanguageData.json";
+
+    protected override void Awake() => Init();
+
+    public void Init()
+    {
+        ReadGameData();
+        AddDic();
+        LanguageData.Instance.LanguageCheck();
+    }
+
+    public void ReadGameData()
+    {
+        string text = ChangeData(LanguageDataName);
+        try
+        {
+            LanguageData.Instance = PlainJson.Deserialize<LanguageData>(text);
+        }
+        catch (PlainJsonException e)
+        {
+            // Without the table the labels stay empty, but the game still runs.
+            Log.Error($"The text table could not be read: {e.Message}");
+            LanguageData.Instance = new LanguageData();
+        }
+    }
+
+    static string ChangeData(string Path) => Resources.LoadText(Path[..^5]) ?? "";
+
+    void AddDic()
+    {
+        var table = LanguageData.Instance;
+        foreach (var row in table.LangList)
+        {
+            // A repeated number ends the indexing there, as the table's rule says.
+            if (!table.langDic.TryAdd(row.ID, row))
+            {
+                Log.Error($"The text table repeats the number {row.ID}; rows from there on are not indexed");
+                break;
+            }
+        }
+    }
+
+    /// <summary>Writes the table back as an indented file in the data folder (a tool for translators).</summary>
+    public void WriteGameData()
+    {
+        Log.Error("写入文字数据");
+        string json = PlainJson.Serialize(LanguageData.Instance, indented: true);
+        File.WriteAllBytes(GameJsonPath(), new UTF8Encoding(false).GetBytes(json));
+    }
+
+    static string GameJsonPath()
+    {
+        string path = Platform.PersistentDataPath + "/LanguageData.json";
+        if (!File.Exists(path))
+        {
+            Directory.CreateDirectory(Platform.PersistentDataPath);
+            File.WriteAllText(path, "");
+        }
+        Log.Info(path);
+        return path;
+    }
+}

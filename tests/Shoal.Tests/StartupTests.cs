@@ -1,0 +1,116 @@
+using System.Text.Json;
+using Reef;
+
+namespace Shoal.Tests;
+
+public class StartupTests
+{
+    [Fact]
+    public void A_fresh_data_folder_gets_both_records_and_the_saved_record_is_compact_in_field_order()
+    {
+        using var g = new TestGame();
+        g.Run(1.0);
+        g.AssertNoExceptions();
+
+        Assert.Equal(File.ReadAllBytes(Path.Combine(TestGame.AssetsFolder, "Jsons", "state.json")), File.ReadAllBytes(g.StateFile));
+        string user = File.ReadAllText(g.UserFile);
+        Assert.DoesNotContain("\n", user);
+        Assert.DoesNotContain(": ", user);
+        using var doc = JsonDocument.Parse(user);
+        var keys = doc.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
+        Assert.Equal(new[]
+        {
+            "HaveGold", "HaveScore", "GameNum", "SeeADSNum", "isFirst", "StateType", "UserName", "Isregister",
+            "IsMusic", "IsShake", "IsSound", "TaskIndex", "Cur_FishIndex", "ShopItem", "TaskItem", "MoneyFishItem",
+        }, keys);
+        Assert.Contains(g.LogLines, l => l.StartsWith("鱼列表：12  任务列表：20  {", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_shop_is_warmed_up_unseen_for_half_a_second_and_then_hidden()
+    {
+        using var g = new TestGame();
+        var shop = g.Find("Canvas/Shop_Panel");
+        var group = shop.GetComponent<CanvasGroup>()!;
+        Assert.False(shop.ActiveSelf);
+
+        g.RunUntil(0.03);
+        Assert.True(shop.ActiveSelf);
+        Assert.Equal(0f, group.Alpha);
+        g.RunUntil(0.5);
+        Assert.True(shop.ActiveSelf);
+        Assert.Equal(0f, group.Alpha);
+
+        g.RunUntil(0.51 + 2 * TestGame.Dt);
+        Assert.False(shop.ActiveSelf);
+        Assert.Equal(1f, group.Alpha);
+    }
+
+    [Fact]
+    public void After_start_up_the_menu_shows_the_record_and_only_the_main_menu_is_up()
+    {
+        using var g = new TestGame(prepareDataDir: dir =>
+        {
+            var json = File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json"));
+            var data = PlainJson.Deserialize<Userdata>(json);
+            data.HaveGold = 321;
+            data.HaveScore = 45;
+            Directory.CreateDirectory(Path.Combine(dir, "DataJson"));
+            File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), PlainJson.Serialize(data));
+        });
+        g.Run(1.0);
+
+        Assert.Equal(321, g.Game.Gold);
+        Assert.Equal(45, g.Game.Scros);
+        Assert.Equal("321", g.TextAt("Canvas/Gold/Gold_Text"));
+        Assert.Equal("45", g.TextAt("Canvas/Main_Panel/ScoreImage/ScoreText"));
+        var canvas = g.Find("Canvas").Transform;
+        for (int i = 0; i < canvas.ChildCount; i++)
+        {
+            var child = canvas.GetChild(i).GameObject;
+            if (child.Name is "Main_Panel" or "Gold") continue;
+            Assert.False(child.ActiveSelf, child.Name + " should start hidden");
+        }
+        Assert.True(g.Shown("Canvas/Main_Panel"));
+        g.AssertNoExceptions();
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json at all")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"HaveGold\":5}")]
+    public void A_damaged_record_is_kept_aside_and_the_game_starts_from_the_defaults(string damaged)
+    {
+        using var g = new TestGame(prepareDataDir: dir =>
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "DataJson"));
+            File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), damaged);
+        });
+        g.Run(1.0);
+
+        var aside = Directory.GetFiles(Path.Combine(g.DataDir, "DataJson"), "user.txt.corrupt-*");
+        Assert.Single(aside);
+        Assert.Equal(damaged, File.ReadAllText(aside[0]));
+        Assert.Equal(12, g.Data.ShopItem.Count);
+        Assert.True(g.Shown("Canvas/Main_Panel"));
+        g.AssertNoExceptions();
+        PlainJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+    }
+
+    [Fact]
+    public void Starting_before_signing_up_shows_a_tip_and_saves_nothing()
+    {
+        using var g = new TestGame();
+        g.Run(1.0);
+        var before = File.ReadAllText(g.UserFile);
+        g.Click("Canvas/Main_Panel/Star_Btn");
+        Assert.False(g.Shown("Canvas/Play_Panel"));
+        var tip = g.Find("Canvas/TipPrefab(Clone)");
+        Assert.Equal(LanguageData.Instance.LanguageText(TextIds.StartBeforeSignUpTip, 0, 0), tip.GetComponent<Text>()!.text);
+        Assert.NotEqual("", tip.GetComponent<Text>()!.text);
+        Assert.Equal(before, File.ReadAllText(g.UserFile));
+        g.Run(1.1);
+        Assert.Null(g.Scene.FindPath("Canvas/TipPrefab(Clone)"));
+    }
+}
