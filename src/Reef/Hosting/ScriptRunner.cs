@@ -155,13 +155,13 @@ public sealed class ScriptRunner
                 if (_phase == 0) { _startFrame = scene.FrameCount; _phase = 1; }
                 return scene.FrameCount - _startFrame < (int)s.Numbers[0];
             case Op.Press:
-                input.Press(Screen(scene, s.Numbers[0], s.Numbers[1]));
+                if (_phase == 0) input.Press(Screen(scene, s.Numbers[0], s.Numbers[1]));
                 return Once();
             case Op.Move:
-                input.PointerPosition = Screen(scene, s.Numbers[0], s.Numbers[1]);
+                if (_phase == 0) input.PointerPosition = Screen(scene, s.Numbers[0], s.Numbers[1]);
                 return Once();
             case Op.Release:
-                input.Release();
+                if (_phase == 0) input.Release();
                 return Once();
             case Op.Click:
                 return Click(s, scene);
@@ -177,7 +177,7 @@ public sealed class ScriptRunner
                 input.KeyUp(KeyNames[s.Arg]);
                 return false;
             case Op.Type:
-                foreach (var ch in s.Arg) input.Typed.Add(ch);
+                if (_phase == 0) foreach (var ch in s.Arg) input.Typed.Add(ch);
                 return Once();
             case Op.Screenshot:
                 if (!host.CanScreenshot)
@@ -185,10 +185,10 @@ public sealed class ScriptRunner
                     Log.Warning($"{_file}:{s.Line}: screenshot skipped: there is no window (--headless)");
                     return false;
                 }
-                host.Screenshot(s.Arg);
+                if (_phase == 0) host.Screenshot(s.Arg);
                 return Once();
             case Op.Resize:
-                host.Resize((int)s.Numbers[0], (int)s.Numbers[1]);
+                if (_phase == 0) host.Resize((int)s.Numbers[0], (int)s.Numbers[1]);
                 return Once();
             case Op.Quit:
                 QuitRequested = true;
@@ -198,7 +198,7 @@ public sealed class ScriptRunner
         return false;
     }
 
-    // A step that takes exactly one frame.
+    // A step that takes exactly one frame: its action happens in phase 0, and the next call moves on.
     bool Once()
     {
         if (_phase == 0) { _phase = 1; return true; }

@@ -25,7 +25,6 @@ public struct DrawCommand
     public Color Color;             // tint with every alpha above it already multiplied in
     public float FillAmount;        // horizontal fill from the left, 0..1
     public float SliceBorder;       // a nine-slice picture: this many source pixels of each edge keep their size
-    public bool FlipX, FlipY;       // from negative scales, so the host can mirror the source
     public string? Text;
     public float FontSize;
     public TextAnchor Alignment;

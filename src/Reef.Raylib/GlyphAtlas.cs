@@ -1,0 +1,164 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlImage = Raylib_cs.Image;
+
+namespace Reef.Raylib;
+
+/// <summary>
+/// The glyphs of the game's font that its texts use, rasterised into one premultiplied texture. When a text brings a
+/// character that is not loaded yet, the whole set is loaded again with it (rare: the texts repeat).
+/// Without the font file the host falls back to raylib's built-in font (Latin only).
+/// </summary>
+public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
+{
+    public const int GlyphPixels = 64;
+    const int Padding = 4;             // raylib's own default: room for bilinear filtering around each glyph
+
+    readonly string _fontPath;
+    byte[]? _fontData;
+    bool _fontMissingLogged;
+    readonly HashSet<int> _wanted = new();
+    readonly Dictionary<int, Glyph> _glyphs = new();
+    bool _dirty = true;
+    float _baseSize = GlyphPixels;
+
+    public Texture2D Texture { get; private set; }
+    /// <summary>Goes up at every reload; layouts made before it hold stale atlas positions.</summary>
+    public int Generation { get; private set; }
+    public bool UsesFallbackFont { get; private set; }
+    public float BaseSize => _baseSize;
+    public int LoadedGlyphCount => _glyphs.Count;
+
+    public GlyphAtlas(string fontPath)
+    {
+        _fontPath = fontPath;
+        // Printable ASCII up front, so that typing a name does not rebuild the atlas letter by letter.
+        for (int c = 32; c < 127; c++) _wanted.Add(c);
+        _wanted.Add(LineBreaker.NoBreakSpace);
+    }
+
+    /// <summary>Asks for the characters of a text; true when one of them is new (the atlas must be rebuilt).</summary>
+    public bool Want(string text)
+    {
+        bool added = false;
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= ' ' && _wanted.Add(rune.Value)) added = true;
+        if (added) _dirty = true;
+        return added;
+    }
+
+    public bool NeedsRebuild => _dirty;
+
+    public bool TryGetGlyph(int codepoint, out Glyph glyph) => _glyphs.TryGetValue(codepoint, out glyph);
+
+    /// <summary>Loads the wanted glyphs (a window must be open). Drawing that used the old texture must be flushed first.</summary>
+    public void Rebuild()
+    {
+        _dirty = false;
+        Unload();
+        if (!LoadTrueType()) LoadFallback();
+        Generation++;
+    }
+
+    bool LoadTrueType()
+    {
+        if (_fontData == null)
+        {
+            if (!File.Exists(_fontPath))
+            {
+                if (!_fontMissingLogged) Log.Warning($"Font '{_fontPath}' is missing; drawing text with the built-in font");
+                _fontMissingLogged = true;
+                return false;
+            }
+            _fontData = File.ReadAllBytes(_fontPath);
+        }
+
+        var codepoints = new int[_wanted.Count];
+        _wanted.CopyTo(codepoints);
+        Array.Sort(codepoints);
+
+        GlyphInfo* infos;
+        fixed (byte* data = _fontData)
+        fixed (int* cps = codepoints)
+            infos = RL.LoadFontData(data, _fontData.Length, GlyphPixels, cps, codepoints.Length, FontType.Default);
+        if (infos == null)
+        {
+            Log.Warning($"Font '{_fontPath}' could not be read; drawing text with the built-in font");
+            return false;
+        }
+
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(infos, &recs, codepoints.Length, GlyphPixels, Padding, 0);
+        RL.ImageAlphaPremultiply(&atlas);
+        Texture = Upload(atlas);
+        RL.UnloadImage(atlas);
+
+        int spaceAdvance = 0;
+        for (int i = 0; i < codepoints.Length; i++)
+            if (infos[i].Value == ' ') spaceAdvance = infos[i].AdvanceX;
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            var info = infos[i];
+            // raylib leaves the no-break space without width; it is a space.
+            int advance = info.Value == LineBreaker.NoBreakSpace && info.AdvanceX == 0 ? spaceAdvance : info.AdvanceX;
+            Add(info.Value, advance, info.OffsetX, info.OffsetY, recs[i], Padding);
+        }
+        RL.UnloadFontData(infos, codepoints.Length);
+        RL.MemFree(recs);
+        _baseSize = GlyphPixels;
+        UsesFallbackFont = false;
+        return true;
+    }
+
+    void LoadFallback()
+    {
+        var font = RL.GetFontDefault();
+        var image = RL.LoadImageFromTexture(font.Texture);
+        RL.ImageAlphaPremultiply(&image);
+        Texture = Upload(image);
+        RL.UnloadImage(image);
+        // The pixel font leaves most advances at 0 and means "the picture's width".
+        int Advance(int i) => font.Glyphs[i].AdvanceX != 0 ? font.Glyphs[i].AdvanceX : (int)font.Recs[i].Width;
+        int spaceAdvance = 0;
+        for (int i = 0; i < font.GlyphCount; i++)
+            if (font.Glyphs[i].Value == ' ') spaceAdvance = Advance(i);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var info = font.Glyphs[i];
+            int advance = info.Value == LineBreaker.NoBreakSpace ? spaceAdvance : Advance(i);
+            Add(info.Value, advance + 1, info.OffsetX, info.OffsetY, font.Recs[i], font.GlyphPadding); // + 1: raylib spaces its pixel font by one
+        }
+        _baseSize = font.BaseSize;
+        UsesFallbackFont = true;
+    }
+
+    void Add(int codepoint, int advance, int offsetX, int offsetY, Rectangle rec, int padding)
+    {
+        float tw = Texture.Width, th = Texture.Height;
+        // The picture includes the padding around the glyph, as raylib draws it.
+        float x = rec.X - padding, y = rec.Y - padding, w = rec.Width + 2 * padding, h = rec.Height + 2 * padding;
+        // raylib gives the space a blank picture; drawing it would only cost a quad.
+        bool blank = codepoint is ' ' or LineBreaker.NoBreakSpace or 0x3000;
+        bool visible = rec.Width > 0 && rec.Height > 0 && !blank;
+        _glyphs[codepoint] = new Glyph(advance, offsetX - padding, offsetY - padding, visible ? w : 0f, visible ? h : 0f,
+            x / tw, y / th, (x + w) / tw, (y + h) / th);
+    }
+
+    static Texture2D Upload(RlImage image)
+    {
+        var texture = RL.LoadTextureFromImage(image);
+        RL.GenTextureMipmaps(&texture);
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        RL.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    void Unload()
+    {
+        if (Texture.Id != 0) RL.UnloadTexture(Texture);
+        Texture = default;
+        _glyphs.Clear();
+    }
+
+    public void Dispose() => Unload();
+}

@@ -1,0 +1,176 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Reef.Raylib;
+
+/// <summary>One open window and its frame loop; also what a script asks of the host.</summary>
+sealed class HostWindow : IScriptHost, IDisposable
+{
+    public const int MinWidth = 180, MinHeight = 320;
+    const float MaxFrameTime = 0.1f;
+    const double MinimisedFrameTime = 0.1;
+    const int VsyncProbeStart = 30, VsyncProbeFrames = 60;
+
+    static readonly Raylib_cs.Color Border = new(7, 26, 43, 255);      // #071a2b, around the 9:16 area
+    static readonly Raylib_cs.Color Backdrop = new(0, 0, 0, 255);      // behind the canvases, where nothing is drawn
+
+    readonly HostOptions _options;
+    readonly Scene _scene;
+    readonly ScriptRunner? _script;
+    readonly RaylibRenderer _renderer;
+    readonly RaylibAudio _audio;
+    readonly RaylibInput _input = new();
+    readonly DrawList _list = new();
+    readonly Action _draw;
+    readonly List<string> _screenshots = new();
+    readonly List<PosixSignalRegistration> _signals = new();
+    volatile bool _terminate;
+    bool _scripted;
+    int _drawnFrames;
+    double _probeStartTime;
+
+    public HostWindow(HostOptions options, Scene scene, ScriptRunner? script)
+    {
+        _options = options;
+        _scene = scene;
+        _script = script;
+        _scripted = script != null;
+        _draw = Draw;
+        RL.SetWindowMinSize(MinWidth, MinHeight);
+        RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes panels)
+        _renderer = new RaylibRenderer(Resources.FilePath(RaylibHost.FontFile));
+        _audio = new RaylibAudio();
+        // The game may have put its own device in (a recorder in tests); only the silent default is replaced.
+        if (scene.Audio is SilentAudio) scene.Audio = _audio;
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+            _signals.Add(PosixSignalRegistration.Create(signal, OnSignal));
+    }
+
+    void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true; // leave through the frame loop, so that the game saves
+        _terminate = true;
+    }
+
+    public RaylibRenderer Renderer => _renderer;
+
+    public int Run()
+    {
+        double last = RL.GetTime();
+        while (true)
+        {
+            if (RL.WindowShouldClose() || _terminate)
+            {
+                _scene.Input.CloseRequested = true;
+                _scene.NotifyQuitting();
+                return 0;
+            }
+            double now = RL.GetTime();
+            float dt = _options.FixedFrame ?? MathF.Min((float)(now - last), MaxFrameTime);
+            last = now;
+
+            var input = _scene.Input;
+            input.BeginFrame();
+            if (_scripted && !_script!.BeforeFrame(_scene, this))
+            {
+                if (_script.Error != null)
+                {
+                    Log.Error(_script.Error);
+                    return 1;
+                }
+                if (_script.QuitRequested)
+                {
+                    _scene.NotifyQuitting();
+                    return 0;
+                }
+                _scripted = false; // the script ended: the player takes over
+            }
+            if (!_scripted) _input.Poll(_scene, CurrentBox());
+
+            if (RL.IsWindowMinimized())
+            {
+                // Nobody sees it: keep the game going slowly and draw nothing.
+                _scene.Frame(dt);
+                RL.WaitTime(MinimisedFrameTime);
+                RL.PollInputEvents();
+                continue;
+            }
+            _scene.Frame(dt, _draw);
+            ProbeVsync();
+        }
+    }
+
+    static Letterbox CurrentBox() => Letterbox.For(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    void Draw()
+    {
+        _scene.Ui.BuildDrawList(_list);
+        var box = CurrentBox();
+        _renderer.Box = box;
+        int x = (int)box.X, y = (int)box.Y, w = (int)MathF.Round(box.Width), h = (int)MathF.Round(box.Height);
+
+        RL.BeginDrawing();
+        RL.ClearBackground(Border);
+        Rlgl.DisableBackfaceCulling(); // mirrored pictures turn their quads around
+        RL.DrawRectangle(x, y, w, h, Backdrop);
+        RL.BeginScissorMode(x, y, w, h);
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _renderer.Render(_list);
+        RL.EndBlendMode();
+        RL.EndScissorMode();
+        if (_screenshots.Count > 0) WriteScreenshots();
+        RL.EndDrawing();
+        _drawnFrames++;
+    }
+
+    // Read back before the buffers swap, so that the picture is this frame (reading after EndDrawing gets the previous one).
+    void WriteScreenshots()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        foreach (var path in _screenshots)
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (RL.ExportImage(image, full)) Log.Info($"Screenshot written to {full}");
+            else Log.Error($"Screenshot '{full}' could not be written");
+        }
+        RL.UnloadImage(image);
+        _screenshots.Clear();
+    }
+
+    // raylib cannot say whether the vsync hint was honoured; frames that come much faster than the monitor's refresh
+    // say it was not, and then a frame cap keeps the game from spinning a core.
+    void ProbeVsync()
+    {
+        if (_drawnFrames == VsyncProbeStart) _probeStartTime = RL.GetTime();
+        if (_drawnFrames != VsyncProbeStart + VsyncProbeFrames) return;
+        double average = (RL.GetTime() - _probeStartTime) / VsyncProbeFrames;
+        int refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        if (refresh <= 0) refresh = 60;
+        if (average < 0.7 / refresh)
+        {
+            RL.SetTargetFPS(60);
+            Log.Info($"Frames came every {average * 1000:0.0} ms without vsync; capped at 60 per second");
+        }
+    }
+
+    // ---- what a script asks of the host ----
+
+    public bool CanScreenshot => true;
+
+    public void Screenshot(string path) => _screenshots.Add(path);
+
+    public void Resize(int width, int height) => RL.SetWindowSize(Math.Max(width, MinWidth), Math.Max(height, MinHeight));
+
+    public void Dispose()
+    {
+        foreach (var s in _signals) s.Dispose();
+        _renderer.Dispose();
+        if (_scene.Audio == _audio) _scene.Audio = new SilentAudio();
+        _audio.Dispose();
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Reef.Raylib;
+
+/// <summary>Reads the mouse, the first touch point, the keyboard and a gamepad's left stick into the scene's input.</summary>
+public sealed class RaylibInput
+{
+    const float StickDeadZone = 0.2f;
+
+    // Each game key with the raylib keys that hold it.
+    static readonly (Key Game, KeyboardKey First, KeyboardKey Second)[] KeyMap =
+    {
+        (Key.Left, KeyboardKey.Left, KeyboardKey.Null), (Key.Right, KeyboardKey.Right, KeyboardKey.Null),
+        (Key.Up, KeyboardKey.Up, KeyboardKey.Null), (Key.Down, KeyboardKey.Down, KeyboardKey.Null),
+        (Key.W, KeyboardKey.W, KeyboardKey.Null), (Key.A, KeyboardKey.A, KeyboardKey.Null),
+        (Key.S, KeyboardKey.S, KeyboardKey.Null), (Key.D, KeyboardKey.D, KeyboardKey.Null),
+        (Key.Space, KeyboardKey.Space, KeyboardKey.Null), (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
+        (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null), (Key.Backspace, KeyboardKey.Backspace, KeyboardKey.Null),
+        (Key.Delete, KeyboardKey.Delete, KeyboardKey.Null), (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null),
+        (Key.Home, KeyboardKey.Home, KeyboardKey.Null), (Key.End, KeyboardKey.End, KeyboardKey.Null),
+        (Key.V, KeyboardKey.V, KeyboardKey.Null), (Key.C, KeyboardKey.C, KeyboardKey.Null),
+        (Key.LeftControl, KeyboardKey.LeftControl, KeyboardKey.Null), (Key.RightControl, KeyboardKey.RightControl, KeyboardKey.Null),
+    };
+
+    bool _focused = true;
+
+    /// <summary>Fills this frame's input; call after <see cref="InputState.BeginFrame"/>.</summary>
+    public void Poll(Scene scene, Letterbox box)
+    {
+        var input = scene.Input;
+        ReadPointer(scene, input, box);
+        ReadKeys(input);
+        ReadStick(input);
+
+        bool focused = RL.IsWindowFocused();
+        if (_focused && !focused) input.FocusLost = true;
+        _focused = focused;
+    }
+
+    static void ReadPointer(Scene scene, InputState input, Letterbox box)
+    {
+        bool touching = RL.GetTouchPointCount() > 0;
+        var window = touching ? RL.GetTouchPosition(0) : RL.GetMousePosition();
+        // Game screen pixels: origin at the bottom left of the letterboxed area, y up.
+        var screen = scene.Ui.CanvasToScreen(box.ToCanvas(window));
+        bool held = touching || RL.IsMouseButtonDown(MouseButton.Left);
+        if (held) input.Press(screen);
+        else
+        {
+            input.PointerPosition = screen;
+            input.Release();
+        }
+        input.Wheel += RL.GetMouseWheelMove();
+    }
+
+    static void ReadKeys(InputState input)
+    {
+        foreach (var (game, first, second) in KeyMap)
+        {
+            if (RL.IsKeyDown(first) || second != KeyboardKey.Null && RL.IsKeyDown(second)) input.KeyDown(game);
+            else input.KeyUp(game);
+        }
+        // A tap that went down and up between two frames is only in raylib's queue of pressed keys.
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            foreach (var (game, first, second) in KeyMap)
+                if ((int)first == k || (int)second == k) input.Pressed.Add(game);
+
+        bool ctrl = input.Held.Contains(Key.LeftControl) || input.Held.Contains(Key.RightControl);
+        if (ctrl && input.Pressed.Contains(Key.V)) input.Pasted = RL.GetClipboardText_();
+
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (c < ' ' || c == 0x7F) continue;
+            if (c <= 0xFFFF) input.Typed.Add((char)c);
+            else
+            {
+                // Outside the basic plane: a surrogate pair, as .NET strings hold it.
+                c -= 0x10000;
+                input.Typed.Add((char)(0xD800 + (c >> 10)));
+                input.Typed.Add((char)(0xDC00 + (c & 0x3FF)));
+            }
+        }
+    }
+
+    static void ReadStick(InputState input)
+    {
+        if (!RL.IsGamepadAvailable(0))
+        {
+            input.Stick = Vector2.Zero;
+            return;
+        }
+        // Gamepads report y down; the game's y is up.
+        var raw = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        float length = raw.Length();
+        // A radial dead zone, rescaled so that the stick still reaches 1 at full tilt.
+        input.Stick = length <= StickDeadZone ? Vector2.Zero : raw / length * MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+    }
+}

@@ -1,0 +1,285 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Reef.Raylib;
+
+/// <summary>
+/// Draws a frame's draw list with textured quads through rlgl, back to front. Every corner goes through the command's
+/// matrix and the canvas-to-window mapping, so turned, stretched and mirrored pictures come out exactly.
+/// Colours are drawn premultiplied (textures are premultiplied on upload), so filtered edges have no dark fringe;
+/// the host sets the blend mode to match.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    const int CacheFrames = 300;    // a text not drawn for this long leaves the layout cache
+
+    sealed class GpuTexture
+    {
+        public Texture2D Handle;
+        public bool Failed;
+    }
+
+    readonly record struct LayoutKey(string Text, float Size, float Width);
+
+    // Texts are looked up by the string object first, which costs no string work; a new string with the same
+    // characters (a label set again to the same value) finds its layout by content.
+    sealed class SameString : IEqualityComparer<LayoutKey>
+    {
+        public bool Equals(LayoutKey a, LayoutKey b) => ReferenceEquals(a.Text, b.Text) && a.Size.Equals(b.Size) && a.Width.Equals(b.Width);
+        public int GetHashCode(LayoutKey k) => HashCode.Combine(RuntimeHelpers.GetHashCode(k.Text), k.Size, k.Width);
+    }
+
+    static readonly Vector2[] OutlineDirections =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
+
+    readonly GlyphAtlas _font;
+    readonly List<Texture> _uploaded = new();
+    readonly Dictionary<LayoutKey, TextLayout> _byString = new(new SameString());
+    readonly Dictionary<LayoutKey, TextLayout> _byContent = new();
+    readonly QuadPiece[] _pieces = new QuadPiece[QuadGeometry.MaxPieces];
+    TextLayout?[] _layouts = new TextLayout?[256];
+    int _frame;
+    uint _texture;
+    int _drawCalls, _switches, _quads;
+
+    public RaylibRenderer(string fontPath) => _font = new GlyphAtlas(fontPath);
+
+    /// <summary>Where the canvas sits in the window for this frame.</summary>
+    public Letterbox Box { get; set; } = Letterbox.For(720, 1280);
+
+    /// <summary>Batches sent to the GPU in the last frame: one per run of quads on the same texture, plus full batches.</summary>
+    public int LastFrameDrawCalls { get; private set; }
+    /// <summary>Changes of texture between consecutive quads in the last frame.</summary>
+    public int LastFrameTextureSwitches { get; private set; }
+    public int LastFrameQuads { get; private set; }
+    public int CachedLayouts => _byString.Count;
+    public GlyphAtlas Font => _font;
+
+    public void Render(DrawList list)
+    {
+        _frame++;
+        _drawCalls = _switches = _quads = 0;
+        _texture = uint.MaxValue;
+        var items = list.Items;
+        PrepareTexts(items);
+
+        var toWindow = Box.CanvasToWindow;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var d = ref items[i];
+            var m = d.World * toWindow;
+            switch (d.Kind)
+            {
+                case DrawKind.Sprite: DrawSprite(in d, in m); break;
+                case DrawKind.Fill: DrawFill(in d, in m); break;
+                case DrawKind.Text:
+                    var layout = _layouts[i];
+                    if (layout != null) DrawText(in d, in m, layout);
+                    break;
+            }
+        }
+        Array.Clear(_layouts, 0, items.Length);
+
+        LastFrameDrawCalls = _drawCalls;
+        LastFrameTextureSwitches = _switches;
+        LastFrameQuads = _quads;
+        if (_frame % CacheFrames == 0) ForgetUnusedLayouts();
+    }
+
+    // ---- texts ----
+
+    void PrepareTexts(ReadOnlySpan<DrawCommand> items)
+    {
+        if (_layouts.Length < items.Length) _layouts = new TextLayout?[Math.Max(items.Length, _layouts.Length * 2)];
+        bool missing = false;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var d = ref items[i];
+            if (d.Kind != DrawKind.Text || string.IsNullOrEmpty(d.Text)) continue;
+            if (_byString.TryGetValue(KeyOf(in d), out var layout) && layout.Generation == _font.Generation)
+            {
+                layout.LastUsedFrame = _frame;
+                _layouts[i] = layout;
+                continue;
+            }
+            missing = true;
+            _font.Want(d.Text);
+        }
+        if (_font.NeedsRebuild)
+        {
+            // The batch may still hold quads on the old atlas: send them before it goes.
+            Rlgl.DrawRenderBatchActive();
+            _font.Rebuild();
+            _byString.Clear();
+            _byContent.Clear();
+            Array.Clear(_layouts, 0, items.Length);
+            missing = true;
+        }
+        if (!missing) return;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var d = ref items[i];
+            if (d.Kind != DrawKind.Text || string.IsNullOrEmpty(d.Text) || _layouts[i] != null) continue;
+            _layouts[i] = LayoutFor(KeyOf(in d));
+        }
+    }
+
+    static LayoutKey KeyOf(in DrawCommand d) => new(d.Text!, d.FontSize, d.Wrap ? d.Size.X : float.PositiveInfinity);
+
+    TextLayout LayoutFor(LayoutKey key)
+    {
+        if (!_byContent.TryGetValue(key, out var layout) || layout.Generation != _font.Generation)
+        {
+            layout = TextLayout.Build(key.Text, key.Size, key.Width, _font);
+            layout.Generation = _font.Generation;
+            _byContent[key] = layout;
+        }
+        layout.LastUsedFrame = _frame;
+        _byString[key] = layout;
+        return layout;
+    }
+
+    void ForgetUnusedLayouts()
+    {
+        int oldest = _frame - CacheFrames;
+        foreach (var (key, layout) in _byString)
+            if (layout.LastUsedFrame < oldest) _byString.Remove(key);
+        foreach (var (key, layout) in _byContent)
+            if (layout.LastUsedFrame < oldest) _byContent.Remove(key);
+    }
+
+    void DrawText(in DrawCommand d, in Matrix3x2 m, TextLayout layout)
+    {
+        float left = -d.Pivot.X * d.Size.X;
+        float top = (1f - d.Pivot.Y) * d.Size.Y - layout.BlockOffset(d.Size.Y, d.Alignment);
+        uint atlas = _font.Texture.Id;
+        // Every outline copy goes down before the letters, so that no outline covers a neighbouring letter.
+        if (d.OutlineWidth > 0f && d.OutlineColor.A > 0f)
+        {
+            var outline = Premultiplied(d.OutlineColor);
+            foreach (var dir in OutlineDirections)
+                DrawGlyphs(in d, in m, layout, atlas, left + dir.X * d.OutlineWidth, top + dir.Y * d.OutlineWidth, outline);
+        }
+        DrawGlyphs(in d, in m, layout, atlas, left, top, Premultiplied(d.Color));
+    }
+
+    void DrawGlyphs(in DrawCommand d, in Matrix3x2 m, TextLayout layout, uint atlas, float left, float top, Raylib_cs.Color c)
+    {
+        var glyphs = layout.Glyphs;
+        for (int g = 0; g < layout.GlyphCount; g++)
+        {
+            ref readonly var q = ref glyphs[g];
+            float x0 = left + layout.LineOffset(q.Line, d.Size.X, d.Alignment) + q.X;
+            float y1 = top - q.Y;
+            Quad(atlas, in m, x0, y1 - q.H, x0 + q.W, y1, q.U0, q.V0, q.U1, q.V1, c);
+        }
+    }
+
+    // ---- pictures ----
+
+    void DrawSprite(in DrawCommand d, in Matrix3x2 m)
+    {
+        var sprite = d.Sprite;
+        if (sprite == null) return;
+        var gpu = Upload(sprite.Texture);
+        if (gpu == null) return;
+        var c = Premultiplied(d.Color);
+        int n = QuadGeometry.Build(in d, sprite.Region, gpu.Handle.Width, gpu.Handle.Height, _pieces);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var p = ref _pieces[i];
+            Quad(gpu.Handle.Id, in m, p.X0, p.Y0, p.X1, p.Y1, p.U0, p.V0, p.U1, p.V1, c);
+        }
+    }
+
+    void DrawFill(in DrawCommand d, in Matrix3x2 m)
+    {
+        var c = Premultiplied(d.Color);
+        int n = QuadGeometry.Build(in d, new RectF(0, 0, 1, 1), 1, 1, _pieces, sliced: false);
+        uint white = Rlgl.GetTextureIdDefault();
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var p = ref _pieces[i];
+            Quad(white, in m, p.X0, p.Y0, p.X1, p.Y1, p.U0, p.V0, p.U1, p.V1, c);
+        }
+    }
+
+    GpuTexture? Upload(Texture texture)
+    {
+        if (texture.Native is GpuTexture known) return known.Failed ? null : known;
+        var gpu = new GpuTexture();
+        texture.Native = gpu;
+        _uploaded.Add(texture);
+        var image = RL.LoadImage(texture.FilePath);
+        unsafe
+        {
+            if (image.Data == null)
+            {
+                gpu.Failed = true;
+                Log.Warning($"Picture '{texture.FilePath}' could not be loaded; it is not drawn");
+                return null;
+            }
+            RL.ImageAlphaPremultiply(&image);
+        }
+        gpu.Handle = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.GenTextureMipmaps(ref gpu.Handle);
+        RL.SetTextureFilter(gpu.Handle, TextureFilter.Trilinear);
+        RL.SetTextureWrap(gpu.Handle, TextureWrap.Clamp);
+        return gpu;
+    }
+
+    // ---- quads ----
+
+    // A rectangle of the local plane (x0, y0 bottom left; y up) with its texture part (v0 at the top edge).
+    void Quad(uint texture, in Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color c)
+    {
+        var tl = Vector2.Transform(new Vector2(x0, y1), m);
+        var bl = Vector2.Transform(new Vector2(x0, y0), m);
+        var br = Vector2.Transform(new Vector2(x1, y0), m);
+        var tr = Vector2.Transform(new Vector2(x1, y1), m);
+
+        if (Rlgl.CheckRenderBatchLimit(4)) _drawCalls++;
+        if (texture != _texture)
+        {
+            if (_texture != uint.MaxValue) _switches++;
+            _texture = texture;
+            _drawCalls++;
+        }
+        _quads++;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+    }
+
+    public static Raylib_cs.Color Premultiplied(Color c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new Raylib_cs.Color(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
+    }
+
+    static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        foreach (var t in _uploaded)
+        {
+            if (t.Native is GpuTexture { Failed: false } gpu) RL.UnloadTexture(gpu.Handle);
+            t.Native = null; // the handles die with the window; a later window uploads again
+        }
+        _uploaded.Clear();
+        _font.Dispose();
+        _byString.Clear();
+        _byContent.Clear();
+    }
+}

@@ -1,0 +1,74 @@
+# The window host on the real game: window, letterbox, script screenshots, exit statuses, closing.
+# Sourced by run.sh after lib.sh; each check_* runs with its own virtual screen (see lib.sh for the helpers).
+
+check_wide_window_is_pillarboxed() {
+    e2e_start --size 900x700 --data-dir "$E2E_OUT/data" --seed 1
+    [ "$(e2e_window_size)" = "900 700" ] || e2e_fail "the window is $(e2e_window_size), not 900 700"
+    e2e_screenshot "$E2E_OUT/wide.png"
+    e2e_expect_letterbox "$E2E_OUT/wide.png"
+    _host_expect_drawn "$E2E_OUT/wide.png"
+}
+
+check_tall_window_is_letterboxed() {
+    e2e_start --size 400x1000 --data-dir "$E2E_OUT/data" --seed 1
+    e2e_screenshot "$E2E_OUT/tall.png"
+    e2e_expect_letterbox "$E2E_OUT/tall.png"
+    _host_expect_drawn "$E2E_OUT/tall.png"
+}
+
+check_script_screenshot_shows_the_window_and_quit_exits_0() {
+    cat > "$E2E_OUT/shot.txt" <<STEPS
+frames 20
+screenshot $E2E_OUT/shots/first.png
+frames 2
+quit
+STEPS
+    e2e_start --size 700x700 --data-dir "$E2E_OUT/data" --seed 1 --fixed-frame 0.0166667 --script "$E2E_OUT/shot.txt"
+    local status=0
+    e2e_wait_exit 60 || status=$?
+    [ "$status" = 0 ] || e2e_fail "a script that quits ended with status $status"
+    local shot="$E2E_OUT/shots/first.png"
+    [ -f "$shot" ] || e2e_fail "the screenshot step wrote no $shot"
+    [ "$(identify -format '%w %h' "$shot")" = "700 700" ] || e2e_fail "the screenshot is $(identify -format '%wx%h' "$shot"), not the window's 700x700"
+    # 700 x 700 shows the 9:16 canvas 393 wide in the middle: the sides are border, the middle is the game.
+    e2e_expect_region "$shot" 0 0 150 700 "$E2E_BORDER" 6
+    e2e_expect_region "$shot" 550 0 150 700 "$E2E_BORDER" 6
+    _host_expect_drawn "$shot" 700 700
+}
+
+check_failing_script_exits_1_naming_the_step() {
+    printf 'frames 5\nclick No_Such_Panel/No_Button\nquit\n' > "$E2E_OUT/bad.txt"
+    e2e_start --data-dir "$E2E_OUT/data" --fixed-frame 0.0166667 --script "$E2E_OUT/bad.txt"
+    local status=0
+    e2e_wait_exit 60 || status=$?
+    [ "$status" = 1 ] || e2e_fail "a failing script ended with status $status, not 1"
+    grep -q 'bad.txt:2' "$E2E_OUT/game.log" || e2e_fail "the log does not name the failing line (bad.txt:2)"
+    grep -q 'No_Such_Panel/No_Button' "$E2E_OUT/game.log" || e2e_fail "the log does not name the missing widget"
+}
+
+check_sigterm_closes_the_game_with_status_0_with_sound_on() {
+    e2e_audio_null
+    e2e_start --data-dir "$E2E_OUT/data" --seed 1
+    if grep -q 'stays silent' "$E2E_OUT/game.log"; then e2e_fail "no sound device opened on the null ALSA device"; fi
+    local status=0
+    e2e_stop 15 || status=$?
+    [ "$status" = 0 ] || e2e_fail "SIGTERM ended the game with status $status, not 0"
+}
+
+check_without_a_display_the_game_says_so_and_exits_1() {
+    local cmd status=0
+    read -r -a cmd <<< "$E2E_GAME"
+    env -u DISPLAY -u WAYLAND_DISPLAY "${cmd[@]}" --data-dir "$E2E_OUT/data" >"$E2E_OUT/game.out" 2>"$E2E_OUT/game.log" || status=$?
+    [ "$status" = 1 ] || e2e_fail "without a display the game ended with status $status, not 1"
+    grep -q 'no display' "$E2E_OUT/game.log" || e2e_fail "the log does not say that there is no display"
+}
+
+# The canvas area is not all border or all black: the game drew something there.
+_host_expect_drawn() {
+    local file="$1" size w h mean
+    if [ $# -ge 3 ]; then w="$2"; h="$3"; else size="$(e2e_window_size)"; w="${size% *}"; h="${size#* }"; fi
+    mean="$(e2e_region_mean "$file" $((w / 2 - 40)) $((h / 2 - 40)) 80 80)"
+    if _e2e_close "$mean" "$E2E_BORDER" 6 || _e2e_close "$mean" 000000 6; then
+        e2e_fail "$file: nothing drawn in the middle of the canvas (mean $mean)"
+    fi
+}
