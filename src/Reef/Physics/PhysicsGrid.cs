@@ -1,0 +1,141 @@
+namespace Reef;
+
+/// <summary>
+/// The broad phase: a uniform grid of square cells, hashed so that the endless ocean needs no bounds. Every collider
+/// is recorded in each cell its bounding square covers; a counting sort lays the records out bucket by bucket, and
+/// each pair sharing a cell is tested once, in the first cell of their overlap. Nothing is allocated once the
+/// arrays have grown to the scene's size.
+/// </summary>
+public sealed partial class Physics
+{
+    // Creatures have radii of 20 to 150 units: a cell holds a few small ones and a big one spans two or three.
+    public const float DefaultCellSize = 256f;
+    // A collider that would cover more cells than this (a huge or broken radius) is tested against everything instead.
+    const int MaxCellsPerCollider = 64;
+
+    // One cell covered by one collider, with what the pair test needs, so a bucket is read front to back.
+    struct Record
+    {
+        public int Entry, CellX, CellY, X0, Y0, Body;
+        public float X, Y, R;
+    }
+
+    // The grid: cell records bucketed by a hash of the cell, laid out by a counting sort into one array.
+    int[] _bucketStart = new int[65];
+    int[] _scratchHash = new int[64];
+    Record[] _scratch = new Record[64];
+    Record[] _records = new Record[64];
+    readonly List<int> _oversized = new();   // entries tested against everything
+    float _cellSize = DefaultCellSize;
+
+    public float CellSize
+    {
+        get => _cellSize;
+        set => _cellSize = value > 1f && float.IsFinite(value) ? value : DefaultCellSize;
+    }
+
+    void SearchGrid()
+    {
+        float inv = 1f / _cellSize;
+        _oversized.Clear();
+        int records = 0;
+        for (int i = 0; i < _entryCount; i++)
+        {
+            ref var e = ref _entries[i];
+            float r = e.Radius;
+            if (!float.IsFinite(e.Centre.X) || !float.IsFinite(e.Centre.Y) || !float.IsFinite(r))
+            {
+                _oversized.Add(i);
+                e.X0 = int.MaxValue; // marks it as outside the grid
+                continue;
+            }
+            float x0 = MathF.Floor((e.Centre.X - r) * inv), x1 = MathF.Floor((e.Centre.X + r) * inv);
+            float y0 = MathF.Floor((e.Centre.Y - r) * inv), y1 = MathF.Floor((e.Centre.Y + r) * inv);
+            float cells = (x1 - x0 + 1) * (y1 - y0 + 1);
+            if (cells > MaxCellsPerCollider || x0 < int.MinValue / 2 || x1 > int.MaxValue / 2 || y0 < int.MinValue / 2 || y1 > int.MaxValue / 2)
+            {
+                _oversized.Add(i);
+                e.X0 = int.MaxValue; // marks it as outside the grid
+                continue;
+            }
+            e.X0 = (int)x0; e.X1 = (int)x1; e.Y0 = (int)y0; e.Y1 = (int)y1;
+            records += (int)cells;
+        }
+
+        int buckets = 64;
+        while (buckets < records * 2) buckets <<= 1;
+        int mask = buckets - 1;
+        EnsureGrid(records, buckets);
+        Array.Clear(_bucketStart, 0, buckets + 1);
+
+        // Count per bucket, keeping each record and its bucket for the scatter below.
+        int n = 0;
+        for (int i = 0; i < _entryCount; i++)
+        {
+            ref var e = ref _entries[i];
+            if (e.X0 == int.MaxValue) continue;
+            for (int y = e.Y0; y <= e.Y1; y++)
+                for (int x = e.X0; x <= e.X1; x++)
+                {
+                    int h = Hash(x, y) & mask;
+                    _scratchHash[n] = h;
+                    _scratch[n] = new Record
+                    {
+                        Entry = i, CellX = x, CellY = y, X0 = e.X0, Y0 = e.Y0, Body = e.Body,
+                        X = e.Centre.X, Y = e.Centre.Y, R = e.Radius,
+                    };
+                    n++;
+                    _bucketStart[h + 1]++;
+                }
+        }
+        for (int b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
+        // Scatter in entry order; _bucketStart[b] walks forward and ends at the next bucket's start.
+        for (int k = 0; k < n; k++) _records[_bucketStart[_scratchHash[k]]++] = _scratch[k];
+        // Now _bucketStart[b] is the end of bucket b, which is where bucket b+1 starts.
+        int start = 0;
+        for (int b = 0; b < buckets; b++)
+        {
+            int end = _bucketStart[b];
+            for (int r1 = start; r1 < end; r1++)
+            {
+                ref var p = ref _records[r1];
+                for (int r2 = r1 + 1; r2 < end; r2++)
+                {
+                    ref var q = ref _records[r2];
+                    if (q.CellX != p.CellX || q.CellY != p.CellY) continue; // another cell with the same hash
+                    // A pair sharing several cells is tested only in the first cell of their overlap.
+                    if (Math.Max(p.X0, q.X0) != p.CellX || Math.Max(p.Y0, q.Y0) != p.CellY) continue;
+                    if (p.Body != 0 && p.Body == q.Body) continue;
+                    float dx = p.X - q.X, dy = p.Y - q.Y, reach = p.R + q.R;
+                    if (dx * dx + dy * dy >= reach * reach) continue;
+                    AddContact(p.Entry, q.Entry);
+                }
+            }
+            start = end;
+        }
+
+        for (int k = 0; k < _oversized.Count; k++)
+        {
+            int i = _oversized[k];
+            for (int j = 0; j < _entryCount; j++)
+            {
+                if (j == i) continue;
+                // Two oversized ones meet once, from the lower index.
+                if (_entries[j].X0 == int.MaxValue && j < i) continue;
+                TestPair(Math.Min(i, j), Math.Max(i, j));
+            }
+        }
+    }
+
+    static int Hash(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u));
+
+    void EnsureGrid(int records, int buckets)
+    {
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
+        if (_records.Length >= records) return;
+        int size = Math.Max(records, _records.Length * 2);
+        _records = new Record[size];
+        _scratch = new Record[size];
+        _scratchHash = new int[size];
+    }
+}
