@@ -15,11 +15,11 @@ public class TweenTests
     /// <summary>Starts a tween from its own Update, once, on the frame it is told to.</summary>
     public sealed class StartsTweenInUpdate : Component
     {
-        public Action? Start;
+        public Action? Begin;
         protected override void Update()
         {
-            Start?.Invoke();
-            Start = null;
+            Begin?.Invoke();
+            Begin = null;
         }
     }
 
@@ -191,7 +191,7 @@ public class TweenTests
         o.AddComponent<PhaseLog>().Lines = log;
         s.Frame(0.1f);
         log.Clear();
-        o.AddComponent<StartsTweenInUpdate>().Start = () => o.Transform.DOScale(3f, 0f).OnComplete(() => log.Add("done"));
+        o.AddComponent<StartsTweenInUpdate>().Begin = () => o.Transform.DOScale(3f, 0f).OnComplete(() => log.Add("done"));
         s.Frame(0.1f);
         Assert.Equal(new[] { "update", "done", "late" }, log); // made in Update, done before LateUpdate
         Assert.Equal(new Vector3(3, 3, 3), o.Transform.LocalScale);

@@ -83,8 +83,9 @@ public sealed class ScriptRunner
             {
                 "wait" => new Step(Op.Wait, lineNo, line, NonNegative(Numbers(1)), ""),
                 "frames" => new Step(Op.Frames, lineNo, line, WholeNumber(Numbers(1)), ""),
-                "click" => words.Length == 1 ? new Step(Op.Click, lineNo, line, Array.Empty<float>(), words[0])
-                    : throw new ScriptException($"{fileName}:{lineNo}: 'click' takes one widget path, got '{rest}'"),
+                // A path may hold spaces ("Canvas/.../Scroll View/..."): it is the rest of the line.
+                "click" => rest.Length > 0 ? new Step(Op.Click, lineNo, line, Array.Empty<float>(), rest)
+                    : throw new ScriptException($"{fileName}:{lineNo}: 'click' needs a widget path"),
                 "press" => new Step(Op.Press, lineNo, line, Numbers(2), ""),
                 "move" => new Step(Op.Move, lineNo, line, Numbers(2), ""),
                 "release" => words.Length == 0 ? new Step(Op.Release, lineNo, line, Array.Empty<float>(), "")
