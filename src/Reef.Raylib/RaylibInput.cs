@@ -49,6 +49,8 @@ public sealed class RaylibInput
         if (held) input.Press(screen);
         else
         {
+            // A click that went down and up between two frames (a slow frame) still counts as a press and a release.
+            if (RL.IsMouseButtonPressed(MouseButton.Left)) input.Press(screen);
             input.PointerPosition = screen;
             input.Release();
         }

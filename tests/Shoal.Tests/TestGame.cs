@@ -112,6 +112,29 @@ public sealed class TestGame : IDisposable
 
     public void Release() => Pending(i => i.Release());
 
+    /// <summary>Presses and lets go of a key in the next frame.</summary>
+    public void PressKey(Key key)
+    {
+        Pending(i => i.KeyDown(key));
+        Frame();
+        Pending(i => i.KeyUp(key));
+        Frame();
+    }
+
+    /// <summary>Types the text in the next frame, as the keyboard would deliver it.</summary>
+    public void Type(string text)
+    {
+        Pending(i => i.Typed.AddRange(text));
+        Frame();
+    }
+
+    /// <summary>One notch of the mouse wheel (positive away from the player) over a canvas point.</summary>
+    public void Wheel(Vector2 canvas, float notches)
+    {
+        Pending(i => { i.PointerPosition = Scene.Ui.CanvasToScreen(canvas); i.Wheel = notches; });
+        Frame();
+    }
+
     // The host clears one-frame events at the start of each frame; apply input after that, just before the frame runs.
     void Pending(Action<InputState> set)
     {

@@ -120,7 +120,7 @@ public sealed class GameManager : Component
 
         NoNet_Panel = Child(root, "NoNet_Panel");
 
-        drag_Scale = Shop_Panel.Transform.Find("LevelPanel/ScrollRect")?.GetComponent<DragScale>();
+        drag_Scale = (Shop_Panel.Transform.Find("LevelPanel/ScrollRect") ?? Shop_Panel.Transform.Find("LevelPanel/Scroll View"))?.GetComponent<DragScale>();
         easyAutoGrid = Main_Panel.Transform.Find("SeleState_Panel/Scroll View")?.GetComponent<EasyAutoGrid>();
 
         NewFish_Panel = Child(root, "NewFish_Panel");

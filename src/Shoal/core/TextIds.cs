@@ -119,4 +119,21 @@ public static class TextIds
     public const int ScoreValue = 380; // "Score: {0}"
     public const int TimeLeft = 381; // "Time left: {0} s"
     public const int EveryFishOwned = 382;
+
+    // The menus' own labels.
+    public const int TwoFishPack = 400;
+    public const int ThreeFishPack = 401;
+    public const int SmallBagOfGold = 402;
+    public const int BigBagOfGold = 403;
+    public const int ChestOfGold = 404;
+    public const int VaultOfGold = 405;
+    public const int FishingNeedsGold = 406;
+    public const int NoAdsHere = 407;
+    public const int OnlyLocalScores = 408;
+    public const int NameAndCountry = 409;
+
+    // The fishing game's and the shop's own labels.
+    public const int TargetMark = 450;
+    public const int NoFishingTarget = 451;
+    public const int CatchTheMarkedFish = 452;
 }

@@ -55,6 +55,26 @@ public static class Ui
         return t;
     }
 
+    /// <summary>
+    /// A label whose words come from the text table. Dark text on the light frames is drawn without an outline;
+    /// light text keeps it.
+    /// </summary>
+    public static Text Words(string name, Transform parent, int id, float size, float x, float y, float w = 400, float h = 60, Color? color = null)
+    {
+        var c = color ?? Cream;
+        var t = Label(name, parent, "", size, x, y, w, h, c, outline: c != Ink);
+        t.GameObject.AddComponent<LocalizedText>(l => l.Id = id);
+        return t;
+    }
+
+    /// <summary>A button whose label comes from the text table.</summary>
+    public static Button WordsBtn(string name, Transform parent, string sprite, float x, float y, float w, float h, int id, float size = 40)
+    {
+        var b = Btn(name, parent, sprite, x, y, w, h, "", size);
+        b.Transform.Find("Text")!.GameObject.AddComponent<LocalizedText>(l => l.Id = id);
+        return b;
+    }
+
     /// <summary>A button: an image that takes the pointer, with its label in the child "Text".</summary>
     public static Button Btn(string name, Transform? parent, string sprite, float x, float y, float w = 0, float h = 0, string? label = null, float labelSize = 40)
     {

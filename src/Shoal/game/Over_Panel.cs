@@ -1,0 +1,239 @@
+using System.Globalization;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// The game-over panel: one of four views drawn at random (the player's fish, a fishing offer, the current
+/// task with a change offer, a fish for gold), and the way back to the main menu.
+/// </summary>
+public sealed class Over_Panel : Component
+{
+    public const int FishingPrice = 500;
+
+    DataManager dataManager = null!;
+    Button Back_Btn = null!;
+    Button Share_Btn = null!;
+    SceneObject OvreItems = null!;
+    SceneObject Icon = null!;
+    Image FishImage = null!;
+    Text FishName_Text = null!;
+    SceneObject Diaoyu = null!;
+    Button GoFishi_Btn = null!;
+    SceneObject BuyFish = null!;
+    Button BuyFishi_Btn = null!;
+    Text BuyFishName_Text = null!;
+    Text? Score_Text;
+    public int id = -1;
+    public SceneObject? NewFish;
+    public SceneObject? BuyFIsh;
+
+    // The task row on show, if the task view was drawn; a change replaces it.
+    SceneObject? _taskRow;
+
+    static GameManager Game => GameManager._Instance;
+    Userdata Data => dataManager.Usedata;
+    static string Lang(int id) => LanguageData.Instance.LanguageText(id, 0, 0);
+
+    static T Find<T>(Transform root, string path) where T : class =>
+        root.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The game-over panel has no {typeof(T).Name} at '{path}'");
+
+    static SceneObject Child(Transform root, string path) =>
+        root.Find(path)?.GameObject ?? throw new InvalidOperationException($"The game-over panel has no '{path}'");
+
+    public void Init()
+    {
+        dataManager = Game.dataManager;
+        var me = Transform;
+        Back_Btn = Find<Button>(me, "Back_Btn");
+        Share_Btn = Find<Button>(me, "Share_Btn");
+        OvreItems = Child(me, "OvreItems");
+        Icon = Child(me, "OvreItems/Icon");
+        FishImage = Find<Image>(Icon.Transform, "FishImage");
+        FishName_Text = Find<Text>(Icon.Transform, "FishName_Text");
+        Diaoyu = Child(me, "OvreItems/Diaoyu");
+        GoFishi_Btn = Find<Button>(Diaoyu.Transform, "GoFishi_Btn");
+        BuyFish = Child(me, "OvreItems/BuyFish");
+        BuyFishi_Btn = Find<Button>(BuyFish.Transform, "BuyFishi_Btn");
+        BuyFishName_Text = Find<Text>(BuyFish.Transform, "BuyFishName_Text");
+        Score_Text = me.Find("Score_Text")?.GetComponent<Text>();
+
+        Back_Btn.onClick.AddListener(InitBack_BtnOnClick);
+        Share_Btn.onClick.AddListener(InitShare_BtnOnClick);
+        GoFishi_Btn.onClick.AddListener(InitGoFishi_BtnOnClick);
+        BuyFishi_Btn.onClick.AddListener(InitBuyFishi_BtnOnClick);
+
+        Icon.SetActive(false);
+        Diaoyu.SetActive(false);
+        BuyFish.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        if (Score_Text != null) Score_Text.text = LanguageData.Instance.LanguageText(TextIds.ScoreValue, Game.play_Panel.OnceScore, 0);
+        RefreshOverUI();
+    }
+
+    /// <summary>Shows one of the four views, each as likely as the others.</summary>
+    public void RefreshOverUI()
+    {
+        switch (GameRandom.Range(1, 5))
+        {
+            case 1: InitIcon(); break;
+            case 2: InitDiaoyu(); break;
+            case 3: InitCurTask(); break;
+            default: InitBuyFish(); break;
+        }
+    }
+
+    void InitIcon()
+    {
+        Icon.SetActive(true);
+        int index = Data.Cur_FishIndex;
+        FishImage.Sprite = Resources.LoadSprite("ChangeUI/Fish/" + (index + 1).ToString(CultureInfo.InvariantCulture));
+        FishName_Text.text = Lang(Data.ShopItem[index].Name);
+    }
+
+    void InitDiaoyu()
+    {
+        Diaoyu.SetActive(true);
+        SetLabel(GoFishi_Btn, FishingPrice.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void InitCurTask()
+    {
+        _taskRow = TaskRow.Draw(OvreItems.Transform, InitSeeADS_BtnOnClick, onPausePanel: false);
+    }
+
+    void InitBuyFish()
+    {
+        BuyFish.SetActive(true);
+        id = Data.ShopItem.FindIndex(static s => s.fishiLockType == FishiLockType.GoldLock && !s.IsLock);
+        if (id < 0)
+        {
+            // Every fish for sale is owned already: the offer says so and its button only leads back.
+            BuyFishName_Text.text = Lang(TextIds.EveryFishOwned);
+            SetLabel(BuyFishi_Btn, Lang(TextIds.Back));
+            return;
+        }
+        var fish = Data.ShopItem[id];
+        BuyFishName_Text.text = Lang(fish.Name);
+        SetLabel(BuyFishi_Btn, fish.Value.ToString(CultureInfo.InvariantCulture));
+        var holder = BuyFish.Transform.Find("GameObject") ?? BuyFish.Transform;
+        BuyFIsh = GameTemplates.FishFigure(id + 1, holder);
+        BuyFIsh.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        BuyFIsh.Transform.LocalScale = new System.Numerics.Vector3(1.2f, 1.2f, 1.2f);
+    }
+
+    static void SetLabel(Button b, string text)
+    {
+        var label = b.Transform.Find("Text")?.GetComponent<Text>();
+        if (label != null) label.text = text;
+    }
+
+    public void InitBack_BtnOnClick()
+    {
+        AudioManager._Instance.PlaySound("se_close");
+        if (NewFish.Alive()) Destroy(NewFish);
+        NewFish = null;
+        if (BuyFIsh.Alive()) Destroy(BuyFIsh);
+        BuyFIsh = null;
+        Game.Main_Panel.SetActive(true);
+        var items = OvreItems.Transform;
+        for (int i = 0; i < items.ChildCount; i++) items.GetChild(i).GameObject.SetActive(false);
+        GameObject.SetActive(false);
+        FishesManager._Instance.OpenMasterFish();
+    }
+
+    void InitShare_BtnOnClick() => Log.Info("点击分享");
+
+    void InitGoFishi_BtnOnClick()
+    {
+        int gold = Data.HaveGold;
+        InitBack_BtnOnClick();
+        if (gold < FishingPrice)
+        {
+            Game.Award_Panel.SetActive(false);
+            return;
+        }
+        // The first cast is free; only a further cast after a miss costs gold.
+        Diaoyu.SetActive(false);
+        AudioManager._Instance.PlaySound("se_open");
+        FishesManager._Instance.CloseMasterFish(false);
+        FishesManager._Instance.OpenFishhookPanel();
+    }
+
+    void InitBuyFishi_BtnOnClick()
+    {
+        if (id < 0 || id >= Data.ShopItem.Count || Data.ShopItem[id].IsLock || Data.HaveGold < Data.ShopItem[id].Value)
+        {
+            InitBack_BtnOnClick();
+            Game.Award_Panel.SetActive(false);
+            return;
+        }
+        var fish = Data.ShopItem[id];
+        BuyFish.SetActive(false);
+        Data.HaveGold -= fish.Value;
+        fish.IsLock = true;
+        Game.RefershData();
+        Tools.SaveData();
+        AudioManager._Instance.PlaySound("se_buy");
+
+        NewFish = Resources.Instantiate(GameTemplates.NewFishPanelPath, Transform);
+        if (NewFish != null)
+        {
+            var display = NewFish.Transform;
+            var holder = display.Find("GameObject") ?? display;
+            var figure = GameTemplates.FishFigure(id + 1, holder);
+            figure.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+            var glow = figure.Transform.Find("yu_baoxiang");
+            if (glow != null)
+            {
+                glow.GameObject.SetActive(true);
+                glow.LocalScale = System.Numerics.Vector3.One;
+            }
+            var quality = display.Find("QuaityText")?.GetComponent<Text>();
+            if (quality != null) quality.text = Lang(fish.TypeName);
+            var name = display.Find("NameText")?.GetComponent<Text>();
+            if (name != null) name.text = Lang(fish.Name);
+            display.Find("RetryBtn")?.GetComponent<Button>()?.onClick.AddListener(InitBack_BtnOnClick);
+        }
+        else
+        {
+            Log.Error("The new-fish display template is missing: " + GameTemplates.NewFishPanelPath);
+        }
+
+        Data.Cur_FishIndex = id;
+        Tools.SaveData();
+        FishesManager._Instance.LoadPlayerFish();
+        // The new lead would swim in front of the display; it comes forward again with the main menu.
+        FishesManager._Instance.CloseMasterFish(true);
+    }
+
+    void InitSeeADS_BtnOnClick()
+    {
+        AudioManager._Instance.PlaySound("se_open");
+        TaskRow.RequestChange();
+        var old = _taskRow;
+        InitCurTask();
+        RefreshChangeTask(old);
+    }
+
+    /// <summary>Removes the row that a change replaced, so one row is left on screen.</summary>
+    public void RefreshChangeTask(SceneObject? replaced)
+    {
+        if (replaced.Alive()) Destroy(replaced);
+    }
+
+    protected override void OnDisable()
+    {
+        Game.mainPanel.AddGold_Btn.GameObject.SetActive(true);
+        var holder = BuyFish.Transform.Find("GameObject");
+        if (holder != null)
+            for (int i = 0; i < holder.ChildCount; i++) Destroy(holder.GetChild(i).GameObject);
+        // Rows of earlier showings would pile up hidden under the views: a row lives for one showing.
+        if (_taskRow.Alive()) Destroy(_taskRow);
+        _taskRow = null;
+        FishesManager._Instance.OpenMasterFish();
+    }
+}

@@ -1,0 +1,273 @@
+using System.Collections;
+using System.Globalization;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// The in-game display: score, task banner and progress, the time-task countdown, pause and the resume
+/// countdown, and the hurt flash. Shown, it sets a game up; hidden, it ends the game and commits its task.
+/// </summary>
+public sealed class Play_Panel : Component
+{
+    Userdata Userdata = null!;
+    Text OnceScore_Text = null!;
+    Text Countdown_Text = null!;
+    Text Plan_Text = null!;
+    Button Puase_Btn = null!;
+    SceneObject TaskItem = null!;
+    Text TaskName_Text = null!;
+    Image Slider_Image = null!;
+    Text TaskProgress_Text = null!;
+    public int OnceScore;
+    Text PauseCountDown_Text = null!;
+    public int IntTime;
+    public int TargetScore;
+    public bool IsFinish;
+    public bool IsPuase;
+    public int a;
+    SceneObject Hurt_Image = null!;
+    SceneObject? PauseCountDown_Circle;
+
+    /// <summary>This game's end set the current task's stored IsFinish: only then has the task-finished panel something to pay.</summary>
+    public bool TaskCommittedThisGame;
+
+    static readonly WaitForSeconds OneSecond = new(1f);
+    static readonly WaitForSeconds HurtFlash = new(0.3f);
+
+    static GameManager Game => GameManager._Instance;
+
+    T Find<T>(Transform root, string path) where T : class =>
+        root.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The play panel has no {typeof(T).Name} at '{path}'");
+
+    public void Init()
+    {
+        Userdata = Game.dataManager.Usedata;
+        var me = Transform;
+        OnceScore_Text = Find<Text>(me, "ScoreImage/OnceScore_Text");
+        Countdown_Text = Find<Text>(me, "Countdown_Text");
+        Plan_Text = Find<Text>(me, "ScoreImage/Plan_Text");
+        Puase_Btn = Find<Button>(me, "Puase_Btn");
+        var banner = me.Find("TaskItem") ?? throw new InvalidOperationException("The play panel has no task banner 'TaskItem'");
+        TaskItem = banner.GameObject;
+        TaskName_Text = Find<Text>(banner, "TaskName_Text");
+        Slider_Image = Find<Image>(banner, "Slider_Image");
+        TaskProgress_Text = Find<Text>(banner, "TaskProgress_Text");
+        PauseCountDown_Text = Find<Text>(me, "PauseCountDown_Text");
+        PauseCountDown_Circle = me.Find("PauseCountDown_Circle")?.GameObject;
+        Hurt_Image = (me.Find("Hurt_Image") ?? throw new InvalidOperationException("The play panel has no 'Hurt_Image'")).GameObject;
+        Puase_Btn.onClick.AddListener(InitPuase_BtnOnClick);
+    }
+
+    public void SetPlanText(int current, int target) => Plan_Text.text = Progress(current, target);
+
+    public void HidePlanText() => Plan_Text.GameObject.SetActive(false);
+
+    /// <summary>The pause panel blanks the time-task countdown while the resume countdown runs.</summary>
+    public void ClearCountdown() => Countdown_Text.text = "";
+
+    public static string Progress(int current, int target) =>
+        current.ToString(CultureInfo.InvariantCulture) + "/" + target.ToString(CultureInfo.InvariantCulture);
+
+    static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    static float Fraction(int current, int target) => target > 0 ? (float)current / target : 0f;
+
+    // ---- set-up of a game ----
+
+    protected override void OnEnable()
+    {
+        Log.Info("****************初始化战斗场景**********");
+        a = 0;
+        OnceScore = 0;
+        TaskCommittedThisGame = false;
+        // A pause cannot outlive its game: a stale flag would keep the next time task from counting.
+        IsPuase = false;
+        Puase_Btn.Interactable = true;
+        OnceScore_Text.text = "0";
+        Countdown_Text.text = "";
+        PauseCountDown_Text.text = "";
+        PauseCountDown_Circle?.SetActive(false);
+        Plan_Text.GameObject.SetActive(true);
+        TaskItem.SetActive(true);
+
+        if (Game.AllTasksDone)
+        {
+            // Nothing left to play for: the banner says so and no progress is shown or counted.
+            TaskName_Text.text = LanguageData.Instance.LanguageText(TextIds.AllTasksDone, 0, 0);
+            TaskProgress_Text.text = "";
+            Slider_Image.FillAmount = 1f;
+            Plan_Text.text = "";
+            Plan_Text.GameObject.SetActive(false);
+            return;
+        }
+
+        var task = Game.CurrentTask;
+        TaskProgress_Text.text = Progress(task.CurPlan, task.TargetValue);
+        Slider_Image.FillAmount = Fraction(task.CurPlan, task.TargetValue);
+        if (task.taskType == TaskType.ScoreTask)
+        {
+            TargetScore = task.TargetValue;
+        }
+        else if (task.taskType == TaskType.TimeTask)
+        {
+            Plan_Text.GameObject.SetActive(false);
+            IntTime = task.TargetValue;
+            Log.Info("倒计时目标：" + IntTime);
+            StartCoroutine(tongyin_time_show_daojishi(IntTime));
+        }
+        TaskName_Text.text = LanguageData.Instance.LanguageText(task.Name, task.TargetValue, 0);
+        Plan_Text.text = Progress(task.CurPlan, task.TargetValue);
+    }
+
+    // ---- during play ----
+
+    /// <summary>A fish joined; fishCount is the size of the school after the join.</summary>
+    public void AddScore(int fishCount)
+    {
+        OnceScore += fishCount;
+        OnceScore_Text.text = Number(OnceScore);
+        if (Game.AllTasksDone) return;
+
+        var task = Game.CurrentTask;
+        if (task.taskType == TaskType.FishNumTask && !IsFinish)
+        {
+            task.CurPlan++;
+            SetPlanText(task.CurPlan, task.TargetValue);
+            if (task.CurPlan == task.TargetValue)
+            {
+                IsFinish = true;
+                HidePlanText();
+                Log.Info("获取鱼任务完成" + task.CurPlan);
+            }
+            Tools.SaveData();
+        }
+        else if (task.taskType == TaskType.ScoreTask && !IsFinish)
+        {
+            if (!Plan_Text.GameObject.ActiveSelf) Plan_Text.GameObject.SetActive(true);
+            SetPlanText(OnceScore, task.TargetValue);
+            if (OnceScore >= task.TargetValue)
+            {
+                IsFinish = true;
+                HidePlanText();
+                Log.Info("分数类型任务完成");
+            }
+        }
+    }
+
+    /// <summary>A member of the school was killed: a short red flash.</summary>
+    public void Hurt()
+    {
+        Hurt_Image.SetActive(true);
+        // Between games the panel is hidden and can run no routine; nothing is flashing then anyway.
+        if (IsActiveAndEnabled) StartCoroutine(HideHurt());
+    }
+
+    IEnumerator HideHurt()
+    {
+        yield return HurtFlash;
+        Hurt_Image.SetActive(false);
+    }
+
+    void InitPuase_BtnOnClick()
+    {
+        // The button is off while paused and counting down; a key bound to it must not pause twice.
+        if (!Puase_Btn.Interactable) return;
+        AudioManager._Instance.PlaySound("se_open");
+        if (!Game.AllTasksDone && Game.CurrentTask.taskType == TaskType.TimeTask) IsPuase = true;
+        FishesManager._Instance.isGameStart = false;
+        Game.Puase_Panel.SetActive(true);
+        FishesManager._Instance.CloseMasterFish(false);
+        Puase_Btn.Interactable = false;
+    }
+
+    /// <summary>The resume countdown after a pause; runs on the routine host, so hiding panels cannot stop it.</summary>
+    public IEnumerator CountDown(int PauseCountDown)
+    {
+        if (PauseCountDown < 1) yield break;
+        while (true)
+        {
+            yield return OneSecond;
+            PauseCountDown--;
+            PauseCountDown_Text.text = Number(PauseCountDown);
+            PauseCountDown_Circle?.SetActive(PauseCountDown != 0);
+            if (PauseCountDown != 0) continue;
+
+            IsPuase = false;
+            PauseCountDown_Text.text = "";
+            // A game that ended meanwhile stays ended: nothing may start moving under the menus.
+            if (!IsActiveAndEnabled) yield break;
+            FishesManager._Instance.isGameStart = true;
+            Puase_Btn.Interactable = true;
+            Log.Info("游戏继续");
+            if (!Game.AllTasksDone && Game.CurrentTask.taskType == TaskType.TimeTask)
+            {
+                int from = a;
+                if (Game.IsChangeTask)
+                {
+                    // The task was changed during the pause: the new time task runs its whole length.
+                    from = Game.CurrentTask.TargetValue;
+                    Game.IsChangeTask = false;
+                }
+                StartCoroutine(tongyin_time_show_daojishi(from));
+            }
+            yield break;
+        }
+    }
+
+    /// <summary>
+    /// The time task's countdown. The test comes before each wait, so a pause that begins during a wait
+    /// still lets that tick happen; resuming starts a new countdown from <see cref="a"/>.
+    /// </summary>
+    public IEnumerator tongyin_time_show_daojishi(int tongyin_Time)
+    {
+        while (tongyin_Time >= 1 && !IsPuase && !IsFinish)
+        {
+            yield return OneSecond;
+            tongyin_Time--;
+            a = tongyin_Time;
+            Countdown_Text.text = Number(tongyin_Time);
+            if (tongyin_Time == 0)
+            {
+                Log.Info("时间类型任务完成");
+                Countdown_Text.text = "";
+                IsFinish = true;
+            }
+        }
+    }
+
+    // ---- end of a game ----
+
+    protected override void OnDisable()
+    {
+        Game.IsChangeSucceed = false;
+        Game.IsChangeTask = false;
+        var menu = Game.mainPanel;
+        if (IsFinish || menu.TaskIsFinish)
+        {
+            // A task already stored as finished (every task done) was paid for in its own game.
+            var task = Game.CurrentTask;
+            if (!task.IsFinish)
+            {
+                task.IsFinish = true;
+                TaskCommittedThisGame = true;
+            }
+            Tools.SaveData();
+            IsFinish = false;
+            menu.TaskIsFinish = false;
+        }
+        FishesManager._Instance.map.Resetmap();
+        IsFinishGameNum();
+        FishesManager._Instance.CloseMasterFish(true);
+        Hurt_Image.SetActive(false);
+    }
+
+    /// <summary>Counts the game and gives every species that the games played now unlock.</summary>
+    public void IsFinishGameNum()
+    {
+        Userdata.GameNum++;
+        foreach (var fish in Userdata.ShopItem)
+            if (fish.fishiLockType == FishiLockType.GanmeNumLock && fish.Value <= Userdata.GameNum) fish.IsLock = true;
+        Tools.SaveData();
+    }
+}

@@ -1,0 +1,55 @@
+using Reef;
+
+namespace Shoal;
+
+/// <summary>The pause panel: the current task with a change offer, and the way back into the game.</summary>
+public sealed class Puase_Panel : Component
+{
+    DataManager dataManager = null!;
+    Button Keep_Btn = null!;
+    Transform itemParent = null!;
+
+    static GameManager Game => GameManager._Instance;
+
+    public void Init()
+    {
+        dataManager = Game.dataManager;
+        Keep_Btn = Transform.Find("Keep_Btn")?.GetComponent<Button>() ?? throw new InvalidOperationException("The pause panel has no 'Keep_Btn'");
+        Keep_Btn.onClick.AddListener(InitKeep_BtnOnCkick);
+        itemParent = Transform.Find("GameObject") ?? throw new InvalidOperationException("The pause panel has no task row holder 'GameObject'");
+    }
+
+    protected override void OnEnable()
+    {
+        // A task completed in this game is no longer worth showing or changing.
+        if (!Game.play_Panel.IsFinish && !Game.mainPanel.TaskIsFinish) RefreshPuaseUI();
+    }
+
+    public void RefreshPuaseUI() => TaskRow.Draw(itemParent, InitSeeADS_BtnOnClick, onPausePanel: true);
+
+    public void OnDestroyTaskItem()
+    {
+        for (int i = 0; i < itemParent.ChildCount; i++) Destroy(itemParent.GetChild(i).GameObject);
+    }
+
+    void InitSeeADS_BtnOnClick()
+    {
+        TaskRow.RequestChange();
+        OnDestroyTaskItem();
+        RefreshPuaseUI();
+    }
+
+    void InitKeep_BtnOnCkick()
+    {
+        AudioManager._Instance.PlaySound("se_close");
+        CoroutineManager._Instance.starContine();
+        GameObject.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        OnDestroyTaskItem();
+        Game.play_Panel.ClearCountdown();
+        FishesManager._Instance.OpenMasterFish();
+    }
+}

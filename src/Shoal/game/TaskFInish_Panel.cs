@@ -1,0 +1,166 @@
+using System.Globalization;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// The task-finished panel: the new score (score tasks only), the task-complete view and the award, which is
+/// paid (tripled on request) when the player leaves. Leaving makes the next task current.
+/// </summary>
+public sealed class TaskFInish_Panel : Component
+{
+    DataManager dataManager = null!;
+    SceneObject Award = null!;
+    Button Back_Btn = null!;
+    Text Glod_Text = null!;
+    SceneObject ScoreType = null!;
+    Text NewScoreType_Text = null!;
+    Button BackScoreType_Btn = null!;
+    SceneObject TimeType = null!;
+    Button Keep_Btn = null!;
+    Button Triple_Btn = null!;
+    public bool IsTriple;
+    Text? TaskName_Text;
+    bool _turnedAway;
+
+    static GameManager Game => GameManager._Instance;
+    Userdata Data => dataManager.Usedata;
+
+    static T Find<T>(Transform root, string path) where T : class =>
+        root.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The task-finished panel has no {typeof(T).Name} at '{path}'");
+
+    static SceneObject Child(Transform root, string path) =>
+        root.Find(path)?.GameObject ?? throw new InvalidOperationException($"The task-finished panel has no '{path}'");
+
+    public void Init()
+    {
+        dataManager = Game.dataManager;
+        var me = Transform;
+        Award = Child(me, "Award");
+        Back_Btn = Find<Button>(me, "Award/Back_Btn");
+        Glod_Text = Find<Text>(me, "Award/Glod_Text");
+        ScoreType = Child(me, "ScoreType");
+        NewScoreType_Text = Find<Text>(me, "ScoreType/NewScoreType_Text");
+        BackScoreType_Btn = Find<Button>(me, "ScoreType/BackScoreType_Btn");
+        TimeType = Child(me, "TimeType");
+        Keep_Btn = Find<Button>(TimeType.Transform, "Keep_Btn");
+        Triple_Btn = Find<Button>(me, "Award/Triple_Btn");
+        TaskName_Text = TimeType.Transform.Find("TaskName_Text")?.GetComponent<Text>();
+
+        BackScoreType_Btn.onClick.AddListener(InitBackScoreType_BtnOnClick);
+        Keep_Btn.onClick.AddListener(InitKeep_BtnOnClick);
+        Triple_Btn.onClick.AddListener(InitTriple_BtnOnClick);
+        Back_Btn.onClick.AddListener(InitBack_BtnOnClick);
+
+        Award.SetActive(false);
+        ScoreType.SetActive(false);
+        TimeType.SetActive(false);
+    }
+
+    Task FinishedTask => Game.CurrentTask;
+
+    static string Plus(int gold) => "+" + gold.ToString(CultureInfo.InvariantCulture);
+
+    protected override void OnEnable()
+    {
+        if (!Game.play_Panel.TaskCommittedThisGame)
+        {
+            // The stored flag is also set on a task finished in an earlier game (every task done): that
+            // game has nothing to pay, so it ends as any unfinished game does.
+            Log.Warning("No task was finished in this game; showing the game-over panel instead");
+            _turnedAway = true;
+            GameObject.SetActive(false);
+            Game.Over_Panel.SetActive(true);
+            return;
+        }
+        Game.mainPanel.AddGold_Btn.Interactable = false;
+        Invoke(PlaySuccessSound, 0.5f);
+        var task = FinishedTask;
+        if (task.taskType == TaskType.ScoreTask)
+        {
+            ScoreType.SetActive(true);
+            int score = Game.play_Panel.OnceScore;
+            // The stored score is the score of the game that finished the score task, even a lower one.
+            Data.HaveScore = score;
+            Game.RefershData();
+            Tools.SaveData();
+            NewScoreType_Text.text = score.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            TimeType.SetActive(true);
+        }
+        if (TaskName_Text != null) TaskName_Text.text = LanguageData.Instance.LanguageText(task.Name, task.TargetValue, 0);
+        Glod_Text.text = Plus(task.AwardValue);
+    }
+
+    public void PlaySuccessSound() => AudioManager._Instance.PlaySound("se_gameSuccess");
+
+    public void InitBackScoreType_BtnOnClick()
+    {
+        ScoreType.SetActive(false);
+        TimeType.SetActive(true);
+        AudioManager._Instance.PlaySound("se_buy");
+    }
+
+    public void InitKeep_BtnOnClick()
+    {
+        TimeType.SetActive(false);
+        Award.SetActive(true);
+        AudioManager._Instance.PlaySound("se_close");
+    }
+
+    public void InitTriple_BtnOnClick()
+    {
+        AudioManager._Instance.PlaySound("se_open");
+        Triple_Btn.GameObject.SetActive(false);
+        IsTriple = true;
+        Glod_Text.text = Plus(3 * FinishedTask.AwardValue);
+    }
+
+    public void InitBack_BtnOnClick()
+    {
+        AudioManager._Instance.PlaySound("se_close");
+        int award = FinishedTask.AwardValue;
+        Data.HaveGold += IsTriple ? 3 * award : award;
+        Game.RefershData();
+        GameObject.SetActive(false);
+        Game.Main_Panel.SetActive(true);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_turnedAway)
+        {
+            _turnedAway = false;
+            return;
+        }
+        var addGold = Game.mainPanel.AddGold_Btn;
+        addGold.GameObject.SetActive(true);
+        IsTriple = false;
+        Triple_Btn.GameObject.SetActive(true);
+        // Paid: this game's finished task cannot pay a second time.
+        Game.play_Panel.TaskCommittedThisGame = false;
+        Game.OpenTask();
+        IsFinishGameNum();
+        FishesManager._Instance.OpenMasterFish();
+        Award.SetActive(false);
+        TimeType.SetActive(false);
+        ScoreType.SetActive(false);
+        addGold.Interactable = true;
+    }
+
+    /// <summary>Gives every species whose gold amount the player now owns, and saves it at once.</summary>
+    public void IsFinishGameNum()
+    {
+        bool unlocked = false;
+        foreach (var fish in Data.ShopItem)
+        {
+            if (fish.fishiLockType != FishiLockType.ReachGoldLock || fish.IsLock || Data.HaveGold < fish.Value) continue;
+            fish.IsLock = true;
+            unlocked = true;
+        }
+        // Left to the next save, quitting right now would lose the fish.
+        if (unlocked) Tools.SaveData();
+    }
+}

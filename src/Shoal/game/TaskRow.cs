@@ -1,0 +1,118 @@
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// The task row of the pause and game-over panels: the current task, its progress and the change button.
+/// Both panels draw it the same way; only the change that a press makes differs.
+/// </summary>
+public static class TaskRow
+{
+    public const string TemplatePath = "Prefabs/Task/TaskItem";
+
+    static GameManager Game => GameManager._Instance;
+
+    /// <summary>Another unfinished task exists to change to; without one no change is offered.</summary>
+    public static bool OtherUnfinishedTaskExists()
+    {
+        var tasks = Game.dataManager.Usedata.TaskItem;
+        for (int i = 0; i < tasks.Count; i++)
+            if (i != Game.TaskIndex && !tasks[i].IsFinish) return true;
+        return false;
+    }
+
+    /// <summary>Whether the row offers a change away from the current task.</summary>
+    public static bool ChangeOffered()
+    {
+        if (Game.IsChangeSucceed || Game.AllTasksDone) return false;
+        var task = Game.CurrentTask;
+        return task.SkipValue < task.CrossValue && OtherUnfinishedTaskExists();
+    }
+
+    /// <summary>
+    /// Builds the row under the parent. A change that is pending and not yet made is made first, so the row
+    /// shows the new task. Null when the template is missing.
+    /// </summary>
+    public static SceneObject? Draw(Transform parent, Action onChange, bool onPausePanel)
+    {
+        if (Game.IsChangeTask && !Game.IsChangeSucceed) Game.OpenTask();
+        Log.Info("切换得任务是：" + Game.TaskIndex);
+
+        var item = Resources.Instantiate(TemplatePath, parent);
+        if (item == null)
+        {
+            Log.Error("The task row template is missing: " + TemplatePath);
+            return null;
+        }
+        item.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        var t = item.Transform;
+
+        var change = t.Find("SeeADS_Btn")?.GetComponent<Button>();
+        if (change != null)
+        {
+            change.onClick.AddListener(onChange);
+            if (!ChangeOffered()) change.GameObject.SetActive(false);
+        }
+        if (onPausePanel) Log.Info(Game.IsChangeSucceed ? "True" : "False");
+
+        var name = t.Find("TaskName_Text")?.GetComponent<Text>();
+        var plan = t.Find("Plan_Text")?.GetComponent<Text>();
+        var fill = t.Find("Image/SliderImage")?.GetComponent<Image>();
+        var icon = t.Find("Icon")?.GetComponent<Image>();
+        if (icon != null)
+        {
+            icon.Sprite = Resources.LoadSprite(IconOf(Game.AllTasksDone ? null : Game.CurrentTask));
+            icon.Color = icon.Sprite != null ? Color.White : Color.Clear;
+        }
+
+        if (Game.AllTasksDone)
+        {
+            if (name != null) name.text = LanguageData.Instance.LanguageText(TextIds.AllTasksDone, 0, 0);
+            if (plan != null) plan.text = "";
+            if (fill != null) fill.FillAmount = 1f;
+        }
+        else
+        {
+            var task = Game.CurrentTask;
+            int target = task.TargetValue;
+            int p = Progress(task);
+            if (name != null) name.text = LanguageData.Instance.LanguageText(task.Name, target, 0);
+            if (plan != null) plan.text = Play_Panel.Progress(p, target);
+            if (fill != null) fill.FillAmount = target > 0 ? (float)p / target : 0f;
+        }
+
+        if (!onPausePanel) Game.IsChangeTask = false;
+        return item;
+    }
+
+    static string IconOf(Task? task) => task?.taskType switch
+    {
+        TaskType.TimeTask => "UI/countdown_circle",
+        TaskType.FishNumTask => "ChangeUI/Fish/" + (Game.dataManager.Usedata.Cur_FishIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        TaskType.GeGlodTask => "UI/icon_coin",
+        _ => "UI/star_on",
+    };
+
+    /// <summary>What the row shows as done: a task taken on by a change starts from nothing in this game.</summary>
+    static int Progress(Task task)
+    {
+        var play = Game.play_Panel;
+        return task.taskType switch
+        {
+            // a is 0 until the first tick: before it no second has been played, not all of them.
+            TaskType.TimeTask => Game.IsChangeTask ? 0 : play.a > 0 || play.IsFinish ? task.TargetValue - play.a : 0,
+            TaskType.ScoreTask => Game.IsChangeTask ? 0 : play.OnceScore,
+            _ => task.CurPlan,
+        };
+    }
+
+    /// <summary>A press of the change button: counts the change against the task and starts its progress over.</summary>
+    public static void RequestChange()
+    {
+        Game.IsChangeTask = true;
+        var task = Game.CurrentTask;
+        task.SkipValue++;
+        task.CurPlan = 0;
+        Tools.SaveData();
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// The templates of the ocean: the fish of every species, the big static fish, the predators, the coins and
+/// the drifting score text. Collider sizes are in canvas units (the pictures are drawn one pixel to a unit).
+/// </summary>
+public static class OceanTemplates
+{
+    public const int SpeciesCount = 12;
+    public const int BigFishKinds = 5;
+
+    // A fish picture is 64 × 96: the join area reaches a little past it, so touching the school is easy.
+    public const float FoodRadius = 34f;
+    public const float JoinRadius = 48f;
+    public const float AlertRadius = 240f;
+    // A predator bites with its head; its reach is a few hundred units, so prey can see it coming.
+    public const float PredatorBodyRadius = 60f;
+    public const float PredatorBodyAhead = 60f;
+    public const float PredatorReach = 220f;
+    public const float CoinRadius = 40f;
+    public const float StaticBodyShare = 0.28f;
+
+    public static void Register()
+    {
+        for (int n = 1; n <= SpeciesCount; n++)
+        {
+            int species = n;
+            Resources.RegisterTemplate("Prefabs/Fishes/fish_" + species, () => SmallFish(species));
+        }
+        for (int n = 1; n <= BigFishKinds; n++)
+        {
+            int kind = n;
+            Resources.RegisterTemplate("Prefabs/BigStaticFish/BigStaticFish_" + kind, () => StaticFish(kind));
+            Resources.RegisterTemplate("Prefabs/BigDynamicFish/BigDynamicFish_" + kind, () => Predator(kind));
+        }
+        Resources.RegisterTemplate("Prefabs/GoldCoin/GoldCoin_3", () => Coin(3));
+        Resources.RegisterTemplate("Prefabs/GoldCoin/GoldCoin_4", () => Coin(4));
+        Resources.RegisterTemplate("Prefabs/ScoreText", ScoreText);
+    }
+
+    static SphereCollider Sphere(SceneObject o, float radius, bool trigger, Vector3 centre = default)
+    {
+        var c = o.AddComponent<SphereCollider>();
+        c.Radius = radius;
+        c.IsTrigger = trigger;
+        c.Center = centre;
+        return c;
+    }
+
+    static SceneObject SmallFish(int n)
+    {
+        var root = Ui.Node("fish_" + n, null, 0, 0, 64, 96);
+        root.Tag = "food";
+        root.AddComponent<Rigidbody>();
+        root.AddComponent<Fish>();
+        Sphere(root, FoodRadius, trigger: true);
+
+        var death = Ui.Node("siwang", root.Transform, 0, 0, 64, 64);
+        var soul = death.AddComponent<ParticleSystem>();
+        soul.Sprite = Resources.LoadSprite("Particles/soul");
+        soul.MaxParticles = 16;
+        soul.Loop = false;
+        soul.Duration = 0.4f;
+        soul.EmissionRate = 0;
+        soul.Bursts.Add(new ParticleBurst(10));
+        soul.Lifetime = new MinMax(0.5f, 0.9f);
+        soul.Speed = new MinMax(40f, 110f);
+        soul.Spread = 360f;
+        soul.StartSize = new MinMax(22f, 38f);
+        soul.EndSizeFactor = 1.6f;
+        soul.SimulateInWorld = true;
+        death.SetActive(false);
+
+        var body = Ui.Node("fish_" + Fish.BodyDigit(n), root.Transform, 0, 0, 64, 96);
+        var canvas = body.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = 1;
+        var picture = body.AddComponent<Image>();
+        picture.RaycastTarget = false;
+        var frames = BodyFrames(n);
+        if (frames.Length > 0)
+        {
+            picture.Sprite = frames[0];
+            body.AddComponent<SpriteAnimator>(a =>
+            {
+                a.Frames = frames;
+                a.FramesPerSecond = 8f;
+            });
+        }
+
+        var join = Ui.Node("JoinFishArea", root.Transform, 0, 0, 64, 96);
+        join.Tag = "SmallFish";
+        Sphere(join, JoinRadius, trigger: false);
+        join.AddComponent<JoinFishArea>();
+
+        var sparkle = Ui.Node("yu_join", root.Transform, 0, 0, 64, 64);
+        var bubbles = sparkle.AddComponent<ParticleSystem>();
+        bubbles.Sprite = Resources.LoadSprite("Particles/bubble");
+        bubbles.MaxParticles = 24;
+        bubbles.EmissionRate = 80f;
+        bubbles.Bursts.Add(new ParticleBurst(8));
+        bubbles.Lifetime = new MinMax(0.4f, 0.8f);
+        bubbles.Speed = new MinMax(60f, 140f);
+        bubbles.Spread = 360f;
+        bubbles.StartSize = new MinMax(10f, 22f);
+        bubbles.EndSizeFactor = 0.4f;
+        bubbles.SimulateInWorld = true;
+
+        var alert = Ui.Node("AlertArea", root.Transform, 0, 0, 64, 64);
+        Sphere(alert, AlertRadius, trigger: true);
+        alert.AddComponent<AlertArea>();
+        return root;
+    }
+
+    static Sprite[] BodyFrames(int n)
+    {
+        var frames = new List<Sprite>(4);
+        for (int f = 0; f < 4; f++)
+            if (Resources.LoadSprite("Fish/fish_" + n + "_" + f) is { } s) frames.Add(s);
+        return frames.ToArray();
+    }
+
+    static SceneObject StaticFish(int n)
+    {
+        var root = Ui.Img("BigStaticFish_" + n, null, "BigStaticFish/BigStaticFish_" + n);
+        root.RaycastTarget = false;
+        var o = root.GameObject;
+        o.Tag = "StaticFish";
+        var size = o.RectTransform.SizeDelta;
+        // The spikes stick out past the round body; the collider covers the body.
+        Sphere(o, StaticBodyShare * MathF.Max(MathF.Min(size.X, size.Y), 200f), trigger: false);
+        o.AddComponent<BigStaticFish>();
+        return o;
+    }
+
+    static SceneObject Predator(int n)
+    {
+        var root = Ui.Node("BigDynamicFish_" + n, null, 0, 0, 200, 360);
+        root.Tag = "BigFish";
+        root.AddComponent<Rigidbody>();
+        // Odd kinds swim with the quick rhythm, even ones with the slow one.
+        bool quick = n % 2 == 1;
+        root.AddComponent<EnemyFish>(e =>
+        {
+            e.isHaveSpecialAnimation = true;
+            e.isLX = quick;
+        });
+        Sphere(root, PredatorBodyRadius, trigger: false, new Vector3(0, PredatorBodyAhead, 0));
+
+        var anim = Ui.Node("Anim", root.Transform, 0, 0, 200, 360);
+        var armature = anim.AddComponent<Armature>();
+        armature.Load("Armatures/BigDynamicFish_" + n);
+        armature.Play(quick ? "DWX_swim" : "SY_swim");
+
+        var reach = Ui.Node("FoodArea", root.Transform, 0, 0, 100, 100);
+        Sphere(reach, PredatorReach, trigger: true);
+        reach.AddComponent<FoodArea>();
+        return root;
+    }
+
+    static SceneObject Coin(int look)
+    {
+        var root = Ui.Node("GoldCoin_" + look, null, 0, 0, 64, 64);
+        root.Tag = "Coin";
+        Sphere(root, CoinRadius, trigger: false);
+        root.AddComponent<GoldCoin>();
+        root.AddComponent<EatCoinEffect>();
+
+        // The picture spins on edge; the collider stays on the root so the spin does not move it.
+        var picture = Ui.Img("Coin", root.Transform, "Coin/GoldCoin_" + look, 0, 0, 64, 64);
+        picture.GameObject.AddComponent<Rotate>();
+
+        var burst = Ui.Node("yu_jinbi", root.Transform, 0, 0, 64, 64);
+        var sparks = burst.AddComponent<ParticleSystem>();
+        sparks.Sprite = Resources.LoadSprite("Particles/spark");
+        sparks.MaxParticles = 32;
+        sparks.Loop = false;
+        sparks.Duration = 0.3f;
+        sparks.EmissionRate = 0;
+        sparks.Bursts.Add(new ParticleBurst(16));
+        sparks.Lifetime = new MinMax(0.35f, 0.6f);
+        sparks.Speed = new MinMax(120f, 260f);
+        sparks.Spread = 360f;
+        sparks.StartSize = new MinMax(14f, 26f);
+        sparks.EndSizeFactor = 0.3f;
+        sparks.StartColor = Color.FromRgb(0xFFE27A);
+        sparks.SimulateInWorld = true;
+        return root;
+    }
+
+    static SceneObject ScoreText()
+    {
+        var text = Ui.Label("ScoreText", null, "", 44, 0, 0, 160, 60, Ui.Gold);
+        // Above the fish bodies, which sit in front of the panels.
+        var canvas = text.GameObject.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = 2;
+        return text.GameObject;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>Builds the game's one scene: the ocean behind, the panels in front, and the services.</summary>
+public static class ShoalScene
+{
+    public const int OceanSortingOrder = -10;
+    public const float SchoolY = -120f;
+
+    /// <summary>A fresh scene, made current, with every single instance of a previous run forgotten.</summary>
+    public static Scene Create()
+    {
+        ForgetInstances();
+        var scene = new Scene();
+        scene.MakeCurrent();
+        Templates.Register();
+        SceneObject.Build(() =>
+        {
+            BuildServices();
+            BuildOcean();
+            BuildCanvas();
+            return new SceneObject("Scene");
+        });
+        scene.Quitting += SaveOnQuit;
+        return scene;
+    }
+
+    static void ForgetInstances()
+    {
+        GameManager._Instance = null!;
+        FishesManager._Instance = null!;
+        AudioManager._Instance = null!;
+        CoroutineManager._Instance = null!;
+        LanguageData.Instance = new LanguageData();
+    }
+
+    static void SaveOnQuit()
+    {
+        // Whatever the record holds when the player leaves is kept, even mid-game.
+        if (GameManager._Instance?.dataManager?.Usedata != null) Tools.SaveData();
+    }
+
+    static void BuildServices()
+    {
+        new SceneObject("Main Camera") { Tag = "MainCamera" };
+        new SceneObject("JsonLanguage").AddComponent<JsonLanguage>();
+
+        var audio = new SceneObject("AudioManager");
+        audio.AddComponent<AudioSource>(s =>
+        {
+            s.Clip = Resources.LoadMusic("Audio/bgm");
+            s.Loop = true;
+            s.Volume = 0.55f;
+        });
+        var sound = new SceneObject("Sound");
+        sound.Transform.SetParent(audio.Transform, false);
+        sound.AddComponent<AudioSource>();
+        audio.AddComponent<AudioManager>();
+
+        new SceneObject("CoroutineManager").AddComponent<CoroutineManager>();
+        new SceneObject("GameManager").AddComponent<GameManager>();
+        new SceneObject("FishesManager").AddComponent<FishesManager>();
+    }
+
+    static void BuildOcean()
+    {
+        var ocean = Ui.Node("OceanCanvas", null, 0, 0, 720, 1280);
+        ocean.AddComponent<Canvas>().SortingOrder = OceanSortingOrder;
+
+        var map = Ui.Node("map", ocean.Transform, 0, 0, 720, 1280);
+        map.AddComponent<Map>(m =>
+        {
+            // 230 canvas units a second: a screen width in about three seconds, quick enough to chase
+            // a fish yet slow enough to steer round a predator.
+            m.curSpped = 230f;
+            // One of each big fish per tile at most: the sea stays dangerous without walls of teeth.
+            m.maxStaFishCount = 1;
+            m.maxBigDiyFishCount = 1;
+        });
+        var tiles = Ui.Node("Tiles", map.Transform, 0, 0, 720, 1280);
+        for (int i = 0; i < 9; i++)
+        {
+            int row = i / 3, col = i % 3;
+            string bg = row == 0 ? "mapbackItem/bg_1" : row == 1 ? "mapbackItem/bg_2" : "mapbackItem/bg_3";
+            var tile = Ui.Img("Tile_" + i, tiles.Transform, bg, (col - 1) * 720f, (1 - row) * 1280f, 720, 1280);
+            var t1 = Ui.Img("TransitionImag_1", tile.Transform, "mapbackItem/bg_q", 0, 0, 720, 1280);
+            t1.GameObject.SetActive(row > 0);
+            var t2 = Ui.Img("TransitionImag_2", tile.Transform, "mapbackItem/bg_s", 0, 0, 720, 1280);
+            t2.GameObject.SetActive(false);
+        }
+        Ui.Node("BigFishes", map.Transform, 0, 0, 720, 1280);
+        Ui.Node("freeFishes", map.Transform, 0, 0, 720, 1280);
+
+        Ui.Node("Fishes", ocean.Transform, 0, SchoolY, 720, 200);
+    }
+
+    static void BuildCanvas()
+    {
+        var canvas = Ui.Node("Canvas", null, 0, 0, 720, 1280);
+        canvas.AddComponent<Canvas>().SortingOrder = 0;
+        var root = canvas.Transform;
+
+        MenuScreens.BuildMainPanel(root);
+        MenuScreens.BuildGold(root);
+        ShopScreens.BuildShopPanel(root);
+        MenuScreens.BuildAwardPanel(root);
+        MenuScreens.BuildSetPanel(root);
+        GameScreens.BuildPlayPanel(root);
+        GameScreens.BuildPausePanel(root);
+        GameScreens.BuildOverPanel(root);
+        MenuScreens.BuildIapPanel(root);
+        GameScreens.BuildTaskFinishedPanel(root);
+        MenuScreens.BuildRatePanel(root);
+        MenuScreens.BuildNoADSPanel(root);
+        MenuScreens.BuildNoNetPanel(root);
+        ShopScreens.BuildNewFishPanel(root);
+        MenuScreens.BuildTopPanel(root);
+        ShopScreens.BuildFishingPanel(root);
+    }
+}

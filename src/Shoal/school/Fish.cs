@@ -1,0 +1,219 @@
+using System.Globalization;
+using System.Numerics;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// One fish: the lead (steered by the player), a follower (turns with the lead), or a free fish in the sea
+/// (wanders, flees predators, joins the school on touching it). All are built from the same templates.
+/// </summary>
+public sealed class Fish : Component
+{
+    const float TurnThreshold = 25f;     // degrees a drag must deviate before the lead turns
+    const float WanderPeriod = 7f;
+    const float FreeSpeed = 100f;
+    const float FleeSpeed = 150f;
+    const float StickDeadZone = 0.3f;
+
+    public ControlType controlType = ControlType.noPlayerControl;
+    public bool isOneOfFishes;
+    public List<Transform> selfFishes = new();
+    public Fish? masterFish;
+    public Transform? closestFish;
+    public List<Transform> EnemyFishes = new();
+    public SceneObject? deathEffect;
+    public bool isFirstTouch;
+    public Transform? fish_animation;
+    public Vector3 oldMouse;
+
+    SphereCollider? _joinArea;
+
+    protected override void Start()
+    {
+        deathEffect = Transform.Find("siwang")?.GameObject;
+        fish_animation = Transform.Find("fish_" + BodyDigit(SpeciesOf(Name)));
+
+        if (controlType == ControlType.noPlayerControl)
+        {
+            SetFish_AIDir();
+            InvokeRepeating(SetFish_AIDir, WanderPeriod, WanderPeriod);
+        }
+        else
+        {
+            selfFishes.Add(Transform);
+            isOneOfFishes = true;
+            FishesManager._Instance.SetMasterFish(this);
+            masterFish = FishesManager._Instance.masterOfFishes;
+        }
+    }
+
+    /// <summary>The species number in an object name such as "fish_13(Clone)".</summary>
+    public static int SpeciesOf(string objectName) =>
+        int.Parse(objectName.Replace("(Clone)", "").Replace("fish_", ""), NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    /// <summary>The digit of the body child: the species modulo 10, with 0 read as 10.</summary>
+    public static int BodyDigit(int species)
+    {
+        int k = species % 10;
+        return k == 0 ? 10 : k;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var manager = FishesManager._Instance;
+        if (manager == null || !manager.isGameStart) return;
+        if (Transform.Parent is { } parent && parent.Name == "freeFishes") isOneOfFishes = false;
+
+        if (controlType == ControlType.noPlayerControl)
+        {
+            if (isOneOfFishes) return;
+            manager.CheckFishDistance(GameObject);
+            SwimFree();
+        }
+        else
+        {
+            Steer(manager);
+        }
+    }
+
+    // The lead turns towards the drag, snapping only when the drag deviates by more than 25 degrees.
+    void Steer(FishesManager manager)
+    {
+        var input = Scene.Input;
+        if (input.PointerDown) oldMouse = new Vector3(input.PointerPosition, 0);
+        if (input.PointerHeld)
+        {
+            var p = new Vector3(input.PointerPosition, 0);
+            var moved = p - oldMouse;
+            if (moved.LengthSquared() < 1e-10f) return; // a still pointer leaves mapVec as it was
+            TurnTowards(Vector3.Normalize(moved));
+            isFirstTouch = true;
+            oldMouse = p;
+            CopyHeadingToSchool();
+        }
+        else if (HeldDirection(input, out var d))
+        {
+            // Keys and the stick steer as a drag in their direction would.
+            TurnTowards(d);
+            CopyHeadingToSchool();
+        }
+        if (input.PointerUp) isFirstTouch = false;
+        manager.mapVec = -Transform.Up;
+    }
+
+    void TurnTowards(Vector3 d)
+    {
+        if (AngleBetween(Transform.Up, d) > TurnThreshold) Transform.Up = d;
+    }
+
+    void CopyHeadingToSchool()
+    {
+        var up = Transform.Up;
+        for (int i = 0; i < selfFishes.Count; i++)
+        {
+            var member = selfFishes[i];
+            if (!member.Alive()) continue; // destroyed this frame: skip it, the rest still turn
+            member.Up = up;
+        }
+    }
+
+    static bool HeldDirection(InputState input, out Vector3 direction)
+    {
+        var held = input.Held;
+        float x = 0, y = 0;
+        if (held.Contains(Key.Left) || held.Contains(Key.A)) x -= 1;
+        if (held.Contains(Key.Right) || held.Contains(Key.D)) x += 1;
+        if (held.Contains(Key.Up) || held.Contains(Key.W)) y += 1;
+        if (held.Contains(Key.Down) || held.Contains(Key.S)) y -= 1;
+        if (x == 0 && y == 0 && input.Stick.LengthSquared() >= StickDeadZone * StickDeadZone)
+        {
+            x = input.Stick.X;
+            y = input.Stick.Y;
+        }
+        if (x == 0 && y == 0)
+        {
+            direction = default;
+            return false;
+        }
+        direction = Vector3.Normalize(new Vector3(x, y, 0));
+        return true;
+    }
+
+    void SwimFree()
+    {
+        float speed = FreeSpeed;
+        if (EnemyFishes.Count > 0)
+        {
+            if (!closestFish.Alive()) return; // predators about but none chosen yet: hold still
+            Transform.Up = closestFish!.Up;   // flee along the predator's own heading
+            speed = FleeSpeed;
+        }
+        Transform.LocalPosition += Transform.Up * (speed * Scene.DeltaTime);
+    }
+
+    /// <summary>The unsigned angle in degrees between two directions; 0 when either is zero.</summary>
+    public static float AngleBetween(Vector3 a, Vector3 b)
+    {
+        float denominator = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (denominator < 1e-15f) return 0f;
+        float cos = Math.Clamp(Vector3.Dot(a, b) / denominator, -1f, 1f);
+        return MathF.Acos(cos) * 180f / MathF.PI;
+    }
+
+    /// <summary>
+    /// A new wander heading from a random lattice direction. The result depends on the current heading,
+    /// so it is not the direction drawn; predators turn the same way.
+    /// </summary>
+    public static float WanderAngle(Vector3 up, int x, int y)
+    {
+        var v = new Vector3(x, y, 0);
+        if (v != Vector3.Zero) v = Vector3.Normalize(v);
+        float a = AngleBetween(up, v);
+        return y >= 1 ? 90f - a : a + 90f;
+    }
+
+    void SetFish_AIDir()
+    {
+        if (closestFish.Alive()) return; // fleeing
+        int x = GameRandom.Range(-3, 4);
+        int y = GameRandom.Range(-3, 4);
+        Transform.LocalEulerAngles = new Vector3(0, 0, WanderAngle(Transform.Up, x, y));
+    }
+
+    public void SetMasterOfFishes(Fish fish) => masterFish = fish;
+
+    public void CancelSetFish_Dir() => CancelInvoke(nameof(SetFish_AIDir));
+
+    SphereCollider? JoinAreaCollider =>
+        _joinArea.Alive() ? _joinArea : _joinArea = Transform.Find("JoinFishArea")?.GetComponent<SphereCollider>();
+
+    /// <summary>Inside a predator's reach a free fish's join area turns into a trigger, so the predator can touch it.</summary>
+    public void CanBeEated()
+    {
+        if (isOneOfFishes) return;
+        if (JoinAreaCollider is { } c) c.IsTrigger = true;
+    }
+
+    public void CancelBeEated()
+    {
+        if (isOneOfFishes) return;
+        if (JoinAreaCollider is { } c) c.IsTrigger = false;
+    }
+
+    public void PlayDeathEffect()
+    {
+        if (deathEffect == null || deathEffect.IsDestroyed) return;
+        deathEffect.SetActive(true);
+        deathEffect.GetComponent<ParticleSystem>()?.Play();
+    }
+
+    public void CloseFishAnimation() => SetBodySorting(-1);
+
+    public void OpenFishAnimation() => SetBodySorting(1);
+
+    void SetBodySorting(int order)
+    {
+        if (fish_animation.Alive() && fish_animation!.GetComponent<Canvas>() is { } canvas) canvas.SortingOrder = order;
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// The school manager: the lead fish, the start and end of a game, culling creatures that drifted away,
+/// hiding the school behind menus, and the fishing game's target lists.
+/// </summary>
+public sealed class FishesManager : Component
+{
+    const float CullWidth = 720f;
+    const float CullHeight = 2560f;
+
+    public static FishesManager _Instance = null!;
+    public Vector3 mapVec;
+    public Vector3 parentOfFishesPosition;
+    public Fish? masterOfFishes;
+    public Transform parentOfFish = null!;
+    public bool isGameStart;
+    public Map map = null!;
+    public List<int> needFishhookFishes = new();
+    public List<int> notNeedFishhookFishes = new();
+
+    protected override void Awake()
+    {
+        if (_Instance == null) _Instance = this;
+        parentOfFish = SceneObject.Find("Fishes")?.Transform ?? throw new InvalidOperationException("The scene has no school container 'Fishes'");
+        parentOfFishesPosition = Scene.Ui.WorldToScreenPoint(parentOfFish.Position);
+        map = SceneObject.Find("map")?.GetComponent<Map>() ?? throw new InvalidOperationException("The scene has no 'map' with a Map");
+    }
+
+    protected override void Start() => Invoke(FirstLoad, 0.1f);
+
+    void FirstLoad()
+    {
+        // The record is read at 0.01 s; should start-up be slower than that, wait for it rather than load nothing.
+        if (GameManager._Instance is not { IsReady: true })
+        {
+            Invoke(FirstLoad, 0.1f);
+            return;
+        }
+        LoadPlayerFish();
+    }
+
+    public void GameStart()
+    {
+        isGameStart = true;
+        float frame = Scene.DeltaTime;
+        InvokeRepeating(GameEnd, frame, frame);
+    }
+
+    void GameEnd()
+    {
+        if (parentOfFish.ChildCount > 0) return;
+        CancelInvoke(nameof(GameEnd));
+        isGameStart = false;
+        var game = GameManager._Instance;
+        game.dataManager.Usedata.HaveGold = game.Gold;
+        Tools.SaveData();
+        game.Play_Panel.SetActive(false);
+        var data = game.dataManager.Usedata;
+        if (data.TaskItem[game.TaskIndex].IsFinish) game.TaskFInish_Panel.SetActive(true);
+        else game.Over_Panel.SetActive(true);
+    }
+
+    public void RestartGame() => isGameStart = true;
+
+    public void PauseGame() => isGameStart = false;
+
+    /// <summary>Makes this fish the lead; with no live fish, a random member of the school takes over.</summary>
+    public void SetMasterFish(Fish? masterFish)
+    {
+        if (masterFish.Alive())
+        {
+            masterOfFishes = masterFish;
+            return;
+        }
+        var old = masterOfFishes;
+        if (old == null) return;
+        var members = old.selfFishes;
+        // Only a member that still exists can lead; the list normally holds no other kind.
+        members.RemoveAll(static t => !t.Alive());
+        if (members.Count == 0) return; // the school is empty: the game is about to end
+
+        var lead = members[GameRandom.Range(0, members.Count)].GetComponent<Fish>()!;
+        lead.controlType = ControlType.playerControl;
+        masterOfFishes = lead;
+        lead.selfFishes = new List<Transform>(members);
+        foreach (var member in lead.selfFishes)
+            if (member.GetComponent<Fish>() is { } fish) fish.masterFish = lead;
+    }
+
+    /// <summary>Removes a creature whose offset from the school reaches 720 across or 2560 up or down.</summary>
+    public void CheckFishDistance(SceneObject target)
+    {
+        if (!target.Alive()) return;
+        var own = target.Transform.LocalPosition;
+        var sea = map.Transform.LocalPosition;
+        if (MathF.Abs(own.X + sea.X) >= CullWidth) map.DestoryMonster(target);
+        if (MathF.Abs(own.Y + sea.Y) >= CullHeight) map.DestoryMonster(target);
+    }
+
+    /// <summary>Replaces the lead by a fresh fish of the player's current species.</summary>
+    public void LoadPlayerFish()
+    {
+        if (masterOfFishes.Alive()) Destroy(masterOfFishes!.GameObject);
+        var data = GameManager._Instance?.dataManager?.Usedata;
+        if (data == null)
+        {
+            Log.Error("The player record is not read yet: no lead fish to load");
+            return;
+        }
+        int n = data.Cur_FishIndex + 1;
+        Log.Info("Cur_FishIndex:" + n);
+        var fish = Resources.Instantiate("Prefabs/Fishes/fish_" + n);
+        if (fish == null)
+        {
+            Log.Error("There is no fish template for species " + n);
+            return;
+        }
+        fish.Transform.SetParent(parentOfFish, worldPositionStays: true);
+        fish.Transform.LocalPosition = Vector3.Zero;
+        fish.Transform.LocalScale = Vector3.One;
+        fish.GetComponent<Fish>()!.controlType = ControlType.playerControl;
+    }
+
+    public void CloseMasterFish(bool isLate)
+    {
+        CancelInvoke(nameof(CloseFish));
+        // At the end of a game the new lead registers a frame later; the late call reaches it.
+        if (isLate) Invoke(CloseFish, 0.001f);
+        CloseFish();
+    }
+
+    void CloseFish()
+    {
+        if (masterOfFishes.Alive()) masterOfFishes!.CloseFishAnimation();
+    }
+
+    public void OpenMasterFish()
+    {
+        if (masterOfFishes.Alive()) masterOfFishes!.OpenFishAnimation();
+    }
+
+    public void OpenFishhookPanel()
+    {
+        CloseMasterFish(false);
+        Log.Info("打开钓鱼界面");
+        needFishhookFishes.Clear();
+        notNeedFishhookFishes.Clear();
+        var game = GameManager._Instance;
+        foreach (var item in game.dataManager.Usedata.ShopItem)
+        {
+            if (!item.IsLock && item.fishiLockType == FishiLockType.DiaoYuLock) needFishhookFishes.Add(item.id);
+            if (item.IsLock) notNeedFishhookFishes.Add(item.id);
+        }
+        game.FishingPanel.SetActive(true);
+        game.fishingPanel.ResetFishingPanel();
+    }
+}

@@ -1,0 +1,163 @@
+using System.Collections;
+using System.Numerics;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// A fish's join area: through it the school takes in free fish, is killed by big fish and picks up coins.
+/// A school member's area is a trigger; a free fish's is solid except inside a predator's reach.
+/// </summary>
+public sealed class JoinFishArea : Component
+{
+    const float ScoreDrift = 70f;
+    const float ScoreStep = 0.25f;
+
+    Fish ParentFish = null!;
+    ParticleSystem? yuJoin;
+
+    protected override void Start()
+    {
+        ParentFish = Transform.Parent!.GetComponent<Fish>()!;
+        if (ParentFish.controlType == ControlType.playerControl && GetComponent<SphereCollider>() is { } own) own.IsTrigger = true;
+        yuJoin = Transform.Parent!.Find("yu_join")?.GetComponent<ParticleSystem>();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (ParentFish == null) return; // touched before its first frame
+        string tag = other.GameObject.Tag;
+        if (tag == "SmallFish") TakeIn(other);
+        else if (tag == "BigFish" || tag == "StaticFish") Die(other);
+        else if (tag == "Coin" && ParentFish.isOneOfFishes) PickUp(other);
+    }
+
+    // Another fish's join area touched this one: a free fish joins this fish's school.
+    void TakeIn(Collider other)
+    {
+        var g = other.Transform.Parent?.GetComponent<Fish>();
+        if (g == null || g.isOneOfFishes) return;
+        g.isOneOfFishes = true;
+        try
+        {
+            g.CancelSetFish_Dir();
+            // A free fish has no lead to join: the rest is skipped, and its next step clears the mark again.
+            var lead = ParentFish.masterFish;
+            if (lead == null) return;
+            lead.selfFishes.Add(g.Transform);
+            g.SetMasterOfFishes(lead);
+            if (other is SphereCollider area) area.IsTrigger = true;
+            g.Transform.SetParent(ParentFish.Transform.Parent, worldPositionStays: true);
+            g.Transform.Up = lead.Transform.Up;
+            GameManager._Instance.play_Panel.AddScore(lead.selfFishes.Count);
+            other.GetComponent<JoinFishArea>()!.PlayFishJoinEffect(g.Transform);
+            AudioManager._Instance.PlaySound("se_get");
+        }
+        catch (Exception)
+        {
+            // Whatever failed, the join goes no further.
+        }
+    }
+
+    // A big fish touched this fish: it dies, and a lead that dies hands the school over.
+    void Die(Collider other)
+    {
+        var enemy = other.GetComponent<EnemyFish>();
+        var fish = ParentFish;
+        if (fish.masterFish != fish)
+        {
+            // A free fish has no lead: it just dies, with no attack and no damage flash.
+            if (fish.masterFish != null)
+            {
+                try
+                {
+                    fish.masterFish.selfFishes.Remove(fish.Transform);
+                    if (enemy != null)
+                    {
+                        enemy.foodFishes.Remove(fish.Transform);
+                        enemy.PlayAttackAnimation();
+                    }
+                    GameManager._Instance.play_Panel.Hurt();
+                }
+                catch (Exception)
+                {
+                    // The fish dies all the same.
+                }
+            }
+            fish.PlayDeathEffect();
+            StartCoroutine(DestoryFish());
+        }
+        else
+        {
+            fish.selfFishes.Remove(fish.Transform);
+            if (enemy != null)
+            {
+                enemy.foodFishes.Remove(fish.Transform);
+                enemy.PlayAttackAnimation();
+            }
+            FishesManager._Instance.SetMasterFish(null);
+            AudioManager._Instance?.PlaySound("se_die");
+            fish.PlayDeathEffect();
+            StartCoroutine(DestoryFish());
+        }
+    }
+
+    void PickUp(Collider other)
+    {
+        AudioManager._Instance?.PlaySound("se_get");
+        try
+        {
+            other.GetComponent<EatCoinEffect>()!.PlayCoinAnimation();
+        }
+        catch (Exception)
+        {
+            // A coin that cannot play its effect is simply not collected.
+        }
+    }
+
+    /// <summary>The join effect, played on the joined fish's own area: particles, the drifting "+N" and the heart pulse.</summary>
+    public void PlayFishJoinEffect(Transform parent)
+    {
+        yuJoin?.Play();
+        DriftFont(parent);
+        JoinFishAnimation._Instance?.PlayHeartIconAnimation();
+        StartCoroutine(CloseJoinFishEffect());
+    }
+
+    void DriftFont(Transform parent)
+    {
+        var score = Resources.Instantiate("Prefabs/ScoreText");
+        if (score == null)
+        {
+            Log.Error("The score text template is missing");
+            return;
+        }
+        var text = score.GetComponent<Text>();
+        int count = ParentFish.masterFish?.selfFishes.Count ?? 0;
+        if (text != null) text.text = "+" + count;
+        // Kept upright while it rides on the turned fish.
+        score.Transform.SetParent(parent, worldPositionStays: true);
+        score.Transform.LocalScale = Vector3.One;
+        score.Transform.LocalPosition = Vector3.Zero;
+        var drift = ScoreDrift * (parent.Parent?.Up ?? Vector3.UnitY);
+        score.Transform.DOLocalMove(drift, ScoreStep).OnComplete(() =>
+        {
+            if (text == null || text.IsDestroyed) return;
+            text.DOFade(0f, ScoreStep).OnComplete(() => Destroy(score));
+        });
+    }
+
+    IEnumerator CloseJoinFishEffect()
+    {
+        yield return new WaitForSeconds(0.1f);
+        yuJoin?.Stop();
+    }
+
+    // The dead fish keeps its place and its death effect for two frames.
+    IEnumerator DestoryFish()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        yield return WaitForEndOfFrame.Instance;
+        Destroy(ParentFish.GameObject);
+    }
+}

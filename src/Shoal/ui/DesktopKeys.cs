@@ -1,0 +1,83 @@
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// Desktop habits on top of the touch controls: Escape closes the dialog in front as its own back button would,
+/// closes the sign-up panel, and pauses a running game. It sits on the canvas, whose children are the panels
+/// in drawing order, so the last shown one is the one in front.
+/// </summary>
+public sealed class DesktopKeys : Component
+{
+    // The buttons that close a panel, by the names the panels give them.
+    static readonly string[] CloseButtons =
+    {
+        "Back_Btn", "CloseNoInternet_Btn", "BackSeleState_Btn", "Keep_Btn", "BackScoreType_Btn", "Close_Btn",
+    };
+
+    protected override void Update()
+    {
+        if (Scene.Input.Pressed.Contains(Key.Escape)) Escape();
+    }
+
+    /// <summary>What Escape does now; true when it did something.</summary>
+    public bool Escape()
+    {
+        var canvas = Transform;
+        for (int i = canvas.ChildCount - 1; i >= 0; i--)
+        {
+            var panel = canvas.GetChild(i).GameObject;
+            if (!panel.ActiveSelf || panel.Name == "Gold" || panel.GetComponent<TipItem>() != null) continue;
+            // The shop is warmed up unseen at start-up; an invisible panel is not in front.
+            if (panel.GetComponent<CanvasGroup>() is { Alpha: <= 0f }) continue;
+
+            if (panel.GetComponent<Play_Panel>() != null) return Pause(panel);
+            if (panel.GetComponent<Main_Panel>() != null)
+            {
+                var signUp = panel.Transform.Find("SeleState_Panel");
+                return signUp != null && signUp.GameObject.ActiveSelf && Press(FindClose(signUp));
+            }
+            if (panel.GetComponent<IapPanel>() != null)
+            {
+                // The empty purchase dialog has no button of its own.
+                panel.SetActive(false);
+                return true;
+            }
+            // A dialog without a way back keeps Escape to itself rather than letting it reach what lies behind.
+            return Press(FindClose(panel.Transform));
+        }
+        return false;
+    }
+
+    static bool Pause(SceneObject playPanel)
+    {
+        if (FishesManager._Instance is not { isGameStart: true }) return false;
+        return Press(playPanel.Transform.Find("Puase_Btn")?.GetComponent<Button>());
+    }
+
+    static bool Press(Button? button)
+    {
+        if (button == null || !button.Interactable || !button.IsActiveAndEnabled) return false;
+        button.onClick.Invoke();
+        return true;
+    }
+
+    static Button? FindClose(Transform root)
+    {
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (!child.GameObject.ActiveSelf) continue;
+            if (Array.IndexOf(CloseButtons, child.Name) >= 0 && child.GameObject.GetComponent<Button>() is { } b) return b;
+        }
+        // Nested layouts ("Award/Back_Btn", "Scroll View/BackSeleState_Btn"): look one level further at a time.
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (!child.GameObject.ActiveSelf) continue;
+            var found = FindClose(child);
+            if (found != null) return found;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// The shop's species carousel: one item per species in a row, the item nearest the middle drawn full size and
+/// the others smaller by a factor per cell of distance; released, it snaps the current item to the middle.
+/// </summary>
+public sealed class DragScale : Component
+{
+    const float CurrentScale = 0.92f;
+    const float SnapBelowSpeed = 200f;
+    const float DeadZone = 5f;
+    const float SnapSpeed = 300f;
+
+    public GridLayout m_Grid = null!;
+    ScrollRect m_Rect = null!;
+    const string ItemTemplate = "Prefabs/FishItem/FishItem";
+
+    // The generic item template, by path; the items themselves come from the species' own templates.
+    public string? m_Item;
+    public List<CanvasGroup> m_items = new();
+    public List<RectTransform> m_Trans = new();
+    public float m_scale = 0.2f;
+    Vector2 gridSize;
+    bool m_IsDragging;
+    public int m_CurIndex;
+    public Shop_Panel? shop_Panel;
+    bool isFirst;
+
+    static Userdata Data => GameManager._Instance.dataManager.Usedata;
+
+    // Half the screen width in whole pixels: the grid x at which an item at x 0 sits in the middle.
+    float HalfWidth => Scene.ScreenWidth / 2;
+
+    protected override void OnEnable()
+    {
+        if (!isFirst)
+        {
+            UIInit();
+            shop_Panel = GameObject.GetComponentInParent<Shop_Panel>();
+            MoveToIndexHorizontal(Data.Cur_FishIndex);
+            isFirst = true;
+            return;
+        }
+        // Reopening always starts at the current species, not at the one browsed last.
+        MoveToIndexHorizontal(Data.Cur_FishIndex);
+    }
+
+    public void UIInit()
+    {
+        if (m_items.Count > 0) return;
+        m_Rect = GetComponent<ScrollRect>() ?? throw new InvalidOperationException("The carousel has no scroll view");
+        var content = m_Rect.Content ?? throw new InvalidOperationException("The carousel's scroll view has no content");
+        m_Grid = content.GetComponent<GridLayout>() ?? throw new InvalidOperationException("The carousel's content has no grid layout");
+        m_Item = Resources.HasTemplate(ItemTemplate) ? ItemTemplate : null;
+
+        var hooks = GetComponent<DragHooks>() ?? GameObject.AddComponent<DragHooks>();
+        hooks.BeginDrag.AddListener(() => m_IsDragging = true);
+        hooks.EndDrag.AddListener(() => m_IsDragging = false);
+
+        m_items.Clear();
+        m_Trans.Clear();
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3((720 - Scene.ScreenWidth) / 2, p.Y, 0);
+
+        var grid = m_Grid.Transform;
+        int species = Data.ShopItem.Count;
+        for (int n = 1; n <= species; n++)
+        {
+            var item = Resources.Instantiate("Prefabs/FishItem/fish_" + n, grid);
+            if (item == null)
+            {
+                Log.Error("There is no carousel item for species " + n);
+                continue;
+            }
+            item.Transform.LocalScale = Vector3.One;
+            item.Transform.LocalPosition = Vector3.Zero;
+        }
+        for (int i = 0; i < grid.ChildCount; i++)
+        {
+            var child = grid.GetChild(i);
+            if (child.GameObject.GetComponent<CanvasGroup>() is { } group) m_items.Add(group);
+            if (child is RectTransform rt) m_Trans.Add(rt);
+        }
+        // Place the items now, so that centring an item works before the first layout pass.
+        m_Grid.Rebuild();
+        gridSize = m_Grid.CellSize;
+    }
+
+    /// <summary>Centres an item at once.</summary>
+    public void MoveToIndexHorizontal(int index)
+    {
+        if (index < 0 || index >= m_Trans.Count) return;
+        var grid = m_Grid.Transform;
+        var p = grid.LocalPosition;
+        grid.LocalPosition = new Vector3(HalfWidth - m_Trans[index].AnchoredPosition.X, p.Y, p.Z);
+        // A jump lands where it was sent; a glide left over from a swipe would carry it on.
+        m_Rect.Velocity = Vector2.Zero;
+        Log.Info(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    protected override void Update()
+    {
+        int count = m_Trans.Count;
+        if (count == 0) return;
+        var grid = m_Grid.Transform;
+        float hw = HalfWidth;
+        float gx = grid.LocalPosition.X;
+        float centre = hw - gx;
+
+        // Neither end item may leave the middle: past it the grid stops and the glide is cancelled.
+        float left = hw - m_Trans[0].AnchoredPosition.X;
+        float right = hw - m_Trans[count - 1].AnchoredPosition.X;
+        if (gx > left) StopAt(left);
+        else if (gx < right) StopAt(right);
+
+        float baseScale = 0.8f - m_scale;
+        for (int i = 0; i < count; i++)
+        {
+            float d = MathF.Abs(m_Trans[i].AnchoredPosition.X - centre) / gridSize.X;
+            float s = MathF.Pow(baseScale, d);
+            m_Trans[i].LocalScale = new Vector3(s, s, s);
+            if (s > CurrentScale) m_CurIndex = i;
+        }
+
+        if (!m_IsDragging && MathF.Abs(m_Rect.Velocity.X) < SnapBelowSpeed)
+        {
+            m_Rect.Velocity = Vector2.Zero;
+            float e = hw - m_Trans[m_CurIndex].AnchoredPosition.X - grid.LocalPosition.X;
+            if (e > -DeadZone && e < DeadZone) return;
+            // The same step on every frame, whatever the frame rate.
+            float step = Scene.FixedDeltaTime * SnapSpeed;
+            var p = grid.LocalPosition;
+            grid.LocalPosition = new Vector3(p.X + (e > 0 ? step : -step), p.Y, p.Z);
+        }
+    }
+
+    /// <summary>Lights an item's purchase glow and lets it fade.</summary>
+    public void Glow(int index)
+    {
+        if (index < 0 || index >= m_Trans.Count) return;
+        var glow = m_Trans[index].Find("yu_baoxiang")?.GetComponent<Image>();
+        if (glow == null) return;
+        var o = glow.GameObject;
+        glow.DOKill();
+        glow.Color = glow.Color with { A = 0.9f };
+        o.SetActive(true);
+        glow.DOFade(0f, 1.2f).OnComplete(() => o.SetActive(false));
+    }
+
+    void StopAt(float x)
+    {
+        var grid = m_Grid.Transform;
+        var p = grid.LocalPosition;
+        grid.LocalPosition = new Vector3(x, p.Y, 0);
+        m_Rect.Velocity = Vector2.Zero;
+    }
+}

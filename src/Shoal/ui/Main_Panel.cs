@@ -1,0 +1,249 @@
+using Reef;
+
+namespace Shoal;
+
+/// <summary>The main menu: sign-up, start, the dialog buttons, the gold counter and the stored score.</summary>
+public sealed class Main_Panel : Component
+{
+    DataManager dataManager = null!;
+    Button Star_Btn = null!;
+    Button Set_Btn = null!;
+    Button GetGold_Btn = null!;
+    Button Shop_Btn = null!;
+    Button SeleState_Btn = null!;
+    Text ScoreText = null!;
+    public Button AddGold_Btn = null!;
+    Text Gold_Text = null!;
+    Transform SeleState_Panel = null!;
+    InputField InputName = null!;
+    Button Ensure_Btn = null!;
+    Button BackSeleState_Btn = null!;
+    Button ADS_Btn = null!;
+    Button Rank_Btn = null!;
+    Image Finger_Image = null!;
+    public bool TaskIsFinish;
+    public SceneObject Btus = null!;
+    public Text StateName_Text = null!;
+    public SceneObject? Finger;
+
+    // The last numbers written, so an unchanged counter builds no new string.
+    int _shownGold = int.MinValue, _shownScore = int.MinValue;
+
+    static GameManager Game => GameManager._Instance;
+    Userdata Data => dataManager.Usedata;
+
+    T Find<T>(Transform root, string path) where T : class =>
+        root.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The main menu has no {typeof(T).Name} at '{path}'");
+
+    public void Init()
+    {
+        dataManager = Game.dataManager;
+        var me = Transform;
+        var canvas = Game.Canvas.Transform;
+
+        Star_Btn = Find<Button>(me, "Star_Btn");
+        Star_Btn.onClick.AddListener(InitStar_BtnOnClick);
+        Set_Btn = Find<Button>(me, "Set_Btn");
+        Set_Btn.onClick.AddListener(InitSet_BtnOnClick);
+        GetGold_Btn = Find<Button>(me, "Image/GetGold_Btn");
+        GetGold_Btn.onClick.AddListener(InitGetGold_BtnOnClick);
+        SetLabel(GetGold_Btn, TextIds.GoldButton);
+        Shop_Btn = Find<Button>(me, "Image/Shop_Btn");
+        Shop_Btn.onClick.AddListener(InitShop_BtnOnClick);
+        SetLabel(Shop_Btn, TextIds.ShopButton);
+        AddGold_Btn = Find<Button>(canvas, "Gold/AddGold_Btn");
+        AddGold_Btn.onClick.AddListener(InitAddGold_BtnOnClick);
+        SeleState_Btn = Find<Button>(me, "SeleState_Btn");
+        SeleState_Btn.onClick.AddListener(InitSeleState_BtnOnClick);
+        ScoreText = Find<Text>(me, "ScoreImage/ScoreText");
+        Gold_Text = Find<Text>(canvas, "Gold/Gold_Text");
+        SeleState_Panel = me.Find("SeleState_Panel") ?? throw new InvalidOperationException("The main menu has no SeleState_Panel");
+        InputName = Find<InputField>(SeleState_Panel, "InputField");
+
+        var species = Data.ShopItem;
+        if (species.Count > 0)
+            InputName.text = LanguageData.Instance.LanguageText(species[GameRandom.Range(0, species.Count)].Name, 0, 0);
+
+        StateName_Text = Find<Text>(SeleState_Panel, "Scroll View/statename/StateName_Text");
+        Ensure_Btn = Find<Button>(SeleState_Panel, "Ensure_Btn");
+        Ensure_Btn.onClick.AddListener(InitEnsure_BtnOnClick);
+        BackSeleState_Btn = Find<Button>(SeleState_Panel, "Scroll View/BackSeleState_Btn");
+        BackSeleState_Btn.onClick.AddListener(InitBackSeleState_BtnOnClick);
+        ADS_Btn = Find<Button>(me, "ADS_Btn");
+        ADS_Btn.onClick.AddListener(InitADS_BtnOnClick);
+        Rank_Btn = Find<Button>(me, "Image/Rank_Btn");
+        SetLabel(Rank_Btn, TextIds.RankButton);
+        Rank_Btn.onClick.AddListener(InitRank_BtnOnClick);
+        Finger_Image = Find<Image>(me, "Star_Btn/Finger_Image");
+        Btus = (me.Find("Image") ?? throw new InvalidOperationException("The main menu has no button group 'Image'")).GameObject;
+
+        Refresh();
+        FirstPlayGame();
+    }
+
+    static void SetLabel(Button b, int id)
+    {
+        var label = b.Transform.Find("Text")?.GetComponent<Text>();
+        if (label != null) label.text = LanguageData.Instance.LanguageText(id, 0, 0);
+    }
+
+    /// <summary>A signed-up player sees the finger on the start button instead of the sign-up button.</summary>
+    public void Refresh()
+    {
+        if (Data.Isregister)
+        {
+            SeleState_Btn.GameObject.SetActive(false);
+            Finger_Image.GameObject.SetActive(true);
+        }
+        else
+        {
+            Finger_Image.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Gold, shop and ranking, the score box and the gold counter appear once a first game was started.</summary>
+    public void FirstPlayGame()
+    {
+        bool show = Data.isFirst;
+        Btus.SetActive(show);
+        ScoreText.Transform.Parent!.GameObject.SetActive(show);
+        AddGold_Btn.Transform.Parent!.GameObject.SetActive(show);
+    }
+
+    public void RefreshManinUI()
+    {
+        if (Game.Gold != _shownGold)
+        {
+            _shownGold = Game.Gold;
+            Gold_Text.text = Game.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (Game.Scros != _shownScore)
+        {
+            _shownScore = Game.Scros;
+            ScoreText.text = Game.Scros.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        Tools.SaveData();
+    }
+
+    public bool isNet() => Platform.InternetReachability != NetworkReachability.NotReachable;
+
+    /// <summary>One coin of gold, and one step of a gold task.</summary>
+    public void AddGlod()
+    {
+        Game.Gold++;
+        var task = Game.CurrentTask;
+        if (task.taskType == TaskType.GeGlodTask && !TaskIsFinish && !task.IsFinish)
+        {
+            task.CurPlan++;
+            Game.play_Panel.SetPlanText(task.CurPlan, task.TargetValue);
+            if (task.CurPlan == task.TargetValue)
+            {
+                TaskIsFinish = true;
+                Game.play_Panel.HidePlanText();
+                Log.Info("得金币任务完成");
+            }
+            Tools.SaveData();
+        }
+        RefreshManinUI();
+    }
+
+    void InitStar_BtnOnClick()
+    {
+        if (!Data.Isregister)
+        {
+            Tools.Tip(LanguageData.Instance.LanguageText(TextIds.StartBeforeSignUpTip, 0, 0));
+            return;
+        }
+        if (!Data.isFirst)
+        {
+            Data.isFirst = true;
+            Tools.SaveData();
+            FirstPlayGame();
+        }
+        Game.IsChangeTask = false;
+        Game.IsChangeSucceed = false;
+        Game.Play_Panel.SetActive(true);
+        GameObject.SetActive(false);
+        FishesManager._Instance.GameStart();
+        AddGold_Btn.GameObject.SetActive(false);
+    }
+
+    static void OpenDialog()
+    {
+        AudioManager._Instance.PlaySound("se_open");
+        FishesManager._Instance.CloseMasterFish(false);
+    }
+
+    void InitSet_BtnOnClick()
+    {
+        OpenDialog();
+        Log.Info("打开设置面板");
+        Game.Set_Panel.SetActive(true);
+    }
+
+    void InitGetGold_BtnOnClick()
+    {
+        OpenDialog();
+        (isNet() ? Game.Award_Panel : Game.NoNet_Panel).SetActive(true);
+    }
+
+    void InitAddGold_BtnOnClick()
+    {
+        OpenDialog();
+        if (isNet())
+        {
+            Log.Info("添加金币按钮");
+            if (Game.Shop_Panel.ActiveSelf) Game.Shop_Panel.SetActive(false);
+            Game.Award_Panel.SetActive(true);
+        }
+        else
+        {
+            Game.NoNet_Panel.SetActive(true);
+        }
+    }
+
+    void InitShop_BtnOnClick()
+    {
+        OpenDialog();
+        Log.Info("打开商店界面");
+        Game.Shop_Panel.SetActive(true);
+    }
+
+    void InitADS_BtnOnClick()
+    {
+        OpenDialog();
+        (isNet() ? Game.NoADS_Panel : Game.NoNet_Panel).SetActive(true);
+    }
+
+    void InitRank_BtnOnClick()
+    {
+        OpenDialog();
+        Game.Top_Panel.SetActive(true);
+    }
+
+    void InitSeleState_BtnOnClick()
+    {
+        OpenDialog();
+        SeleState_Panel.GameObject.SetActive(true);
+    }
+
+    void InitEnsure_BtnOnClick()
+    {
+        AudioManager._Instance.PlaySound("se_close");
+        if (Game.easyAutoGrid != null) Data.StateType = Game.easyAutoGrid.curIndex;
+        Data.UserName = InputName.text;
+        Data.Isregister = true;
+        Refresh();
+        Tools.SaveData();
+        SeleState_Panel.GameObject.SetActive(false);
+        Tools.Tip(LanguageData.Instance.LanguageText(TextIds.SignedUpTip, 0, 0));
+        FishesManager._Instance.OpenMasterFish();
+    }
+
+    void InitBackSeleState_BtnOnClick()
+    {
+        AudioManager._Instance.PlaySound("se_close");
+        FishesManager._Instance.OpenMasterFish();
+        SeleState_Panel.GameObject.SetActive(false);
+    }
+}

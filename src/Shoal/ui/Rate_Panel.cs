@@ -1,0 +1,81 @@
+using System.Collections;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>The rating dialog: a row of stars that the player lights; the rating is the number of lit stars.</summary>
+public sealed class Rate_Panel : Component
+{
+    SceneObject Parent = null!;
+    Button Rate_Btn = null!;
+    Button Back_Btn = null!;
+
+    /// <summary>What the last count found; nothing in the game uses the rating yet.</summary>
+    public int LastCount { get; private set; }
+
+    public void Init()
+    {
+        Parent = Transform.Find("Parent")?.GameObject ?? throw new InvalidOperationException("The rating dialog has no 'Parent' of stars");
+        Rate_Btn = Transform.Find("Rate_Btn")?.GetComponent<Button>() ?? throw new InvalidOperationException("The rating dialog has no Rate_Btn");
+        Back_Btn = Transform.Find("Back_Btn")?.GetComponent<Button>() ?? throw new InvalidOperationException("The rating dialog has no Back_Btn");
+        Rate_Btn.onClick.AddListener(InitRate_BtnOnClick);
+        Back_Btn.onClick.AddListener(Close);
+        RefreshInit();
+    }
+
+    void RefreshInit()
+    {
+        var stars = Parent.Transform;
+        for (int i = 0; i < stars.ChildCount; i++)
+        {
+            var button = stars.GetChild(i).GameObject.GetComponent<Button>();
+            if (button == null) continue;
+            button.onClick.AddListener(() => ShoeStar(button));
+        }
+    }
+
+    static SceneObject? Mark(Transform star) => star.ChildCount > 0 ? star.GetChild(0).GameObject : null;
+
+    void ShoeStar(Button button)
+    {
+        AudioManager._Instance.PlaySound("se_open");
+        StartCoroutine(CountAtEndOfFrame());
+        var stars = Parent.Transform;
+        int k = -1;
+        for (int i = 0; i < stars.ChildCount; i++)
+            if (stars.GetChild(i) == button.Transform) k = i;
+        if (k < 0) return;
+
+        bool lit = Mark(stars.GetChild(k))?.ActiveInHierarchy == true;
+        for (int i = 0; i < stars.ChildCount; i++)
+        {
+            // A lit star clicked again goes out with every star after it; an unlit one lights the row up to itself.
+            bool on = lit ? i < k && Mark(stars.GetChild(i))?.ActiveSelf == true : i <= k;
+            Mark(stars.GetChild(i))?.SetActive(on);
+        }
+    }
+
+    IEnumerator CountAtEndOfFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        LastCount = InitStarNums();
+    }
+
+    /// <summary>The number of stars whose lit mark is shown.</summary>
+    public int InitStarNums()
+    {
+        var stars = Parent.Transform;
+        int n = 0;
+        for (int i = 0; i < stars.ChildCount; i++)
+            if (Mark(stars.GetChild(i))?.ActiveInHierarchy == true) n++;
+        return n;
+    }
+
+    void InitRate_BtnOnClick() => LastCount = InitStarNums();
+
+    void Close()
+    {
+        AudioManager._Instance.PlaySound("se_close");
+        GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,173 @@
+using System.Globalization;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// The fish shop: the carousel of every species, the centred one's name, kind and unlock condition, buying for
+/// gold, a jump to a random owned species, and choosing the species that leads the school.
+/// </summary>
+public sealed class Shop_Panel : Component
+{
+    DataManager dataManager = null!;
+    DragScale dragScale = null!;
+    Button Back_Btn = null!;
+    public Text FishName_Text = null!;
+    public Text FishType_Text = null!;
+    public Text FishLockCondition_Text = null!;
+    Button Fight_Btn = null!;
+    Button UnLocked_Btn = null!;
+    Button SeeADS_Btn = null!;
+    Button Buy_Btn = null!;
+    Text HaveFishNum_Text = null!;
+    Button Random_Button = null!;
+    public SceneObject Prefab = null!;
+    public bool isFirst;
+    Userdata Userdata = null!;
+    readonly List<int> lockfishlist = new();
+
+    Text _price = null!;
+    // What the display shows now; it is rebuilt only when one of these changes.
+    int _shownIndex = -1;
+    bool _shownOwned, _shownFirst;
+
+    static GameManager Game => GameManager._Instance;
+
+    T Find<T>(string path) where T : class =>
+        Transform.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The shop has no {typeof(T).Name} at '{path}'");
+
+    public void Init()
+    {
+        dataManager = Game.dataManager;
+        Userdata = dataManager.Usedata;
+        dragScale = Find<DragScale>("LevelPanel/Scroll View");
+        Back_Btn = Find<Button>("Back_Btn");
+        FishName_Text = Find<Text>("FishName_Text");
+        FishType_Text = Find<Text>("FishType_Text");
+        FishLockCondition_Text = Find<Text>("FishLockCondition_Text");
+        Fight_Btn = Find<Button>("Fight_Btn");
+        UnLocked_Btn = Find<Button>("UnLocked_Btn");
+        SeeADS_Btn = Find<Button>("SeeADS_Btn");
+        Buy_Btn = Find<Button>("Buy_Btn");
+        _price = Find<Text>("Buy_Btn/Text");
+        HaveFishNum_Text = Find<Text>("Image/HaveFishNum_Text");
+        Random_Button = Find<Button>("Random_Button");
+        Prefab = Transform.Find("BG/yu_xuanzhong")?.GameObject ?? throw new InvalidOperationException("The shop has no selection frame");
+
+        Back_Btn.onClick.AddListener(InitBack_BtnOnClick);
+        Fight_Btn.onClick.AddListener(InitFight_BtnOnClick);
+        SeeADS_Btn.onClick.AddListener(InitSeeADS_BtnOnClick);
+        Buy_Btn.onClick.AddListener(InitBuy_BtnOnClick);
+        Random_Button.onClick.AddListener(RandonFish);
+    }
+
+    protected override void OnEnable()
+    {
+        ReHavaFish();
+        _shownIndex = -1;
+    }
+
+    protected override void OnDisable() => isFirst = true;
+
+    public int HaveFishNum()
+    {
+        int n = 0;
+        foreach (var s in Userdata.ShopItem)
+            if (s.IsLock) n++;
+        return n;
+    }
+
+    public void ReHavaFish() =>
+        HaveFishNum_Text.text = HaveFishNum().ToString(CultureInfo.InvariantCulture) + "/" + Userdata.ShopItem.Count.ToString(CultureInfo.InvariantCulture);
+
+    protected override void Update()
+    {
+        int k = dragScale.m_CurIndex;
+        if (k < 0 || k >= Userdata.ShopItem.Count) return;
+        var s = Userdata.ShopItem[k];
+        if (k == _shownIndex && s.IsLock == _shownOwned && isFirst == _shownFirst) return;
+        _shownIndex = k;
+        _shownOwned = s.IsLock;
+        _shownFirst = isFirst;
+        Show(s);
+    }
+
+    void Show(Shopping s)
+    {
+        var words = LanguageData.Instance;
+        FishName_Text.text = words.LanguageText(s.Name, 0, 0);
+        FishType_Text.text = words.LanguageText(s.TypeName, 0, 0);
+        UnLocked_Btn.GameObject.SetActive(true);
+        SeeADS_Btn.GameObject.SetActive(false);
+        Buy_Btn.GameObject.SetActive(false);
+        FishLockCondition_Text.text = "";
+        // Until the warm-up has hidden the panel once, owned species are shown as if they were not.
+        if (s.IsLock && isFirst)
+        {
+            UnLocked_Btn.GameObject.SetActive(false);
+            Prefab.SetActive(true);
+            return;
+        }
+        Prefab.SetActive(false);
+        if (s.fishiLockType != FishiLockType.UnlockedLock) FishLockCondition_Text.text = words.LanguageText(s.Describe, s.Value, 0);
+        if (s.fishiLockType == FishiLockType.AsdNumLock) SeeADS_Btn.GameObject.SetActive(true);
+        if (s.fishiLockType == FishiLockType.GoldLock)
+        {
+            Buy_Btn.GameObject.SetActive(true);
+            _price.text = s.Value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    void InitBuy_BtnOnClick()
+    {
+        int k = dragScale.m_CurIndex;
+        var s = Userdata.ShopItem[k];
+        if (s.fishiLockType == FishiLockType.GoldLock && Userdata.HaveGold >= s.Value)
+        {
+            Userdata.HaveGold -= s.Value;
+            s.IsLock = true;
+            Game.RefershData();
+            ReHavaFish();
+            AudioManager._Instance.PlaySound("se_buy");
+            dragScale.Glow(k);
+            return;
+        }
+        AudioManager._Instance.PlaySound("se_open");
+        Game.Award_Panel.SetActive(true);
+        GameObject.SetActive(false);
+    }
+
+    void RandonFish()
+    {
+        AudioManager._Instance.PlaySound("se_chose");
+        lockfishlist.Clear();
+        foreach (var s in Userdata.ShopItem)
+            if (s.IsLock) lockfishlist.Add(s.id);
+        // Nothing owned, nothing to jump to.
+        if (lockfishlist.Count == 0) return;
+        int id = lockfishlist[GameRandom.Range(0, lockfishlist.Count)];
+        dragScale.MoveToIndexHorizontal(id - 1);
+    }
+
+    void InitFight_BtnOnClick()
+    {
+        int k = dragScale.m_CurIndex;
+        if (Userdata.ShopItem[k].IsLock)
+        {
+            Userdata.Cur_FishIndex = k;
+            Tools.SaveData();
+        }
+        Log.Info("当前使用得鱼是：" + Userdata.Cur_FishIndex.ToString(CultureInfo.InvariantCulture));
+        FishesManager._Instance.LoadPlayerFish();
+        GameObject.SetActive(false);
+    }
+
+    void InitBack_BtnOnClick()
+    {
+        AudioManager._Instance.PlaySound("se_close");
+        GameObject.SetActive(false);
+        FishesManager._Instance.OpenMasterFish();
+    }
+
+    void InitSeeADS_BtnOnClick() => AudioManager._Instance.PlaySound("se_open");
+}

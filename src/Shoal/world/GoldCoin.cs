@@ -1,0 +1,9 @@
+using Reef;
+
+namespace Shoal;
+
+/// <summary>A coin lying in the sea; it leaves once the school is far away.</summary>
+public sealed class GoldCoin : Component
+{
+    protected override void Update() => FishesManager._Instance?.CheckFishDistance(GameObject);
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// The endless ocean: a 3 × 3 grid of screen-sized tiles that scrolls opposite to the lead's heading. When the
+/// centre tile has drifted a screen away, the row or column left behind is moved ahead and filled with creatures;
+/// swimming up or down also moves a depth counter that picks the backgrounds.
+/// </summary>
+public sealed partial class Map : Component
+{
+    public const float TileWidth = 720f;
+    public const float TileHeight = 1280f;
+
+    const string Bg1 = "mapbackItem/bg_1";
+    const string Bg2 = "mapbackItem/bg_2";
+    const string Bg3 = "mapbackItem/bg_3";
+    const string Bg4 = "mapbackItem/bg_4";
+    const string BgQ = "mapbackItem/bg_q";
+    const string BgS = "mapbackItem/bg_s";
+
+    public float curSpped = 1f;
+    public List<SceneObject> mapBackItems = new();
+    public int curDeepCount = 1;
+    public Transform CameraTarget = null!;
+    public Transform bigFishParent = null!;
+    public Transform smallFishParent = null!;
+    public List<SceneObject> monsterItems = new();
+    public int bigDyFishCount;
+    public int maxBigDiyFishCount;
+    public int bigStaFishCount;
+    public int maxStaFishCount;
+
+    readonly SceneObject[] _reordered = new SceneObject[9];
+
+    protected override void Start()
+    {
+        bigFishParent = Transform.Find("BigFishes") ?? throw new InvalidOperationException("The map has no 'BigFishes'");
+        smallFishParent = Transform.Find("freeFishes") ?? throw new InvalidOperationException("The map has no 'freeFishes'");
+        CameraTarget = SceneObject.FindWithTag("MainCamera")?.Transform ?? throw new InvalidOperationException("The scene has no main camera");
+        CollectTiles();
+    }
+
+    void CollectTiles()
+    {
+        mapBackItems.Clear();
+        var tiles = Transform.GetChild(0);
+        for (int i = 0; i < tiles.ChildCount; i++) mapBackItems.Add(tiles.GetChild(i).GameObject);
+    }
+
+    protected override void Update()
+    {
+        var school = FishesManager._Instance;
+        if (school == null || !school.isGameStart) return;
+        var d = school.mapVec * (curSpped * Scene.DeltaTime);
+        Transform.Position += d;
+        CameraTarget.Position -= d;
+        RefeshMapBack();
+    }
+
+    /// <summary>At most one recycling move a frame, horizontal first.</summary>
+    public void RefeshMapBack()
+    {
+        var s = Scene.Ui.WorldToScreenPoint(mapBackItems[4].Transform.Position);
+        var a = FishesManager._Instance.parentOfFishesPosition;
+        float width = Scene.ScreenWidth, height = Scene.ScreenHeight;
+
+        float dx = s.X - a.X;
+        if (dx < 0 && MathF.Abs(dx) >= width) { RefeshMapBack_Left(); return; }
+        if (dx >= 0 && MathF.Abs(dx) >= width) { RefeshMapBack_Right(); return; }
+
+        float dy = s.Y - a.Y;
+        if (dy < 0 && MathF.Abs(dy) >= height) { RefeshMapBack_Down(); return; }
+        if (dy >= 0 && MathF.Abs(dy) >= height) RefeshMapBack_Up();
+    }
+
+    Vector3 Pos(int index) => mapBackItems[index].Transform.LocalPosition;
+
+    void Place(int index, Vector3 position) => mapBackItems[index].Transform.LocalPosition = position;
+
+    // new grid index i takes the tile that was at from[i]
+    void Reorder(ReadOnlySpan<int> from)
+    {
+        for (int i = 0; i < 9; i++) _reordered[i] = mapBackItems[from[i]];
+        for (int i = 0; i < 9; i++) mapBackItems[i] = _reordered[i];
+    }
+
+    void Fill(int a, int b, int c)
+    {
+        RefeshSingleScreenMonsters_2(mapBackItems[a]);
+        RefeshSingleScreenMonsters_2(mapBackItems[b]);
+        RefeshSingleScreenMonsters_2(mapBackItems[c]);
+    }
+
+    /// <summary>The centre tile drifted right: the right column goes to the left.</summary>
+    public void RefeshMapBack_Right()
+    {
+        var step = new Vector3(TileWidth, 0, 0);
+        Vector3 p0 = Pos(0), p3 = Pos(3), p6 = Pos(6);
+        Place(2, p0 - step);
+        Place(5, p3 - step);
+        Place(8, p6 - step);
+        Reorder(stackalloc[] { 2, 0, 1, 5, 3, 4, 8, 6, 7 });
+        Fill(0, 3, 6);
+    }
+
+    /// <summary>The centre tile drifted left: the left column goes to the right.</summary>
+    public void RefeshMapBack_Left()
+    {
+        var step = new Vector3(TileWidth, 0, 0);
+        Vector3 p2 = Pos(2), p5 = Pos(5), p8 = Pos(8);
+        Place(0, p2 + step);
+        Place(3, p5 + step);
+        Place(6, p8 + step);
+        Reorder(stackalloc[] { 1, 2, 0, 4, 5, 3, 7, 8, 6 });
+        Log.Info("野怪左刷新");
+        Fill(2, 5, 8);
+    }
+
+    /// <summary>The centre tile drifted up (the school went deeper): the top row goes to the bottom.</summary>
+    public void RefeshMapBack_Up()
+    {
+        var step = new Vector3(0, TileHeight, 0);
+        Vector3 p6 = Pos(6), p7 = Pos(7), p8 = Pos(8);
+        Place(0, p6 - step);
+        Place(1, p7 - step);
+        Place(2, p8 - step);
+        Reorder(stackalloc[] { 3, 4, 5, 6, 7, 8, 0, 1, 2 });
+        Fill(6, 7, 8);
+        curDeepCount++;
+        for (int column = 0; column < 3; column++) Descended(curDeepCount, mapBackItems[6 + column], mapBackItems[3 + column]);
+    }
+
+    /// <summary>The centre tile drifted down (the school rose): the bottom row goes to the top.</summary>
+    public void RefeshMapBack_Down()
+    {
+        var step = new Vector3(0, TileHeight, 0);
+        Vector3 p0 = Pos(0), p1 = Pos(1), p2 = Pos(2);
+        Place(6, p0 + step);
+        Place(7, p1 + step);
+        Place(8, p2 + step);
+        Reorder(stackalloc[] { 6, 7, 8, 0, 1, 2, 3, 4, 5 });
+        Fill(0, 1, 2);
+        curDeepCount--;
+        for (int column = 0; column < 3; column++) Rose(curDeepCount, mapBackItems[column], mapBackItems[3 + column]);
+    }
+
+    // The pictures after a descent to depth d; each cell of the table is applied as it stands.
+    static void Descended(int d, SceneObject bottom, SceneObject middle)
+    {
+        if (d >= 5)
+        {
+            Background(bottom, Bg4); Overlay(bottom, 1, false); Overlay(bottom, 2, false);
+        }
+        else if (d >= 3)
+        {
+            Background(bottom, Bg4); Overlay(bottom, 1, false); Overlay(bottom, 2, false);
+            Overlay(middle, 1, false); Overlay(middle, 2, false);
+        }
+        else if (d == 2)
+        {
+            Background(bottom, Bg4); Overlay(bottom, 2, false);
+            Overlay(middle, 1, true); Overlay(middle, 2, true, BgS);
+        }
+        else if (d == 1)
+        {
+            Background(bottom, Bg3); Overlay(bottom, 1, true, BgQ); Overlay(bottom, 2, false);
+            Overlay(middle, 1, true); Overlay(middle, 2, false);
+        }
+        else if (d == 0)
+        {
+            Background(bottom, Bg2); Overlay(bottom, 1, true, BgQ); Overlay(bottom, 2, false);
+            Overlay(middle, 1, false); Overlay(middle, 2, false);
+        }
+    }
+
+    // The pictures after rising to depth d.
+    static void Rose(int d, SceneObject top, SceneObject middle)
+    {
+        if (d <= 0)
+        {
+            Background(top, Bg1); Overlay(top, 1, false); Overlay(top, 2, false);
+        }
+        else if (d == 1)
+        {
+            Background(top, Bg1); Overlay(top, 2, false);
+            Overlay(middle, 1, true, BgQ); Overlay(middle, 2, true);
+        }
+        else if (d == 2)
+        {
+            Background(top, Bg2); Overlay(top, 2, false);
+            Overlay(middle, 1, true, BgQ); Overlay(middle, 2, true);
+        }
+        else if (d == 3)
+        {
+            Background(top, Bg3); Overlay(top, 2, true, BgS);
+            Overlay(middle, 1, false); Overlay(middle, 2, false);
+        }
+        else if (d == 4)
+        {
+            Background(top, Bg4); Overlay(top, 2, false);
+            Overlay(middle, 1, false); Overlay(middle, 2, true);
+        }
+    }
+
+    static void Background(SceneObject tile, string sprite)
+    {
+        if (tile.GetComponent<Image>() is { } image) image.Sprite = Resources.LoadSprite(sprite);
+    }
+
+    /// <summary>Shows or hides "TransitionImag_1" or "_2" of a tile, changing its picture only when one is given.</summary>
+    static void Overlay(SceneObject tile, int which, bool shown, string? sprite = null)
+    {
+        var child = tile.Transform.Find(which == 1 ? "TransitionImag_1" : "TransitionImag_2");
+        if (child == null) return;
+        child.GameObject.SetActive(shown);
+        if (sprite != null && child.GetComponent<Image>() is { } image) image.Sprite = Resources.LoadSprite(sprite);
+    }
+
+    /// <summary>The starting local position of grid index i.</summary>
+    public static Vector3 StartPosition(int i) => new((i % 3 - 1) * TileWidth, (1 - i / 3) * TileHeight, 0);
+
+    /// <summary>Back to the starting layout, with no creature left and a fresh lead fish.</summary>
+    public void Resetmap()
+    {
+        var starts = new List<Vector3>(9);
+        for (int i = 0; i < 9; i++) starts.Add(StartPosition(i));
+
+        mapBackItems.Clear();
+        var tiles = Transform.GetChild(0);
+        for (int i = 0; i < tiles.ChildCount; i++)
+        {
+            var tile = tiles.GetChild(i).GameObject;
+            mapBackItems.Add(tile);
+            tile.Transform.LocalPosition = starts[i];
+            Overlay(tile, 1, false);
+            Overlay(tile, 2, false);
+            if (i <= 2)
+            {
+                Background(tile, Bg1);
+            }
+            else if (i <= 5)
+            {
+                Overlay(tile, 1, true, BgQ);
+                Background(tile, Bg2);
+            }
+            else
+            {
+                Overlay(tile, 1, true, BgQ);
+                Background(tile, Bg3);
+            }
+        }
+        curDeepCount = 1;
+        Transform.LocalPosition = Vector3.Zero;
+        RefeshAllScreenMonsters();
+        FishesManager._Instance.LoadPlayerFish();
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Reef;
+
+namespace Shoal.Tests;
+
+public class DialogTests
+{
+    const string Award = "Canvas/Award_Panel/";
+    const string Offers = Award + "Scroll View/Viewport/Content/";
+
+    static TestGame Menu(Action<Userdata>? record = null)
+    {
+        var g = new TestGame(prepareDataDir: Records.With(d =>
+        {
+            d.Isregister = true;
+            d.isFirst = true;
+            record?.Invoke(d);
+        }));
+        g.Run(1.0);
+        return g;
+    }
+
+    [Fact]
+    public void With_499_gold_the_fishing_offer_only_shows_the_short_of_gold_tip()
+    {
+        using var g = Menu(d => d.HaveGold = 499);
+        g.Click("Canvas/Main_Panel/Image/GetGold_Btn");
+        g.Click(Offers + "Image/Dioyu_Btn");
+
+        string tip = g.TextAt("Canvas/TipPrefab(Clone)");
+        Assert.Equal("Be\u00A0Short\u00A0Of\u00A0Gold\u00A0Coins\uFF01\uFF01\uFF01", tip);
+        Assert.DoesNotContain(' ', tip);
+        Assert.True(g.Shown("Canvas/Award_Panel"));
+        Assert.False(g.Shown("Canvas/FishingPanel"));
+        Assert.Equal(499, g.Data.HaveGold);
+        Assert.Equal(499, g.Game.Gold);
+    }
+
+    [Fact]
+    public void With_500_gold_the_fishing_offer_opens_the_fishing_game_and_takes_no_gold()
+    {
+        using var g = Menu(d => d.HaveGold = 500);
+        g.Click("Canvas/Main_Panel/Image/GetGold_Btn");
+        Assert.False(g.Shown("Canvas/Gold/AddGold_Btn"));
+        g.Click(Offers + "Image/Dioyu_Btn");
+
+        Assert.True(g.Shown("Canvas/FishingPanel"));
+        Assert.False(g.Shown("Canvas/Award_Panel"));
+        Assert.True(g.Find("Canvas/Gold/AddGold_Btn").ActiveSelf);
+        Assert.Equal(500, g.Data.HaveGold);
+        Assert.Null(g.Scene.FindPath("Canvas/TipPrefab(Clone)"));
+    }
+
+    [Fact]
+    public void The_gold_dialog_hides_the_add_gold_button_while_open_and_closing_it_returns_to_the_menu_not_the_shop()
+    {
+        using var g = Menu();
+        g.Click("Canvas/Main_Panel/Image/Shop_Btn");
+        g.Click("Canvas/Gold/AddGold_Btn");
+        Assert.True(g.Shown("Canvas/Award_Panel"));
+        Assert.False(g.Shown("Canvas/Gold/AddGold_Btn"));
+        var sounds = Records.Sounds(g);
+        sounds.Clear();
+
+        g.Click(Award + "Back_Btn");
+        Assert.False(g.Shown("Canvas/Award_Panel"));
+        Assert.False(g.Shown("Canvas/Shop_Panel"));
+        Assert.True(g.Shown("Canvas/Main_Panel"));
+        Assert.True(g.Shown("Canvas/Gold/AddGold_Btn"));
+        Assert.Equal(new[] { "Audio/se_close" }, sounds);
+    }
+
+    [Theory]
+    [InlineData("Image (1)/TwoFishi_Btn")]
+    [InlineData("Image (2)/ThreeFishi_Btn")]
+    [InlineData("Image (3)/RechargeGoldOne_Btn")]
+    [InlineData("Image (6)/RechargeGoldFour_Btn")]
+    public void The_other_offers_change_nothing(string offer)
+    {
+        using var g = Menu(d => d.HaveGold = 40);
+        g.Click("Canvas/Main_Panel/Image/GetGold_Btn");
+        // The lower offers lie below the fold: the wheel brings them in.
+        g.Wheel(g.Find(Award + "Scroll View").RectTransform.WorldCenter, -6);
+        g.Frames(2);
+        string before = File.ReadAllText(g.UserFile);
+        g.Click(Offers + offer);
+        Assert.Equal(before, File.ReadAllText(g.UserFile));
+        Assert.True(g.Shown("Canvas/Award_Panel"));
+        Assert.Equal(40, g.Game.Gold);
+        Assert.Equal(0, g.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_offer_list_scrolls_with_the_wheel_but_not_beyond_its_ends()
+    {
+        using var g = Menu();
+        g.Click("Canvas/Main_Panel/Image/GetGold_Btn");
+        var content = g.Find(Offers.TrimEnd('/')).Transform;
+        var centre = g.Find(Award + "Scroll View").RectTransform.WorldCenter;
+        g.Wheel(centre, 3);
+        Assert.Equal(0f, content.LocalPosition.Y);
+        g.Wheel(centre, -1);
+        Assert.True(content.LocalPosition.Y > 0);
+        g.Wheel(centre, -50);
+        float bottom = content.LocalPosition.Y;
+        float view = g.Find(Award + "Scroll View").RectTransform.SizeDelta.Y;
+        float length = g.Find(Offers.TrimEnd('/')).RectTransform.SizeDelta.Y;
+        Assert.True(length > view);
+        Assert.Equal(length - view, bottom, 0.5f);
+    }
+
+    [Theory]
+    [InlineData("Canvas/Main_Panel/ADS_Btn", "Canvas/NoADS_Panel", "Canvas/NoADS_Panel/Back_Btn", true, true)]
+    [InlineData("Canvas/Main_Panel/ADS_Btn", "Canvas/NoNet_Panel", "Canvas/NoNet_Panel/CloseNoInternet_Btn", false, false)]
+    [InlineData("Canvas/Main_Panel/Image/Rank_Btn", "Canvas/Top_Panel", "Canvas/Top_Panel/Back_Btn", true, true)]
+    public void Each_dialog_closes_by_its_own_button_and_only_the_no_network_one_does_so_silently(string open, string dialog, string close, bool network, bool sound)
+    {
+        using var g = Menu();
+        if (!network) Platform.ReachabilityOverride = () => NetworkReachability.NotReachable;
+        g.Click(open);
+        Assert.True(g.Shown(dialog));
+        var sounds = Records.Sounds(g);
+        sounds.Clear();
+
+        g.Click(close);
+        Assert.False(g.Shown(dialog));
+        Assert.Equal(sound ? new[] { "Audio/se_close" } : Array.Empty<string>(), sounds);
+        Assert.True(g.Shown("Canvas/Main_Panel"));
+    }
+
+    [Fact]
+    public void The_no_ads_offers_do_nothing()
+    {
+        using var g = Menu();
+        g.Click("Canvas/Main_Panel/ADS_Btn");
+        string before = File.ReadAllText(g.UserFile);
+        g.Click("Canvas/NoADS_Panel/MonyBuy_Btn");
+        g.Click("Canvas/NoADS_Panel/Recover_Btn");
+        Assert.True(g.Shown("Canvas/NoADS_Panel"));
+        Assert.Equal(before, File.ReadAllText(g.UserFile));
+    }
+
+    [Theory]
+    [InlineData(false, "", 0, 0)]
+    [InlineData(true, "Mia", 3, 77)]
+    public void The_ranking_lists_only_this_machines_player_with_what_the_record_holds(bool registered, string name, int country, int score)
+    {
+        using var g = new TestGame(prepareDataDir: Records.With(d =>
+        {
+            d.isFirst = true;
+            d.Isregister = registered;
+            d.UserName = name;
+            d.StateType = country;
+            d.HaveScore = score;
+        }));
+        g.Run(1.0);
+        g.Click("Canvas/Main_Panel/Image/Rank_Btn");
+        g.Frame();
+
+        const string rows = "Canvas/Top_Panel/Scroll View/Viewport/Content";
+        Assert.Equal(1, g.Find(rows).Transform.ChildCount);
+        string expectedName = registered ? name : LanguageData.Instance.LanguageText(TextIds.You, 0, 0);
+        Assert.Equal(expectedName, g.TextAt(rows + "/Row/Name"));
+        Assert.Equal(score.ToString(), g.TextAt(rows + "/Row/Score"));
+        Assert.Equal("1", g.TextAt(rows + "/Row/Rank"));
+        var flag = g.Find(rows + "/Row/Flag").GetComponent<Image>()!;
+        if (registered) Assert.Equal("ChangeUI/State/" + g.Game.dataManager.StatedList[country].StateName, flag.Sprite?.Name);
+        else Assert.False(flag.Enabled);
+    }
+
+    [Fact]
+    public void Escape_closes_the_dialog_in_front_first_as_its_back_button_would()
+    {
+        using var g = Menu();
+        g.Click("Canvas/Main_Panel/Set_Btn");
+        g.Click("Canvas/Set_Panel/Rate_Btn");
+        var sounds = Records.Sounds(g);
+        sounds.Clear();
+
+        g.PressKey(Key.Escape);
+        Assert.False(g.Shown("Canvas/Rate_Panel"));
+        Assert.True(g.Shown("Canvas/Set_Panel"));
+        g.PressKey(Key.Escape);
+        Assert.False(g.Shown("Canvas/Set_Panel"));
+        Assert.Equal(new[] { "Audio/se_close", "Audio/se_close" }, sounds);
+
+        // Nothing left to close: the menu stays as it is.
+        g.PressKey(Key.Escape);
+        Assert.True(g.Shown("Canvas/Main_Panel"));
+        Assert.Equal(0, g.Scene.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData("Canvas/Main_Panel/Image/GetGold_Btn", "Canvas/Award_Panel")]
+    [InlineData("Canvas/Main_Panel/ADS_Btn", "Canvas/NoADS_Panel")]
+    [InlineData("Canvas/Main_Panel/Image/Rank_Btn", "Canvas/Top_Panel")]
+    public void Escape_closes_each_small_dialog(string open, string dialog)
+    {
+        using var g = Menu();
+        g.Click(open);
+        g.PressKey(Key.Escape);
+        Assert.False(g.Shown(dialog));
+        Assert.True(g.Shown("Canvas/Gold/AddGold_Btn"));
+    }
+
+    [Fact]
+    public void Escape_closes_the_sign_up_panel_without_signing_up()
+    {
+        using var g = new TestGame();
+        g.Run(1.0);
+        g.Click("Canvas/Main_Panel/SeleState_Btn");
+        g.PressKey(Key.Escape);
+        Assert.False(g.Shown("Canvas/Main_Panel/SeleState_Panel"));
+        Assert.False(g.Data.Isregister);
+    }
+
+    [Fact]
+    public void Escape_closes_the_empty_purchase_dialog_too()
+    {
+        using var g = Menu();
+        g.Game.IapPanel.SetActive(true);
+        g.PressKey(Key.Escape);
+        Assert.False(g.Game.IapPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_pauses_a_running_game()
+    {
+        using var g = Menu();
+        g.Click("Canvas/Main_Panel/Star_Btn");
+        g.Run(0.5);
+        Assert.True(FishesManager._Instance.isGameStart);
+        g.PressKey(Key.Escape);
+        Assert.True(g.Shown("Canvas/Puase_Panel"));
+        Assert.False(FishesManager._Instance.isGameStart);
+    }
+}

@@ -1,0 +1,108 @@
+using Reef;
+
+namespace Shoal.Tests;
+
+public class PauseTests
+{
+    const string Row = "Canvas/Puase_Panel/GameObject/TaskItem(Clone)";
+
+    // A click runs to the end of its frame, so a row it replaced is gone by then.
+    static int Rows(TestGame g) => g.Find("Canvas/Puase_Panel/GameObject").Transform.ChildCount;
+
+    [Fact]
+    public void The_pause_panel_shows_the_current_task_with_its_progress()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 40), Flow.MakeTask(TaskType.FishNumTask, 10)));
+        Flow.Start(g);
+        Flow.Play(g).AddScore(2);
+        Flow.Play(g).AddScore(3);
+        g.Click("Canvas/Play_Panel/Puase_Btn");
+        Assert.True(g.Shown("Canvas/Puase_Panel"));
+        Assert.Equal("Score 40 points in one game", g.TextAt(Row + "/TaskName_Text"));
+        Assert.Equal("5/40", g.TextAt(Row + "/Plan_Text"));
+        Assert.Equal(5f / 40f, g.Find(Row + "/Image/SliderImage").GetComponent<Image>()!.FillAmount, 4);
+        Assert.True(g.Shown(Row + "/SeeADS_Btn"));
+        Assert.Contains("切换得任务是：0", g.LogLines);
+        Assert.Contains("False", g.LogLines);
+    }
+
+    [Fact]
+    public void A_time_task_paused_before_its_first_tick_shows_no_seconds_played()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.TimeTask, 30), Flow.MakeTask(TaskType.FishNumTask, 10)));
+        Flow.Start(g);
+        g.Run(0.3);
+        g.Click("Canvas/Play_Panel/Puase_Btn");
+        Assert.Equal("0/30", g.TextAt(Row + "/Plan_Text"));
+    }
+
+    [Fact]
+    public void Pausing_after_the_task_was_completed_in_this_game_shows_no_task()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 5), Flow.MakeTask(TaskType.FishNumTask, 10)));
+        Flow.Start(g);
+        Flow.Play(g).AddScore(6);
+        g.Click("Canvas/Play_Panel/Puase_Btn");
+        Assert.True(g.Shown("Canvas/Puase_Panel"));
+        Assert.Equal(0, Rows(g));
+    }
+
+    [Fact]
+    public void After_one_change_in_a_game_the_redrawn_row_shows_the_new_task_and_offers_no_further_change()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d,
+            Flow.MakeTask(TaskType.FishNumTask, 10, curPlan: 3, cross: 2),
+            Flow.MakeTask(TaskType.FishNumTask, 20, curPlan: 6, cross: 2),
+            Flow.MakeTask(TaskType.FishNumTask, 30, cross: 2)));
+        Flow.Start(g);
+        g.Click("Canvas/Play_Panel/Puase_Btn");
+        g.Click(Row + "/SeeADS_Btn");
+
+        Assert.Equal(1, Rows(g));
+        Assert.Equal(1, g.Game.TaskIndex);
+        Assert.True(g.Game.IsChangeSucceed);
+        Assert.Equal("Gather 20 fish", g.TextAt(Row + "/TaskName_Text"));
+        Assert.Equal("6/20", g.TextAt(Row + "/Plan_Text"));
+        Assert.False(g.Shown(Row + "/SeeADS_Btn"));
+        var disk = Flow.OnDisk(g);
+        Assert.Equal(1, disk.TaskItem[0].SkipValue);
+        Assert.Equal(0, disk.TaskItem[0].CurPlan);
+        Assert.Equal(1, disk.TaskIndex);
+    }
+
+    [Fact]
+    public void A_change_from_a_score_task_to_a_time_task_shows_no_progress_and_the_countdown_then_runs_the_full_target()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 400), Flow.MakeTask(TaskType.TimeTask, 20)));
+        Flow.Start(g);
+        Flow.Play(g).AddScore(7);
+        g.Run(2.0);
+        g.Click("Canvas/Play_Panel/Puase_Btn");
+        g.Click(Row + "/SeeADS_Btn");
+        Assert.Equal("Survive for 20 seconds", g.TextAt(Row + "/TaskName_Text"));
+        Assert.Equal("0/20", g.TextAt(Row + "/Plan_Text"));
+
+        g.Click("Canvas/Puase_Panel/Keep_Btn");
+        double k = g.Scene.Time;
+        g.RunUntil(k + 4);
+        Assert.False(g.Game.IsChangeTask);
+        Assert.Equal("", g.TextAt("Canvas/Play_Panel/Countdown_Text"));
+        g.RunUntil(k + 5);
+        Assert.Equal("19", g.TextAt("Canvas/Play_Panel/Countdown_Text"));
+        Assert.Equal(0, g.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_time_task_row_shows_the_seconds_played_and_keeping_on_clears_the_countdown_and_removes_the_row()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.TimeTask, 30), Flow.MakeTask(TaskType.FishNumTask, 10)));
+        Flow.Start(g);
+        g.Run(2.5);
+        g.Click("Canvas/Play_Panel/Puase_Btn");
+        Assert.Equal("2/30", g.TextAt(Row + "/Plan_Text"));
+        Assert.Equal("28", g.TextAt("Canvas/Play_Panel/Countdown_Text"));
+        g.Click("Canvas/Puase_Panel/Keep_Btn");
+        Assert.Equal("", g.TextAt("Canvas/Play_Panel/Countdown_Text"));
+        Assert.Null(g.Scene.FindPath(Row));
+    }
+}

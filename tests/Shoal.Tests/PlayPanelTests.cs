@@ -1,0 +1,254 @@
+using Reef;
+
+namespace Shoal.Tests;
+
+public class PlayPanelTests
+{
+    const string Panel = "Canvas/Play_Panel";
+
+    [Fact]
+    public void Setting_up_a_game_shows_the_task_its_progress_and_a_zero_score()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.FishNumTask, 10, curPlan: 4)));
+        Flow.Start(g);
+
+        Assert.Equal("0", g.TextAt(Panel + "/ScoreImage/OnceScore_Text"));
+        Assert.Equal("Gather 10 fish", g.TextAt(Panel + "/TaskItem/TaskName_Text"));
+        Assert.Equal("4/10", g.TextAt(Panel + "/TaskItem/TaskProgress_Text"));
+        Assert.Equal("4/10", g.TextAt(Panel + "/ScoreImage/Plan_Text"));
+        Assert.True(g.Shown(Panel + "/ScoreImage/Plan_Text"));
+        Assert.Equal(0.4f, g.Find(Panel + "/TaskItem/Slider_Image").GetComponent<Image>()!.FillAmount, 4);
+        Assert.Contains("****************初始化战斗场景**********", g.LogLines);
+        Assert.Equal(0, g.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_task_banner_hides_itself_three_seconds_after_each_set_up()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 40)));
+        Flow.Start(g);
+        double t0 = g.Scene.Time;
+        g.RunUntil(t0 + 2.9);
+        Assert.True(g.Shown(Panel + "/TaskItem"));
+        g.RunUntil(t0 + 3.0);
+        Assert.False(g.Shown(Panel + "/TaskItem"));
+
+        Flow.EndGame(g);
+        g.Click("Canvas/Over_Panel/Back_Btn");
+        Flow.Start(g);
+        Assert.True(g.Shown(Panel + "/TaskItem"));
+    }
+
+    [Fact]
+    public void Joins_score_the_size_of_the_school_after_the_join()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.TimeTask, 30)));
+        Flow.Start(g);
+        var play = Flow.Play(g);
+        play.AddScore(2);
+        play.AddScore(3);
+        play.AddScore(4);
+        Assert.Equal(9, play.OnceScore);
+        Assert.Equal("9", g.TextAt(Panel + "/ScoreImage/OnceScore_Text"));
+    }
+
+    [Fact]
+    public void A_score_task_is_completed_by_the_join_that_reaches_its_target_and_its_progress_then_stays_hidden()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 40)));
+        Flow.Start(g);
+        var play = Flow.Play(g);
+        play.AddScore(30);
+        Assert.Equal("30/40", g.TextAt(Panel + "/ScoreImage/Plan_Text"));
+        Assert.False(play.IsFinish);
+
+        play.AddScore(12);
+        Assert.True(play.IsFinish);
+        Assert.False(g.Shown(Panel + "/ScoreImage/Plan_Text"));
+        Assert.Contains("分数类型任务完成", g.LogLines);
+
+        play.AddScore(5);
+        Assert.Equal(47, play.OnceScore);
+        Assert.False(g.Shown(Panel + "/ScoreImage/Plan_Text"));
+        Assert.Equal(0, g.Data.TaskItem[0].CurPlan);
+    }
+
+    [Fact]
+    public void A_fish_task_counts_one_per_join_whatever_the_school_size_saves_each_and_completes_at_its_target()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.FishNumTask, 50, curPlan: 48)));
+        Flow.Start(g);
+        var play = Flow.Play(g);
+
+        play.AddScore(5);
+        Assert.Equal(49, Flow.OnDisk(g).TaskItem[0].CurPlan);
+        Assert.False(play.IsFinish);
+
+        play.AddScore(6);
+        Assert.True(play.IsFinish);
+        Assert.Equal(50, Flow.OnDisk(g).TaskItem[0].CurPlan);
+        Assert.Contains("获取鱼任务完成50", g.LogLines);
+        Assert.False(g.Shown(Panel + "/ScoreImage/Plan_Text"));
+
+        // Completed: later joins of the game score but no longer count for the task.
+        play.AddScore(7);
+        Assert.Equal(50, g.Data.TaskItem[0].CurPlan);
+    }
+
+    [Fact]
+    public void Two_hurts_within_0_3_s_hide_the_flash_0_3_s_after_the_first()
+    {
+        using var g = Flow.Open();
+        Flow.Start(g);
+        var play = Flow.Play(g);
+        double t0 = g.Scene.Time;
+        play.Hurt();
+        Assert.True(g.Shown(Panel + "/Hurt_Image"));
+        g.RunUntil(t0 + 0.2);
+        play.Hurt();
+        g.RunUntil(t0 + 0.28);
+        Assert.True(g.Shown(Panel + "/Hurt_Image"));
+        g.RunUntil(t0 + 0.3);
+        Assert.False(g.Shown(Panel + "/Hurt_Image"));
+    }
+
+    [Fact]
+    public void A_30_second_time_task_ticks_each_second_and_is_completed_at_30_s_even_if_the_school_dies_later()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.TimeTask, 30), Flow.MakeTask(TaskType.ScoreTask, 40)));
+        Flow.Start(g);
+        double t0 = g.Scene.Time;
+        var play = Flow.Play(g);
+        Assert.False(g.Shown(Panel + "/ScoreImage/Plan_Text"));
+        Assert.Contains("倒计时目标：30", g.LogLines);
+        Assert.Equal("", g.TextAt(Panel + "/Countdown_Text"));
+
+        g.RunUntil(t0 + 0.98);
+        Assert.Equal("", g.TextAt(Panel + "/Countdown_Text"));
+        g.RunUntil(t0 + 1.0);
+        Assert.Equal("29", g.TextAt(Panel + "/Countdown_Text"));
+        g.RunUntil(t0 + 29.0);
+        Assert.Equal("1", g.TextAt(Panel + "/Countdown_Text"));
+        Assert.False(play.IsFinish);
+        g.RunUntil(t0 + 30.0);
+        Assert.Equal("", g.TextAt(Panel + "/Countdown_Text"));
+        Assert.True(play.IsFinish);
+        Assert.Contains("时间类型任务完成", g.LogLines);
+
+        g.Run(2.0);
+        Flow.EndGame(g);
+        Assert.True(g.Data.TaskItem[0].IsFinish);
+        Assert.True(Flow.OnDisk(g).TaskItem[0].IsFinish);
+        Assert.Equal(0, g.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_time_task_whose_school_dies_after_20_s_is_not_completed_and_a_holds_10()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.TimeTask, 30), Flow.MakeTask(TaskType.ScoreTask, 40)));
+        Flow.Start(g);
+        double t0 = g.Scene.Time;
+        g.RunUntil(t0 + 20.0);
+        Flow.EndGame(g);
+        var play = Flow.Play(g);
+        Assert.Equal(10, play.a);
+        Assert.False(g.Data.TaskItem[0].IsFinish);
+        Assert.False(play.TaskCommittedThisGame);
+        // The countdown died with the panel: nothing ticks on.
+        g.Run(2.0);
+        Assert.Equal(10, play.a);
+    }
+
+    [Fact]
+    public void Pausing_half_a_second_after_a_tick_lets_one_more_tick_happen_and_play_resumes_after_the_4_second_countdown()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.TimeTask, 30), Flow.MakeTask(TaskType.ScoreTask, 40)));
+        Flow.Start(g);
+        double t0 = g.Scene.Time;
+        var play = Flow.Play(g);
+        var school = FishesManager._Instance;
+
+        g.RunUntil(t0 + 5.5);
+        Assert.Equal("25", g.TextAt(Panel + "/Countdown_Text"));
+        g.Click(Panel + "/Puase_Btn");
+        Assert.True(g.Shown("Canvas/Puase_Panel"));
+        Assert.True(play.IsPuase);
+        Assert.False(school.isGameStart);
+        Assert.False(g.Find(Panel + "/Puase_Btn").GetComponent<Button>()!.Interactable);
+
+        // The wait that was running when the pause began still ends in a tick; then the countdown stops.
+        g.RunUntil(t0 + 6.0);
+        Assert.Equal("24", g.TextAt(Panel + "/Countdown_Text"));
+        g.RunUntil(t0 + 9.0);
+        Assert.Equal("24", g.TextAt(Panel + "/Countdown_Text"));
+        Assert.Equal(24, play.a);
+
+        g.Click("Canvas/Puase_Panel/Keep_Btn");
+        double k = g.Scene.Time;
+        Assert.False(g.Shown("Canvas/Puase_Panel"));
+        Assert.Equal("", g.TextAt(Panel + "/Countdown_Text"));
+        Assert.Equal("", g.TextAt(Panel + "/PauseCountDown_Text"));
+
+        string[] expected = { "3", "2", "1" };
+        for (int i = 0; i < 3; i++)
+        {
+            g.RunUntil(k + i + 1);
+            Assert.Equal(expected[i], g.TextAt(Panel + "/PauseCountDown_Text"));
+            Assert.True(g.Shown(Panel + "/PauseCountDown_Circle"));
+            Assert.False(school.isGameStart);
+        }
+        g.RunUntil(k + 4);
+        Assert.True(school.isGameStart);
+        Assert.False(g.Shown(Panel + "/PauseCountDown_Circle"));
+        Assert.Equal("", g.TextAt(Panel + "/PauseCountDown_Text"));
+        Assert.False(play.IsPuase);
+        Assert.True(g.Find(Panel + "/Puase_Btn").GetComponent<Button>()!.Interactable);
+        Assert.Contains("游戏继续", g.LogLines);
+        Assert.Equal("", g.TextAt(Panel + "/Countdown_Text"));
+
+        g.RunUntil(k + 4.98);
+        Assert.Equal("", g.TextAt(Panel + "/Countdown_Text"));
+        g.RunUntil(k + 5);
+        Assert.Equal("23", g.TextAt(Panel + "/Countdown_Text"));
+        Assert.Equal(0, g.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void Pausing_during_another_task_leaves_IsPuase_false_and_stops_play_until_the_countdown_ends()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 40)));
+        Flow.Start(g);
+        g.Run(0.5);
+        g.Click(Panel + "/Puase_Btn");
+        Assert.False(Flow.Play(g).IsPuase);
+        Assert.False(FishesManager._Instance.isGameStart);
+        g.Click("Canvas/Puase_Panel/Keep_Btn");
+        g.Run(3.9);
+        Assert.False(FishesManager._Instance.isGameStart);
+        g.Run(0.2);
+        Assert.True(FishesManager._Instance.isGameStart);
+        Assert.Equal("", g.TextAt(Panel + "/Countdown_Text"));
+    }
+
+    [Fact]
+    public void Every_game_adds_one_to_GameNum_and_a_games_played_fish_is_owned_when_the_third_game_ends()
+    {
+        using var g = Flow.Open(d =>
+        {
+            Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 1000));
+            d.GameNum = 0;
+        });
+        int games = g.Data.ShopItem.FindIndex(s => s.fishiLockType == FishiLockType.GanmeNumLock && s.Value == 3);
+        Assert.True(games >= 0);
+
+        for (int game = 1; game <= 3; game++)
+        {
+            Flow.Start(g);
+            Flow.EndGame(g);
+            Assert.Equal(game, Flow.OnDisk(g).GameNum);
+            Assert.Equal(game >= 3, Flow.OnDisk(g).ShopItem[games].IsLock);
+            g.Click("Canvas/Over_Panel/Back_Btn");
+        }
+        Assert.Equal(0, g.Scene.ExceptionCount);
+    }
+}

@@ -1,0 +1,189 @@
+using Reef;
+
+namespace Shoal.Tests;
+
+public class SettingsTests
+{
+    const string Set = "Canvas/Set_Panel/";
+    const string Rate = "Canvas/Rate_Panel/";
+
+    static TestGame OpenSettings(Action<Userdata>? record = null)
+    {
+        var g = new TestGame(prepareDataDir: record == null ? null : Records.With(record));
+        g.Run(1.0);
+        g.Click("Canvas/Main_Panel/Set_Btn");
+        return g;
+    }
+
+    static string? SpriteAt(TestGame g, string path) => g.Find(path).GetComponent<Image>()!.Sprite?.Name;
+
+    static SceneObject Background(TestGame g) => g.Scene.FindPath("AudioManager")!;
+    static bool MusicPlaying(TestGame g) => Background(g).GetComponent<AudioSource>()!.IsPlaying;
+    static int MusicStarts(TestGame g) => ((SilentAudio)g.Scene.Audio).Started.Count(n => n == "Audio/bgm");
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_stored_music_switch_decides_from_start_up_whether_the_background_plays(bool music)
+    {
+        using var g = OpenSettings(d => d.IsMusic = music);
+        Assert.Equal(music, MusicPlaying(g));
+        Assert.Equal(music ? 1 : 0, MusicStarts(g));
+        Assert.Equal(music ? "ChangeUI/Set/bt_on" : "ChangeUI/Set/bt_off", SpriteAt(g, Set + "Music_Btn"));
+        Assert.Equal(music ? "ChangeUI/Set/icon_music1" : "ChangeUI/Set/icon_music2", SpriteAt(g, Set + "Music_Btn/Music_Image"));
+    }
+
+    [Fact]
+    public void Switching_music_off_stops_the_background_at_once_and_on_plays_it_again_from_the_start()
+    {
+        using var g = OpenSettings();
+        Assert.True(MusicPlaying(g));
+        int starts = MusicStarts(g);
+        g.Click(Set + "Music_Btn");
+        Assert.False(MusicPlaying(g));
+        g.Click(Set + "Music_Btn");
+        Assert.True(MusicPlaying(g));
+        Assert.True(MusicStarts(g) > starts);
+    }
+
+    public static TheoryData<string, string, string, string> Switches => new()
+    {
+        { "Shake_Btn", "Shake_Image", "icon_vibation1", "icon_vibation2" },
+        { "Music_Btn", "Music_Image", "icon_music1", "icon_music2" },
+        { "Sound_Btn", "Sound_Image", "icon_sound1", "icon_sound2" },
+    };
+
+    static bool Stored(Userdata d, string button) => button switch
+    {
+        "Shake_Btn" => d.IsShake,
+        "Music_Btn" => d.IsMusic,
+        _ => d.IsSound,
+    };
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void Each_switch_changes_its_pictures_is_saved_at_once_and_is_shown_so_after_a_restart(string button, string icon, string on, string off)
+    {
+        using (var g = OpenSettings())
+        {
+            Assert.True(Stored(g.Data, button));
+            Assert.Equal("ChangeUI/Set/" + on, SpriteAt(g, Set + button + "/" + icon));
+            int sounds = Records.Sounds(g).Count;
+
+            g.Click(Set + button);
+            Assert.False(Stored(Records.OnDisk(g), button));
+            Assert.Equal("ChangeUI/Set/bt_off", SpriteAt(g, Set + button));
+            Assert.Equal("ChangeUI/Set/" + off, SpriteAt(g, Set + button + "/" + icon));
+            // The switches themselves make no sound.
+            Assert.Equal(sounds, Records.Sounds(g).Count);
+            // Keep the record for the second run.
+            File.Copy(g.UserFile, Path.Combine(Path.GetTempPath(), "shoal-settings-" + button + ".txt"), overwrite: true);
+        }
+
+        string saved = Path.Combine(Path.GetTempPath(), "shoal-settings-" + button + ".txt");
+        using (var again = new TestGame(prepareDataDir: d =>
+        {
+            Directory.CreateDirectory(Path.Combine(d, "DataJson"));
+            File.Copy(saved, Path.Combine(d, "DataJson", "user.txt"));
+        }))
+        {
+            again.Run(1.0);
+            Assert.Equal("ChangeUI/Set/bt_off", SpriteAt(again, Set + button));
+            Assert.Equal("ChangeUI/Set/" + off, SpriteAt(again, Set + button + "/" + icon));
+            var live = again.Game.set_Panel;
+            Assert.False(button switch { "Shake_Btn" => live.IsShake, "Music_Btn" => live.IsMusic, _ => live.IsSound });
+        }
+        File.Delete(saved);
+    }
+
+    [Fact]
+    public void Turning_sound_off_silences_every_later_effect_including_the_rating_dialog()
+    {
+        using var g = OpenSettings();
+        var sounds = Records.Sounds(g);
+        Assert.Equal("Audio/se_open", sounds[^1]);
+        g.Click(Set + "Sound_Btn");
+        Assert.False(g.Game.set_Panel.IsSound);
+        int before = sounds.Count;
+
+        g.Click(Set + "Rate_Btn");
+        g.Click(Rate + "Parent/Star_3");
+        g.Click(Rate + "Back_Btn");
+        g.Click(Set + "Back_Btn");
+        g.Click("Canvas/Main_Panel/ADS_Btn");
+        g.Click("Canvas/NoADS_Panel/Back_Btn");
+        AudioManager._Instance.PlaySound("se_get");
+        Assert.Equal(before, sounds.Count);
+        Assert.Equal(0, g.Scene.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData(new[] { 2 }, 3)]
+    [InlineData(new[] { 2, 2 }, 2)]
+    [InlineData(new[] { 0, 0 }, 0)]
+    [InlineData(new[] { 4, 1 }, 1)]
+    [InlineData(new[] { 1, 4 }, 5)]
+    [InlineData(new[] { 4, 2, 0 }, 0)]
+    public void Stars_light_up_to_the_clicked_one_and_a_lit_one_goes_out_with_those_after_it(int[] clicks, int rating)
+    {
+        using var g = OpenSettings();
+        g.Click(Set + "Rate_Btn");
+        Assert.True(g.Shown("Canvas/Rate_Panel"));
+        Assert.True(g.Shown("Canvas/Set_Panel"));
+        foreach (int k in clicks) g.Click(Rate + "Parent/Star_" + (k + 1));
+
+        var panel = g.Game.rate_Panel;
+        Assert.Equal(rating, panel.InitStarNums());
+        for (int i = 0; i < 5; i++) Assert.Equal(i < rating, g.Shown(Rate + "Parent/Star_" + (i + 1) + "/On"));
+        // The count taken at the end of the click's frame agrees.
+        Assert.Equal(rating, panel.LastCount);
+    }
+
+    [Fact]
+    public void The_rating_dialog_keeps_its_stars_between_openings_and_closing_it_leaves_the_settings_open()
+    {
+        using var g = OpenSettings();
+        g.Click(Set + "Rate_Btn");
+        g.Click(Rate + "Parent/Star_4");
+        g.Click(Rate + "Back_Btn");
+        Assert.False(g.Shown("Canvas/Rate_Panel"));
+        Assert.True(g.Shown("Canvas/Set_Panel"));
+        g.Click(Set + "Rate_Btn");
+        Assert.Equal(4, g.Game.rate_Panel.InitStarNums());
+        g.Click(Rate + "Rate_Btn");
+        Assert.Equal(4, g.Game.rate_Panel.LastCount);
+    }
+
+    [Theory]
+    [InlineData("Terms_Btn")]
+    [InlineData("Privacy_Btn")]
+    [InlineData("Email_Btn")]
+    public void Terms_privacy_and_email_open_the_one_configured_https_page(string button)
+    {
+        var opened = new List<string>();
+        var previous = Platform.UrlOpener;
+        Platform.UrlOpener = opened.Add;
+        try
+        {
+            using var g = OpenSettings();
+            int sounds = Records.Sounds(g).Count;
+            g.Click(Set + button);
+            string configured = Set_Panel.LinkAddress()!;
+            Assert.StartsWith("https://", configured);
+            Assert.Equal(new[] { new Uri(configured).AbsoluteUri }, opened);
+            Assert.Equal(sounds, Records.Sounds(g).Count);
+        }
+        finally { Platform.UrlOpener = previous; }
+    }
+
+    [Fact]
+    public void Back_closes_the_settings_with_the_close_sound()
+    {
+        using var g = OpenSettings();
+        var sounds = Records.Sounds(g);
+        sounds.Clear();
+        g.Click(Set + "Back_Btn");
+        Assert.False(g.Shown("Canvas/Set_Panel"));
+        Assert.Equal(new[] { "Audio/se_close" }, sounds);
+    }
+}

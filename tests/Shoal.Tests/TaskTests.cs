@@ -1,0 +1,383 @@
+using Reef;
+
+namespace Shoal.Tests;
+
+/// <summary>Set-ups shared by the game-flow tests: a signed-up player with a task list of the test's making.</summary>
+internal static class Flow
+{
+    public static Userdata DefaultRecord()
+    {
+        var json = File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json"));
+        var data = PlainJson.Deserialize<Userdata>(json);
+        data.Isregister = true;
+        data.isFirst = true;
+        data.UserName = "Tester";
+        return data;
+    }
+
+    public static Task MakeTask(TaskType type, int target, int award = 50, int cross = 1, int curPlan = 0, bool finished = false, int skip = 0) => new()
+    {
+        Id = 1,
+        Name = type switch
+        {
+            TaskType.TimeTask => TextIds.TaskSurvive,
+            TaskType.ScoreTask => TextIds.TaskScore,
+            TaskType.FishNumTask => TextIds.TaskGather,
+            _ => TextIds.TaskCoins,
+        },
+        taskType = type,
+        TargetValue = target,
+        AwardValue = award,
+        CrossValue = cross,
+        CurPlan = curPlan,
+        IsFinish = finished,
+        SkipValue = skip,
+    };
+
+    /// <summary>A game on a record edited by the test, run past start-up.</summary>
+    public static TestGame Open(Action<Userdata>? edit = null, int seed = 1)
+    {
+        var g = new TestGame(seed, dir =>
+        {
+            var data = DefaultRecord();
+            edit?.Invoke(data);
+            Directory.CreateDirectory(Path.Combine(dir, "DataJson"));
+            File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), PlainJson.Serialize(data));
+        });
+        g.Run(1.0);
+        return g;
+    }
+
+    public static void Tasks(Userdata data, params Task[] tasks)
+    {
+        data.TaskItem.Clear();
+        for (int i = 0; i < tasks.Length; i++)
+        {
+            tasks[i].Id = i + 1;
+            data.TaskItem.Add(tasks[i]);
+        }
+        data.TaskIndex = 0;
+    }
+
+    /// <summary>Starts a game in a still, empty sea: these tests drive joins, coins and the end themselves.</summary>
+    public static void Start(TestGame g)
+    {
+        g.Click("Canvas/Main_Panel/Star_Btn");
+        Assert.True(g.Shown("Canvas/Play_Panel"));
+        var map = FishesManager._Instance.map;
+        map.curSpped = 0f;
+        foreach (var holder in new[] { "OceanCanvas/map/BigFishes", "OceanCanvas/map/freeFishes" })
+        {
+            var t = g.Find(holder).Transform;
+            for (int i = 0; i < t.ChildCount; i++) SceneObject.Destroy(t.GetChild(i).GameObject);
+        }
+    }
+
+    /// <summary>Empties the school, as the last fish being eaten does, and lets the end of the game run.</summary>
+    public static void EndGame(TestGame g)
+    {
+        var school = g.Find("OceanCanvas/Fishes").Transform;
+        for (int i = 0; i < school.ChildCount; i++) SceneObject.Destroy(school.GetChild(i).GameObject);
+        g.Frames(3);
+        Assert.False(g.Shown("Canvas/Play_Panel"));
+    }
+
+    public static Userdata OnDisk(TestGame g) => PlainJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+
+    public static Play_Panel Play(TestGame g) => g.Game.play_Panel;
+}
+
+public class TaskTests
+{
+    static Task Fish(int target = 10, int curPlan = 0, bool finished = false, int cross = 1) =>
+        Flow.MakeTask(TaskType.FishNumTask, target, curPlan: curPlan, finished: finished, cross: cross);
+
+    [Fact]
+    public void The_current_task_is_the_first_unfinished_one_and_its_index_is_stored()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Fish(finished: true), Fish(), Fish()));
+        Assert.Equal(1, g.Game.TaskIndex);
+        Assert.Equal(1, g.Data.TaskIndex);
+        Assert.Equal(1, Flow.OnDisk(g).TaskIndex);
+    }
+
+    [Fact]
+    public void Changing_away_from_a_task_makes_the_next_unfinished_one_current_and_the_old_one_returns_when_that_is_finished()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Fish(finished: true), Fish(curPlan: 6), Fish()));
+        var game = g.Game;
+        var b = g.Data.TaskItem[1];
+
+        TaskRow.RequestChange();
+        game.OpenTask();
+        Assert.Equal(2, game.TaskIndex);
+        Assert.True(game.IsChangeSucceed);
+        Assert.Equal(1, b.SkipValue);
+        Assert.Equal(0, b.CurPlan);
+        Assert.False(b.IsFinish);
+        var disk = Flow.OnDisk(g);
+        Assert.Equal(2, disk.TaskIndex);
+        Assert.Equal(1, disk.TaskItem[1].SkipValue);
+
+        game.IsChangeTask = false;
+        game.IsChangeSucceed = false;
+        g.Data.TaskItem[2].IsFinish = true;
+        game.OpenTask();
+        Assert.Equal(1, game.TaskIndex);
+    }
+
+    [Fact]
+    public void A_task_chosen_with_its_progress_at_or_past_its_target_starts_again_from_zero()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Fish(target: 10, curPlan: 12), Fish()));
+        Assert.Equal(0, g.Game.TaskIndex);
+        Assert.Equal(0, g.Data.TaskItem[0].CurPlan);
+        Assert.Equal(0, Flow.OnDisk(g).TaskItem[0].CurPlan);
+    }
+
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(1, 0, true)]
+    [InlineData(1, 1, false)]
+    [InlineData(2, 1, true)]
+    [InlineData(2, 2, false)]
+    public void A_change_is_offered_only_while_the_task_has_changes_left(int cross, int skip, bool offered)
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 500, cross: cross, skip: skip), Fish()));
+        Flow.Start(g);
+        g.Click("Canvas/Play_Panel/Puase_Btn");
+        Assert.Equal(offered, g.Shown("Canvas/Puase_Panel/GameObject/TaskItem(Clone)/SeeADS_Btn"));
+    }
+
+    [Fact]
+    public void With_no_other_unfinished_task_no_change_is_offered()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Fish(finished: true), Flow.MakeTask(TaskType.ScoreTask, 500, cross: 3)));
+        Flow.Start(g);
+        g.Click("Canvas/Play_Panel/Puase_Btn");
+        Assert.True(g.Shown("Canvas/Puase_Panel/GameObject/TaskItem(Clone)"));
+        Assert.False(g.Shown("Canvas/Puase_Panel/GameObject/TaskItem(Clone)/SeeADS_Btn"));
+        Assert.Equal(1, g.Game.TaskIndex);
+    }
+
+    [Fact]
+    public void With_every_task_finished_the_index_stays_valid_the_displays_say_so_and_nothing_pays_again()
+    {
+        using var g = Flow.Open(d =>
+        {
+            Flow.Tasks(d, Fish(target: 5, curPlan: 5, finished: true), Flow.MakeTask(TaskType.GeGlodTask, 3, curPlan: 3, finished: true));
+            d.TaskIndex = 1;
+            d.HaveGold = 100;
+        });
+        var game = g.Game;
+        string allDone = LanguageData.Instance.LanguageText(TextIds.AllTasksDone, 0, 0);
+        Assert.True(game.AllTasksDone);
+        Assert.InRange(game.TaskIndex, 0, 1);
+
+        Flow.Start(g);
+        Assert.Equal(allDone, g.TextAt("Canvas/Play_Panel/TaskItem/TaskName_Text"));
+        Assert.False(g.Shown("Canvas/Play_Panel/ScoreImage/Plan_Text"));
+        var play = Flow.Play(g);
+        play.AddScore(2);
+        play.AddScore(3);
+        Assert.Equal(5, play.OnceScore);
+        Assert.False(play.IsFinish);
+
+        g.Click("Canvas/Play_Panel/Puase_Btn");
+        Assert.Equal(allDone, g.TextAt("Canvas/Puase_Panel/GameObject/TaskItem(Clone)/TaskName_Text"));
+        Assert.False(g.Shown("Canvas/Puase_Panel/GameObject/TaskItem(Clone)/SeeADS_Btn"));
+        g.Click("Canvas/Puase_Panel/Keep_Btn");
+        g.Run(4.1);
+
+        Flow.EndGame(g);
+        Assert.False(play.TaskCommittedThisGame);
+        Assert.True(g.Shown("Canvas/Over_Panel"));
+        Assert.False(g.Shown("Canvas/TaskFInish_Panel"));
+        Assert.Equal(100, Flow.OnDisk(g).HaveGold);
+        Assert.Equal(5, g.Data.TaskItem[0].CurPlan);
+        Assert.InRange(g.Game.TaskIndex, 0, 1);
+        Assert.Equal(0, g.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_task_stored_as_finished_is_never_committed_or_paid_a_second_time()
+    {
+        // Every task done, and the current one, a finished gold task, one coin short of its target in the record.
+        using var g = Flow.Open(d =>
+        {
+            Flow.Tasks(d, Flow.MakeTask(TaskType.GeGlodTask, 3, award: 70, curPlan: 2, finished: true));
+            d.HaveGold = 100;
+        });
+        Flow.Start(g);
+        g.Game.mainPanel.AddGlod();
+        Flow.EndGame(g);
+        Assert.False(Flow.Play(g).TaskCommittedThisGame);
+        Assert.False(g.Game.mainPanel.TaskIsFinish);
+        Assert.True(g.Shown("Canvas/Over_Panel"));
+        Assert.False(g.Shown("Canvas/TaskFInish_Panel"));
+        g.Click("Canvas/Over_Panel/Back_Btn");
+        Assert.Equal(101, Flow.OnDisk(g).HaveGold);
+        Assert.Equal(0, g.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_fish_task_carries_its_progress_into_the_next_game_and_a_score_task_starts_from_zero()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Fish(target: 10, curPlan: 7), Flow.MakeTask(TaskType.ScoreTask, 40)));
+        Flow.Start(g);
+        Flow.EndGame(g);
+        Assert.Equal(7, Flow.OnDisk(g).TaskItem[0].CurPlan);
+        g.Click("Canvas/Over_Panel/Back_Btn");
+        Flow.Start(g);
+        Assert.Equal("7/10", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
+        Flow.Play(g).AddScore(2);
+        Assert.Equal("8/10", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
+        Flow.EndGame(g);
+        g.Click("Canvas/Over_Panel/Back_Btn");
+
+        g.Data.TaskItem[0].IsFinish = true;
+        g.Game.OpenTask();
+        Flow.Start(g);
+        Flow.Play(g).AddScore(2);
+        Flow.Play(g).AddScore(3);
+        Assert.Equal("5/40", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
+        Flow.EndGame(g);
+        g.Click("Canvas/Over_Panel/Back_Btn");
+        Flow.Start(g);
+        Assert.Equal(0, Flow.Play(g).OnceScore);
+        Flow.Play(g).AddScore(2);
+        Assert.Equal("2/40", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
+    }
+
+    [Fact]
+    public void A_gold_task_at_19_of_20_is_completed_by_the_next_coin_and_later_coins_add_gold_but_no_progress()
+    {
+        using var g = Flow.Open(d =>
+        {
+            Flow.Tasks(d, Flow.MakeTask(TaskType.GeGlodTask, 20, curPlan: 19), Fish());
+            d.HaveGold = 40;
+        });
+        Flow.Start(g);
+        var menu = g.Game.mainPanel;
+        Assert.Equal("19/20", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
+
+        menu.AddGlod();
+        Assert.Equal(41, g.Game.Gold);
+        Assert.True(menu.TaskIsFinish);
+        Assert.False(g.Shown("Canvas/Play_Panel/ScoreImage/Plan_Text"));
+        Assert.Contains("得金币任务完成", g.LogLines);
+        Assert.Equal(20, Flow.OnDisk(g).TaskItem[0].CurPlan);
+
+        menu.AddGlod();
+        menu.AddGlod();
+        Assert.Equal(43, g.Game.Gold);
+        Assert.Equal("43", g.TextAt("Canvas/Gold/Gold_Text"));
+        Assert.Equal(20, g.Data.TaskItem[0].CurPlan);
+        // The game's coins reach the record only when the game ends.
+        Assert.Equal(40, Flow.OnDisk(g).HaveGold);
+
+        Flow.EndGame(g);
+        var disk = Flow.OnDisk(g);
+        Assert.Equal(43, disk.HaveGold);
+        Assert.True(disk.TaskItem[0].IsFinish);
+        Assert.False(menu.TaskIsFinish);
+        Assert.True(g.Shown("Canvas/TaskFInish_Panel"));
+    }
+
+    [Fact]
+    public void A_coin_credits_one_gold_half_a_second_after_the_touch_and_counts_for_a_gold_task()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.GeGlodTask, 20), Fish()));
+        Flow.Start(g);
+        int gold = g.Game.Gold;
+        var coin = Resources.Instantiate("Prefabs/GoldCoin/GoldCoin_3", g.Find("OceanCanvas/map/freeFishes").Transform)!;
+        double t0 = g.Scene.Time;
+        coin.GetComponent<EatCoinEffect>()!.PlayCoinAnimation();
+
+        g.RunUntil(t0 + 0.48);
+        Assert.Equal(gold, g.Game.Gold);
+        g.RunUntil(t0 + 0.5);
+        Assert.Equal(gold + 1, g.Game.Gold);
+        Assert.Equal(1, g.Data.TaskItem[0].CurPlan);
+        Assert.Equal("1/20", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
+        g.Frame();
+        Assert.False(coin.Alive());
+    }
+
+    [Fact]
+    public void The_counter_icon_pulses_to_one_and_a_half_in_a_quarter_second_and_back_in_the_next()
+    {
+        using var g = Flow.Open();
+        var icon = g.Find("Canvas/Gold/Image").Transform;
+        double t0 = g.Scene.Time;
+        EatGoldCoinAnimation._Instance.PlayCoinIconAnimation();
+        g.RunUntil(t0 + 0.12);
+        Assert.InRange(icon.LocalScale.X, 1.05f, 1.49f);
+        g.RunUntil(t0 + 0.25);
+        Assert.Equal(1.5f, icon.LocalScale.X, 3);
+        Assert.Equal(1.5f, icon.LocalScale.Y, 3);
+        g.RunUntil(t0 + 0.37);
+        Assert.InRange(icon.LocalScale.X, 1.01f, 1.45f);
+        g.RunUntil(t0 + 0.5);
+        Assert.Equal(1f, icon.LocalScale.X, 3);
+        g.Run(0.2);
+        Assert.Equal(1f, icon.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_coin_touched_by_two_fish_in_one_step_credits_two_gold()
+    {
+        using var g = Flow.Open();
+        Flow.Start(g);
+        int gold = g.Game.Gold;
+        var coin = Resources.Instantiate("Prefabs/GoldCoin/GoldCoin_4", g.Find("OceanCanvas/map/freeFishes").Transform)!;
+        var effect = coin.GetComponent<EatCoinEffect>()!;
+        effect.PlayCoinAnimation();
+        effect.PlayCoinAnimation();
+        g.Run(0.6);
+        Assert.Equal(gold + 2, g.Game.Gold);
+        Assert.False(coin.Alive());
+    }
+
+    [Fact]
+    public void A_flying_coin_passes_the_path_points_in_order_in_eight_frames_and_pays_one_gold_on_arrival()
+    {
+        using var g = Flow.Open();
+        Flow.Start(g);
+        var anim = EatGoldCoinAnimation._Instance;
+        var path = g.Find("Canvas/Gold/EatGoldCoinAnimation/Path").Transform;
+        Assert.Equal(4, path.ChildCount);
+        int gold = g.Game.Gold;
+
+        anim.PlayGoldAnimation();
+        Assert.Equal(4, anim.pathPoints.Count);
+        for (int i = 0; i < 4; i++) Assert.Equal(path.GetChild(i).Position, anim.pathPoints[i]);
+        var coin = path.Find("coinAnimation(Clone)")!;
+        Assert.Equal(anim.pathPoints[0], coin.Position);
+
+        var seen = new List<System.Numerics.Vector3>();
+        for (int f = 0; f < 8; f++)
+        {
+            Assert.Equal(gold, g.Game.Gold);
+            g.Frame();
+            seen.Add(coin.Position);
+        }
+        Assert.Equal(gold + 1, g.Game.Gold);
+        Assert.Equal(anim.pathPoints[3].X, seen[^1].X, 2);
+        Assert.Equal(anim.pathPoints[3].Y, seen[^1].Y, 2);
+        // Always heading on: every frame the coin is further up the screen, as the points are.
+        for (int f = 1; f < seen.Count; f++) Assert.True(seen[f].Y > seen[f - 1].Y);
+        Assert.Equal(0f, coin.GetComponent<Image>()!.Color.A);
+
+        g.Run(0.95);
+        Assert.True(coin.Alive());
+        g.Run(0.1);
+        Assert.False(coin.Alive());
+        Assert.Equal(gold + 1, g.Game.Gold);
+
+        // A coin still in flight is a child of the path holder too, but never one of its points.
+        anim.PlayGoldAnimation();
+        anim.PlayGoldAnimation();
+        Assert.Equal(4, anim.pathPoints.Count);
+    }
+}

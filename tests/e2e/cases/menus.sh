@@ -1,0 +1,61 @@
+# The menus with real input: a new player signs up and starts a first game; the settings survive a restart.
+# Sourced by run.sh after lib.sh; positions are canvas units (origin at the centre, y up).
+
+# Start the game and wait until it has loaded its lead fish (its start-up is over and the menu takes clicks).
+_menus_start() {
+    e2e_start "$@"
+    e2e_expect_log 'Cur_FishIndex:' 30
+    sleep 0.5
+}
+
+# A field of the saved record.
+_menus_field() { python3 -c 'import json,sys; print(json.load(open(sys.argv[1], encoding="utf-8"))[sys.argv[2]])' "$E2E_OUT/data/DataJson/user.txt" "$1"; }
+
+check_a_new_player_signs_up_with_a_typed_name_and_a_scrolled_country_and_plays() {
+    _menus_start --data-dir "$E2E_OUT/data" --seed 1
+    e2e_click 0 -130                      # the sign-up button
+    sleep 0.5
+    e2e_click 0 315                       # the name field takes the keyboard
+    local i; for i in $(seq 1 24); do xdotool key --window "$E2E_WID" BackSpace; done
+    e2e_type "Ada"
+    e2e_move 0 -60                        # over the country list: three wheel notches, three countries on
+    for i in 1 2 3; do xdotool click 5; sleep 0.3; done
+    sleep 1.5
+    e2e_screenshot "$E2E_OUT/signup.png"
+    e2e_click 0 -437                      # confirm
+    sleep 0.5
+    [ "$(_menus_field UserName)" = "Ada" ] || e2e_fail "the saved name is '$(_menus_field UserName)', not Ada"
+    [ "$(_menus_field Isregister)" = "True" ] || e2e_fail "the sign-up was not saved"
+    [ "$(_menus_field StateType)" = "3" ] || e2e_fail "the saved country is $(_menus_field StateType), not 3 (three rows down)"
+    e2e_click 0 -300                      # play: the first game
+    sleep 1
+    [ "$(_menus_field isFirst)" = "True" ] || e2e_fail "starting the first game was not saved"
+    e2e_screenshot "$E2E_OUT/game.png"
+    e2e_key Escape                        # pauses the game
+    sleep 0.5
+    e2e_screenshot "$E2E_OUT/paused.png"
+    e2e_stop 15 || e2e_fail "the game did not close cleanly"
+}
+
+check_a_settings_toggle_changes_its_picture_and_survives_a_restart() {
+    _menus_start --data-dir "$E2E_OUT/data" --seed 1
+    e2e_click -290 570                    # settings
+    sleep 0.5
+    e2e_screenshot "$E2E_OUT/before.png"
+    local on; on="$(e2e_canvas_pixel "$E2E_OUT/before.png" 110 250)"
+    e2e_click 150 250                     # the music switch
+    sleep 0.3
+    e2e_screenshot "$E2E_OUT/after.png"
+    local off; off="$(e2e_canvas_pixel "$E2E_OUT/after.png" 110 250)"
+    [ "$on" != "$off" ] || e2e_fail "the music switch looks the same on and off ($on)"
+    [ "$(_menus_field IsMusic)" = "False" ] || e2e_fail "turning music off was not saved at once"
+    e2e_stop 15 || e2e_fail "the game did not close cleanly"
+
+    _menus_start --data-dir "$E2E_OUT/data" --seed 1
+    e2e_click -290 570
+    sleep 0.5
+    e2e_screenshot "$E2E_OUT/restarted.png"
+    local again; again="$(e2e_canvas_pixel "$E2E_OUT/restarted.png" 110 250)"
+    _e2e_close "$again" "$(echo "$off" | awk '{ printf "%02x%02x%02x", $1, $2, $3 }')" 12 || e2e_fail "after a restart the music switch shows $again, not the off picture $off"
+    e2e_stop 15 || true
+}
