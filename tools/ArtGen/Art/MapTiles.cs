@@ -170,6 +170,10 @@ public static class MapTiles
             float x = rng.Range(0, W), y = rng.Range(0, H), r = rng.Range(80, 160);
             Wrapped(canvas, W, H, c => c.DrawCircle(x, y, r, Pt.Shader(Pt.Radial(x, y, r, SKColors.White.A(0.1f), SKColors.White.A(0)))));
         }
+        // The map shows this overlay on a tile whose upper neighbour is shallower: a band of lighter water along the
+        // top edge lifts the deeper tile towards the one above, so the join reads as a soft change of depth, not a line.
+        canvas.DrawRect(new SKRect(0, 0, W, 560), Pt.Shader(Pt.Linear(0, 0, 0, 560,
+            [Col.Hex(0x9AF0E8).A(0.78f), Col.Hex(0x8CE6E2).A(0.38f), Col.Hex(0x8CE6E2).A(0.12f), Col.Hex(0x8CE6E2).A(0)], [0f, 0.3f, 0.65f, 1f])));
         canvas.Flush();
         return bmp;
     }
