@@ -96,6 +96,12 @@ public sealed class UiSystem
     public void BuildDrawList(DrawList list)
     {
         list.Clear();
+        WalkLayers(list);
+    }
+
+    // Every layer in order; with a list, what is drawn; always, what takes the pointer.
+    void WalkLayers(DrawList? list)
+    {
         _targets.Clear();
         CollectLayers();
         foreach (var layer in _layers)
@@ -148,22 +154,10 @@ public sealed class UiSystem
         d.Color = new Color(d.Color.R * 0.82f, d.Color.G * 0.82f, d.Color.B * 0.82f, d.Color.A);
     }
 
-    void CollectTargets()
-    {
-        _targets.Clear();
-        CollectLayers();
-        foreach (var layer in _layers)
-        {
-            var root = layer.Canvas.GameObject;
-            float alpha = InheritedAlpha(root, out bool blocks, out _);
-            Walk(root, root, alpha, blocks, null);
-        }
-    }
-
     /// <summary>The object of the topmost graphic under a canvas point that stops the pointer, if any.</summary>
     public SceneObject? Raycast(Vector2 canvasPoint)
     {
-        CollectTargets();
+        WalkLayers(null);
         for (int i = _targets.Count - 1; i >= 0; i--)
         {
             var t = _targets[i];

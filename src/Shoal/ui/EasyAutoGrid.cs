@@ -9,7 +9,7 @@ namespace Shoal;
 /// </summary>
 public sealed class EasyAutoGrid : Component
 {
-    const float SnapBelowSpeed = 200f, DeadZone = 5f, SnapSpeed = 300f, CurrentScale = 0.92f;
+    const float SnapSpeed = 300f;
 
     List<RectTransform> trans = new();
     ScrollRect rect = null!;
@@ -77,26 +77,6 @@ public sealed class EasyAutoGrid : Component
         }
 
         float middle = -h / 2 - gt.LocalPosition.Y;
-        for (int i = 0; i < trans.Count; i++)
-        {
-            float d = MathF.Abs(trans[i].AnchoredPosition.Y - middle) / h;
-            float s = MathF.Pow(1 - stepScale, d);
-            trans[i].LocalScale = new Vector3(s, s, s);
-            if (s > CurrentScale && i != curIndex)
-            {
-                curIndex = i;
-                action?.Invoke(i);
-            }
-        }
-
-        if (!m_IsDragging && MathF.Abs(rect.Velocity.Y) < SnapBelowSpeed)
-        {
-            rect.Velocity = Vector2.Zero;
-            float e = middle - trans[curIndex].AnchoredPosition.Y;
-            if (e > -DeadZone && e < DeadZone) return;
-            float step = Scene.FixedDeltaTime * SnapSpeed;
-            var p = gt.LocalPosition;
-            gt.LocalPosition = p with { Y = e > 0 ? p.Y + step : p.Y - step };
-        }
+        SnappingColumn.ScaleAndSnap(trans, gt, rect, h, stepScale, middle, ref curIndex, action, m_IsDragging, SnapSpeed, Scene.FixedDeltaTime);
     }
 }

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// What the country list and the ranking list share each frame: rows shrink with their distance from the middle of
+/// the view, the row within the centre zone becomes current, and a slow list creeps to its current row.
+/// </summary>
+public static class SnappingColumn
+{
+    public const float SnapBelowSpeed = 200f, DeadZone = 5f, CurrentScale = 0.92f;
+
+    /// <param name="middle">the row y that lies at the middle of the view (grid space)</param>
+    public static void ScaleAndSnap(List<RectTransform> rows, Transform grid, ScrollRect view, float viewHeight, float stepScale,
+        float middle, ref int curIndex, Action<int>? changed, bool dragging, float snapSpeed, float fixedStep)
+    {
+        for (int i = 0; i < rows.Count; i++)
+        {
+            float d = MathF.Abs(rows[i].AnchoredPosition.Y - middle) / viewHeight;
+            float s = MathF.Pow(1 - stepScale, d);
+            rows[i].LocalScale = new Vector3(s, s, s);
+            if (s > CurrentScale && i != curIndex)
+            {
+                curIndex = i;
+                changed?.Invoke(i);
+            }
+        }
+
+        if (dragging || MathF.Abs(view.Velocity.Y) >= SnapBelowSpeed) return;
+        view.Velocity = Vector2.Zero;
+        float e = middle - rows[curIndex].AnchoredPosition.Y;
+        if (e > -DeadZone && e < DeadZone) return;
+        float step = fixedStep * snapSpeed;
+        var p = grid.LocalPosition;
+        grid.LocalPosition = p with { Y = e > 0 ? p.Y + step : p.Y - step };
+    }
+}
