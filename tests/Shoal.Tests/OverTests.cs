@@ -112,7 +112,7 @@ public class OverTests
         Assert.True(g.Shown(display));
         Assert.Equal("Blue Tang", g.TextAt(display + "/NameText"));
         Assert.Equal("Common", g.TextAt(display + "/QuaityText"));
-        Assert.True(g.Shown(display + "/GameObject/fish_2/yu_baoxiang"));
+        Assert.True(g.Shown(display + "/GameObject/fish_2(Clone)/yu_baoxiang"));
 
         g.Click(display + "/RetryBtn");
         Assert.False(g.Shown(Panel));

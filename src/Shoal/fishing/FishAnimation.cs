@@ -79,6 +79,8 @@ public sealed class FishAnimation : Component
             data.Cur_FishIndex = getIdOfFish - 1;
             Tools.SaveData();
             FishesManager._Instance.LoadPlayerFish();
+            // The new lead stays behind the catch panel until the fishing game closes.
+            FishesManager._Instance.CloseMasterFish(true);
             return;
         }
         Log.Info("没有钓起目标鱼");
@@ -89,9 +91,9 @@ public sealed class FishAnimation : Component
         caughtAnimation?.GotoOldParent();
     }
 
-    protected override void Update()
+    // After the tweens have moved the hook, so that the line drawn this frame reaches it.
+    protected override void LateUpdate()
     {
-        // The line always reaches down to the hook.
         float length = line.LocalPosition.Y - fishhook.LocalPosition.Y + 20f;
         line.SizeDelta = new Vector2(5f, length);
     }

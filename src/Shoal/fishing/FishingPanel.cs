@@ -80,7 +80,9 @@ public sealed class FishingPanel : Component
         var figure = Resources.Instantiate("Prefabs/FishingFish/fish_" + id);
         if (figure == null)
         {
+            // An empty slot would still take the hook: keep it out of the water.
             Log.Error("There is no fishing figure for species " + id);
+            slot.GameObject.SetActive(false);
             return;
         }
         figure.Transform.SetParent(slot.Transform, worldPositionStays: false);

@@ -106,7 +106,8 @@ public static class ShopScreens
 
         var field = Ui.Node("FishPanel", p, 0, 0, 720, 1280);
         var f = field.Transform;
-        Words("Hint", f, TextIds.CatchTheMarkedFish, 40, 0, 380, 640, 64);
+        // Left of the line, so that the hook never hides it.
+        Words("Hint", f, TextIds.CatchTheMarkedFish, 38, -90, 330, 500, 60);
 
         var point = Ui.Node("FishPoint", f, 0, 0, 720, 1280);
         for (int i = 0; i < SlotY.Length; i++)

@@ -19,16 +19,30 @@ public static class ShopTemplates
         }
     }
 
-    // A carousel item: the species' picture, faded as a whole by its canvas group, over a glow that a purchase lights.
+    // A carousel item: the species' picture, faded as a whole by its canvas group, and in front of it a burst of
+    // sparks that a purchase lets off.
     static SceneObject Item(string name, string? sprite)
     {
         var item = Ui.Node(name, null, 0, 0, ItemSize, ItemSize);
         item.AddComponent<CanvasGroup>();
-        // The glow comes first so that it lies behind the fish.
-        var glow = Ui.Img("yu_baoxiang", item.Transform, "Particles/glow", 0, 0, ItemSize * 1.4f, ItemSize * 1.4f);
-        glow.Color = Ui.Gold.WithAlpha(0.9f);
-        glow.GameObject.SetActive(false);
         Ui.Img("Image", item.Transform, sprite, 0, 0, ItemSize, ItemSize);
+        var effect = Ui.Node("yu_baoxiang", item.Transform, 0, 0, ItemSize, ItemSize);
+        var sparks = effect.AddComponent<ParticleSystem>();
+        sparks.Sprite = Resources.LoadSprite("Particles/star");
+        sparks.StartColor = Ui.Gold;
+        sparks.EndColor = Color.White.WithAlpha(0f);
+        sparks.StartSize = new MinMax(24f, 44f);
+        sparks.EndSizeFactor = 0.4f;
+        sparks.Lifetime = new MinMax(0.7f, 1.2f);
+        sparks.Speed = new MinMax(120f, 280f);
+        sparks.Spread = 360f;
+        sparks.EmitRadius = 50f;
+        sparks.EmissionRate = 20f;
+        sparks.Duration = 0.6f;
+        sparks.Loop = false;
+        sparks.Bursts.Add(new ParticleBurst(28));
+        sparks.PlayOnAwake = true;
+        effect.SetActive(false);
         return item;
     }
 

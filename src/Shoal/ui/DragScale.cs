@@ -13,11 +13,10 @@ public sealed class DragScale : Component
     const float SnapBelowSpeed = 200f;
     const float DeadZone = 5f;
     const float SnapSpeed = 300f;
+    const string ItemTemplate = "Prefabs/FishItem/FishItem";
 
     public GridLayout m_Grid = null!;
     ScrollRect m_Rect = null!;
-    const string ItemTemplate = "Prefabs/FishItem/FishItem";
-
     // The generic item template, by path; the items themselves come from the species' own templates.
     public string? m_Item;
     public List<CanvasGroup> m_items = new();
@@ -47,6 +46,9 @@ public sealed class DragScale : Component
         // Reopening always starts at the current species, not at the one browsed last.
         MoveToIndexHorizontal(Data.Cur_FishIndex);
     }
+
+    // A drag cut short by closing the shop never reports its end.
+    protected override void OnDisable() => m_IsDragging = false;
 
     public void UIInit()
     {
@@ -137,17 +139,14 @@ public sealed class DragScale : Component
         }
     }
 
-    /// <summary>Lights an item's purchase glow and lets it fade.</summary>
+    /// <summary>Lets off an item's purchase sparks.</summary>
     public void Glow(int index)
     {
         if (index < 0 || index >= m_Trans.Count) return;
-        var glow = m_Trans[index].Find("yu_baoxiang")?.GetComponent<Image>();
-        if (glow == null) return;
-        var o = glow.GameObject;
-        glow.DOKill();
-        glow.Color = glow.Color with { A = 0.9f };
-        o.SetActive(true);
-        glow.DOFade(0f, 1.2f).OnComplete(() => o.SetActive(false));
+        var effect = m_Trans[index].Find("yu_baoxiang");
+        if (effect == null) return;
+        if (!effect.GameObject.ActiveSelf) effect.GameObject.SetActive(true); // starts the burst
+        else effect.GetComponent<ParticleSystem>()?.Play();
     }
 
     void StopAt(float x)

@@ -139,12 +139,12 @@ public sealed class Shop_Panel : Component
 
     void RandonFish()
     {
-        AudioManager._Instance.PlaySound("se_chose");
         lockfishlist.Clear();
         foreach (var s in Userdata.ShopItem)
             if (s.IsLock) lockfishlist.Add(s.id);
-        // Nothing owned, nothing to jump to.
+        // Nothing owned, nothing to jump to: the button does nothing at all.
         if (lockfishlist.Count == 0) return;
+        AudioManager._Instance.PlaySound("se_chose");
         int id = lockfishlist[GameRandom.Range(0, lockfishlist.Count)];
         dragScale.MoveToIndexHorizontal(id - 1);
     }

@@ -1,0 +1,307 @@
+using System.Numerics;
+using Reef;
+
+namespace Shoal.Tests;
+
+/// <summary>The fishing game opened on a record whose only possible target is the Pufferfish (species 4).</summary>
+internal static class Fishing
+{
+    public const string Panel = "Canvas/FishingPanel/";
+    public const string Field = Panel + "FishPanel/";
+    public const int Target = 4;
+
+    public static TestGame Open(Action<Userdata>? edit = null, int seed = 1)
+    {
+        var g = ShopGame.Open(d =>
+        {
+            // Of the three fishing-locked species only the Pufferfish is still to be won.
+            d.ShopItem[7].IsLock = true;
+            d.ShopItem[10].IsLock = true;
+            edit?.Invoke(d);
+        }, seed);
+        FishesManager._Instance.OpenFishhookPanel();
+        g.Frame();
+        return g;
+    }
+
+    public static FishingPanel Game(TestGame g) => g.Game.fishingPanel;
+    public static FishAnimation Hook(TestGame g) => Game(g).fishhookAnimation;
+    public static FishCaughtAnimation Slot(TestGame g, int i) => Game(g).fishAnimations[i];
+
+    /// <summary>Stops every fish at its home, where none of them lies on the hook's way down.</summary>
+    public static void StillWater(TestGame g)
+    {
+        foreach (var slot in Game(g).fishAnimations) slot.GoToOldPoint();
+    }
+
+    /// <summary>Casts, then holds the hook at this height and puts the fish of these slots on it.</summary>
+    public static void Bite(TestGame g, float hookY, params int[] slots)
+    {
+        StillWater(g);
+        g.Click(Field + "FishBtn");
+        var hook = Hook(g);
+        hook.t1!.Kill();
+        var image = hook.fishhook;
+        image.LocalPosition = image.LocalPosition with { Y = hookY };
+        foreach (int i in slots) Slot(g, i).Transform.Position = image.Position;
+        g.Frame();
+    }
+}
+
+public class FishingTests
+{
+    const string Panel = Fishing.Panel;
+    const string Field = Fishing.Field;
+
+    static int LeadSorting(TestGame g) => FishesManager._Instance.masterOfFishes!.GetComponentInChildren<Canvas>()!.SortingOrder;
+
+    [Fact]
+    public void The_one_species_still_to_be_won_is_the_target_in_the_first_slot_in_every_game()
+    {
+        using var g = Fishing.Open();
+        var owned = new[] { 1, 8, 11 };
+        for (int game = 0; game < 5; game++)
+        {
+            var fishing = Fishing.Game(g);
+            Assert.Equal(Fishing.Target, fishing.targetID);
+            Assert.Equal(3, fishing.fishes.Count);
+            for (int i = 0; i < 3; i++)
+            {
+                var slot = Fishing.Slot(g, i);
+                Assert.True(slot.GameObject.ActiveInHierarchy);
+                Assert.Equal("fish_" + (i + 1), slot.Name);
+                var figure = slot.Transform.GetChild(0);
+                Assert.Equal("fish_" + slot.curFishID + "(Clone)", figure.Name);
+                var mark = figure.Find("Text")!;
+                Assert.Equal(i == 0, mark.GameObject.ActiveSelf);
+                if (i == 0) Assert.Equal(Fishing.Target, slot.curFishID);
+                else Assert.Contains(slot.curFishID, owned);
+                // The first and last fish start mirrored; the mark flips with its fish, so it always reads right.
+                float facing = i == 1 ? 1 : -1;
+                Assert.Equal(facing, figure.LocalScale.X);
+                Assert.Equal(facing, mark.LocalScale.X);
+            }
+            Assert.Equal("Target!", g.Find(Field + "FishPoint/fish_1").Transform.GetChild(0).Find("Text")!.GetComponent<Text>()!.text);
+            fishing.CloseFishingPanel();
+            g.Frame();
+            FishesManager._Instance.OpenFishhookPanel();
+            g.Frame();
+        }
+        g.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void With_every_fishing_species_owned_all_three_fish_are_owned_species_and_none_is_marked()
+    {
+        using var g = Fishing.Open(d => d.ShopItem[3].IsLock = true);
+        var fishing = Fishing.Game(g);
+        Assert.Equal(0, fishing.targetID);
+        var owned = new[] { 1, 4, 8, 11 };
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = Fishing.Slot(g, i);
+            Assert.True(slot.GameObject.ActiveSelf);
+            Assert.Contains(slot.curFishID, owned);
+            Assert.False(slot.Transform.GetChild(0).Find("Text")!.GameObject.ActiveSelf);
+            Assert.Equal(i == 1 ? 1f : -1f, slot.Transform.GetChild(0).LocalScale.X);
+        }
+    }
+
+    [Fact]
+    public void Each_fish_swims_620_units_in_3_seconds_and_turns_about_at_both_ends()
+    {
+        using var g = Fishing.Open();
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = Fishing.Slot(g, i);
+            Assert.Equal(slot.old_X > 0 ? slot.old_X - 620 : slot.old_X + 620, slot.target_X);
+        }
+        var first = Fishing.Slot(g, 0);
+        var figure = first.Transform.GetChild(0);
+        double start = g.Scene.Time - TestGame.Dt;
+        var turns = new List<double>();
+        float nearest = float.MaxValue, facing = figure.LocalScale.X;
+        while (g.Scene.Time < start + 6.1)
+        {
+            g.Frame();
+            float x = first.Transform.LocalPosition.X;
+            if (g.Scene.Time < start + 4.5) nearest = MathF.Min(nearest, MathF.Abs(x - first.target_X));
+            if (figure.LocalScale.X != facing)
+            {
+                facing = figure.LocalScale.X;
+                turns.Add(g.Scene.Time - start);
+            }
+            Assert.Equal(first.old_Y, first.Transform.LocalPosition.Y);
+            // The mark flips with the figure and so always reads the right way round.
+            Assert.Equal(1f, figure.LocalScale.X * figure.GetChild(0).LocalScale.X);
+        }
+        Assert.Equal(2, turns.Count);
+        Assert.InRange(turns[0], 3.0 - 1e-6, 3.0 + TestGame.Dt + 1e-6);
+        Assert.InRange(turns[1], 6.0 - 1e-6, 6.0 + TestGame.Dt + 1e-6);
+        Assert.InRange(nearest, 0f, 1f);
+        Assert.Equal(-1f, figure.LocalScale.X);
+    }
+
+    [Fact]
+    public void A_cast_that_touches_no_fish_ends_after_4_seconds_on_the_miss_panel()
+    {
+        using var g = Fishing.Open();
+        Fishing.StillWater(g);
+        var hook = Fishing.Hook(g);
+        double cast = g.Scene.Time;
+        g.Click(Field + "FishBtn");
+        Assert.False(g.Shown(Field + "FishBtn"));
+
+        float deepest = 0;
+        while (g.Scene.Time < cast + 3.9)
+        {
+            g.Frame();
+            deepest = MathF.Min(deepest, hook.fishhook.LocalPosition.Y);
+            // The line reaches down to the hook wherever it is.
+            Assert.Equal(-hook.fishhook.LocalPosition.Y + 20, hook.line.SizeDelta.Y, 1);
+        }
+        Assert.InRange(deepest, hook.endPoint.LocalPosition.Y, hook.endPoint.LocalPosition.Y + 2);
+        Assert.False(g.Shown(Panel + "GetOldFishPanel"));
+        Assert.True(g.Shown(Field.TrimEnd('/')));
+
+        g.RunUntil(cast + 4.1);
+        Assert.True(g.Shown(Panel + "GetOldFishPanel"));
+        Assert.False(g.Shown(Field.TrimEnd('/')));
+        Assert.True(g.Find(Field + "FishBtn").ActiveSelf);
+        Assert.Equal(FishAnimation.RestY, hook.fishhook.LocalPosition.Y);
+        Assert.Contains("什么都没吊起", g.LogLines);
+        Assert.Equal("10", g.TextAt(Panel + "GetOldFishPanel/Countdown/Time_Text"));
+        g.AssertNoExceptions();
+    }
+
+    [Theory]
+    [InlineData(-1060f, 1.0f)]  // 890 units below -170
+    [InlineData(-615f, 0.5f)]   // 445 units below it
+    public void A_bite_is_reeled_in_at_890_units_a_second(float hookY, float seconds)
+    {
+        using var g = Fishing.Open();
+        Fishing.Bite(g, hookY, 0);
+        var hook = Fishing.Hook(g);
+        Assert.True(hook.isFished);
+        double bitten = g.Scene.Time;
+        Assert.Equal(seconds, hook.t1!.Duration, 4);
+
+        g.RunUntil(bitten + seconds - 2 * TestGame.Dt);
+        Assert.False(g.Shown(Panel + "GetNewFishPanel"));
+        Assert.True(hook.fishhook.LocalPosition.Y < FishAnimation.RestY);
+        g.RunUntil(bitten + seconds + 2 * TestGame.Dt);
+        Assert.True(g.Shown(Panel + "GetNewFishPanel"));
+        Assert.Equal(FishAnimation.RestY, hook.fishhook.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void A_hooked_fish_hangs_from_the_hook_and_a_second_one_touching_it_in_the_same_cast_is_ignored()
+    {
+        using var g = Fishing.Open();
+        Fishing.Bite(g, -600f, 1, 2);
+        var hook = Fishing.Hook(g);
+
+        var hanging = hook.caughtAnimation!;
+        Assert.Equal(hanging.curFishID, hook.getIdOfFish);
+        Assert.Equal(hook.fishhook, hanging.Transform.Parent);
+        Assert.Equal(new Vector3(-42, -100, 0), hanging.Transform.LocalPosition);
+        Assert.Equal(-90f, hanging.Transform.LocalEulerAngles.Z);
+        int other = hanging == Fishing.Slot(g, 1) ? 2 : 1;
+        Assert.Equal(g.Find(Field + "FishPoint").Transform, Fishing.Slot(g, other).Transform.Parent);
+        Assert.Equal(1, hook.fishhook.ChildCount - 1); // the bait and the one fish
+
+        g.Run(1.0);
+        Assert.True(g.Shown(Panel + "GetOldFishPanel"));
+        Assert.Contains("没有钓起目标鱼", g.LogLines);
+        Assert.DoesNotContain("钓起了目标鱼", g.LogLines);
+        // The caught fish is out of the water; the other one is still there.
+        Assert.False(hanging.GameObject.ActiveSelf);
+        Assert.Equal(g.Find(Field + "FishPoint").Transform, hanging.Transform.Parent);
+        Assert.True(Fishing.Slot(g, other).GameObject.ActiveSelf);
+        Assert.False(g.Data.ShopItem[Fishing.Target - 1].IsLock);
+    }
+
+    [Fact]
+    public void Catching_the_target_makes_it_owned_and_current_and_it_leads_the_school()
+    {
+        using var g = Fishing.Open();
+        Fishing.Bite(g, -400f, 0);
+        g.Run(1.0);
+
+        Assert.True(g.Shown(Panel + "GetNewFishPanel"));
+        Assert.False(g.Shown(Field.TrimEnd('/')));
+        Assert.Contains("钓起了目标鱼", g.LogLines);
+        Assert.Contains("图片id是:4++++++", g.LogLines);
+        Assert.Equal("ChangeUI/Fish/4", g.Find(Panel + "GetNewFishPanel/FishImage").GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal("Pufferfish", g.TextAt(Panel + "GetNewFishPanel/FishName_Text"));
+        var disk = ShopGame.OnDisk(g);
+        Assert.True(disk.ShopItem[Fishing.Target - 1].IsLock);
+        Assert.Equal(Fishing.Target - 1, disk.Cur_FishIndex);
+        g.Frame();
+        Assert.Equal("fish_4(Clone)", ShopGame.LeadName(g));
+        // The new lead waits behind the catch panel.
+        Assert.Equal(-1, LeadSorting(g));
+
+        g.Click(Panel + "GetNewFishPanel/RetryBtn");
+        Assert.Equal(1, LeadSorting(g));
+        Assert.False(g.Shown(Panel.TrimEnd('/')));
+        Assert.True(g.Shown("Canvas/Main_Panel"));
+        var fishing = Fishing.Game(g);
+        Assert.Empty(fishing.fishes);
+        Assert.Empty(fishing.fishAnimations);
+        Assert.False(fishing.fishhookAnimation.isFished);
+        var point = g.Find(Field + "FishPoint").Transform;
+        Assert.Equal(3, point.ChildCount);
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = point.GetChild(i);
+            Assert.True(slot.GameObject.ActiveSelf);
+            Assert.Equal(0, slot.ChildCount);
+            var a = slot.GetComponent<FishCaughtAnimation>()!;
+            Assert.Equal(new Vector3(a.old_X, a.old_Y, 0), slot.LocalPosition);
+        }
+
+        // The shop shows the catch as owned, and the next fishing game has no target left.
+        ShopGame.OpenShop(g);
+        Assert.Equal(3, ShopGame.Carousel(g).m_CurIndex);
+        Assert.True(g.Shown(ShopGame.Shop + "BG/yu_xuanzhong"));
+        g.Click(ShopGame.Shop + "Back_Btn");
+        FishesManager._Instance.OpenFishhookPanel();
+        g.Frame();
+        Assert.Equal(0, Fishing.Game(g).targetID);
+        g.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void From_the_gold_dialog_the_player_casts_catches_the_target_and_plays_with_it()
+    {
+        using var g = ShopGame.Open(d =>
+        {
+            d.HaveGold = 500;
+            d.ShopItem[7].IsLock = true;
+            d.ShopItem[10].IsLock = true;
+        });
+        g.Click("Canvas/Main_Panel/Image/GetGold_Btn");
+        g.Click("Canvas/Award_Panel/Scroll View/Viewport/Content/Image/Dioyu_Btn");
+        Assert.True(g.Shown(Panel.TrimEnd('/')));
+
+        // Cast until the target bites, paying for each cast after a miss.
+        for (int attempt = 0; attempt < 40 && !g.Data.ShopItem[Fishing.Target - 1].IsLock; attempt++)
+        {
+            if (g.Shown(Panel + "GetOldFishPanel"))
+            {
+                if (g.Data.HaveGold < GetFishPanel.CastPrice) g.Data.HaveGold = GetFishPanel.CastPrice;
+                g.Click(Panel + "GetOldFishPanel/b1/MoneyBtn");
+            }
+            g.Click(Field + "FishBtn");
+            g.Run(4.5);
+        }
+        Assert.True(g.Data.ShopItem[Fishing.Target - 1].IsLock, "the target was never caught");
+        Assert.True(g.Shown(Panel + "GetNewFishPanel"));
+        g.Click(Panel + "GetNewFishPanel/RetryBtn");
+        g.Click("Canvas/Main_Panel/Star_Btn");
+        g.Run(0.5);
+        Assert.Equal("fish_4(Clone)", ShopGame.LeadName(g));
+        g.AssertNoExceptions();
+    }
+}

@@ -1,0 +1,305 @@
+using Reef;
+
+namespace Shoal.Tests;
+
+/// <summary>A game started from the built-in record, edited by the test, and run past start-up.</summary>
+internal static class ShopGame
+{
+    public const string Shop = "Canvas/Shop_Panel/";
+
+    public static TestGame Open(Action<Userdata>? edit = null, int seed = 1)
+    {
+        var g = new TestGame(seed, dir =>
+        {
+            var data = PlainJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
+            data.Isregister = true;
+            data.isFirst = true;
+            data.IsSound = true;
+            edit?.Invoke(data);
+            Directory.CreateDirectory(Path.Combine(dir, "DataJson"));
+            File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), PlainJson.Serialize(data));
+        });
+        g.Run(1.0);
+        return g;
+    }
+
+    public static Userdata OnDisk(TestGame g) => PlainJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+
+    public static List<string> Sounds(TestGame g) => ((SilentAudio)g.Scene.Audio).OneShots;
+
+    public static DragScale Carousel(TestGame g) => g.Find(Shop + "LevelPanel/Scroll View").GetComponent<DragScale>()!;
+
+    public static void OpenShop(TestGame g)
+    {
+        g.Click("Canvas/Main_Panel/Image/Shop_Btn");
+        g.Frames(2);
+    }
+
+    /// <summary>Centres a species as the random button does, and lets the display follow.</summary>
+    public static void Browse(TestGame g, int index)
+    {
+        Carousel(g).MoveToIndexHorizontal(index);
+        g.Frames(2);
+    }
+
+    public static string Words(int id, int value = 0) => LanguageData.Instance.LanguageText(id, value, 0);
+
+    public static string LeadName(TestGame g) => FishesManager._Instance.masterOfFishes!.GameObject.Name;
+}
+
+public class ShopTests
+{
+    const string Shop = ShopGame.Shop;
+
+    [Fact]
+    public void Buying_with_exactly_the_price_leaves_no_gold_owns_the_fish_at_once_and_keeps_the_shop_open()
+    {
+        using var g = ShopGame.Open(d => d.HaveGold = 200);
+        ShopGame.OpenShop(g);
+        Assert.Equal("1/12", g.TextAt(Shop + "Image/HaveFishNum_Text"));
+        ShopGame.Browse(g, 1);
+        Assert.Equal("Blue Tang", g.TextAt(Shop + "FishName_Text"));
+        Assert.Equal("200", g.TextAt(Shop + "Buy_Btn/Text"));
+        ShopGame.Sounds(g).Clear();
+
+        g.Click(Shop + "Buy_Btn");
+
+        Assert.Equal("2/12", g.TextAt(Shop + "Image/HaveFishNum_Text"));
+        Assert.Equal(new[] { "Audio/se_buy" }, ShopGame.Sounds(g));
+        var disk = ShopGame.OnDisk(g);
+        Assert.Equal(0, disk.HaveGold);
+        Assert.True(disk.ShopItem[1].IsLock);
+        Assert.Equal(0, disk.Cur_FishIndex);
+        Assert.Equal("0", g.TextAt("Canvas/Gold/Gold_Text"));
+        Assert.True(g.Shown(Shop.TrimEnd('/')));
+        Assert.True(g.Shown(Shop + "LevelPanel/Scroll View/Viewport/Content/fish_2(Clone)/yu_baoxiang"));
+        // From the next frame the species reads as owned.
+        Assert.True(g.Shown(Shop + "BG/yu_xuanzhong"));
+        Assert.False(g.Shown(Shop + "Buy_Btn"));
+        Assert.False(g.Shown(Shop + "UnLocked_Btn"));
+        Assert.Equal("", g.TextAt(Shop + "FishLockCondition_Text"));
+        g.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void Without_enough_gold_the_buy_button_opens_the_gold_dialog_and_closes_the_shop()
+    {
+        using var g = ShopGame.Open(d => d.HaveGold = 199);
+        ShopGame.OpenShop(g);
+        ShopGame.Browse(g, 1);
+        string before = File.ReadAllText(g.UserFile);
+        ShopGame.Sounds(g).Clear();
+
+        g.Click(Shop + "Buy_Btn");
+
+        Assert.True(g.Shown("Canvas/Award_Panel"));
+        Assert.False(g.Shown(Shop.TrimEnd('/')));
+        Assert.Equal(new[] { "Audio/se_open" }, ShopGame.Sounds(g));
+        Assert.Equal(before, File.ReadAllText(g.UserFile));
+        Assert.False(g.Data.ShopItem[1].IsLock);
+        Assert.Equal(199, g.Data.HaveGold);
+    }
+
+    [Theory]
+    [InlineData(0, "", false, false, true)]                               // owned from the start
+    [InlineData(1, "Price: 200 gold", true, false, false)]                // for gold
+    [InlineData(2, "Play 3 games to unlock", false, false, false)]        // games played
+    [InlineData(3, "Catch it in the fishing game", false, false, false)] // fishing
+    [InlineData(5, "Watch 5 videos to unlock", false, true, false)]       // videos
+    [InlineData(9, "Own 3000 gold to unlock", false, false, false)]       // gold reached
+    public void The_centred_species_shows_its_condition_and_only_the_button_its_lock_offers(int index, string condition, bool buy, bool ads, bool owned)
+    {
+        using var g = ShopGame.Open();
+        ShopGame.OpenShop(g);
+        ShopGame.Browse(g, index);
+
+        var species = g.Data.ShopItem[index];
+        Assert.Equal(ShopGame.Words(species.Name), g.TextAt(Shop + "FishName_Text"));
+        Assert.Equal(ShopGame.Words(species.TypeName), g.TextAt(Shop + "FishType_Text"));
+        Assert.Equal(condition, g.TextAt(Shop + "FishLockCondition_Text"));
+        Assert.Equal(buy, g.Shown(Shop + "Buy_Btn"));
+        Assert.Equal(ads, g.Shown(Shop + "SeeADS_Btn"));
+        Assert.Equal(!owned, g.Shown(Shop + "UnLocked_Btn"));
+        Assert.Equal(owned, g.Shown(Shop + "BG/yu_xuanzhong"));
+        Assert.True(g.Shown(Shop + "Fight_Btn"));
+    }
+
+    [Fact]
+    public void A_species_that_is_unlocked_by_type_but_not_owned_shows_no_condition_and_no_offer()
+    {
+        using var g = ShopGame.Open(d =>
+        {
+            d.ShopItem[6].fishiLockType = FishiLockType.UnlockedLock;
+            d.ShopItem[6].IsLock = false;
+        });
+        ShopGame.OpenShop(g);
+        ShopGame.Browse(g, 6);
+
+        Assert.Equal("", g.TextAt(Shop + "FishLockCondition_Text"));
+        Assert.False(g.Shown(Shop + "Buy_Btn"));
+        Assert.False(g.Shown(Shop + "SeeADS_Btn"));
+        Assert.True(g.Shown(Shop + "UnLocked_Btn"));
+        Assert.False(g.Shown(Shop + "BG/yu_xuanzhong"));
+    }
+
+    [Fact]
+    public void The_ads_button_only_plays_a_sound()
+    {
+        using var g = ShopGame.Open();
+        ShopGame.OpenShop(g);
+        ShopGame.Browse(g, 5);
+        string before = File.ReadAllText(g.UserFile);
+        ShopGame.Sounds(g).Clear();
+
+        g.Click(Shop + "SeeADS_Btn");
+
+        Assert.Equal(new[] { "Audio/se_open" }, ShopGame.Sounds(g));
+        Assert.Equal(before, File.ReadAllText(g.UserFile));
+        Assert.Equal(0, g.Data.SeeADSNum);
+        Assert.True(g.Shown(Shop.TrimEnd('/')));
+    }
+
+    [Fact]
+    public void Choosing_an_owned_species_saves_it_closes_the_shop_and_the_next_game_is_led_by_it()
+    {
+        using var g = ShopGame.Open(d => d.ShopItem[4].IsLock = true);
+        ShopGame.OpenShop(g);
+        ShopGame.Browse(g, 4);
+
+        g.Click(Shop + "Fight_Btn");
+        g.Frame();
+
+        Assert.False(g.Shown(Shop.TrimEnd('/')));
+        Assert.Equal(4, ShopGame.OnDisk(g).Cur_FishIndex);
+        Assert.Contains("当前使用得鱼是：4", g.LogLines);
+        Assert.Equal("fish_5(Clone)", ShopGame.LeadName(g));
+
+        g.Click("Canvas/Main_Panel/Star_Btn");
+        g.Run(0.5);
+        Assert.True(g.Shown("Canvas/Play_Panel"));
+        Assert.Equal("fish_5(Clone)", ShopGame.LeadName(g));
+        g.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void A_species_not_owned_cannot_be_chosen_the_lock_covers_the_choose_button()
+    {
+        using var g = ShopGame.Open();
+        ShopGame.OpenShop(g);
+        ShopGame.Browse(g, 1);
+
+        var e = Assert.Throws<InvalidOperationException>(() => g.Click(Shop + "Fight_Btn"));
+        Assert.Contains("UnLocked_Btn", e.Message);
+        g.Click(Shop + "UnLocked_Btn");
+        Assert.True(g.Shown(Shop.TrimEnd('/')));
+
+        // Pressed anyway (as a keyboard might), it keeps the current species and still closes the shop.
+        g.Find(Shop + "Fight_Btn").GetComponent<Button>()!.onClick.Invoke();
+        g.Frame();
+        Assert.False(g.Shown(Shop.TrimEnd('/')));
+        Assert.Equal(0, g.Data.Cur_FishIndex);
+        Assert.Contains("当前使用得鱼是：0", g.LogLines);
+        Assert.Equal("fish_1(Clone)", ShopGame.LeadName(g));
+    }
+
+    [Fact]
+    public void Back_closes_the_shop_with_a_sound_and_changes_nothing()
+    {
+        using var g = ShopGame.Open();
+        ShopGame.OpenShop(g);
+        ShopGame.Browse(g, 3);
+        string before = File.ReadAllText(g.UserFile);
+        ShopGame.Sounds(g).Clear();
+
+        g.Click(Shop + "Back_Btn");
+
+        Assert.False(g.Shown(Shop.TrimEnd('/')));
+        Assert.Equal(new[] { "Audio/se_close" }, ShopGame.Sounds(g));
+        Assert.Equal(before, File.ReadAllText(g.UserFile));
+        Assert.Equal("fish_1(Clone)", ShopGame.LeadName(g));
+    }
+
+    [Fact]
+    public void The_random_button_with_one_owned_species_centres_that_species_without_choosing_it()
+    {
+        using var g = ShopGame.Open(d =>
+        {
+            d.ShopItem[0].IsLock = false;
+            d.ShopItem[6].IsLock = true;
+            d.Cur_FishIndex = 6;
+        });
+        ShopGame.OpenShop(g);
+        ShopGame.Browse(g, 2);
+        ShopGame.Sounds(g).Clear();
+
+        g.Click(Shop + "Random_Button");
+        g.Frames(2);
+
+        Assert.Equal(6, ShopGame.Carousel(g).m_CurIndex);
+        Assert.Equal("Neon Tetra", g.TextAt(Shop + "FishName_Text"));
+        Assert.Equal(new[] { "Audio/se_chose" }, ShopGame.Sounds(g));
+        Assert.True(g.Shown(Shop.TrimEnd('/')));
+    }
+
+    [Fact]
+    public void The_random_button_with_no_owned_species_does_nothing()
+    {
+        using var g = ShopGame.Open();
+        // The record is repaired on loading so that one species is always owned; only a live change gets here.
+        g.Data.ShopItem[0].IsLock = false;
+        ShopGame.OpenShop(g);
+        ShopGame.Browse(g, 3);
+        var grid = ShopGame.Carousel(g).m_Grid.Transform;
+        float x = grid.LocalPosition.X;
+        ShopGame.Sounds(g).Clear();
+
+        g.Click(Shop + "Random_Button");
+        g.Frames(10);
+
+        Assert.Empty(ShopGame.Sounds(g));
+        Assert.Equal(x, grid.LocalPosition.X);
+        Assert.Equal(3, ShopGame.Carousel(g).m_CurIndex);
+        g.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void Reopening_the_shop_after_browsing_starts_at_the_current_species()
+    {
+        using var g = ShopGame.Open(d => { d.ShopItem[2].IsLock = true; d.Cur_FishIndex = 2; });
+        ShopGame.OpenShop(g);
+        Assert.Equal(2, ShopGame.Carousel(g).m_CurIndex);
+        ShopGame.Browse(g, 8);
+        Assert.Equal("Parrotfish", g.TextAt(Shop + "FishName_Text"));
+        g.Click(Shop + "Back_Btn");
+
+        ShopGame.OpenShop(g);
+
+        Assert.Equal(2, ShopGame.Carousel(g).m_CurIndex);
+        Assert.Equal("Butterflyfish", g.TextAt(Shop + "FishName_Text"));
+        Assert.True(g.Shown(Shop + "BG/yu_xuanzhong"));
+    }
+
+    [Fact]
+    public void A_games_played_species_is_owned_in_the_shop_after_the_game_that_reaches_its_count()
+    {
+        using var g = ShopGame.Open(d => d.GameNum = 2);
+        Assert.False(g.Data.ShopItem[2].IsLock);
+
+        g.Click("Canvas/Main_Panel/Star_Btn");
+        g.Run(0.2);
+        var school = g.Find("OceanCanvas/Fishes").Transform;
+        for (int i = 0; i < school.ChildCount; i++) SceneObject.Destroy(school.GetChild(i).GameObject);
+        g.Run(0.5);
+        Assert.True(g.Shown("Canvas/Over_Panel"));
+        g.Click("Canvas/Over_Panel/Back_Btn");
+        Assert.Equal(3, ShopGame.OnDisk(g).GameNum);
+
+        ShopGame.OpenShop(g);
+        ShopGame.Browse(g, 2);
+
+        Assert.Equal("2/12", g.TextAt(Shop + "Image/HaveFishNum_Text"));
+        Assert.True(g.Shown(Shop + "BG/yu_xuanzhong"));
+        Assert.False(g.Shown(Shop + "UnLocked_Btn"));
+        Assert.Equal("", g.TextAt(Shop + "FishLockCondition_Text"));
+    }
+}
