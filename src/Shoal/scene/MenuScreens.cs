@@ -122,15 +122,6 @@ public static class MenuScreens
         Ui.Btn("AddGold_Btn", gold.Transform, "UI/btn_add", 124, 0, 64, 64);
     }
 
-    /// <summary>A dialog whose own layout is built with its panel; until then a framed, empty dialog.</summary>
-    public static SceneObject BuildDialog<T>(Transform canvas, string name) where T : Component, new()
-    {
-        var panel = Ui.Panel(name, canvas, dim: true);
-        panel.AddComponent<T>();
-        Ui.Frame("Frame", panel.Transform, 0, 0, 600, 800);
-        return panel;
-    }
-
     public static void BuildSetPanel(Transform canvas)
     {
         var panel = Ui.Panel("Set_Panel", canvas, dim: true);
