@@ -128,6 +128,13 @@ public sealed class TestGame : IDisposable
         Frame();
     }
 
+    /// <summary>The window loses the keyboard focus in the next frame (the player switched to another window).</summary>
+    public void LoseFocus()
+    {
+        Pending(i => i.FocusLost = true);
+        Frame();
+    }
+
     /// <summary>One notch of the mouse wheel (positive away from the player) over a canvas point.</summary>
     public void Wheel(Vector2 canvas, float notches)
     {

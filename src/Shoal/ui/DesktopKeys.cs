@@ -17,7 +17,10 @@ public sealed class DesktopKeys : Component
 
     protected override void Update()
     {
-        if (Scene.Input.Pressed.Contains(Key.Escape)) Escape();
+        var input = Scene.Input;
+        if (input.Pressed.Contains(Key.Escape)) Escape();
+        // A player who switches to another window finds the game paused, as if they had pressed pause.
+        if (input.FocusLost && GameManager._Instance?.Play_Panel is { ActiveSelf: true } play) Pause(play);
     }
 
     /// <summary>What Escape does now; true when it did something.</summary>
