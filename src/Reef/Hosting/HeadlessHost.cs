@@ -8,11 +8,13 @@ public sealed class HeadlessHost : IScriptHost
     readonly Scene _scene;
     readonly float _dt;
     readonly DrawList _drawList = new();
+    readonly Action _draw;
 
     public HeadlessHost(Scene scene, float? fixedFrame = null)
     {
         _scene = scene;
         _dt = fixedFrame ?? DefaultFrame;
+        _draw = DrawFrame; // made once: a method group would be a new delegate every frame
     }
 
     public bool CanScreenshot => false;
@@ -30,7 +32,7 @@ public sealed class HeadlessHost : IScriptHost
     {
         _scene.Input.BeginFrame();
         BeforeFrame?.Invoke();
-        _scene.Frame(_dt, BuildDrawList ? DrawFrame : null);
+        _scene.Frame(_dt, BuildDrawList ? _draw : null);
     }
 
     void DrawFrame() => _scene.Ui.BuildDrawList(_drawList);
@@ -51,7 +53,7 @@ public sealed class HeadlessHost : IScriptHost
                 }
                 break;
             }
-            _scene.Frame(_dt, BuildDrawList ? DrawFrame : null);
+            _scene.Frame(_dt, BuildDrawList ? _draw : null);
         }
         _scene.NotifyQuitting();
         return 0;

@@ -4,8 +4,10 @@ using Reef;
 namespace Shoal;
 
 /// <summary>
-/// Makes a hint image pulse without end: half a second towards one end, half a second back, each phase started
-/// when the other completes. A logo sways sideways, a score mark rocks, anything else breathes in and out.
+/// Makes a hint image pulse without end: half a second towards one end (mix), half a second to the other (max),
+/// each phase starting when the one before completes, eased out as tweens are. A logo sways sideways, a score
+/// mark rocks, anything else breathes in and out. The value is worked out from the start time every frame, so
+/// the pulse keeps its beat at any frame rate and costs no allocation however long the menu stays up.
 /// </summary>
 public sealed class FingerControl : Component
 {
@@ -14,33 +16,35 @@ public sealed class FingerControl : Component
     public bool isLogo;
     public bool IsScore;
 
-    // Made once: the phases hand over to each other for as long as the object lives.
-    Action? _mix, _max;
+    double _start;
+    float _from;
+
+    float Mix => isLogo ? -10f : IsScore ? 0f : 0.7f;
+    float Max => isLogo ? 10f : IsScore ? 20f : 1.2f;
 
     protected override void Start()
     {
-        _mix = mix;
-        _max = max;
-        mix();
+        _start = Scene.Time;
+        var t = Transform;
+        _from = isLogo ? t.LocalPosition.X : IsScore ? t.LocalEulerAngles.Z : t.LocalScale.X;
     }
 
-    void mix()
+    protected override void Update()
     {
-        var t = Transform;
-        Tween tween;
-        if (isLogo) tween = t.DOLocalMoveX(-10f, PhaseSeconds);
-        else if (IsScore) tween = t.DOLocalRotate(Vector3.Zero, PhaseSeconds);
-        else tween = t.DOScale(new Vector3(0.7f, 0.7f, 0.7f), PhaseSeconds);
-        tween.OnComplete(_max!);
+        double elapsed = Scene.Time - _start;
+        long phase = (long)(elapsed / PhaseSeconds + 1e-6);
+        float f = (float)Math.Clamp(elapsed / PhaseSeconds - phase, 0, 1);
+        float from = phase == 0 ? _from : (phase & 1) == 0 ? Max : Mix;
+        float to = (phase & 1) == 0 ? Mix : Max;
+        float eased = 1f - (1f - f) * (1f - f);
+        Apply(from + (to - from) * eased);
     }
 
-    void max()
+    void Apply(float v)
     {
         var t = Transform;
-        Tween tween;
-        if (isLogo) tween = t.DOLocalMoveX(10f, PhaseSeconds);
-        else if (IsScore) tween = t.DOLocalRotate(new Vector3(0, 0, 20f), PhaseSeconds);
-        else tween = t.DOScale(new Vector3(1.2f, 1.2f, 1.2f), PhaseSeconds);
-        tween.OnComplete(_mix!);
+        if (isLogo) t.LocalPosition = t.LocalPosition with { X = v };
+        else if (IsScore) t.LocalEulerAngles = new Vector3(0, 0, v);
+        else t.LocalScale = new Vector3(v, v, v);
     }
 }
