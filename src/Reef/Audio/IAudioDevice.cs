@@ -33,9 +33,12 @@ public interface IAudioDevice
     void Update();
 }
 
-/// <summary>No sound at all; remembers what would have played so that tests can ask.</summary>
+/// <summary>No sound at all; remembers what would have played (the latest ones) so that tests can ask.</summary>
 public sealed class SilentAudio : IAudioDevice
 {
+    // A long headless run plays sounds for hours; keep only the recent ones.
+    const int Remembered = 512;
+
     readonly HashSet<object> _playing = new();
     public readonly List<string> OneShots = new();
     public readonly List<string> Started = new();
@@ -44,12 +47,18 @@ public sealed class SilentAudio : IAudioDevice
 
     public void Play(object source, AudioClip clip, bool loop, float volume)
     {
-        Started.Add(clip.Name);
+        Remember(Started, clip.Name);
         if (loop) _playing.Add(source); // a one-off clip would have ended; only loops keep playing
     }
 
     public void Stop(object source) => _playing.Remove(source);
     public bool IsPlaying(object source) => _playing.Contains(source);
-    public void PlayOneShot(AudioClip clip, float volume) => OneShots.Add(clip.Name);
+    public void PlayOneShot(AudioClip clip, float volume) => Remember(OneShots, clip.Name);
+
+    static void Remember(List<string> list, string name)
+    {
+        if (list.Count >= Remembered) list.RemoveRange(0, Remembered / 2);
+        list.Add(name);
+    }
     public void Update() { }
 }

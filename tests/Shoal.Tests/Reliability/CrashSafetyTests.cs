@@ -1,0 +1,243 @@
+using Reef;
+using Xunit.Abstractions;
+
+namespace Shoal.Tests.Reliability;
+
+/// <summary>
+/// The record on disk survives the game being killed at any moment, and saves that the disk refuses leave the game
+/// running. Each test drives the real game as its own process through its own screens.
+/// </summary>
+public sealed class CrashSafetyTests : IDisposable
+{
+    const int Kills = 200;
+    const string RecordRead = "鱼列表：12  任务列表：20  ";
+
+    readonly ITestOutputHelper _out;
+    readonly string _root = Directory.CreateTempSubdirectory("shoal-kill-").FullName;
+    string Data => Path.Combine(_root, "data");
+    string Folder => Path.Combine(Data, "DataJson");
+    string UserFile => Path.Combine(Folder, "user.txt");
+
+    public CrashSafetyTests(ITestOutputHelper output) => _out = output;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(Folder)) ReadOnlyFolders.Unlock(Folder);
+        Directory.Delete(_root, recursive: true);
+    }
+
+    static readonly Userdata Defaults = PlainJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
+
+    /// <summary>
+    /// Null when the text is a record the game could have saved in these runs: the defaults as a sign-up with one of
+    /// the typed names leaves them, with any setting of the three switches; otherwise what is wrong.
+    /// </summary>
+    static string? WhyNotSaved(string text, IReadOnlySet<string> typed)
+    {
+        Userdata d;
+        try { d = PlainJson.Deserialize<Userdata>(text); }
+        catch (PlainJsonException e) { return "it does not parse (" + e.Message + "): " + text; }
+        if (d.ShopItem.Count != 12 || d.TaskItem.Count != 20) return $"it has {d.ShopItem.Count} species and {d.TaskItem.Count} tasks";
+        if (d.Isregister ? !typed.Contains(d.UserName) : d.UserName != "") return $"UserName \"{d.UserName}\" (signed up: {d.Isregister}) was never typed";
+        var expected = PlainJson.Deserialize<Userdata>(PlainJson.Serialize(Defaults));
+        expected.UserName = d.UserName;
+        expected.Isregister = d.Isregister;
+        expected.IsMusic = d.IsMusic;
+        expected.IsSound = d.IsSound;
+        expected.IsShake = d.IsShake;
+        string want = PlainJson.Serialize(expected);
+        return PlainJson.Serialize(d) == want ? null : "it is no state the game saved: " + text;
+    }
+
+    string Script(string text) => SaveScripts.Write(_root, text);
+
+    /// <summary>A first start that ends by itself, so that the folder holds the game's own record.</summary>
+    void StartOnce()
+    {
+        using var first = new GameProcess(Data, 0, Script("wait 0.6\n"));
+        Assert.True(first.WaitForExit(TimeSpan.FromMinutes(1)), "the first start did not end");
+        Assert.True(first.ExitCode == 0, first.Log);
+        Assert.True(File.Exists(UserFile), first.Log);
+    }
+
+    string[] AsideFiles() => Directory.GetFiles(Folder, "*.corrupt-*");
+
+    [Fact]
+    public void Killed_at_random_moments_while_saving_the_game_always_restarts_from_a_record_it_saved()
+    {
+        StartOnce();
+        var random = new Random(9_2026);
+        var typed = new HashSet<string>();
+        var seen = new HashSet<string>();
+        int kills = 0, runs = 0, tempsLeft = 0, startsAfterTemp = 0, signUps = 0;
+        bool tempBefore = false;
+        string? switchesOnly = null;
+
+        while (kills < Kills)
+        {
+            Assert.True(++runs < Kills * 2, "too many runs ended by themselves before the kill");
+            string before = File.ReadAllText(UserFile);
+            bool registered = PlainJson.Deserialize<Userdata>(before).Isregister;
+            // Until one sign-up is saved, every run signs up again under a new name.
+            string? name = registered ? null : "n" + ++signUps;
+            if (name != null) typed.Add(name);
+
+            switchesOnly ??= Script(SaveScripts.SignUpThenSwitches(null, 4000));
+            string script = name == null ? switchesOnly : Script(SaveScripts.SignUpThenSwitches(name, 4000));
+            using var game = new GameProcess(Data, runs, script);
+            Thread.Sleep(random.Next(30, 700));
+            bool endedByItself = game.HasExited;
+            game.Kill();
+            string log = game.Log;
+            string where = $"run {runs} (kill {kills + 1}):\n";
+            if (endedByItself) Assert.True(game.ExitCode == 0, where + "the script failed:\n" + log);
+            else kills++;
+
+            Assert.True(File.Exists(UserFile), where + "user.txt is gone");
+            string text = File.ReadAllText(UserFile);
+            string? why = WhyNotSaved(text, typed);
+            Assert.True(why == null, where + why);
+            Assert.Empty(AsideFiles());
+            Assert.DoesNotContain("Exception in", log);
+            // Once it got as far as the country list, the game had read exactly the record the last kill left.
+            if (log.Contains("国家数据", StringComparison.Ordinal))
+            {
+                Assert.True(log.Contains(RecordRead + before, StringComparison.Ordinal), where + "the game did not start from the record on disk:\n" + log);
+                if (tempBefore) startsAfterTemp++;
+            }
+            tempBefore = File.Exists(UserFile + ".tmp");
+            if (tempBefore) tempsLeft++;
+            seen.Add(text);
+        }
+
+        // And a last run that ends by itself on whatever the kills left behind.
+        using (var last = new GameProcess(Data, 0, Script("wait 0.6\n")))
+        {
+            Assert.True(last.WaitForExit(TimeSpan.FromMinutes(1)), "the last start did not end");
+            Assert.True(last.ExitCode == 0, last.Log);
+            Assert.DoesNotContain("Exception in", last.Log);
+        }
+        Assert.Null(WhyNotSaved(File.ReadAllText(UserFile), typed));
+        Assert.False(File.Exists(UserFile + ".tmp"), "a clean run left its temporary file");
+        Assert.Empty(AsideFiles());
+
+        _out.WriteLine($"{kills} kills survived in {runs} runs; {tempsLeft} kills left user.txt.tmp behind, {startsAfterTemp} of the next starts read the record past it; "
+            + $"{seen.Count} different records seen; {signUps} sign-up(s) typed before one was saved");
+    }
+
+    // Ways to make the disk refuse the game's saves in the middle of a run, and to lift them again.
+    public static TheoryData<string> Refusals => new() { "a folder where the temporary file goes", "a file where the data folder was" };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Saves_refused_mid_run_are_logged_the_game_keeps_running_and_saves_again_once_the_disk_takes_them(string refusal)
+    {
+        string tmp = UserFile + ".tmp";
+        string away = Folder + ".away";
+        SavesRefusedMidRun(
+            refuse: () =>
+            {
+                if (refusal == "a folder where the temporary file goes") Retry(() => Directory.CreateDirectory(Path.Combine(tmp, "keep")));
+                else
+                {
+                    Directory.Move(Folder, away);
+                    // The game puts a removed folder back on its next save; take that one away again.
+                    Retry(() => File.WriteAllBytes(Folder, Array.Empty<byte>()), beforeRetry: () => TryDelete(Folder));
+                }
+            },
+            allow: () =>
+            {
+                if (refusal == "a folder where the temporary file goes") Directory.Delete(tmp, recursive: true);
+                else
+                {
+                    File.Delete(Folder);
+                    Retry(() => Directory.Move(away, Folder), beforeRetry: () => TryDelete(Folder));
+                }
+            });
+    }
+
+    [FactWhenFoldersCanBeMadeReadOnly]
+    public void A_data_folder_made_read_only_mid_run_makes_saves_fail_in_the_log_and_the_game_keeps_running()
+    {
+        _out.WriteLine("read-only by " + ReadOnlyFolders.Available);
+        SavesRefusedMidRun(refuse: () => ReadOnlyFolders.Lock(Folder), allow: () => ReadOnlyFolders.Unlock(Folder));
+    }
+
+    void SavesRefusedMidRun(Action refuse, Action allow)
+    {
+        StartOnce();
+        var typed = new HashSet<string> { "n1" };
+        string start = File.ReadAllText(UserFile);
+        using var game = new GameProcess(Data, 1, Script(SaveScripts.SignUpThenSwitches("n1", 60000)));
+
+        WaitFor(game, () => File.ReadAllText(UserFile) != start, "the game never saved");
+        refuse();
+        int mark = game.Log.Length;
+        WaitFor(game, () => game.Log.IndexOf("Could not save", mark, StringComparison.Ordinal) >= 0, "no failed save was logged");
+        // Give the game more failing saves to survive.
+        int failures = Count(game.Log, "Could not save");
+        WaitFor(game, () => Count(game.Log, "Could not save") >= failures + 50, "the game stopped trying to save");
+        Assert.False(game.HasExited, "the game ended when its saves failed:\n" + game.Log);
+
+        allow();
+        Assert.Null(WhyNotSaved(File.ReadAllText(UserFile), typed));
+        string afterFault = File.ReadAllText(UserFile);
+        WaitFor(game, () => File.Exists(UserFile) && ReadOrNull(UserFile) is { } t && t != afterFault, "the game did not save again once the disk took saves");
+        game.Kill();
+
+        Assert.DoesNotContain("Exception in", game.Log);
+        Assert.Null(WhyNotSaved(File.ReadAllText(UserFile), typed));
+        Assert.Empty(AsideFiles());
+        _out.WriteLine($"{Count(game.Log, "Could not save")} failed saves logged, and the game went on");
+    }
+
+    static string? ReadOrNull(string path)
+    {
+        try { return File.ReadAllText(path); }
+        catch (IOException) { return null; }
+    }
+
+    static int Count(string text, string what)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(what, StringComparison.Ordinal); i >= 0; i = text.IndexOf(what, i + what.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    // A folder the game may be writing into at this moment: what is left goes on the next try.
+    static void TryDelete(string folder)
+    {
+        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    // The game writes while the test changes the folder under it: an attempt that meets its write is tried again.
+    static void Retry(Action act, Action? beforeRetry = null)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try { act(); return; }
+            catch (Exception e) when (attempt < 100 && e is IOException or UnauthorizedAccessException)
+            {
+                beforeRetry?.Invoke();
+                Thread.Sleep(5);
+            }
+        }
+    }
+
+    // Polls a condition of the running game; the limit only keeps a broken game from hanging the run.
+    static void WaitFor(GameProcess game, Func<bool> done, string failure)
+    {
+        var limit = DateTime.UtcNow.AddMinutes(1);
+        while (true)
+        {
+            bool ok;
+            try { ok = done(); }
+            catch (IOException) { ok = false; }
+            if (ok) return;
+            Assert.False(game.HasExited, failure + " (the game ended):\n" + game.Log);
+            Assert.True(DateTime.UtcNow < limit, failure + ":\n" + game.Log);
+            Thread.Sleep(10);
+        }
+    }
+}

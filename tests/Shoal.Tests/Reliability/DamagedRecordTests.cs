@@ -1,0 +1,137 @@
+using Reef;
+
+namespace Shoal.Tests.Reliability;
+
+/// <summary>
+/// The real game started on a damaged "user.txt": it never throws, never indexes outside a list, keeps what it could
+/// not use aside byte for byte, and comes up on the main menu with a record a player can play on.
+/// </summary>
+public class DamagedRecordTests
+{
+    readonly Xunit.Abstractions.ITestOutputHelper _out;
+
+    public DamagedRecordTests(Xunit.Abstractions.ITestOutputHelper output) => _out = output;
+
+    public static TheoryData<string> Damaged
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (var name in DamagedRecords.Names) data.Add(name);
+            return data;
+        }
+    }
+
+    public static TheoryData<string> OddValues
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (var name in DamagedRecords.OddValues) data.Add(name);
+            return data;
+        }
+    }
+
+    static string DefaultsAsSaved => DamagedRecords.Compact;
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void The_game_starts_on_a_damaged_record_without_a_fault_and_keeps_what_it_could_not_use(string damage)
+    {
+        byte[] bytes = DamagedRecords.Bytes(damage);
+        using var g = new TestGame(prepareDataDir: dir =>
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "DataJson"));
+            File.WriteAllBytes(Path.Combine(dir, "DataJson", "user.txt"), bytes);
+        });
+        g.Run(1.0);
+        g.AssertNoExceptions();
+
+        var d = g.Data;
+        Assert.NotEmpty(d.ShopItem);
+        Assert.NotEmpty(d.TaskItem);
+        Assert.InRange(d.Cur_FishIndex, 0, d.ShopItem.Count - 1);
+        Assert.True(d.ShopItem[d.Cur_FishIndex].IsLock, "the fish in use is not owned");
+        Assert.InRange(g.Game.TaskIndex, 0, d.TaskItem.Count - 1);
+        Assert.InRange(d.StateType, 0, g.Game.dataManager.StatedList.Count - 1);
+        Assert.True(g.Shown("Canvas/Main_Panel"), "the main menu is not shown");
+
+        var aside = Directory.GetFiles(Path.Combine(g.DataDir, "DataJson"), "user.txt.corrupt-*");
+        Assert.True(aside.Length <= 1, "more than one copy was kept aside");
+        if (aside.Length == 1)
+        {
+            // Kept aside: the player's bytes untouched, and the game runs on the defaults.
+            Assert.Equal(bytes, File.ReadAllBytes(aside[0]));
+            Assert.Equal(DefaultsAsSaved, PlainJson.Serialize(d));
+        }
+        else
+        {
+            // Used: then the record reader took the text, and the game runs on what it said.
+            var read = PlainJson.Deserialize<Userdata>(AsTheGameReadsIt(bytes));
+            Assert.Equal(read.HaveGold, d.HaveGold);
+            Assert.Equal(read.UserName, d.UserName);
+        }
+        var onDisk = PlainJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+        Assert.NotEmpty(onDisk.ShopItem);
+        Assert.NotEmpty(onDisk.TaskItem);
+
+        Play(g);
+    }
+
+    // As File.ReadAllText does: UTF-8 unless a byte-order mark says otherwise.
+    static string AsTheGameReadsIt(byte[] bytes) =>
+        new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true).ReadToEnd();
+
+    /// <summary>Signs up where the record asks for it, starts a game and plays two seconds of it.</summary>
+    static void Play(TestGame g)
+    {
+        if (g.Shown("Canvas/Main_Panel/SeleState_Btn"))
+        {
+            g.Click("Canvas/Main_Panel/SeleState_Btn");
+            g.Click("Canvas/Main_Panel/SeleState_Panel/Ensure_Btn");
+        }
+        g.Click("Canvas/Main_Panel/Star_Btn");
+        g.Run(2.0);
+        Assert.True(g.Shown("Canvas/Play_Panel"), "a game did not start");
+        g.AssertNoExceptions();
+        Assert.InRange(g.Game.TaskIndex, 0, g.Data.TaskItem.Count - 1);
+        PlainJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+    }
+
+    [Theory]
+    [MemberData(nameof(OddValues))]
+    public void A_record_with_odd_values_survives_a_monkey_on_every_screen(string damage)
+    {
+        // Signed up, past the first game and with gold to spend, so that every screen is in reach.
+        string text = System.Text.Encoding.UTF8.GetString(DamagedRecords.Bytes(damage))
+            .Replace("\"isFirst\":false", "\"isFirst\":true", StringComparison.Ordinal)
+            .Replace("\"Isregister\":false", "\"Isregister\":true", StringComparison.Ordinal)
+            .Replace("\"HaveGold\":0,", "\"HaveGold\":5000,", StringComparison.Ordinal);
+        int seed = DamagedRecords.OddValues.IndexOf(damage) + 1;
+        var openerWas = Platform.UrlOpener;
+        Platform.UrlOpener = _ => { };
+        try
+        {
+            using var g = new TestGame(seed, prepareDataDir: dir =>
+            {
+                Directory.CreateDirectory(Path.Combine(dir, "DataJson"));
+                File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), text);
+            });
+            var monkey = new Monkey(g, seed);
+            for (int f = 1; f <= 3000; f++)
+            {
+                monkey.Step();
+                if (g.Scene.ExceptionCount > 0) Assert.Fail($"seed {seed}, frame {f}: the game threw\n{g.Errors}\n\nwhat the monkey did last:\n{monkey.Trace}");
+                string? wrong = Monkey.WrongIndex(g);
+                if (wrong != null) Assert.Fail($"seed {seed}, frame {f}: {wrong}\n\nwhat the monkey did last:\n{monkey.Trace}");
+            }
+            PlainJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+            _out.WriteLine($"{monkey.Clicks.Values.Sum()} clicks; frames by the panel in front: "
+                + string.Join(", ", monkey.ScreenFrames.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
+        }
+        finally
+        {
+            Platform.UrlOpener = openerWas;
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Shoal.Tests.Reliability;
+
+/// <summary>
+/// The game as its own process, headless, on a data folder and a script: the same Shoal.dll that the tests are
+/// built against (the build copies it beside them). Its log is collected from standard error.
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    readonly Process _process;
+    readonly StringBuilder _log = new();
+
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "Shoal.dll");
+
+    public GameProcess(string dataDir, int seed, string scriptFile)
+    {
+        // The SDK names the dotnet it runs the tests with; plain "dotnet" from the PATH otherwise.
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var start = new ProcessStartInfo(host)
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            RedirectStandardInput = true,
+        };
+        foreach (var a in new[] { Dll, "--headless", "--data-dir", dataDir, "--seed", seed.ToString(), "--script", scriptFile })
+            start.ArgumentList.Add(a);
+        _process = new Process { StartInfo = start };
+        _process.ErrorDataReceived += (_, e) => Append(e.Data);
+        _process.OutputDataReceived += (_, e) => Append(e.Data);
+        _process.Start();
+        _process.BeginErrorReadLine();
+        _process.BeginOutputReadLine();
+    }
+
+    void Append(string? line)
+    {
+        if (line == null) return;
+        lock (_log) _log.Append(line).Append('\n');
+    }
+
+    public string Log
+    {
+        get { lock (_log) return _log.ToString(); }
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    public int ExitCode => _process.ExitCode;
+
+    /// <summary>SIGKILL: no handler of the game runs, no buffer is flushed.</summary>
+    public void Kill()
+    {
+        try { _process.Kill(entireProcessTree: false); }
+        catch (InvalidOperationException) { /* it had already ended */ }
+        // Also waits for the log streams to reach their end.
+        _process.WaitForExit();
+    }
+
+    /// <summary>Waits for the game to end by itself; false if it is still running after the time given.</summary>
+    public bool WaitForExit(TimeSpan limit)
+    {
+        if (!_process.WaitForExit(limit)) return false;
+        _process.WaitForExit();
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) Kill();
+        _process.Dispose();
+    }
+}
