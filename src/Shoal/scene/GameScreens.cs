@@ -16,6 +16,10 @@ public static class GameScreens
         var score = Ui.Img("ScoreImage", p, "UI/score_box", -100, 570, 220, 80);
         Ui.Label("OnceScore_Text", score.Transform, "0", 46, 0, 2, 200, 64, Ui.Cream);
         Ui.Label("Plan_Text", score.Transform, "", 36, 0, -76, 250, 52, Ui.Gold);
+        // The heart at the score's left edge beats when a fish joins.
+        var heart = Ui.Node("Heart", p, -188, 570, 60, 60);
+        heart.AddComponent<JoinFishAnimation>();
+        Ui.Img("Image", heart.Transform, "UI/heart", 0, 0, 54, 54);
 
         Ui.Label("Countdown_Text", p, "", 64, 0, 400, 300, 90, Ui.Cream);
         Ui.IconBtn("Puase_Btn", p, "UI/icon_pause", -290, 570, 110);

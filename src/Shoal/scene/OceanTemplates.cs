@@ -12,15 +12,23 @@ public static class OceanTemplates
     public const int SpeciesCount = 12;
     public const int BigFishKinds = 5;
 
-    // A fish picture is 64 × 96: the join area reaches a little past it, so touching the school is easy.
+    // A fish picture is 64 × 96. Its join area (which is also where it can be bitten) reaches just past the body,
+    // so two fish join as soon as their pictures touch; the food circle is the body itself.
     public const float FoodRadius = 34f;
     public const float JoinRadius = 48f;
+    // A free fish sees a predator coming from a little farther than the predator sees it.
     public const float AlertRadius = 240f;
-    // A predator bites with its head; its reach is a few hundred units, so prey can see it coming.
+    // A predator bites with its head: a solid circle over head and jaws, ahead of the root. It notices prey about a
+    // body length away, cruises and chases slower than the school swims (230 a second), so a predator seen in time
+    // can always be outswum.
     public const float PredatorBodyRadius = 60f;
     public const float PredatorBodyAhead = 60f;
-    public const float PredatorReach = 220f;
-    public const float CoinRadius = 40f;
+    public const float PredatorReach = 180f;
+    public const float PredatorCruise = 70f;
+    public const float PredatorChase = 130f;
+    // Coins are generous: a fish picks one up when it passes a coin's width away.
+    public const float CoinRadius = 90f;
+    // A sleeping fish kills with its round body, not with the tips of its spikes or fins.
     public const float StaticBodyShare = 0.28f;
 
     public static void Register()
@@ -130,7 +138,6 @@ public static class OceanTemplates
         var o = root.GameObject;
         o.Tag = "StaticFish";
         var size = o.RectTransform.SizeDelta;
-        // The spikes stick out past the round body; the collider covers the body.
         Sphere(o, StaticBodyShare * MathF.Max(MathF.Min(size.X, size.Y), 200f), trigger: false);
         o.AddComponent<BigStaticFish>();
         return o;
@@ -147,6 +154,9 @@ public static class OceanTemplates
         {
             e.isHaveSpecialAnimation = true;
             e.isLX = quick;
+            // Big and slow: the school (230 a second) can always outswim one it has seen in time.
+            e.normalMoveSpeed = PredatorCruise;
+            e.getFoodMoveSpped = PredatorChase;
         });
         Sphere(root, PredatorBodyRadius, trigger: false, new Vector3(0, PredatorBodyAhead, 0));
 

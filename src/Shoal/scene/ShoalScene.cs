@@ -33,6 +33,8 @@ public static class ShoalScene
         FishesManager._Instance = null!;
         AudioManager._Instance = null!;
         CoroutineManager._Instance = null!;
+        EatGoldCoinAnimation._Instance = null!;
+        JoinFishAnimation._Instance = null;
         LanguageData.Instance = new LanguageData();
     }
 

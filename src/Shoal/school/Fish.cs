@@ -21,7 +21,7 @@ public sealed class Fish : Component
     public List<Transform> selfFishes = new();
     public Fish? masterFish;
     public Transform? closestFish;
-    public List<Transform> EnemyFishes = new();
+    public List<Transform> EnemyFishes = new(8);
     public SceneObject? deathEffect;
     public bool isFirstTouch;
     public Transform? fish_animation;

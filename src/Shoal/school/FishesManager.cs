@@ -60,7 +60,8 @@ public sealed class FishesManager : Component
         Tools.SaveData();
         game.Play_Panel.SetActive(false);
         var data = game.dataManager.Usedata;
-        if (data.TaskItem[game.TaskIndex].IsFinish) game.TaskFInish_Panel.SetActive(true);
+        // Only a task finished in this very game pays; with every task done the stored flag alone would pay again.
+        if (data.TaskItem[game.TaskIndex].IsFinish && game.play_Panel.TaskCommittedThisGame) game.TaskFInish_Panel.SetActive(true);
         else game.Over_Panel.SetActive(true);
     }
 

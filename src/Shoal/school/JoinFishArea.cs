@@ -12,6 +12,7 @@ public sealed class JoinFishArea : Component
 {
     const float ScoreDrift = 70f;
     const float ScoreStep = 0.25f;
+    static readonly WaitForSeconds SparkleTime = new(0.1f);
 
     Fish ParentFish = null!;
     ParticleSystem? yuJoin;
@@ -120,7 +121,8 @@ public sealed class JoinFishArea : Component
     {
         yuJoin?.Play();
         DriftFont(parent);
-        JoinFishAnimation._Instance?.PlayHeartIconAnimation();
+        // The heart lives on the in-game display; one left from an earlier scene of this process does not count.
+        if (JoinFishAnimation._Instance is { IsDestroyed: false } heart && heart.GameObject.Scene == GameObject.Scene) heart.PlayHeartIconAnimation();
         StartCoroutine(CloseJoinFishEffect());
     }
 
@@ -149,7 +151,7 @@ public sealed class JoinFishArea : Component
 
     IEnumerator CloseJoinFishEffect()
     {
-        yield return new WaitForSeconds(0.1f);
+        yield return SparkleTime;
         yuJoin?.Stop();
     }
 

@@ -11,8 +11,9 @@ namespace Shoal;
 public sealed class EnemyFish : Component
 {
     const float WanderPeriod = 7f;
+    static readonly WaitForSeconds AttackTime = new(0.5f);
 
-    public List<Transform> foodFishes = new();
+    public List<Transform> foodFishes = new(64); // room for a whole school, so a hunt never grows it
     public Transform? closestFish;
     public float normalMoveSpeed = 100f;
     public float getFoodMoveSpped = 150f;
@@ -84,7 +85,7 @@ public sealed class EnemyFish : Component
 
     IEnumerator PlayNormalAnimation()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return AttackTime;
         if (animtor.Alive()) animtor!.Play(isLX ? "DWX_swim" : "SY_swim");
     }
 }

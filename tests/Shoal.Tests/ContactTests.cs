@@ -1,0 +1,263 @@
+using System.Numerics;
+using Reef;
+
+namespace Shoal.Tests;
+
+/// <summary>
+/// What touching does, in the real game: free fish join, big fish kill, coins pay. The map is held still so that
+/// every creature stays where the test puts it; the school sits at (0, -120) on the canvas.
+/// </summary>
+public sealed class ContactTests : IDisposable
+{
+    static readonly Vector3 Lead = new(0, ShoalScene.SchoolY, 0);
+
+    readonly TestGame _g = new(seed: 3);
+
+    public ContactTests()
+    {
+        _g.Run(1.0);
+        _g.Data.Isregister = true;
+        School.map.curSpped = 0f;
+        _g.Click("Canvas/Main_Panel/Star_Btn");
+        Assert.True(School.isGameStart);
+    }
+
+    public void Dispose() => _g.Dispose();
+
+    FishesManager School => FishesManager._Instance;
+    Fish TheLead => School.masterOfFishes!;
+    Play_Panel Panel => _g.Game.play_Panel;
+    List<string> Sounds => ((SilentAudio)_g.Scene.Audio).OneShots;
+
+    SceneObject Spawn(string template, Vector3 canvas, bool free = false)
+    {
+        var o = Resources.Instantiate(template)!;
+        o.Transform.SetParent(free ? School.map.smallFishParent : School.map.bigFishParent, worldPositionStays: true);
+        o.Transform.Position = canvas;
+        return o;
+    }
+
+    /// <summary>A free fish laid against the lead: it joins at the next step, as any fish that swims into the school.</summary>
+    Fish Join(Vector3 at, int species = 4)
+    {
+        int before = TheLead.selfFishes.Count;
+        var fish = Spawn("Prefabs/Fishes/fish_" + species, at, free: true).GetComponent<Fish>()!;
+        for (int i = 0; i < 5 && TheLead.selfFishes.Count == before; i++) _g.Frame();
+        Assert.True(fish.isOneOfFishes, "the fish did not join");
+        return fish;
+    }
+
+    /// <summary>A follower placed 250 units to the right of the lead, out of reach of whatever touches the lead.</summary>
+    Fish Follower()
+    {
+        var f = Join(Lead + new Vector3(0, 60, 0));
+        f.Transform.LocalPosition = new Vector3(250, 0, 0);
+        _g.Frame();
+        return f;
+    }
+
+    void FramesUntil(Func<bool> done, int max = 20)
+    {
+        for (int i = 0; i < max && !done(); i++) _g.Frame();
+        Assert.True(done());
+    }
+
+    [Fact]
+    public void A_lead_alone_takes_in_a_fish_scores_two_shows_plus_two_and_the_next_join_adds_three()
+    {
+        int sounds = Sounds.Count;
+        var first = Join(Lead + new Vector3(40, 50, 0), species: 6);
+
+        Assert.Equal(new[] { TheLead.Transform, first.Transform }, TheLead.selfFishes);
+        Assert.Same(TheLead, first.masterFish);
+        Assert.Same(School.parentOfFish, first.Transform.Parent);
+        Assert.True(Vector3.Distance(TheLead.Transform.Up, first.Transform.Up) < 1e-4f);
+        Assert.True(first.Transform.Find("JoinFishArea")!.GetComponent<SphereCollider>()!.IsTrigger);
+        Assert.Equal(2, Panel.OnceScore);
+        Assert.Equal("2", _g.TextAt("Canvas/Play_Panel/ScoreImage/OnceScore_Text"));
+        var label = first.Transform.Find("ScoreText(Clone)")!.GetComponent<Text>()!;
+        Assert.Equal("+2", label.text);
+        Assert.Equal(new[] { "Audio/se_get" }, Sounds.Skip(sounds));
+
+        var second = Join(Lead + new Vector3(-40, 50, 0), species: 2);
+        Assert.Equal(5, Panel.OnceScore);
+        Assert.Equal("+3", second.Transform.Find("ScoreText(Clone)")!.GetComponent<Text>()!.text);
+
+        // The "+N" drifts off and fades out within half a second.
+        _g.Run(0.6);
+        Assert.True(label.IsDestroyed);
+        Assert.Null(first.Transform.Find("ScoreText(Clone)"));
+
+        // A member no longer wanders: after the 7 s wander period it still points where the lead does.
+        var heading = first.Transform.Up;
+        _g.Run(7.5);
+        Assert.True(Vector3.Distance(heading, first.Transform.Up) < 1e-4f);
+        Assert.Equal(0, _g.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_join_pulses_the_heart_of_the_in_game_display_to_one_and_a_half_and_back_in_half_a_second()
+    {
+        // The display's heart widget: a JoinFishAnimation with its picture as the child "Image".
+        var widget = Ui.Node("JoinFish", _g.Find("Canvas/Play_Panel").Transform, -200, 450, 80, 80);
+        var icon = Ui.Img("Image", widget.Transform, "UI/heart", 0, 0, 64, 64).Transform;
+        widget.AddComponent<JoinFishAnimation>();
+        _g.Frame();
+
+        Join(Lead + new Vector3(30, 60, 0));
+        double joined = _g.Scene.Time;
+        _g.RunUntil(joined + 0.25);
+        Assert.Equal(1.5f, icon.LocalScale.X, 2);
+        _g.RunUntil(joined + 0.5);
+        Assert.Equal(Vector3.One, icon.LocalScale);
+    }
+
+    [Fact]
+    public void A_follower_touching_a_predator_dies_with_a_flash_and_no_sound_and_goes_two_frames_later()
+    {
+        var follower = Follower();
+        int sounds = Sounds.Count;
+        var predator = Spawn("Prefabs/BigDynamicFish/BigDynamicFish_1", follower.Transform.Position).GetComponent<EnemyFish>()!;
+        FramesUntil(() => follower.deathEffect!.ActiveSelf);
+
+        Assert.DoesNotContain(follower.Transform, TheLead.selfFishes);
+        Assert.DoesNotContain(follower.Transform, predator.foodFishes);
+        Assert.True(_g.Shown("Canvas/Play_Panel/Hurt_Image"));
+        Assert.Equal("DWX_attack", predator.animtor!.CurrentClip);
+        Assert.Empty(Sounds.Skip(sounds));
+
+        Assert.False(follower.IsDestroyed);
+        _g.Frame();
+        Assert.True(follower.IsDestroyed);
+        Assert.True(School.isGameStart);
+        _g.Run(0.6);
+        Assert.Equal("DWX_swim", predator.animtor.CurrentClip);
+        Assert.Equal(0, _g.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_lead_touching_a_predator_hands_the_school_to_a_survivor_plays_se_die_and_does_not_flash()
+    {
+        var follower = Follower();
+        var lead = TheLead;
+        int sounds = Sounds.Count;
+        Spawn("Prefabs/BigDynamicFish/BigDynamicFish_2", lead.Transform.Position);
+        FramesUntil(() => lead.deathEffect!.ActiveSelf);
+
+        Assert.Same(follower, School.masterOfFishes);
+        Assert.Equal(ControlType.playerControl, follower.controlType);
+        Assert.Equal(new[] { follower.Transform }, follower.selfFishes);
+        Assert.Same(follower, follower.masterFish);
+        Assert.Contains("Audio/se_die", Sounds.Skip(sounds));
+        Assert.False(_g.Shown("Canvas/Play_Panel/Hurt_Image"));
+
+        _g.Frames(3);
+        Assert.True(lead.IsDestroyed);
+        Assert.True(School.isGameStart);
+        Assert.Equal(0, _g.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_game_ends_only_after_the_last_members_object_is_gone()
+    {
+        var lead = TheLead;
+        Spawn("Prefabs/BigStaticFish/BigStaticFish_4", lead.Transform.Position + new Vector3(0, 120, 0));
+        FramesUntil(() => lead.deathEffect!.ActiveSelf);
+
+        // It dies, but keeps its place for the rest of this frame and the next, so the school is not empty yet.
+        Assert.Same(lead, School.masterOfFishes);
+        int frames = 0;
+        while (!lead.IsDestroyed)
+        {
+            Assert.True(School.isGameStart);
+            Assert.True(_g.Shown("Canvas/Play_Panel"));
+            _g.Frame();
+            frames++;
+        }
+        Assert.Equal(1, frames);
+        _g.Frame();
+        Assert.False(School.isGameStart);
+        Assert.False(_g.Shown("Canvas/Play_Panel"));
+        Assert.True(_g.Shown("Canvas/Over_Panel") || _g.Shown("Canvas/TaskFInish_Panel"));
+        Assert.Equal(0, _g.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_static_fish_kills_a_follower_the_same_way_without_an_attack()
+    {
+        var follower = Follower();
+        Spawn("Prefabs/BigStaticFish/BigStaticFish_1", follower.Transform.Position + new Vector3(60, 0, 0));
+        FramesUntil(() => follower.deathEffect!.ActiveSelf);
+        Assert.DoesNotContain(follower.Transform, TheLead.selfFishes);
+        Assert.True(_g.Shown("Canvas/Play_Panel/Hurt_Image"));
+        _g.Frames(3);
+        Assert.True(follower.IsDestroyed);
+        Assert.Equal(0, _g.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_coin_pays_only_a_school_member_one_gold_half_a_second_after_the_touch()
+    {
+        int gold = _g.Game.Gold;
+        var free = Spawn("Prefabs/Fishes/fish_8", new Vector3(-250, 300, 0), free: true).GetComponent<Fish>()!;
+        _g.Frame();
+        free.CanBeEated(); // its join area is a trigger now, as inside a predator's reach: it could touch a coin
+        var ignored = Spawn("Prefabs/GoldCoin/GoldCoin_3", free.Transform.Position);
+        _g.Run(1.0);
+        Assert.False(ignored.IsDestroyed);
+        Assert.Equal(gold, _g.Game.Gold);
+
+        int sounds = Sounds.Count;
+        var coin = Spawn("Prefabs/GoldCoin/GoldCoin_4", Lead + new Vector3(0, 90, 0));
+        FramesUntil(() => Sounds.Count > sounds);
+        double touched = _g.Scene.Time;
+        Assert.Equal("Audio/se_get", Sounds[^1]);
+        _g.RunUntil(touched + 0.45);
+        Assert.False(coin.IsDestroyed);
+        Assert.Equal(gold, _g.Game.Gold);
+        _g.RunUntil(touched + 0.55);
+        Assert.True(coin.IsDestroyed);
+        Assert.Equal(gold + 1, _g.Game.Gold);
+        Assert.Equal(0, _g.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_free_fish_inside_a_predators_reach_is_eaten_quietly()
+    {
+        var predator = Spawn("Prefabs/BigDynamicFish/BigDynamicFish_3", new Vector3(300, 500, 0)).GetComponent<EnemyFish>()!;
+        _g.Frame();
+        var prey = Spawn("Prefabs/Fishes/fish_5", predator.Transform.Position + predator.Transform.Up * 60f, free: true).GetComponent<Fish>()!;
+        FramesUntil(() => prey.deathEffect?.ActiveSelf == true);
+        Assert.False(_g.Shown("Canvas/Play_Panel/Hurt_Image"));
+        Assert.NotEqual("DWX_attack", predator.animtor!.CurrentClip);
+        _g.Frames(3);
+        Assert.True(prey.IsDestroyed);
+        Assert.Equal(1, TheLead.selfFishes.Count);
+        Assert.Equal(0, _g.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void Members_destroyed_behind_the_schools_back_are_skipped_by_the_steering_and_the_handover()
+    {
+        var a = Follower();
+        var b = Join(Lead + new Vector3(-60, 40, 0));
+        var gone = a.Transform;
+        SceneObject.Destroy(a.GameObject); // gone without leaving the lead's list
+        _g.Frame();
+        Assert.Contains(gone, TheLead.selfFishes);
+
+        _g.Press(new Vector2(0, -400));
+        _g.Frames(2); // at 60 frames a second some frames run no physics step; the press must reach one
+        _g.MoveTo(new Vector2(-200, -400));
+        _g.Frames(2);
+        Assert.True(Vector3.Distance(new Vector3(-1, 0, 0), b.Transform.Up) < 1e-3f);
+
+        var lead = TheLead;
+        lead.selfFishes.Remove(lead.Transform);
+        School.SetMasterFish(null);
+        Assert.Same(b, School.masterOfFishes);
+        _g.Release();
+        _g.Frames(2);
+        Assert.Equal(0, _g.Scene.ExceptionCount);
+    }
+}

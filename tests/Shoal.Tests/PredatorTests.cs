@@ -1,0 +1,305 @@
+using System.Numerics;
+using Reef;
+
+namespace Shoal.Tests;
+
+/// <summary>Predators hunting, the static creatures, and the small presentation components.</summary>
+public sealed class PredatorTests
+{
+    const float Dt = OceanFixture.Dt;
+
+    static EnemyFish Predator(OceanFixture o, Vector2 at, int kind = 1) =>
+        o.Spawn("Prefabs/BigDynamicFish/BigDynamicFish_" + kind, at).GetComponent<EnemyFish>()!;
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    static Fish Prey(OceanFixture o, Vector2 at, int species = 3) =>
+        o.Spawn("Prefabs/Fishes/fish_" + species, at, free: true).GetComponent<Fish>()!;
+
+    [Fact]
+    public void Without_prey_a_predator_cruises_straight_and_with_a_target_turns_to_it_at_its_chasing_speed()
+    {
+        using var o = new OceanFixture();
+        var hunter = Predator(o, new Vector2(0, 0));
+        o.School.isGameStart = true;
+        o.Frame(); // the first wander call picks a heading
+
+        var up = hunter.Transform.Up;
+        var start = hunter.Transform.LocalPosition;
+        o.Frames(10);
+        Assert.True(Vector3.Distance(start + up * (hunter.normalMoveSpeed * Dt * 10), hunter.Transform.LocalPosition) < 1e-2f);
+
+        // Prey is listed and chosen: the predator heads for it.
+        var prey = Prey(o, Flat(hunter.Transform.LocalPosition) + new Vector2(150, 100));
+        o.Frame();
+        Assert.Contains(prey.Transform, hunter.foodFishes);
+        Assert.Same(prey.Transform, hunter.closestFish);
+        var before = hunter.Transform.LocalPosition;
+        var towards = Vector3.Normalize(prey.Transform.Position - hunter.Transform.Position);
+        o.Frame();
+        Assert.True(Vector3.Distance(towards, hunter.Transform.Up) < 1e-3f);
+        Assert.True(Vector3.Distance(before + towards * (hunter.getFoodMoveSpped * Dt), hunter.Transform.LocalPosition) < 1e-2f);
+    }
+
+    [Fact]
+    public void Prey_listed_but_not_yet_chosen_holds_the_predator_still()
+    {
+        using var o = new OceanFixture();
+        var hunter = Predator(o, Vector2.Zero);
+        o.Frame();
+        o.School.isGameStart = true;
+        var still = hunter.Transform.LocalPosition;
+        hunter.foodFishes.Add(o.Fishes); // listed before the food search of this frame has chosen anything
+        hunter.closestFish = null;
+        hunter.GetComponentInChildren<FoodArea>()!.Enabled = false;
+        o.Frame();
+        Assert.Equal(still, hunter.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_prey_at_the_same_distance_make_the_later_one_the_target(bool leftFirst)
+    {
+        using var o = new OceanFixture();
+        var hunter = Predator(o, Vector2.Zero);
+        o.Frame();
+        var left = new Vector2(-150, 80);
+        var right = new Vector2(150, 80);
+        var first = Prey(o, leftFirst ? left : right);
+        o.Frame();
+        var second = Prey(o, leftFirst ? right : left);
+        o.Frame();
+
+        Assert.Equal(new[] { first.Transform, second.Transform }, hunter.foodFishes);
+        Assert.Same(second.Transform, hunter.closestFish);
+        Assert.Equal(MathF.Sqrt(150 * 150 + 80 * 80), hunter.GetComponentInChildren<FoodArea>()!.minDistance, 3);
+    }
+
+    [Fact]
+    public void Prey_entering_and_leaving_is_followed_and_its_join_area_is_a_trigger_only_while_inside()
+    {
+        using var o = new OceanFixture();
+        var hunter = Predator(o, Vector2.Zero);
+        var prey = Prey(o, new Vector2(0, 900));
+        o.Frame();
+        var area = prey.Transform.Find("JoinFishArea")!.GetComponent<SphereCollider>()!;
+        Assert.False(area.IsTrigger);
+
+        prey.Transform.LocalPosition = new Vector3(0, 190, 0);
+        o.Frame();
+        Assert.Equal(new[] { prey.Transform }, hunter.foodFishes);
+        Assert.True(area.IsTrigger);
+        Assert.Same(prey.Transform, hunter.closestFish);
+
+        prey.Transform.LocalPosition = new Vector3(0, 900, 0);
+        o.Frame();
+        Assert.Empty(hunter.foodFishes);
+        Assert.False(area.IsTrigger);
+        Assert.Null(hunter.closestFish); // cleared by the next search
+    }
+
+    [Fact]
+    public void A_prey_destroyed_while_listed_empties_the_list_without_a_fault()
+    {
+        using var o = new OceanFixture();
+        var hunter = Predator(o, Vector2.Zero);
+        var a = Prey(o, new Vector2(-120, 120));
+        var b = Prey(o, new Vector2(120, 120));
+        o.Frame();
+        Assert.Equal(2, hunter.foodFishes.Count);
+
+        SceneObject.Destroy(a.GameObject); // leaves silently: no exit reaches the food area
+        o.Frame();
+        o.School.isGameStart = true;
+        o.Frame();
+        Assert.Equal(0, o.Scene.ExceptionCount);
+        Assert.DoesNotContain(hunter.foodFishes, t => !t.Alive());
+    }
+
+    [Fact]
+    public void A_free_fish_flees_from_the_later_of_two_equally_near_predators_until_that_one_leaves()
+    {
+        using var o = new OceanFixture();
+        var fish = Prey(o, new Vector2(0, 100));
+        // Both come in at the same step; the distances compared are those of their local positions, equal here.
+        Predator(o, new Vector2(-200, 100));
+        Predator(o, new Vector2(200, 100));
+        o.Frame();
+        Assert.Equal(2, fish.EnemyFishes.Count);
+        var later = fish.EnemyFishes[1];
+        Assert.Same(later, fish.closestFish);
+        var earlier = fish.EnemyFishes[0];
+
+        // A nearer one coming in does not change a choice already made.
+        var nearer = Predator(o, new Vector2(-120, -60));
+        o.Frame();
+        Assert.Equal(3, fish.EnemyFishes.Count);
+        Assert.Same(later, fish.closestFish);
+
+        // Once the chosen one leaves, the next search picks the nearest of those left.
+        later.LocalPosition = new Vector3(650, 1500, 0);
+        o.Frame();
+        Assert.Equal(new[] { earlier, nearer.Transform }, fish.EnemyFishes);
+        o.Frame();
+        Assert.Same(nearer.Transform, fish.closestFish);
+        Assert.False(fish.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_school_member_takes_no_notice_of_predators()
+    {
+        using var o = new OceanFixture();
+        var lead = o.LoadLead();
+        var member = o.AddFollower(lead, new Vector2(0, 400));
+        Predator(o, new Vector2(-200, 400 + ShoalScene.SchoolY));
+        o.Frames(2);
+        Assert.Empty(member.EnemyFishes);
+        Assert.Null(member.closestFish);
+    }
+
+    [Fact]
+    public void A_predator_that_hits_a_static_fish_turns_back_and_forgets_its_prey_even_while_chasing()
+    {
+        using var o = new OceanFixture();
+        var hunter = Predator(o, Vector2.Zero);
+        var prey = Prey(o, new Vector2(0, 200));
+        o.Frame();
+        o.School.isGameStart = true;
+        o.Frame();
+        Assert.Same(prey.Transform, hunter.closestFish);
+        Assert.True(Vector3.Distance(Vector3.UnitY, hunter.Transform.Up) < 1e-3f);
+
+        // A sleeping fish right in front of its jaws.
+        o.Spawn("Prefabs/BigStaticFish/BigStaticFish_2", Flat(hunter.Transform.LocalPosition) + new Vector2(0, 190));
+        o.Frame();
+        Assert.Empty(hunter.foodFishes);
+        Assert.Null(hunter.closestFish);
+        Assert.True(Vector3.Distance(-Vector3.UnitY, hunter.Transform.Up) < 1e-3f);
+
+        // It swims away at its normal speed and does not take the prey up again while it stays inside.
+        var y = hunter.Transform.LocalPosition.Y;
+        o.Frames(5);
+        Assert.Equal(y - hunter.normalMoveSpeed * Dt * 5, hunter.Transform.LocalPosition.Y, 2);
+        Assert.Empty(hunter.foodFishes);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0f, 90f)]            // a zero draw points the fish along x
+    [InlineData(0, 2, 30f, 60f)]           // b = 2, heading 30 degrees from d
+    [InlineData(0, -2, 30f, 120f)]         // b = -2
+    [InlineData(3, 0, 90f, 180f)]          // b = 0 counts as below 1
+    public void The_wander_turn_depends_on_the_current_heading(int a, int b, float degreesFromD, float z)
+    {
+        var d = Vector3.Normalize(new Vector3(a, b, 0) + (a == 0 && b == 0 ? Vector3.UnitY : Vector3.Zero));
+        float angle = MathF.Atan2(d.Y, d.X) + degreesFromD * MathF.PI / 180f;
+        var up = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0);
+        Assert.Equal(z, Fish.WanderAngle(up, a, b), 3);
+    }
+
+    [Fact]
+    public void The_attack_plays_then_swimming_resumes_half_a_second_later_once_per_call()
+    {
+        using var o = new OceanFixture();
+        var hunter = Predator(o, Vector2.Zero, kind: 1);
+        o.Frame();
+        var armature = hunter.animtor!;
+        Assert.Equal("DWX_swim", armature.CurrentClip);
+
+        hunter.PlayAttackAnimation();
+        Assert.Equal("DWX_attack", armature.CurrentClip);
+        o.Frames(10); // 0.2 s
+        hunter.PlayAttackAnimation();
+        o.Frames(14); // 0.48 s after the first call
+        Assert.Equal("DWX_attack", armature.CurrentClip);
+        o.Frames(2);
+        Assert.Equal("DWX_swim", armature.CurrentClip);
+
+        // The second call's own wait still ends in swimming.
+        armature.Play("DWX_attack");
+        o.Frames(10);
+        Assert.Equal("DWX_swim", armature.CurrentClip);
+    }
+
+    [Fact]
+    public void A_slow_kind_uses_the_other_clips_and_a_predator_without_armature_does_nothing()
+    {
+        using var o = new OceanFixture();
+        var slow = Predator(o, new Vector2(-300, 0), kind: 2);
+        var plain = Predator(o, new Vector2(300, 0), kind: 3);
+        plain.isHaveSpecialAnimation = false;
+        o.Frame();
+        slow.PlayAttackAnimation();
+        Assert.Equal("SY_attack", slow.animtor!.CurrentClip);
+        Assert.Null(plain.animtor);
+        plain.PlayAttackAnimation();
+        o.Frames(30);
+        Assert.Equal("SY_swim", slow.animtor.CurrentClip);
+        Assert.Equal(0, o.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void Static_fish_and_coins_leave_by_the_distance_check_even_between_games()
+    {
+        using var o = new OceanFixture();
+        var near = o.Spawn("Prefabs/BigStaticFish/BigStaticFish_1", new Vector2(600, 0));
+        var far = o.Spawn("Prefabs/BigStaticFish/BigStaticFish_3", new Vector2(720, 0));
+        var coin = o.Spawn("Prefabs/GoldCoin/GoldCoin_3", new Vector2(0, -2600));
+        o.Frames(2);
+        Assert.False(near.IsDestroyed);
+        Assert.True(far.IsDestroyed);
+        Assert.True(coin.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_coin_picture_spins_about_y_at_100_degrees_a_second()
+    {
+        using var o = new OceanFixture();
+        var coin = o.Spawn("Prefabs/GoldCoin/GoldCoin_4", Vector2.Zero);
+        var spin = coin.Transform.Find("Coin")!;
+        o.Frame();
+        float y0 = spin.EulerAngles.Y;
+        o.Frames(25);
+        Assert.Equal(Transform.Wrap360(y0 + 100f * 25 * Dt), spin.EulerAngles.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(45f, 1f)]
+    [InlineData(90f, 1f)]
+    [InlineData(180f, -1f)]
+    [InlineData(270f, -1f)]
+    [InlineData(300f, 0f)]
+    [InlineData(0f, 0f)]
+    public void Test1_keeps_a_picture_upright_or_flips_it_by_its_parents_heading(float parentZ, float expectedSign)
+    {
+        using var o = new OceanFixture();
+        var parent = new SceneObject("Parent");
+        var picture = new SceneObject("Picture");
+        picture.Transform.SetParent(parent.Transform, false);
+        picture.Transform.LocalScale = new Vector3(2, 3, 1);
+        var flip = picture.AddComponent<Test1>();
+        o.Frame();
+        Assert.Equal(3f, flip.scale_y);
+
+        picture.Transform.LocalScale = new Vector3(2, 7, 1); // "unchanged" must keep what the previous frame left
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, parentZ);
+        o.Frame();
+        float y = expectedSign == 0f ? 7f : 3f * expectedSign;
+        Assert.Equal(new Vector3(2, y, 1), picture.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(3, 1, 7, new[] { 1, 4 })]
+    [InlineData(0, 2, 5, new[] { 2 })]
+    [InlineData(2, 0, 5, new[] { 0, 2, 4 })]
+    public void FishDragonAnimation_shows_one_child_in_every_few(int length, int index, int children, int[] shown)
+    {
+        using var o = new OceanFixture();
+        var holder = new SceneObject("Frames");
+        for (int i = 0; i < children; i++) new SceneObject("f" + i).Transform.SetParent(holder.Transform, false);
+        holder.AddComponent<FishDragonAnimation>(f => { f.animationLength = length; f.aniationIndex = index; });
+        o.Frame();
+        var visible = Enumerable.Range(0, children).Where(i => holder.Transform.GetChild(i).GameObject.ActiveSelf);
+        Assert.Equal(shown, visible);
+    }
+}
