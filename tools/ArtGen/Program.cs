@@ -23,6 +23,11 @@ var generators = new (string Name, Action<Assets> Run)[]
 foreach (var (name, run) in generators)
     if (only is null || only == name) run(assets);
 
+// an atlas mixes groups, so a one-group run would write it with the other groups' sprites missing
+if (only is null) assets.WriteAtlases();
+else if (assets.Packed.Count > 0)
+    Console.WriteLine($"{assets.Packed.Values.Sum(l => l.Count)} of these sprites belong in atlases ({string.Join(", ", assets.Packed.Keys.Order(StringComparer.Ordinal))}), which only a full run writes");
+
 // previews (posed armatures, tiled maps) are for people only, so they go to artifacts/, never to assets/
 var previewDir = Path.Combine(repo, "artifacts", "previews");
 Directory.CreateDirectory(previewDir);
