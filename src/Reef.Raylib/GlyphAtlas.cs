@@ -12,7 +12,6 @@ namespace Reef.Raylib;
 public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
 {
     public const int GlyphPixels = 64;
-    const int Padding = 4;             // raylib's own default: room for bilinear filtering around each glyph
 
     readonly string _fontPath;
     byte[]? _fontData;
@@ -20,6 +19,7 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
     readonly HashSet<int> _wanted = new();
     readonly Dictionary<int, Glyph> _glyphs = new();
     bool _dirty = true;
+    Task<GlyphSheet?>? _ahead;
     float _baseSize = GlyphPixels;
 
     public Texture2D Texture { get; private set; }
@@ -51,63 +51,73 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
 
     public bool TryGetGlyph(int codepoint, out Glyph glyph) => _glyphs.TryGetValue(codepoint, out glyph);
 
+    /// <summary>
+    /// Rasterises the glyphs wanted so far on a worker thread (no window needed), so that the next rebuild only
+    /// uploads them, unless a text has brought new characters in the meantime.
+    /// </summary>
+    public void RasteriseAhead()
+    {
+        if (_ahead != null) return;
+        var codepoints = WantedCodepoints();
+        _ahead = Task.Run(() => ReadFont() is { } data ? GlyphSheet.Rasterise(data, codepoints, GlyphPixels) : null);
+    }
+
     /// <summary>Loads the wanted glyphs (a window must be open). Drawing that used the old texture must be flushed first.</summary>
     public void Rebuild()
     {
         _dirty = false;
+        var codepoints = WantedCodepoints();
+        var sheet = TakeAhead(codepoints);
+        if (sheet == null && ReadFont() is { } data)
+        {
+            sheet = GlyphSheet.Rasterise(data, codepoints, GlyphPixels);
+            if (sheet == null) Log.Warning($"Font '{_fontPath}' could not be read; drawing text with the built-in font");
+        }
         Unload();
-        if (!LoadTrueType()) LoadFallback();
+        if (sheet != null) Install(sheet);
+        else LoadFallback();
         Generation++;
     }
 
-    bool LoadTrueType()
+    int[] WantedCodepoints()
     {
-        if (_fontData == null)
-        {
-            if (!File.Exists(_fontPath))
-            {
-                if (!_fontMissingLogged) Log.Warning($"Font '{_fontPath}' is missing; drawing text with the built-in font");
-                _fontMissingLogged = true;
-                return false;
-            }
-            _fontData = File.ReadAllBytes(_fontPath);
-        }
-
         var codepoints = new int[_wanted.Count];
         _wanted.CopyTo(codepoints);
         Array.Sort(codepoints);
+        return codepoints;
+    }
 
-        GlyphInfo* infos;
-        fixed (byte* data = _fontData)
-        fixed (int* cps = codepoints)
-            infos = RL.LoadFontData(data, _fontData.Length, GlyphPixels, cps, codepoints.Length, FontType.Default);
-        if (infos == null)
+    // The sheet made ahead, if it has every code point wanted now; a stale one is dropped.
+    GlyphSheet? TakeAhead(int[] codepoints)
+    {
+        if (_ahead == null) return null;
+        var sheet = _ahead.GetAwaiter().GetResult();
+        _ahead = null;
+        if (sheet == null || sheet.Covers(codepoints)) return sheet;
+        sheet.Dispose();
+        return null;
+    }
+
+    // Read once; the worker that rasterises ahead may be the one to read it, and the main thread waits for it first.
+    byte[]? ReadFont()
+    {
+        if (_fontData != null) return _fontData;
+        if (!File.Exists(_fontPath))
         {
-            Log.Warning($"Font '{_fontPath}' could not be read; drawing text with the built-in font");
-            return false;
+            if (!_fontMissingLogged) Log.Warning($"Font '{_fontPath}' is missing; drawing text with the built-in font");
+            _fontMissingLogged = true;
+            return null;
         }
+        return _fontData = File.ReadAllBytes(_fontPath);
+    }
 
-        Rectangle* recs = null;
-        var atlas = RL.GenImageFontAtlas(infos, &recs, codepoints.Length, GlyphPixels, Padding, 0);
-        RL.ImageAlphaPremultiply(&atlas);
-        Texture = Upload(atlas);
-        RL.UnloadImage(atlas);
-
-        int spaceAdvance = 0;
-        for (int i = 0; i < codepoints.Length; i++)
-            if (infos[i].Value == ' ') spaceAdvance = infos[i].AdvanceX;
-        for (int i = 0; i < codepoints.Length; i++)
-        {
-            var info = infos[i];
-            // raylib leaves the no-break space without width; it is a space.
-            int advance = info.Value == LineBreaker.NoBreakSpace && info.AdvanceX == 0 ? spaceAdvance : info.AdvanceX;
-            Add(info.Value, advance, info.OffsetX, info.OffsetY, recs[i], Padding);
-        }
-        RL.UnloadFontData(infos, codepoints.Length);
-        RL.MemFree(recs);
+    void Install(GlyphSheet sheet)
+    {
+        Texture = Upload(sheet.Image);
+        foreach (var e in sheet.Entries) Add(e.Codepoint, e.Advance, e.OffsetX, e.OffsetY, e.Rect, GlyphSheet.Padding);
+        sheet.Dispose();
         _baseSize = GlyphPixels;
         UsesFallbackFont = false;
-        return true;
     }
 
     void LoadFallback()
@@ -147,7 +157,7 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
     static Texture2D Upload(RlImage image)
     {
         var texture = RL.LoadTextureFromImage(image);
-        RL.GenTextureMipmaps(&texture);
+        if (texture.Mipmaps <= 1) RL.GenTextureMipmaps(&texture);
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
@@ -160,5 +170,9 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
         _glyphs.Clear();
     }
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        TakeAhead(Array.Empty<int>())?.Dispose();
+        Unload();
+    }
 }

@@ -30,7 +30,7 @@ sealed class HostWindow : IScriptHost, IDisposable
     int _drawnFrames;
     double _probeStartTime;
 
-    public HostWindow(HostOptions options, Scene scene, ScriptRunner? script)
+    public HostWindow(HostOptions options, Scene scene, ScriptRunner? script, RaylibRenderer renderer)
     {
         _options = options;
         _scene = scene;
@@ -39,7 +39,7 @@ sealed class HostWindow : IScriptHost, IDisposable
         _draw = Draw;
         RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes panels)
-        _renderer = new RaylibRenderer(Resources.FilePath(RaylibHost.FontFile));
+        _renderer = renderer;
         _audio = new RaylibAudio();
         // The game may have put its own device in (a recorder in tests); only the silent default is replaced.
         if (scene.Audio is SilentAudio) scene.Audio = _audio;

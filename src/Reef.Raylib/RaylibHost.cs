@@ -17,7 +17,14 @@ public static class RaylibHost
     public static RaylibRenderer? ActiveRenderer { get; private set; }
 
     /// <summary>Runs until the window closes or the script quits; returns the process exit status.</summary>
-    public static int Run(HostOptions options, Scene scene, ScriptRunner? script)
+    public static int Run(HostOptions options, Scene scene, ScriptRunner? script) => Run(options, () => scene, script);
+
+    /// <summary>
+    /// The same, with the scene built on a worker thread while the window opens on this one (it takes a good part
+    /// of a second); the worker then starts decoding the pictures and glyphs of the first screen, so that its first
+    /// frame only uploads them. Nothing else touches the scene until it is built.
+    /// </summary>
+    public static int Run(HostOptions options, Func<Scene> createScene, ScriptRunner? script)
     {
         // raylib 5.5 crashes inside InitWindow when there is no display to open, instead of reporting it.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -27,16 +34,44 @@ public static class RaylibHost
             return 1;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var renderer = new RaylibRenderer(Resources.FilePath(FontFile));
+        var prepared = Task.Run(() => Prepare(createScene, renderer));
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
         RL.InitWindow(Math.Max(options.Width, HostWindow.MinWidth), Math.Max(options.Height, HostWindow.MinHeight), Title);
+        Scene scene;
+        try { scene = prepared.GetAwaiter().GetResult(); }
+        catch
+        {
+            renderer.Dispose();
+            if (RL.IsWindowReady()) RL.CloseWindow();
+            throw;
+        }
+        scene.MakeCurrent();
         if (!RL.IsWindowReady())
         {
+            renderer.Dispose();
             Log.Error("The window could not be opened (is there a display? try --headless)");
             return 1;
         }
-        using var window = new HostWindow(options, scene, script);
+        using var window = new HostWindow(options, scene, script, renderer);
         ActiveRenderer = window.Renderer;
         try { return window.Run(); }
         finally { ActiveRenderer = null; }
+    }
+
+    // On the worker: the scene, then the decoding of what its first screen draws. The scene is current on this
+    // thread only while it is built; the main thread makes it current there.
+    static Scene Prepare(Func<Scene> createScene, RaylibRenderer renderer)
+    {
+        try
+        {
+            var scene = createScene();
+            scene.MakeCurrent();
+            var firstScreen = new DrawList();
+            scene.Ui.BuildDrawList(firstScreen);
+            renderer.Preload(firstScreen);
+            return scene;
+        }
+        finally { Scene.ClearCurrent(); }
     }
 }

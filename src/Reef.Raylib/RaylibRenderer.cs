@@ -14,6 +14,7 @@ namespace Reef.Raylib;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     const int CacheFrames = 300;    // a text not drawn for this long leaves the layout cache
+    const int CanvasWidth = 720, CanvasHeight = 1280;
 
     sealed class GpuTexture
     {
@@ -38,6 +39,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     };
 
     readonly GlyphAtlas _font;
+    readonly PictureDecoder _decoder = new();
     readonly List<Texture> _uploaded = new();
     readonly Dictionary<LayoutKey, TextLayout> _byString = new(new SameString());
     readonly Dictionary<LayoutKey, TextLayout> _byContent = new();
@@ -59,6 +61,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int LastFrameQuads { get; private set; }
     public int CachedLayouts => _byString.Count;
     public GlyphAtlas Font => _font;
+
+    /// <summary>
+    /// Starts decoding the pictures and rasterising the glyphs that a draw list needs, on worker threads; needs no
+    /// window, so the host calls it with the first screen's list while the window opens. Drawing the list later
+    /// only uploads them. What a later list adds beyond it is loaded when drawn, as without this.
+    /// </summary>
+    public void Preload(DrawList list)
+    {
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var d = ref items[i];
+            if (d.Kind == DrawKind.Sprite && d.Sprite is { } sprite && sprite.Texture.Native == null) _decoder.Start(sprite.Texture, NeedsMipmaps(sprite));
+            else if (d.Kind == DrawKind.Text && !string.IsNullOrEmpty(d.Text)) _font.Want(d.Text);
+        }
+        if (_font.NeedsRebuild) _font.RasteriseAhead();
+    }
 
     public void Render(DrawList list)
     {
@@ -186,7 +205,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var sprite = d.Sprite;
         if (sprite == null) return;
-        var gpu = Upload(sprite.Texture);
+        var gpu = Upload(sprite);
         if (gpu == null) return;
         var c = Premultiplied(d.Color);
         int n = QuadGeometry.Build(in d, sprite.Region, gpu.Handle.Width, gpu.Handle.Height, _pieces);
@@ -209,13 +228,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    GpuTexture? Upload(Texture texture)
+    GpuTexture? Upload(Sprite sprite)
     {
+        var texture = sprite.Texture;
         if (texture.Native is GpuTexture known) return known.Failed ? null : known;
         var gpu = new GpuTexture();
         texture.Native = gpu;
         _uploaded.Add(texture);
-        var image = RL.LoadImage(texture.FilePath);
+        // Decoded ahead, it comes with its mipmaps; decoded here, the driver makes them after the upload.
+        var image = _decoder.Take(texture) ?? PictureDecoder.Decode(texture.FilePath, mipmaps: false);
         unsafe
         {
             if (image.Data == null)
@@ -224,14 +245,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 Log.Warning($"Picture '{texture.FilePath}' could not be loaded; it is not drawn");
                 return null;
             }
-            RL.ImageAlphaPremultiply(&image);
         }
         gpu.Handle = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
-        RL.GenTextureMipmaps(ref gpu.Handle);
-        RL.SetTextureFilter(gpu.Handle, TextureFilter.Trilinear);
+        if (NeedsMipmaps(sprite))
+        {
+            if (gpu.Handle.Mipmaps <= 1) RL.GenTextureMipmaps(ref gpu.Handle);
+            RL.SetTextureFilter(gpu.Handle, TextureFilter.Trilinear);
+        }
+        else RL.SetTextureFilter(gpu.Handle, TextureFilter.Bilinear);
         RL.SetTextureWrap(gpu.Handle, TextureWrap.Clamp);
         return gpu;
+    }
+
+    /// <summary>
+    /// A picture that fills its whole file and is at least the canvas's size (a backdrop) is drawn near 1:1 and never
+    /// much smaller, so it does without mipmaps: building them is most of its upload. An atlas as large keeps them,
+    /// since its small pictures are drawn at every scale.
+    /// </summary>
+    public static bool NeedsMipmaps(Sprite sprite) => NeedsMipmaps(sprite.Region, sprite.Texture.Width, sprite.Texture.Height);
+
+    public static bool NeedsMipmaps(RectF region, int width, int height)
+    {
+        bool wholeFile = region.X <= 0f && region.Y <= 0f && region.Width >= width && region.Height >= height;
+        return !wholeFile || width < CanvasWidth || height < CanvasHeight;
     }
 
     // ---- quads ----
@@ -278,6 +315,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             t.Native = null; // the handles die with the window; a later window uploads again
         }
         _uploaded.Clear();
+        _decoder.Dispose();
         _font.Dispose();
         _byString.Clear();
         _byContent.Clear();

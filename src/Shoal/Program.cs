@@ -48,9 +48,9 @@ public static class Program
         if (options.DataDir != null) Platform.PersistentDataPath = Path.GetFullPath(options.DataDir);
         if (options.Seed is int seed) GameRandom.Seed(seed);
 
-        var scene = ShoalScene.Create();
         if (options.Headless)
-            return new HeadlessHost(scene, options.FixedFrame).Run(script);
-        return RaylibHost.Run(options, scene, script);
+            return new HeadlessHost(ShoalScene.Create(), options.FixedFrame).Run(script);
+        // The scene is built on a worker thread while the window opens.
+        return RaylibHost.Run(options, ShoalScene.Create, script);
     }
 }
