@@ -212,15 +212,17 @@ public sealed class CrashSafetyTests : IDisposable
     }
 
     // The game writes while the test changes the folder under it: an attempt that meets its write is tried again.
+    // The game saves every frame, so on a busy machine it may win the race many times in a row: keep trying for a while.
     static void Retry(Action act, Action? beforeRetry = null)
     {
-        for (int attempt = 0; ; attempt++)
+        var limit = DateTime.UtcNow.AddSeconds(20);
+        while (true)
         {
             try { act(); return; }
-            catch (Exception e) when (attempt < 100 && e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (DateTime.UtcNow < limit && e is IOException or UnauthorizedAccessException)
             {
                 beforeRetry?.Invoke();
-                Thread.Sleep(5);
+                Thread.Sleep(1);
             }
         }
     }
