@@ -27,7 +27,9 @@ public sealed class ParticleSystem : Graphic
         public float Age, Life, Size;
     }
 
-    Particle[] _particles = new Particle[200];
+    // Allocated on the first emission: the map makes many creatures whose effects may never play.
+    Particle[] _particles = Array.Empty<Particle>();
+    int _max = 200;
     int _count;
     bool _playing;     // from Play until Stop, or until a finished non-looping cycle has no particles left
     bool _emitting;
@@ -64,11 +66,13 @@ public sealed class ParticleSystem : Graphic
 
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _max;
         set
         {
             int n = Math.Max(1, value);
-            if (n == _particles.Length) return;
+            if (n == _max) return;
+            _max = n;
+            if (_particles.Length == 0) return;
             Array.Resize(ref _particles, n);
             _count = Math.Min(_count, n);
         }
@@ -134,6 +138,7 @@ public sealed class ParticleSystem : Graphic
     {
         if (count <= 0) return;
         var m = Transform.WorldMatrix;
+        if (_particles.Length == 0) _particles = new Particle[_max];
         for (int i = 0; i < count && _count < _particles.Length; i++) Spawn(m);
     }
 
