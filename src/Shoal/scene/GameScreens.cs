@@ -48,7 +48,7 @@ public static class GameScreens
         panel.AddComponent<Puase_Panel>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 20, 660, 760);
-        Title(p, TextIds.Paused, 380);
+        Ui.Title(p, TextIds.Paused, 380);
         Ui.Words("TaskLabel", p, TextIds.CurrentTask, 38, 0, 250, 560, 56, Ui.Ink);
         Ui.Node("GameObject", p, 0, 110, 620, 200);
         Ui.WordsBtn("Keep_Btn", p, "UI/btn_green", 0, -190, 380, 124, TextIds.KeepSwimming, 44);
@@ -60,7 +60,7 @@ public static class GameScreens
         panel.AddComponent<Over_Panel>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 0, 660, 1000);
-        Title(p, TextIds.GameOver, 480);
+        Ui.Title(p, TextIds.GameOver, 480);
         Ui.Label("Score_Text", p, "", 44, 0, 370, 560, 64, Ui.Ink, outline: false);
 
         var items = Ui.Node("OvreItems", p, 0, 40, 620, 560).Transform;
@@ -97,7 +97,7 @@ public static class GameScreens
         Ui.Frame("Frame", p, 0, 0, 640, 820);
 
         var award = Ui.Node("Award", p, 0, 0, 640, 820).Transform;
-        Title(award, TextIds.Reward, 380);
+        Ui.Title(award, TextIds.Reward, 380);
         Ui.Img("Coin", award, "UI/icon_coin", -120, 130, 110, 110);
         Ui.Label("Glod_Text", award, "", 80, 110, 130, 320, 110, Ui.Gold, TextAnchor.MiddleLeft);
         var triple = Ui.WordsBtn("Triple_Btn", award, "UI/btn_orange", 0, -90, 400, 120, TextIds.TripleReward, 40);
@@ -106,13 +106,13 @@ public static class GameScreens
         Ui.WordsBtn("Back_Btn", award, "UI/btn_green", 0, -250, 340, 120, TextIds.Collect, 44);
 
         var score = Ui.Node("ScoreType", p, 0, 0, 640, 820).Transform;
-        Title(score, TextIds.NewScore, 380);
+        Ui.Title(score, TextIds.NewScore, 380);
         Ui.Words("Label", score, TextIds.Score, 42, 0, 200, 500, 60, Ui.Ink);
         Ui.Label("NewScoreType_Text", score, "", 120, 0, 50, 560, 160, Ui.Gold);
         Ui.WordsBtn("BackScoreType_Btn", score, "UI/btn_green", 0, -250, 340, 120, TextIds.Continue, 44);
 
         var done = Ui.Node("TimeType", p, 0, 0, 640, 820).Transform;
-        Title(done, TextIds.TaskComplete, 380);
+        Ui.Title(done, TextIds.TaskComplete, 380);
         Ui.Img("Star_1", done, "UI/star_on", -150, 110, 120, 120);
         Ui.Img("Star_2", done, "UI/star_on", 0, 150, 140, 140);
         Ui.Img("Star_3", done, "UI/star_on", 150, 110, 120, 120);
@@ -135,12 +135,6 @@ public static class GameScreens
         var icon = gold.Find("Image")?.LocalPosition ?? Vector3.Zero;
         Vector2[] points = { new(-190, -705), new(-250, -435), new(-130, -165), new(icon.X, icon.Y) };
         for (int i = 0; i < points.Length; i++) Ui.Node("Point_" + i, path, points[i].X, points[i].Y, 10, 10);
-    }
-
-    static void Title(Transform parent, int id, float y)
-    {
-        Ui.Img("Ribbon", parent, "UI/title_ribbon", 0, y, 520, 110);
-        Ui.Words("Title", parent, id, 48, 0, y + 8, 460, 80, Ui.Cream);
     }
 
     // A price on a button: the coin icon, then the amount in the child "Text" that the panel fills in.

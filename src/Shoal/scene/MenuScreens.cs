@@ -9,14 +9,6 @@ public static class MenuScreens
     // The country list: rows of this pitch in a view of this height, the first row starting in the middle.
     const float StateViewWidth = 520, StateViewHeight = 480, StateCellHeight = 110, StateSpacing = 14;
 
-    static void Title(Transform dialog, int id, float y)
-    {
-        Ui.Img("Ribbon", dialog, "UI/title_ribbon", 0, y, 520, 110);
-        Ui.Words("Title", dialog, id, 46, 0, y + 8, 440, 76);
-    }
-
-    static Button CloseBtn(string name, Transform dialog, float x, float y) => Ui.IconBtn(name, dialog, "UI/icon_close", x, y, 96);
-
     /// <summary>A vertical scroll view with its viewport and content laid out as a column; the content hangs from the top.</summary>
     static (SceneObject view, GridLayout grid) Column(string name, Transform parent, float x, float y, float w, float h, float cellW, float cellH, float spacing, float padding)
     {
@@ -85,7 +77,7 @@ public static class MenuScreens
         var panel = Ui.Panel("SeleState_Panel", menu, dim: true);
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 20, 640, 1040);
-        Title(p, TextIds.SignUp, 500);
+        Ui.Title(p, TextIds.SignUp, 500);
         Ui.Words("NameLabel", p, TextIds.YourName, 34, 0, 385, 460, 50);
         var field = Ui.Img("InputField", p, "UI/input_field", 0, 315, 460, 90, raycast: true);
         Ui.Label("Text", field.Transform, "", 38, 0, 0, 420, 80, Ui.Ink, TextAnchor.MiddleCenter, outline: false);
@@ -103,7 +95,7 @@ public static class MenuScreens
         view.AddComponent<EasyAutoGrid>();
         var nameBox = Ui.Node("statename", v, 0, -StateViewHeight / 2 - 42, 520, 64);
         Ui.Label("StateName_Text", nameBox.Transform, "", 40, 0, 0, 500, 60, Ui.Gold);
-        CloseBtn("BackSeleState_Btn", v, 262, 540);
+        Ui.CloseBtn("BackSeleState_Btn", v, 262, 540);
 
         Ui.WordsBtn("Ensure_Btn", p, "UI/btn_green", 0, -437, 300, 110, TextIds.Confirm, 44);
     }
@@ -128,8 +120,8 @@ public static class MenuScreens
         panel.AddComponent<Set_Panel>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 15, 600, 810);
-        Title(p, TextIds.Settings, 400);
-        CloseBtn("Back_Btn", p, 262, 420);
+        Ui.Title(p, TextIds.Settings, 400);
+        Ui.CloseBtn("Back_Btn", p, 262, 420);
 
         Switch(p, "Music_Btn", "Music_Image", TextIds.Music, 250);
         Switch(p, "Sound_Btn", "Sound_Image", TextIds.Sound, 130);
@@ -156,8 +148,8 @@ public static class MenuScreens
         panel.AddComponent<Rate_Panel>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 0, 620, 500, "UI/panel_small");
-        Title(p, TextIds.RateUs, 215);
-        CloseBtn("Back_Btn", p, 272, 230);
+        Ui.Title(p, TextIds.RateUs, 215);
+        Ui.CloseBtn("Back_Btn", p, 272, 230);
         Ui.Words("Hint", p, TextIds.TapStarToRate, 34, 0, 95, 520, 56);
         var stars = Ui.Node("Parent", p, 0, -10, 560, 110);
         for (int i = 0; i < 5; i++)
@@ -174,8 +166,8 @@ public static class MenuScreens
         panel.AddComponent<Award_Panel>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, -20, 640, 1080);
-        Title(p, TextIds.GetGold, 460);
-        CloseBtn("Back_Btn", p, 282, 480);
+        Ui.Title(p, TextIds.GetGold, 460);
+        Ui.CloseBtn("Back_Btn", p, 282, 480);
 
         var (view, _) = Column("Scroll View", p, 0, -60, 590, 860, 560, 130, 12, 10);
         view.GetComponent<ScrollRect>()!.Clamped = true;
@@ -205,8 +197,8 @@ public static class MenuScreens
         panel.AddComponent<NoADS_Panel>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 0, 620, 560, "UI/panel_small");
-        Title(p, TextIds.RemoveAds, 245);
-        CloseBtn("Back_Btn", p, 272, 262);
+        Ui.Title(p, TextIds.RemoveAds, 245);
+        Ui.CloseBtn("Back_Btn", p, 272, 262);
         Ui.Words("Message", p, TextIds.NoAdsHere, 32, 0, 100, 520, 130);
         Ui.WordsBtn("MonyBuy_Btn", p, "UI/btn_grey", 0, -40, 380, 92, TextIds.RemoveAds, 36);
         Ui.WordsBtn("Recover_Btn", p, "UI/btn_grey", 0, -160, 380, 92, TextIds.RestorePurchases, 36);
@@ -229,8 +221,8 @@ public static class MenuScreens
         panel.AddComponent<Top_Panel>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 0, 620, 820);
-        Title(p, TextIds.Ranking, 355);
-        CloseBtn("Back_Btn", p, 272, 375);
+        Ui.Title(p, TextIds.Ranking, 355);
+        Ui.CloseBtn("Back_Btn", p, 272, 375);
 
         // One row per player this machine knows: only its own.
         const float viewHeight = 420, cell = 120;

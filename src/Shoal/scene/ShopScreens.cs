@@ -15,37 +15,17 @@ public static class ShopScreens
     const float SlotReach = 310;
     static readonly float[] SlotY = { 180, -80, -340 };
 
-    static Text Words(string name, Transform parent, int id, float size, float x, float y, float w = 400, float h = 60, Color? color = null)
-    {
-        var t = Ui.Label(name, parent, "", size, x, y, w, h, color ?? Ui.Cream);
-        t.GameObject.AddComponent<LocalizedText>(c => c.Id = id);
-        return t;
-    }
-
-    static Button WordsBtn(string name, Transform parent, string sprite, float x, float y, float w, float h, int id, float size = 40)
-    {
-        var b = Ui.Btn(name, parent, sprite, x, y, w, h, "", size);
-        b.Transform.Find("Text")!.GameObject.AddComponent<LocalizedText>(c => c.Id = id);
-        return b;
-    }
-
-    static void Title(Transform dialog, int id, float y)
-    {
-        Ui.Img("Ribbon", dialog, "UI/title_ribbon", 0, y, 520, 110);
-        Words("Title", dialog, id, 46, 0, y + 8, 440, 76);
-    }
-
     public static void BuildShopPanel(Transform canvas)
     {
         var panel = Ui.Panel("Shop_Panel", canvas, dim: true);
         panel.AddComponent<CanvasGroup>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, -40, 660, 1090);
-        Title(p, TextIds.Shop, 500);
+        Ui.Title(p, TextIds.Shop, 500);
         Ui.IconBtn("Back_Btn", p, "UI/icon_close", 292, 470, 96);
 
         var owned = Ui.Img("Image", p, "UI/score_box", 0, 400, 320, 80);
-        Words("Caption", owned.Transform, TextIds.FishOwned, 28, -50, 2, 200, 60);
+        Ui.Words("Caption", owned.Transform, TextIds.FishOwned, 28, -50, 2, 200, 60);
         Ui.Label("HaveFishNum_Text", owned.Transform, "", 40, 95, 2, 110, 60, Ui.Gold);
 
         // Behind the carousel: the ring that marks an owned species in the middle.
@@ -81,18 +61,18 @@ public static class ShopScreens
         var buy = Ui.Btn("Buy_Btn", p, "UI/btn_orange", 0, -235, 300, 110, "", 44);
         buy.Transform.Find("Text")!.LocalPosition = new Vector3(30, 4, 0);
         Ui.Img("Coin", buy.Transform, "UI/icon_coin", -90, 2, 60, 60);
-        var ads = WordsBtn("SeeADS_Btn", p, "UI/btn_blue", 0, -235, 340, 110, TextIds.WatchVideo, 34);
+        var ads = Ui.WordsBtn("SeeADS_Btn", p, "UI/btn_blue", 0, -235, 340, 110, TextIds.WatchVideo, 34);
         ads.Transform.Find("Text")!.LocalPosition = new Vector3(36, 4, 0);
         Ui.Img("Icon", ads.Transform, "UI/icon_ads", -120, 2, 64, 64);
 
-        WordsBtn("Fight_Btn", p, "UI/btn_green", 0, -375, 300, 110, TextIds.Choose, 46);
+        Ui.WordsBtn("Fight_Btn", p, "UI/btn_green", 0, -375, 300, 110, TextIds.Choose, 46);
         // The lock lies over the choose button while the species in the middle is not the player's.
-        var locked = WordsBtn("UnLocked_Btn", p, "UI/btn_grey", 0, -375, 300, 110, TextIds.Locked, 40);
+        var locked = Ui.WordsBtn("UnLocked_Btn", p, "UI/btn_grey", 0, -375, 300, 110, TextIds.Locked, 40);
         locked.Transform.Find("Text")!.LocalPosition = new Vector3(30, 4, 0);
         Ui.Img("Icon", locked.Transform, "UI/icon_lock", -95, 2, 64, 64);
 
         var random = Ui.IconBtn("Random_Button", p, "UI/icon_dice", -240, -375, 104);
-        Words("Text", random.Transform, TextIds.Random, 26, 0, -70, 160, 40);
+        Ui.Words("Text", random.Transform, TextIds.Random, 26, 0, -70, 160, 40);
 
         // Found by Init, which runs before the panel is ever shown.
         panel.AddComponent<Shop_Panel>();
@@ -107,7 +87,7 @@ public static class ShopScreens
         var field = Ui.Node("FishPanel", p, 0, 0, 720, 1280);
         var f = field.Transform;
         // Left of the line, so that the hook never hides it.
-        Words("Hint", f, TextIds.CatchTheMarkedFish, 38, -90, 330, 500, 60);
+        Ui.Words("Hint", f, TextIds.CatchTheMarkedFish, 38, -90, 330, 500, 60);
 
         var point = Ui.Node("FishPoint", f, 0, 0, 720, 1280);
         for (int i = 0; i < SlotY.Length; i++)
@@ -120,7 +100,7 @@ public static class ShopScreens
             slot.AddComponent<FishCaughtAnimation>(a => { a.old_X = x; a.old_Y = y; });
         }
 
-        var cast = WordsBtn("FishBtn", f, "UI/btn_green", 0, -555, 300, 110, TextIds.Cast, 50);
+        var cast = Ui.WordsBtn("FishBtn", f, "UI/btn_green", 0, -555, 300, 110, TextIds.Cast, 50);
         var hook = Ui.Node("Fishhook", f, HookX, HookY, 80, 80);
         var line = Ui.Img("Line", hook.Transform, "Fishing/line", 0, 0, 5, 120);
         line.RectTransform.Pivot = new Vector2(0.5f, 1f);
@@ -143,12 +123,12 @@ public static class ShopScreens
         var panel = Ui.Panel("GetNewFishPanel", fishing, dim: true);
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 0, 600, 760);
-        Title(p, TextIds.Caught, 330);
-        Words("New", p, TextIds.NewFish, 40, 0, 225, 500, 60, Ui.Gold);
+        Ui.Title(p, TextIds.Caught, 330);
+        Ui.Words("New", p, TextIds.NewFish, 40, 0, 225, 500, 60, Ui.Gold);
         Ui.Img("Glow", p, "Particles/glow", 0, 40, 340, 340).Color = Ui.Gold.WithAlpha(0.6f);
         Ui.Img("FishImage", p, null, 0, 40, 256, 256);
         Ui.Label("FishName_Text", p, "", 46, 0, -140, 520, 64, Ui.Cream);
-        WordsBtn("RetryBtn", p, "UI/btn_green", 0, -270, 300, 110, TextIds.Collect, 44);
+        Ui.WordsBtn("RetryBtn", p, "UI/btn_green", 0, -270, 300, 110, TextIds.Collect, 44);
     }
 
     static void BuildMissPanel(Transform fishing)
@@ -156,24 +136,24 @@ public static class ShopScreens
         var panel = Ui.Panel("GetOldFishPanel", fishing, dim: true);
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, -10, 620, 900);
-        Title(p, TextIds.Missed, 420);
+        Ui.Title(p, TextIds.Missed, 420);
         var circle = Ui.Img("Countdown", p, "UI/countdown_circle", 230, 300, 110, 110);
         var time = Ui.Label("Time_Text", circle.Transform, "10", 46, 0, 2, 100, 70, Ui.Gold);
 
         var b1 = Ui.Node("b1", p, 0, 0, 620, 700);
         var b = b1.Transform;
         Ui.Img("FishImage", b, null, 0, 170, 230, 230);
-        var none = Words("NoTarget_Text", b, TextIds.NoFishingTarget, 34, 0, 170, 520, 180);
+        var none = Ui.Words("NoTarget_Text", b, TextIds.NoFishingTarget, 34, 0, 170, 520, 180);
         none.GameObject.SetActive(false);
-        var take = WordsBtn("AdsBtn", b, "UI/btn_orange", 0, -20, 340, 110, TextIds.TakeIt, 42);
+        var take = Ui.WordsBtn("AdsBtn", b, "UI/btn_orange", 0, -20, 340, 110, TextIds.TakeIt, 42);
         take.Transform.Find("Text")!.LocalPosition = new Vector3(36, 4, 0);
         Ui.Img("Icon", take.Transform, "UI/icon_ads", -115, 2, 64, 64);
-        var money = WordsBtn("MoneyBtn", b, "UI/btn_green", 0, -150, 340, 110, TextIds.AnotherCast, 34);
+        var money = Ui.WordsBtn("MoneyBtn", b, "UI/btn_green", 0, -150, 340, 110, TextIds.AnotherCast, 34);
         money.Transform.Find("Text")!.LocalPosition = new Vector3(0, 18, 0);
         Ui.Img("Coin", money.Transform, "UI/icon_coin", -40, -26, 36, 36);
         Ui.Label("Price", money.Transform, GetFishPanel.CastPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, 20, -26, 100, 40, Ui.Gold);
 
-        WordsBtn("RetryBtn", p, "UI/btn_blue", 0, -330, 300, 100, TextIds.Leave, 42);
+        Ui.WordsBtn("RetryBtn", p, "UI/btn_blue", 0, -330, 300, 100, TextIds.Leave, 42);
         panel.AddComponent<GetFishPanel>(g => g.timeText = time);
     }
 
@@ -182,7 +162,7 @@ public static class ShopScreens
         var panel = Ui.Panel("NewFish_Panel", canvas, dim: true);
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 0, 600, 700);
-        Title(p, TextIds.NewFish, 300);
+        Ui.Title(p, TextIds.NewFish, 300);
         Ui.Node("fishParent", p, 0, 60, 300, 300);
         Ui.Label("FishName_Text", p, "", 46, 0, -130, 520, 64, Ui.Gold);
         Ui.Label("Type_Text", p, "", 34, 0, -190, 520, 50, Ui.Cream);

@@ -75,6 +75,16 @@ public static class Ui
         return b;
     }
 
+    /// <summary>A dialog's title on its ribbon.</summary>
+    public static void Title(Transform dialog, int id, float y)
+    {
+        Img("Ribbon", dialog, "UI/title_ribbon", 0, y, 520, 110);
+        Words("Title", dialog, id, 46, 0, y + 8, 440, 76);
+    }
+
+    /// <summary>The round close button of a dialog's corner.</summary>
+    public static Button CloseBtn(string name, Transform dialog, float x, float y) => IconBtn(name, dialog, "UI/icon_close", x, y, 96);
+
     /// <summary>A button: an image that takes the pointer, with its label in the child "Text".</summary>
     public static Button Btn(string name, Transform? parent, string sprite, float x, float y, float w = 0, float h = 0, string? label = null, float labelSize = 40)
     {
