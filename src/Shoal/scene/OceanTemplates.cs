@@ -58,6 +58,23 @@ public static class OceanTemplates
         return c;
     }
 
+    // An effect that flies out every way from where it is born and stays there in the sea as its creature moves on.
+    static ParticleSystem Burst(string name, Transform parent, string sprite, int max, int burst, MinMax life, MinMax speed, MinMax size, float endSize)
+    {
+        var node = Ui.Node(name, parent, 0, 0, 64, 64);
+        var ps = node.AddComponent<ParticleSystem>();
+        ps.Sprite = Resources.LoadSprite(sprite);
+        ps.MaxParticles = max;
+        ps.Bursts.Add(new ParticleBurst(burst));
+        ps.Lifetime = life;
+        ps.Speed = speed;
+        ps.StartSize = size;
+        ps.EndSizeFactor = endSize;
+        ps.Spread = 360f;
+        ps.SimulateInWorld = true;
+        return ps;
+    }
+
     static SceneObject SmallFish(int n)
     {
         var root = Ui.Node("fish_" + n, null, 0, 0, 64, 96);
@@ -66,21 +83,11 @@ public static class OceanTemplates
         root.AddComponent<Fish>();
         Sphere(root, FoodRadius, trigger: true);
 
-        var death = Ui.Node("siwang", root.Transform, 0, 0, 64, 64);
-        var soul = death.AddComponent<ParticleSystem>();
-        soul.Sprite = Resources.LoadSprite("Particles/soul");
-        soul.MaxParticles = 16;
+        var soul = Burst("siwang", root.Transform, "Particles/soul", 16, 10, new MinMax(0.5f, 0.9f), new MinMax(40f, 110f), new MinMax(22f, 38f), 1.6f);
         soul.Loop = false;
         soul.Duration = 0.4f;
         soul.EmissionRate = 0;
-        soul.Bursts.Add(new ParticleBurst(10));
-        soul.Lifetime = new MinMax(0.5f, 0.9f);
-        soul.Speed = new MinMax(40f, 110f);
-        soul.Spread = 360f;
-        soul.StartSize = new MinMax(22f, 38f);
-        soul.EndSizeFactor = 1.6f;
-        soul.SimulateInWorld = true;
-        death.SetActive(false);
+        soul.GameObject.SetActive(false);
 
         var body = Ui.Node("fish_" + Fish.BodyDigit(n), root.Transform, 0, 0, 64, 96);
         var canvas = body.AddComponent<Canvas>();
@@ -104,18 +111,8 @@ public static class OceanTemplates
         Sphere(join, JoinRadius, trigger: false);
         join.AddComponent<JoinFishArea>();
 
-        var sparkle = Ui.Node("yu_join", root.Transform, 0, 0, 64, 64);
-        var bubbles = sparkle.AddComponent<ParticleSystem>();
-        bubbles.Sprite = Resources.LoadSprite("Particles/bubble");
-        bubbles.MaxParticles = 24;
+        var bubbles = Burst("yu_join", root.Transform, "Particles/bubble", 24, 8, new MinMax(0.4f, 0.8f), new MinMax(60f, 140f), new MinMax(10f, 22f), 0.4f);
         bubbles.EmissionRate = 80f;
-        bubbles.Bursts.Add(new ParticleBurst(8));
-        bubbles.Lifetime = new MinMax(0.4f, 0.8f);
-        bubbles.Speed = new MinMax(60f, 140f);
-        bubbles.Spread = 360f;
-        bubbles.StartSize = new MinMax(10f, 22f);
-        bubbles.EndSizeFactor = 0.4f;
-        bubbles.SimulateInWorld = true;
 
         var alert = Ui.Node("AlertArea", root.Transform, 0, 0, 64, 64);
         Sphere(alert, AlertRadius, trigger: true);
@@ -183,21 +180,11 @@ public static class OceanTemplates
         var picture = Ui.Img("Coin", root.Transform, "Coin/GoldCoin_" + look, 0, 0, 64, 64);
         picture.GameObject.AddComponent<Rotate>();
 
-        var burst = Ui.Node("yu_jinbi", root.Transform, 0, 0, 64, 64);
-        var sparks = burst.AddComponent<ParticleSystem>();
-        sparks.Sprite = Resources.LoadSprite("Particles/spark");
-        sparks.MaxParticles = 32;
+        var sparks = Burst("yu_jinbi", root.Transform, "Particles/spark", 32, 16, new MinMax(0.35f, 0.6f), new MinMax(120f, 260f), new MinMax(14f, 26f), 0.3f);
         sparks.Loop = false;
         sparks.Duration = 0.3f;
         sparks.EmissionRate = 0;
-        sparks.Bursts.Add(new ParticleBurst(16));
-        sparks.Lifetime = new MinMax(0.35f, 0.6f);
-        sparks.Speed = new MinMax(120f, 260f);
-        sparks.Spread = 360f;
-        sparks.StartSize = new MinMax(14f, 26f);
-        sparks.EndSizeFactor = 0.3f;
         sparks.StartColor = Color.FromRgb(0xFFE27A);
-        sparks.SimulateInWorld = true;
         return root;
     }
 
