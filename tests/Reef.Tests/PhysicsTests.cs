@@ -305,6 +305,48 @@ public class PhysicsTests
         Assert.True(contacts > 100, $"the layout should be crowded enough to matter, had {contacts}");
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void Contacts_carried_between_steps_match_a_pair_by_pair_count_through_heavy_churn(int seed)
+    {
+        // Hundreds of pairs start and end every step, so the contact store grows and removes in bulk.
+        var rng = new Random(seed);
+        var w = new CircleWorld();
+        var all = new List<SphereCollider>();
+        for (int i = 0; i < 400; i++) all.Add(w.Circle($"c{i}", rng.Next(-1500, 1500), rng.Next(-1500, 1500), rng.Next(20, 151), trigger: true));
+
+        var before = new HashSet<string>();
+        for (int step = 0; step < 40; step++)
+        {
+            var now = new HashSet<string>();
+            for (int i = 0; i < all.Count; i++)
+                for (int j = i + 1; j < all.Count; j++)
+                {
+                    var a = all[i].Transform.LocalPosition; var b = all[j].Transform.LocalPosition;
+                    float reach = all[i].Radius + all[j].Radius;
+                    if (Vector3.DistanceSquared(a, b) < reach * reach) now.Add($"{all[i].Name}|{all[j].Name}");
+                }
+            var expected = new List<string>();
+            foreach (var pair in now) if (!before.Contains(pair)) expected.AddRange(Both(pair, "enter"));
+            foreach (var pair in before) if (!now.Contains(pair)) expected.AddRange(Both(pair, "exit"));
+
+            var reported = w.Step();
+            Assert.Equal(expected.OrderBy(x => x, StringComparer.Ordinal), reported.OrderBy(x => x, StringComparer.Ordinal));
+            Assert.Equal(now.Count, w.Scene.Physics.ContactCount);
+            before = now;
+            foreach (var c in all)
+                if (rng.Next(3) == 0) c.Transform.LocalPosition = new Vector3(rng.Next(-1500, 1500), rng.Next(-1500, 1500), 0);
+        }
+
+        static IEnumerable<string> Both(string pair, string what)
+        {
+            var names = pair.Split('|');
+            yield return $"{names[0]} {what} {names[1]}";
+            yield return $"{names[1]} {what} {names[0]}";
+        }
+    }
+
     // Creatures of radius 20..150 (a few huge ones) over a few screens, some sharing bodies, moving each step.
     static CircleWorld RandomOcean(int seed, bool allPairs, out Action<int> move)
     {

@@ -6,8 +6,8 @@ namespace Reef;
 /// Contact detection between the scene's colliders, run after every fixed step's updates. Each step:
 ///   1. gather the registered colliders (skipping those whose object is being destroyed) with their circles
 ///   2. find the overlapping pairs (a hashed uniform grid, or every pair when <see cref="UseAllPairs"/>)
-///   3. compare with the previous step's contacts: exits first, then enters, each sorted by the pair's
-///      registration numbers so that a run with a fixed seed repeats exactly
+///   3. compare with the contacts carried from the previous step: exits first, then enters, each sorted by the
+///      pair's registration numbers so that a run with a fixed seed repeats exactly
 ///   4. report them; a callback may destroy, hide or add anything, so every event is checked again before it goes out
 /// A contact whose collider left (disabled, hidden, destroyed, or registered anew since) ends without a word.
 /// </summary>
@@ -30,6 +30,13 @@ public sealed partial class Physics
         public bool Trigger;
     }
 
+    // A pair that touched in some step, and the last step it touched in.
+    struct Tracked
+    {
+        public Contact Contact;
+        public int Step;
+    }
+
     enum EventKind : byte { TriggerExit, TriggerEnter, CollisionEnter }
 
     struct ContactEvent
@@ -45,8 +52,9 @@ public sealed partial class Physics
 
     Entry[] _entries = new Entry[64];
     int _entryCount;
-    Dictionary<ulong, Contact> _current = new(PairKeyComparer.Instance);
-    Dictionary<ulong, Contact> _previous = new(PairKeyComparer.Instance);
+    // Every pair touching, carried from step to step: a pair found again is updated in place, one not found ends.
+    readonly ContactTable _contacts = new();
+    int _step;
     readonly List<ContactEvent> _events = new();
     readonly List<Component> _receivers = new();
 
@@ -55,7 +63,7 @@ public sealed partial class Physics
     public int ColliderCount => _colliders.Count;
 
     /// <summary>Pairs touching after the last step.</summary>
-    public int ContactCount => _current.Count;
+    public int ContactCount => _contacts.Count;
 
     /// <summary>Tests every pair instead of using the grid: the baseline the grid is checked and measured against.</summary>
     public bool UseAllPairs { get; set; }
@@ -90,11 +98,12 @@ public sealed partial class Physics
     internal void Step()
     {
         Gather();
-        (_previous, _current) = (_current, _previous);
-        _current.Clear();
+        _events.Clear();
+        _step++;
         if (UseAllPairs) SearchAllPairs();
         else SearchGrid();
-        CollectEvents();
+        CollectExits();
+        SortEvents();
         Dispatch();
     }
 
@@ -173,46 +182,50 @@ public sealed partial class Physics
         bool aFirst = a.Serial < b.Serial;
         ref var lo = ref aFirst ? ref a : ref b;
         ref var hi = ref aFirst ? ref b : ref a;
-        var contact = new Contact
+        var now = new Contact
         {
             A = lo.Collider, B = hi.Collider,
             SerialA = lo.Serial, SerialB = hi.Serial,
             Trigger = lo.Collider.IsTrigger || hi.Collider.IsTrigger,
         };
-        _current[Key(lo.Serial, hi.Serial)] = contact;
+        ulong key = Key(lo.Serial, hi.Serial);
+        ref var slot = ref _contacts.GetOrAdd(key, out bool touching);
+        if (touching)
+        {
+            var before = slot.Contact;
+            slot.Step = _step;
+            if (before.Trigger == now.Trigger) return;
+            slot.Contact = now;
+            // The trigger flag flipped while touching: the old contact ends, a new one of the other kind begins.
+            if (before.Trigger) _events.Add(new ContactEvent { Key = key, Kind = EventKind.TriggerExit, Contact = before });
+        }
+        else slot = new Tracked { Contact = now, Step = _step };
+        _events.Add(new ContactEvent { Key = key, Kind = now.Trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, Contact = now });
     }
 
     static ulong Key(int lo, int hi) => ((ulong)(uint)lo << 32) | (uint)hi;
 
-    // ulong's own hash is lo ^ hi, which folds the pairs of a thousand colliders onto a thousand values.
-    sealed class PairKeyComparer : IEqualityComparer<ulong>
-    {
-        public static readonly PairKeyComparer Instance = new();
-        public bool Equals(ulong a, ulong b) => a == b;
-        public int GetHashCode(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> 32);
-    }
-
     // ---- reporting ----
 
-    void CollectEvents()
+    // Pairs not found in this step end: a trigger contact reports its exit unless a side left silently.
+    void CollectExits()
     {
-        _events.Clear();
-        foreach (var (key, now) in _current)
+        for (int slot = 0; slot < _contacts.Capacity; slot++)
         {
-            if (_previous.TryGetValue(key, out var before))
-            {
-                if (before.Trigger == now.Trigger) continue;
-                // The trigger flag flipped while touching: the old contact ends, a new one of the other kind begins.
-                if (before.Trigger) _events.Add(new ContactEvent { Key = key, Kind = EventKind.TriggerExit, Contact = before });
-            }
-            _events.Add(new ContactEvent { Key = key, Kind = now.Trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, Contact = now });
-        }
-        foreach (var (key, before) in _previous)
-        {
-            if (!before.Trigger || _current.ContainsKey(key)) continue;
+            ulong key = _contacts.KeyAt(slot);
+            if (key == 0 || _contacts.ValueAt(slot).Step == _step) continue;
+            var before = _contacts.ValueAt(slot).Contact;
+            _contacts.RemoveAt(slot);
+            slot--; // a later entry of the run may have moved into this slot
+            if (!before.Trigger) continue;
             if (!IsLive(before.A, before.SerialA) || !IsLive(before.B, before.SerialB)) continue; // left silently
             _events.Add(new ContactEvent { Key = key, Kind = EventKind.TriggerExit, Contact = before });
         }
+    }
+
+    void SortEvents()
+    {
+        if (_events.Count < 2) return;
         _events.Sort(static (x, y) =>
         {
             int ex = x.Kind == EventKind.TriggerExit ? 0 : 1, ey = y.Kind == EventKind.TriggerExit ? 0 : 1;

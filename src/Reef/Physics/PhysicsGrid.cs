@@ -1,7 +1,8 @@
 namespace Reef;
 
 /// <summary>
-/// The broad phase: a uniform grid of square cells, hashed so that the endless ocean needs no bounds. Every collider
+/// The broad phase: a uniform grid of square cells over the colliders' bounding box, hashed when that box is too
+/// big for an array (one stray far away), so that the endless ocean needs no bounds. Every collider
 /// is recorded in each cell its bounding square covers; a counting sort lays the records out bucket by bucket, and
 /// each pair sharing a cell is tested once, in the first cell of their overlap. Nothing is allocated once the
 /// arrays have grown to the scene's size.
@@ -22,8 +23,7 @@ public sealed partial class Physics
 
     // The grid: cell records bucketed by a hash of the cell, laid out by a counting sort into one array.
     int[] _bucketStart = new int[65];
-    int[] _scratchHash = new int[64];
-    Record[] _scratch = new Record[64];
+    int[] _recordBucket = new int[64];
     Record[] _records = new Record[64];
     readonly List<int> _oversized = new();   // entries tested against everything
     float _cellSize = DefaultCellSize;
@@ -39,6 +39,7 @@ public sealed partial class Physics
         float inv = 1f / _cellSize;
         _oversized.Clear();
         int records = 0;
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
         for (int i = 0; i < _entryCount; i++)
         {
             ref var e = ref _entries[i];
@@ -60,15 +61,27 @@ public sealed partial class Physics
             }
             e.X0 = (int)x0; e.X1 = (int)x1; e.Y0 = (int)y0; e.Y1 = (int)y1;
             records += (int)cells;
+            minX = Math.Min(minX, e.X0); maxX = Math.Max(maxX, e.X1);
+            minY = Math.Min(minY, e.Y0); maxY = Math.Max(maxY, e.Y1);
         }
 
-        int buckets = 64;
-        while (buckets < records * 2) buckets <<= 1;
-        int mask = buckets - 1;
+        // The colliders usually lie within a few screens of the school: then the cells of their bounding box are
+        // the buckets and no two cells share one. A stray one far away makes that box too big, and cells are hashed.
+        long width = (long)maxX - minX + 1, height = (long)maxY - minY + 1;
+        bool dense = records > 0 && width * height <= 4L * records + 256;
+        int buckets, mask = 0;
+        if (dense) buckets = (int)(width * height);
+        else
+        {
+            buckets = 64;
+            while (buckets < records * 2) buckets <<= 1;
+            mask = buckets - 1;
+        }
+        int stride = (int)width;
         EnsureGrid(records, buckets);
         Array.Clear(_bucketStart, 0, buckets + 1);
 
-        // Count per bucket, keeping each record and its bucket for the scatter below.
+        // Count per bucket, keeping each record's bucket for the scatter below.
         int n = 0;
         for (int i = 0; i < _entryCount; i++)
         {
@@ -77,20 +90,26 @@ public sealed partial class Physics
             for (int y = e.Y0; y <= e.Y1; y++)
                 for (int x = e.X0; x <= e.X1; x++)
                 {
-                    int h = Hash(x, y) & mask;
-                    _scratchHash[n] = h;
-                    _scratch[n] = new Record
-                    {
-                        Entry = i, CellX = x, CellY = y, X0 = e.X0, Y0 = e.Y0, Body = e.Body,
-                        X = e.Centre.X, Y = e.Centre.Y, R = e.Radius,
-                    };
-                    n++;
+                    int h = dense ? x - minX + (y - minY) * stride : Hash(x, y) & mask;
+                    _recordBucket[n++] = h;
                     _bucketStart[h + 1]++;
                 }
         }
         for (int b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
-        // Scatter in entry order; _bucketStart[b] walks forward and ends at the next bucket's start.
-        for (int k = 0; k < n; k++) _records[_bucketStart[_scratchHash[k]]++] = _scratch[k];
+        // Scatter in the same order; _bucketStart[b] walks forward and ends at the next bucket's start.
+        n = 0;
+        for (int i = 0; i < _entryCount; i++)
+        {
+            ref var e = ref _entries[i];
+            if (e.X0 == int.MaxValue) continue;
+            for (int y = e.Y0; y <= e.Y1; y++)
+                for (int x = e.X0; x <= e.X1; x++)
+                    _records[_bucketStart[_recordBucket[n++]]++] = new Record
+                    {
+                        Entry = i, CellX = x, CellY = y, X0 = e.X0, Y0 = e.Y0, Body = e.Body,
+                        X = e.Centre.X, Y = e.Centre.Y, R = e.Radius,
+                    };
+        }
         // Now _bucketStart[b] is the end of bucket b, which is where bucket b+1 starts.
         int start = 0;
         for (int b = 0; b < buckets; b++)
@@ -127,7 +146,12 @@ public sealed partial class Physics
         }
     }
 
-    static int Hash(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u));
+    // The high bits of the product mix both coordinates; the low bits of a plain product would not.
+    static int Hash(int x, int y)
+    {
+        uint h = (((uint)x * 73856093u) ^ ((uint)y * 19349663u)) * 2654435761u;
+        return (int)(h ^ (h >> 15));
+    }
 
     void EnsureGrid(int records, int buckets)
     {
@@ -135,7 +159,6 @@ public sealed partial class Physics
         if (_records.Length >= records) return;
         int size = Math.Max(records, _records.Length * 2);
         _records = new Record[size];
-        _scratch = new Record[size];
-        _scratchHash = new int[size];
+        _recordBucket = new int[size];
     }
 }
