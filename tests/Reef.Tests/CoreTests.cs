@@ -35,6 +35,29 @@ public class CoreTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(90f, 1f, 1f)]
+    [InlineData(180f, -1f, 1f)]
+    [InlineData(-90f, 2f, 0.5f)]
+    [InlineData(33.3f, 1.5f, -0.75f)]
+    [InlineData(719.9f, 0f, 3f)]
+    public void A_transform_maps_points_as_scale_then_turn_then_move_and_keeps_doing_so_after_a_turn(float degrees, float sx, float sy)
+    {
+        var scene = new Scene();
+        var t = new SceneObject(scene, "t").Transform;
+        t.LocalPosition = new System.Numerics.Vector3(12.5f, -40f, 0);
+        t.LocalScale = new System.Numerics.Vector3(sx, sy, 1);
+        foreach (float turn in new[] { degrees, degrees + 45f, degrees })
+        {
+            t.LocalEulerAngles = new System.Numerics.Vector3(0, 0, turn);
+            var reference = System.Numerics.Matrix3x2.CreateScale(sx, sy)
+                * System.Numerics.Matrix3x2.CreateRotation(turn * MathF.PI / 180f)
+                * System.Numerics.Matrix3x2.CreateTranslation(12.5f, -40f);
+            Assert.Equal(reference, t.LocalMatrix);
+        }
+    }
+
     [Fact]
     public void A_frame_runs_its_phases_in_the_documented_order()
     {

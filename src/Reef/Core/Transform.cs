@@ -43,11 +43,24 @@ public class Transform
         set => _localScale = value;
     }
 
-    /// <summary>Maps this object's local plane into its parent's.</summary>
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-        * Matrix3x2.CreateRotation(_localEuler.Z * MathF.PI / 180f)
-        * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+    /// <summary>Maps this object's local plane into its parent's: scale, then turn, then move.</summary>
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            // Most things keep their turn from frame to frame: the cosine and sine are worked out again only when it changes.
+            if (_turnCachedFor != _localEuler.Z)
+            {
+                var r = Matrix3x2.CreateRotation(_localEuler.Z * MathF.PI / 180f);
+                _cos = r.M11;
+                _sin = r.M12;
+                _turnCachedFor = _localEuler.Z;
+            }
+            float sx = _localScale.X, sy = _localScale.Y;
+            return new Matrix3x2(sx * _cos, sx * _sin, -(sy * _sin), sy * _cos, _localPosition.X, _localPosition.Y);
+        }
+    }
+    float _turnCachedFor, _cos = 1f, _sin;
 
     /// <summary>Maps this object's local plane into the canvas.</summary>
     public Matrix3x2 WorldMatrix

@@ -20,6 +20,7 @@ public sealed partial class Physics
         public float Radius;
         public int Body;             // id of the nearest Rigidbody; 0: none
         public int Serial;
+        public bool Trigger;
         public int X0, Y0, X1, Y1;   // the cells its bounding square covers
     }
 
@@ -30,12 +31,6 @@ public sealed partial class Physics
         public bool Trigger;
     }
 
-    // A pair that touched in some step, and the last step it touched in.
-    struct Tracked
-    {
-        public Contact Contact;
-        public int Step;
-    }
 
     enum EventKind : byte { TriggerExit, TriggerEnter, CollisionEnter }
 
@@ -55,6 +50,7 @@ public sealed partial class Physics
     // Every pair touching, carried from step to step: a pair found again is updated in place, one not found ends.
     readonly ContactTable _contacts = new();
     int _step;
+    int _foundThisStep;
     readonly List<ContactEvent> _events = new();
     readonly List<Component> _receivers = new();
 
@@ -99,7 +95,9 @@ public sealed partial class Physics
     {
         Gather();
         _events.Clear();
+        if (_step == int.MaxValue - 1) { _contacts.RestartSteps(); _step = 0; } // a year and more of play
         _step++;
+        _foundThisStep = 0;
         if (UseAllPairs) SearchAllPairs();
         else SearchGrid();
         CollectExits();
@@ -124,6 +122,7 @@ public sealed partial class Physics
             e.Centre = centre;
             e.Radius = radius > 0 ? radius : 0;
             e.Serial = c.PhysicsSerial;
+            e.Trigger = c.IsTrigger;
         }
         // Let go of colliders gathered in a busier step.
         for (int i = _entryCount; i < _entries.Length && _entries[i].Collider != null; i++) _entries[i] = default;
@@ -182,25 +181,20 @@ public sealed partial class Physics
         bool aFirst = a.Serial < b.Serial;
         ref var lo = ref aFirst ? ref a : ref b;
         ref var hi = ref aFirst ? ref b : ref a;
-        var now = new Contact
-        {
-            A = lo.Collider, B = hi.Collider,
-            SerialA = lo.Serial, SerialB = hi.Serial,
-            Trigger = lo.Collider.IsTrigger || hi.Collider.IsTrigger,
-        };
+        bool trigger = lo.Trigger || hi.Trigger;
         ulong key = Key(lo.Serial, hi.Serial);
-        ref var slot = ref _contacts.GetOrAdd(key, out bool touching);
+        int slot = _contacts.FindOrAdd(key, out bool touching);
+        _contacts.StepAt(slot) = _step;
+        _foundThisStep++;
+        ref var contact = ref _contacts.ContactAt(slot);
         if (touching)
         {
-            var before = slot.Contact;
-            slot.Step = _step;
-            if (before.Trigger == now.Trigger) return;
-            slot.Contact = now;
+            if (contact.Trigger == trigger) return;
             // The trigger flag flipped while touching: the old contact ends, a new one of the other kind begins.
-            if (before.Trigger) _events.Add(new ContactEvent { Key = key, Kind = EventKind.TriggerExit, Contact = before });
+            if (contact.Trigger) _events.Add(new ContactEvent { Key = key, Kind = EventKind.TriggerExit, Contact = contact });
         }
-        else slot = new Tracked { Contact = now, Step = _step };
-        _events.Add(new ContactEvent { Key = key, Kind = now.Trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, Contact = now });
+        contact = new Contact { A = lo.Collider, B = hi.Collider, SerialA = lo.Serial, SerialB = hi.Serial, Trigger = trigger };
+        _events.Add(new ContactEvent { Key = key, Kind = trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, Contact = contact });
     }
 
     static ulong Key(int lo, int hi) => ((ulong)(uint)lo << 32) | (uint)hi;
@@ -210,11 +204,12 @@ public sealed partial class Physics
     // Pairs not found in this step end: a trigger contact reports its exit unless a side left silently.
     void CollectExits()
     {
+        if (_foundThisStep == _contacts.Count) return; // every pair carried over was found again
         for (int slot = 0; slot < _contacts.Capacity; slot++)
         {
+            if (_contacts.StepAt(slot) >= _step) continue; // found in this step, or free
             ulong key = _contacts.KeyAt(slot);
-            if (key == 0 || _contacts.ValueAt(slot).Step == _step) continue;
-            var before = _contacts.ValueAt(slot).Contact;
+            var before = _contacts.ContactAt(slot);
             _contacts.RemoveAt(slot);
             slot--; // a later entry of the run may have moved into this slot
             if (!before.Trigger) continue;

@@ -17,9 +17,12 @@ public sealed partial class Physics
     // One cell covered by one collider, with what the pair test needs, so a bucket is read front to back.
     struct Record
     {
-        public int Entry, CellX, CellY, X0, Y0, Body;
+        public int Entry, CellX, CellY, Body;
+        public int Edges;            // FirstColumn | FirstRow: this cell is in the first column or row its collider covers
         public float X, Y, R;
     }
+
+    const int FirstColumn = 1, FirstRow = 2;
 
     // The grid: cell records bucketed by a hash of the cell, laid out by a counting sort into one array.
     int[] _bucketStart = new int[65];
@@ -106,7 +109,8 @@ public sealed partial class Physics
                 for (int x = e.X0; x <= e.X1; x++)
                     _records[_bucketStart[_recordBucket[n++]]++] = new Record
                     {
-                        Entry = i, CellX = x, CellY = y, X0 = e.X0, Y0 = e.Y0, Body = e.Body,
+                        Entry = i, CellX = x, CellY = y, Body = e.Body,
+                        Edges = (x == e.X0 ? FirstColumn : 0) | (y == e.Y0 ? FirstRow : 0),
                         X = e.Centre.X, Y = e.Centre.Y, R = e.Radius,
                     };
         }
@@ -121,13 +125,15 @@ public sealed partial class Physics
                 for (int r2 = r1 + 1; r2 < end; r2++)
                 {
                     ref var q = ref _records[r2];
-                    if (q.CellX != p.CellX || q.CellY != p.CellY) continue; // another cell with the same hash
-                    // A pair sharing several cells is tested only in the first cell of their overlap.
-                    if (Math.Max(p.X0, q.X0) != p.CellX || Math.Max(p.Y0, q.Y0) != p.CellY) continue;
-                    if (p.Body != 0 && p.Body == q.Body) continue;
+                    // Conditions joined without branching: a crowded cell makes each of them a coin toss.
                     float dx = p.X - q.X, dy = p.Y - q.Y, reach = p.R + q.R;
-                    if (dx * dx + dy * dy >= reach * reach) continue;
-                    AddContact(p.Entry, q.Entry);
+                    bool touching = dx * dx + dy * dy < reach * reach;
+                    bool sameCell = (q.CellX == p.CellX) & (q.CellY == p.CellY); // not another cell with the same hash
+                    // A pair sharing several cells is tested only in the first cell of their overlap: the first
+                    // column either of them covers, and the first row.
+                    bool first = (p.Edges | q.Edges) == (FirstColumn | FirstRow);
+                    bool apart = (p.Body == 0) | (p.Body != q.Body);
+                    if (touching & sameCell & first & apart) AddContact(p.Entry, q.Entry);
                 }
             }
             start = end;
