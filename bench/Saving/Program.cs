@@ -5,8 +5,9 @@ using Reef;
 namespace Shoal.Bench;
 
 /// <summary>
-/// The save of the full default record (serialise, write a temporary file, flush it to the disk, rename it over
-/// the old one) against a bare File.WriteAllBytes of the same bytes into the same folder. The kinds of write take
+/// The save of the full default record against a bare File.WriteAllBytes of the same bytes into the same folder: what
+/// the game's thread pays (serialise, hand over to the save writer), and the save end to end (the writer's temporary
+/// file, flushed to the disk, renamed over the old one). The kinds of write take
 /// turns round by round, so that a slow spell of the disk falls on all of them alike.
 /// </summary>
 static class Program
@@ -45,6 +46,7 @@ static class Program
         string durable = folder + "durable.txt";
         string saved = folder + "user.txt";
 
+        var queued = new List<double>();
         var save = new List<double>();
         var write = new List<double>();
         var serialise = new List<double>();
@@ -56,6 +58,8 @@ static class Program
         {
             long t0 = Stopwatch.GetTimestamp();
             Tools.SaveUserdata(record);
+            long tQueued = Stopwatch.GetTimestamp();
+            Tools.FlushSaves();
             long t1 = Stopwatch.GetTimestamp();
             File.WriteAllBytes(bare, bytes);
             long t2 = Stopwatch.GetTimestamp();
@@ -74,6 +78,7 @@ static class Program
             File.Move(loose + ".tmp", loose, overwrite: true);
             long t6 = Stopwatch.GetTimestamp();
             if (round < 0) continue;
+            queued.Add(Bench.Ms(tQueued - t0));
             save.Add(Bench.Ms(t1 - t0));
             write.Add(Bench.Ms(t2 - t1));
             serialise.Add(Bench.Ms(t3 - t2));
@@ -85,8 +90,11 @@ static class Program
         if (!File.ReadAllBytes(saved).AsSpan().SequenceEqual(bytes))
             throw new InvalidOperationException("The saved file does not hold the bytes of the bare write: the two are not comparable");
 
-        double saveMs = Bench.Median(save), writeMs = Bench.Median(write);
-        Bench.Ratio(Name, $"Tools.SaveUserdata, full default record ({bytes.Length} bytes)", saveMs, writeMs, 2.0);
+        double saveMs = Bench.Median(save), writeMs = Bench.Median(write), queuedMs = Bench.Median(queued);
+        Bench.Ratio(Name, $"Tools.SaveUserdata, full default record ({bytes.Length} bytes): what the game's thread waits for", queuedMs, writeMs, 2.0);
+        Bench.Ratio(Name, "the same save to the disk, end to end (the writer thread's temporary file, flush to the disk and rename)", saveMs, writeMs, 2.0);
+        Bench.Note(Name, $"The game's thread serialises the record and hands the bytes to the save writer (p90 {Bench.Num(Bench.Percentile(queued, 0.9))} ms); " +
+            "the writer thread makes the durable, atomic replacement while the game goes on. The end-to-end row waits for the writer after each save.");
         Bench.Note(Name, $"{rounds} rounds, medians, on {FileSystemOf(folder)}. Parts of the save, measured apart: " +
             $"serialising {Bench.Num(Bench.Median(serialise))} ms, writing the temporary file with its flush to the disk " +
             $"{Bench.Num(Bench.Median(writeFlushed))} ms, the rename {Bench.Num(Bench.Median(rename))} ms; " +

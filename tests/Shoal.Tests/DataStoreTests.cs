@@ -52,6 +52,7 @@ public sealed class DataStoreTests : IDisposable
     {
         var store = new DataManager();
         store.Init();
+        Tools.FlushSaves(); // what the start wrote is on the disk before the test looks
         return store;
     }
 
@@ -288,6 +289,8 @@ public sealed class DataStoreTests : IDisposable
         Assert.Empty(store.Usedata.MoneyFishItem);
 
         Tools.SaveUserdata(store.Usedata);
+
+        Tools.FlushSaves();
         Assert.Equal(full, File.ReadAllText(UserPath));
     }
 
@@ -300,6 +303,7 @@ public sealed class DataStoreTests : IDisposable
 
         var store = Start();
         Tools.SaveUserdata(store.Usedata);
+        Tools.FlushSaves();
 
         Assert.Equal(full, File.ReadAllText(UserPath));
     }
@@ -311,9 +315,11 @@ public sealed class DataStoreTests : IDisposable
 
         store.Usedata.HaveGold = 10;
         Tools.SaveUserdata(store.Usedata);
+        Tools.FlushSaves();
         store.Usedata.HaveGold = 11;
         store.Usedata.IsMusic = false;
         Tools.SaveUserdata(store.Usedata);
+        Tools.FlushSaves();
 
         var saved = PlainJson.Deserialize<Userdata>(File.ReadAllText(UserPath));
         Assert.Equal(11, saved.HaveGold);
@@ -328,6 +334,7 @@ public sealed class DataStoreTests : IDisposable
         var store = Start();
         store.Usedata.UserName = "小丑鱼";
         Tools.SaveUserdata(store.Usedata);
+        Tools.FlushSaves();
 
         byte[] bytes = File.ReadAllBytes(UserPath);
         Assert.Equal((byte)'{', bytes[0]);
@@ -342,6 +349,7 @@ public sealed class DataStoreTests : IDisposable
 
         store.Usedata.HaveGold = 77;
         Tools.SaveUserdata(store.Usedata);
+        Tools.FlushSaves();
 
         Assert.Equal(77, PlainJson.Deserialize<Userdata>(File.ReadAllText(UserPath)).HaveGold);
         Assert.Empty(Lines(LogLevel.Error));
@@ -359,7 +367,7 @@ public sealed class DataStoreTests : IDisposable
         Directory.CreateDirectory(_data + blocked + "/keep");
 
         store.Usedata.HaveGold = 5;
-        var thrown = Record.Exception(() => Tools.SaveUserdata(store.Usedata));
+        var thrown = Record.Exception(() => { Tools.SaveUserdata(store.Usedata); Tools.FlushSaves(); });
 
         Assert.Null(thrown);
         Assert.Contains(Lines(LogLevel.Error), l => l.StartsWith("Could not save " + UserPath));
@@ -375,7 +383,7 @@ public sealed class DataStoreTests : IDisposable
         FileModes.Set(_data, FileModes.ReadOnly);
 
         store.Usedata.HaveGold = 5;
-        var thrown = Record.Exception(() => Tools.SaveUserdata(store.Usedata));
+        var thrown = Record.Exception(() => { Tools.SaveUserdata(store.Usedata); Tools.FlushSaves(); });
 
         Assert.Null(thrown);
         Assert.Contains(Lines(LogLevel.Error), l => l.StartsWith("Could not save " + UserPath));

@@ -82,7 +82,11 @@ internal static class Flow
         Assert.False(g.Shown("Canvas/Play_Panel"));
     }
 
-    public static Userdata OnDisk(TestGame g) => PlainJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+    public static Userdata OnDisk(TestGame g)
+    {
+        Tools.FlushSaves(); // a handler called outside a frame may have just saved
+        return PlainJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+    }
 
     public static Play_Panel Play(TestGame g) => g.Game.play_Panel;
 }

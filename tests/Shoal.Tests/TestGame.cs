@@ -30,7 +30,8 @@ public sealed class TestGame : IDisposable
         _logSink = (_, line) => { lock (LogLines) LogLines.Add(line); };
         Log.Written += _logSink;
         Scene = ShoalScene.Create();
-        Host = new HeadlessHost(Scene, Dt);
+        // Saves go to the disk on their own thread; tests read the files after a frame as the game left them.
+        Host = new HeadlessHost(Scene, Dt) { AfterFrame = Tools.FlushSaves };
     }
 
     public static string RepoRoot

@@ -33,8 +33,9 @@ public static class Log
             string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
             if (ToStandardError) Console.Error.WriteLine(prefix + line);
             _file?.WriteLine(prefix + line);
+            // Inside the lock: the save writer logs from its own thread, and listeners need not lock.
+            Written?.Invoke(level, line);
         }
-        Written?.Invoke(level, line);
     }
 }
 

@@ -28,11 +28,15 @@ public sealed class HeadlessHost : IScriptHost
     /// <summary>Called after the frame's input was cleared and before the frame runs (tests set input here).</summary>
     public Action? BeforeFrame { get; set; }
 
+    /// <summary>Called after each frame (tests wait for the frame's saves here).</summary>
+    public Action? AfterFrame { get; set; }
+
     public void Frame()
     {
         _scene.Input.BeginFrame();
         BeforeFrame?.Invoke();
         _scene.Frame(_dt, BuildDrawList ? _draw : null);
+        AfterFrame?.Invoke();
     }
 
     void DrawFrame() => _scene.Ui.BuildDrawList(_drawList);

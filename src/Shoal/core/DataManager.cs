@@ -81,6 +81,7 @@ public class DataManager
     {
         _createdFromDefault = false;
         _readFault = null;
+        Tools.FlushSaves(); // a save still on its way to the disk is read back as it was written
         string file = path + fileName;
         if (File.Exists(file))
         {

@@ -11,7 +11,7 @@ public static class Tools
     /// <summary>The folder of the saved files.</summary>
     public static string DataFolder => Platform.PersistentDataPath + "/DataJson/";
 
-    /// <summary>Writes the player record at once; every change of note calls this.</summary>
+    /// <summary>Saves the player record; every change of note calls this.</summary>
     public static void SaveData()
     {
         var data = GameManager._Instance?.dataManager?.Usedata;
@@ -26,41 +26,26 @@ public static class Tools
     public static void SaveUserdata(Userdata data) => SaveJson(PlainJson.Serialize(data), "user.txt");
 
     /// <summary>
-    /// Replaces the data file with this text (UTF-8, no byte-order mark). The text goes to a temporary file
-    /// beside it, which is flushed to the disk and then renamed over the old file, so that a crash at any moment
-    /// leaves either the old file or the new one, never a torn one. A save that fails is logged and the game goes on.
+    /// Replaces the data file with this text (UTF-8, no byte-order mark), atomically and durably, on the save
+    /// writer's thread (see <see cref="SaveQueue"/>): the frame does not wait for the disk. A save that fails is
+    /// logged and the game goes on.
     /// </summary>
     public static void SaveJson(string str, string fileName)
     {
-        string folder = DataFolder;
-        string target = folder + fileName;
-        string temp = target + ".tmp";
-        byte[]? bytes = null;
+        byte[] bytes = ArrayPool<byte>.Shared.Rent(Utf8NoBom.GetMaxByteCount(str.Length));
         try
         {
-            bytes = ArrayPool<byte>.Shared.Rent(Utf8NoBom.GetMaxByteCount(str.Length));
             int count = Utf8NoBom.GetBytes(str, bytes);
-            // The folder may have been removed while the game runs; the save puts it back.
-            Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
-            {
-                stream.Write(bytes, 0, count);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, target, overwrite: true);
-        }
-        catch (Exception e)
-        {
-            // A read-only folder or a full disk must not stop the game: the record stays in memory and the next save tries again.
-            Log.Error($"Could not save {target}: {e.Message}");
-            try { File.Delete(temp); }
-            catch (Exception) { /* the folder refused the write; it will refuse this too */ }
+            SaveQueue.Replace(DataFolder + fileName, bytes.AsSpan(0, count));
         }
         finally
         {
-            if (bytes != null) ArrayPool<byte>.Shared.Return(bytes);
+            ArrayPool<byte>.Shared.Return(bytes);
         }
     }
+
+    /// <summary>Waits until every save asked for so far is on the disk (or failed and was logged).</summary>
+    public static void FlushSaves() => SaveQueue.Flush();
 
     /// <summary>A one-second message that floats up over the screen.</summary>
     public static void Tip(string str)

@@ -42,6 +42,7 @@ public static class ShoalScene
     {
         // Whatever the record holds when the player leaves is kept, even mid-game.
         if (GameManager._Instance?.dataManager?.Usedata != null) Tools.SaveData();
+        Tools.FlushSaves();
     }
 
     static void BuildServices()

@@ -109,6 +109,7 @@ public sealed class RecordReaderProperties : IDisposable
             {
                 var store = new DataManager();
                 store.Init();
+                Tools.FlushSaves();
                 var d = store.Usedata;
                 Assert.NotEmpty(d.ShopItem);
                 Assert.NotEmpty(d.TaskItem);
