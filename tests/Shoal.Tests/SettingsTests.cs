@@ -46,6 +46,19 @@ public class SettingsTests
         Assert.True(MusicStarts(g) > starts);
     }
 
+    [Theory]
+    [InlineData("Shake_Btn")]
+    [InlineData("Sound_Btn")]
+    public void Toggling_another_switch_leaves_the_playing_music_where_it_is(string button)
+    {
+        using var g = OpenSettings();
+        int starts = MusicStarts(g);
+        g.Click(Set + button);
+        g.Click(Set + button);
+        Assert.True(MusicPlaying(g));
+        Assert.Equal(starts, MusicStarts(g));
+    }
+
     public static TheoryData<string, string, string, string> Switches => new()
     {
         { "Shake_Btn", "Shake_Image", "icon_vibation1", "icon_vibation2" },

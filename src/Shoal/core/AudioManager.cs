@@ -39,7 +39,12 @@ public sealed class AudioManager : Component
         }
     }
 
-    public void PlayBg() => AudioBGSource?.Play();
+    /// <summary>Starts the music; music already playing goes on where it is (toggling any setting calls this).</summary>
+    public void PlayBg()
+    {
+        if (AudioBGSource is { IsPlaying: false }) AudioBGSource.Play();
+    }
+
     public void StopBg() => AudioBGSource?.Stop();
 
     public void PlayBgm(AudioClip bgmName)
