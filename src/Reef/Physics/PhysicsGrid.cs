@@ -161,10 +161,15 @@ public sealed partial class Physics
 
     void EnsureGrid(int records, int buckets)
     {
-        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
-        if (_records.Length >= records) return;
-        int size = Math.Max(records, _records.Length * 2);
-        _records = new Record[size];
-        _recordBucket = new int[size];
+        if (_records.Length < records)
+        {
+            int size = Math.Max(records, _records.Length * 2);
+            _records = new Record[size];
+            _recordBucket = new int[size];
+        }
+        // Room for the most buckets that as many records can ask for (a dense box, or the hashed table), so that
+        // the box changing shape from frame to frame never allocates.
+        int most = Math.Max(buckets, 4 * _records.Length + 256);
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[most + 1];
     }
 }
