@@ -17,6 +17,8 @@
 #   e2e_audio_null              point ALSA at a null device (export ALSA_CONFIG_PATH), so the game's sound path
 #                               runs without a sound card; call it before e2e_start.
 #   e2e_build                   dotnet build -c Release of src/Shoal (the default game command needs it).
+#   e2e_window_manager          start openbox on this display (only for checks that need one: minimising and
+#                               closing through the window manager); it is stopped with the virtual screen.
 #   e2e_start [ARGS...]         start the game with ARGS in the background, wait for its window (E2E_WID) and
 #                               let it draw (E2E_SETTLE seconds, default 1). Output: $E2E_OUT/game.log (stderr,
 #                               the game's log) and $E2E_OUT/game.out (stdout).
@@ -32,6 +34,11 @@
 #   e2e_key NAME...             xdotool key names: Escape Return BackSpace Left ctrl+v ...
 #   e2e_type TEXT
 #   e2e_resize W H              resize the window (window pixels)
+# Window manager (after e2e_window_manager)
+#   e2e_minimise                iconify the window, as its title bar's minimise button does; waits until it is unmapped
+#   e2e_restore                 map it again and give it the focus, as a click on its task bar entry does
+#   e2e_close                   ask the window to close (WM_DELETE_WINDOW through the window manager), as the
+#                               title bar's close button does; the game should then save and end with status 0
 # Geometry
 #   e2e_window_size             prints "W H" of the game's window
 #   e2e_to_window CX CY         prints the window pixel "X Y" of a canvas point: the canvas is kept at 9:16, as
@@ -43,15 +50,20 @@
 #   e2e_region_mean FILE X Y W H          prints the mean "R G B" of a window rectangle
 #   e2e_expect_pixel FILE X Y RRGGBB [TOL]            fail unless each channel is within TOL (default 16)
 #   e2e_expect_canvas_color FILE CX CY RRGGBB [TOL]   the same at a canvas point
+#   e2e_expect_canvas_region FILE CX CY CW CH RRGGBB [TOL]   the same for the mean of a canvas rectangle centred at
+#                               (CX, CY), CW x CH canvas units, at the window's size now
 #   e2e_expect_region FILE X Y W H RRGGBB [TOL]       the same for a rectangle's mean
 #   e2e_expect_letterbox FILE   fail unless the border around the 9:16 area has the host's border colour
 # Logs
 #   e2e_expect_log PATTERN [SECONDS]      wait (default 5 s) for an extended regex in game.log; fail if it never comes
+#   e2e_log_count PATTERN       prints how many lines of game.log match
+#   e2e_expect_log_count PATTERN N [SECONDS]   wait until at least N lines match (for a line that comes again)
+#   e2e_expect_no_exception     fail if the game's log reports an exception from game code
 #   e2e_fail MESSAGE            print MESSAGE, stop the game and exit 1
 #
 # Variables: E2E_OUT (output folder, default a new temporary one), E2E_GAME (the game command; default
 # "dotnet <repo>/src/Shoal/bin/Release/net10.0/Shoal.dll"), E2E_PID, E2E_WID, E2E_STEP_PAUSE (seconds between
-# input steps, default 0.05), E2E_BORDER (the host's border colour, 071a2b).
+# input steps, default 0.05), E2E_BORDER (the host's border colour, 071a2b), E2E_WM_PID.
 
 E2E_REPO="${E2E_REPO:-$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)}"
 E2E_GAME="${E2E_GAME:-dotnet $E2E_REPO/src/Shoal/bin/Release/net10.0/Shoal.dll}"
@@ -61,6 +73,7 @@ E2E_BORDER="${E2E_BORDER:-071a2b}"
 E2E_PID=""
 E2E_WID=""
 E2E_XVFB_PID=""
+E2E_WM_PID=""
 
 e2e_fail() {
     echo "e2e: FAIL: $*" >&2
@@ -95,11 +108,33 @@ e2e_setup() {
 
 e2e_teardown() {
     if [ -n "$E2E_PID" ] && kill -0 "$E2E_PID" 2>/dev/null; then e2e_stop 5 >/dev/null 2>&1 || true; fi
+    if [ -n "$E2E_WM_PID" ]; then
+        kill "$E2E_WM_PID" 2>/dev/null || true
+        wait "$E2E_WM_PID" 2>/dev/null || true
+        E2E_WM_PID=""
+    fi
     if [ -n "$E2E_XVFB_PID" ]; then
         kill "$E2E_XVFB_PID" 2>/dev/null || true
         wait "$E2E_XVFB_PID" 2>/dev/null || true
         E2E_XVFB_PID=""
     fi
+}
+
+e2e_window_manager() {
+    local tool
+    for tool in openbox wmctrl; do
+        command -v "$tool" >/dev/null || e2e_fail "'$tool' is missing (apt-get install -y openbox wmctrl)"
+    done
+    openbox --sm-disable >"$E2E_OUT/openbox.log" 2>&1 &
+    E2E_WM_PID=$!
+    # The manager announces itself on the root window once it has taken over the screen.
+    local i
+    for i in $(seq 100); do
+        wmctrl -m >/dev/null 2>&1 && return 0
+        kill -0 "$E2E_WM_PID" 2>/dev/null || e2e_fail "openbox ended at start (see $E2E_OUT/openbox.log)"
+        sleep 0.1
+    done
+    e2e_fail "openbox did not take over the screen in 10 s (see $E2E_OUT/openbox.log)"
 }
 
 e2e_audio_null() {
@@ -224,6 +259,22 @@ e2e_resize() {
     sleep 0.3 # the game picks the new size up at its next frames
 }
 
+e2e_minimise() {
+    [ -n "$E2E_WM_PID" ] || e2e_fail "minimising needs a window manager (call e2e_window_manager first)"
+    xdotool windowminimize --sync "$E2E_WID" || e2e_fail "the window could not be minimised"
+}
+
+e2e_restore() {
+    [ -n "$E2E_WM_PID" ] || e2e_fail "restoring needs a window manager (call e2e_window_manager first)"
+    xdotool windowactivate --sync "$E2E_WID" || e2e_fail "the window could not be restored"
+    sleep 0.3 # the game picks the new state up at its next frames
+}
+
+e2e_close() {
+    [ -n "$E2E_WM_PID" ] || e2e_fail "closing through the title bar needs a window manager (call e2e_window_manager first)"
+    wmctrl -i -c "$E2E_WID" || e2e_fail "the window manager did not take the close request"
+}
+
 # ---- pictures ----
 
 e2e_screenshot() {
@@ -278,6 +329,16 @@ e2e_expect_region() {
     _e2e_close "$got" "$6" "${7:-16}" || e2e_fail "$1: region $4x$5+$2+$3 averages '$got', expected #$6 (tolerance ${7:-16})"
 }
 
+e2e_expect_canvas_region() {
+    local x1 y1 x2 y2
+    read -r x1 y1 <<< "$(e2e_to_window "$(awk -v c="$2" -v s="$4" 'BEGIN { print c - s / 2 }')" "$(awk -v c="$3" -v s="$5" 'BEGIN { print c + s / 2 }')")"
+    read -r x2 y2 <<< "$(e2e_to_window "$(awk -v c="$2" -v s="$4" 'BEGIN { print c + s / 2 }')" "$(awk -v c="$3" -v s="$5" 'BEGIN { print c - s / 2 }')")"
+    [ $((x2 - x1)) -ge 1 ] && [ $((y2 - y1)) -ge 1 ] || e2e_fail "canvas rectangle $4x$5 at ($2, $3) covers no window pixel"
+    local got
+    got="$(e2e_region_mean "$1" "$x1" "$y1" $((x2 - x1)) $((y2 - y1)))"
+    _e2e_close "$got" "$6" "${7:-16}" || e2e_fail "$1: canvas rectangle $4x$5 at ($2, $3) averages '$got', expected #$6 (tolerance ${7:-16})"
+}
+
 # The border is wherever the window is wider or taller than 9:16; checks a strip of it on each side that has one.
 e2e_expect_letterbox() {
     local size w h left top
@@ -301,4 +362,25 @@ e2e_expect_log() {
         sleep 0.1
     done
     e2e_fail "no line matching '$1' in the game's log after ${limit}s"
+}
+
+e2e_log_count() {
+    local n
+    n="$(grep -Ec -- "$1" "$E2E_OUT/game.log" 2>/dev/null)"
+    echo "${n:-0}"
+}
+
+e2e_expect_log_count() {
+    local limit="${3:-5}" i
+    for i in $(seq $((limit * 10))); do
+        [ "$(e2e_log_count "$1")" -ge "$2" ] && return 0
+        sleep 0.1
+    done
+    e2e_fail "$(e2e_log_count "$1") lines matching '$1' in the game's log after ${limit}s, expected $2"
+}
+
+e2e_expect_no_exception() {
+    if grep -q 'Exception in' "$E2E_OUT/game.log" 2>/dev/null; then
+        e2e_fail "the game threw: $(grep -m 1 'Exception in' "$E2E_OUT/game.log")"
+    fi
 }
