@@ -12,6 +12,20 @@ public sealed class CoroutineManager : Component
         if (_Instance == null) _Instance = this;
     }
 
+    Coroutine? _resume;
+
     /// <summary>The resume countdown after a pause runs here, so hiding panels cannot stop it.</summary>
-    public void starContine() => StartCoroutine(GameManager._Instance.play_Panel.CountDown(4));
+    public void starContine() => _resume = StartCoroutine(GameManager._Instance.play_Panel.CountDown(4));
+
+    /// <summary>True while the resume countdown runs.</summary>
+    public bool Resuming => _resume is { IsDone: false };
+
+    /// <summary>Stops the resume countdown; the game stays paused. False when none was running.</summary>
+    public bool StopResume()
+    {
+        if (!Resuming) return false;
+        StopCoroutine(_resume);
+        _resume = null;
+        return true;
+    }
 }

@@ -181,6 +181,20 @@ public sealed class Play_Panel : Component
         Puase_Btn.Interactable = false;
     }
 
+    /// <summary>
+    /// The player left the window while the resume countdown ran: the countdown stops and the pause panel comes
+    /// back, so the game does not start moving with nobody watching. False when no countdown was running.
+    /// </summary>
+    public bool PauseDuringCountdown()
+    {
+        if (!IsActiveAndEnabled || CoroutineManager._Instance?.StopResume() != true) return false;
+        PauseCountDown_Text.text = "";
+        PauseCountDown_Circle?.SetActive(false);
+        Game.Puase_Panel.SetActive(true);
+        FishesManager._Instance.CloseMasterFish(false);
+        return true;
+    }
+
     /// <summary>The resume countdown after a pause; runs on the routine host, so hiding panels cannot stop it.</summary>
     public IEnumerator CountDown(int PauseCountDown)
     {

@@ -20,7 +20,9 @@ public sealed class DesktopKeys : Component
         var input = Scene.Input;
         if (input.Pressed.Contains(Key.Escape)) Escape();
         // A player who switches to another window finds the game paused, as if they had pressed pause.
-        if (input.FocusLost && GameManager._Instance?.Play_Panel is { ActiveSelf: true } play) Pause(play);
+        // That holds during the resume countdown too: it stops, and the pause panel comes back.
+        if (input.FocusLost && GameManager._Instance?.Play_Panel is { ActiveSelf: true } play
+            && !Pause(play)) GameManager._Instance.play_Panel.PauseDuringCountdown();
     }
 
     /// <summary>What Escape does now; true when it did something.</summary>
@@ -34,7 +36,7 @@ public sealed class DesktopKeys : Component
             // The shop is warmed up unseen at start-up; an invisible panel is not in front.
             if (panel.GetComponent<CanvasGroup>() is { Alpha: <= 0f }) continue;
 
-            if (panel.GetComponent<Play_Panel>() != null) return Pause(panel);
+            if (panel.GetComponent<Play_Panel>() is { } play) return Pause(panel) || play.PauseDuringCountdown();
             if (panel.GetComponent<Main_Panel>() != null)
             {
                 var signUp = panel.Transform.Find("SeleState_Panel");
