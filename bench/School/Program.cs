@@ -44,7 +44,8 @@ static class Program
                 + $"{play.CreatureCount} creatures spread over the map out of the school's reach, the pointer going round a small circle; "
                 + $"{play.Colliders} colliders. Median of per-frame times over {rounds} blocks of {block} frames each way.");
 
-            foreach (int n in new[] { 150, 600 })
+            // Growth from 100 to 1,000 creatures: near linear when the cost per creature stays about the same.
+            foreach (int n in new[] { 100, 600, 1000 })
             {
                 var other = new Play(creatures: n);
                 double ms = other.Median(rounds * block / 2);
@@ -112,7 +113,7 @@ static class Program
         readonly Vector2[] _circle = new Vector2[12];
         int _target;
         int _frame;
-        public int SchoolCount => FishesManager._Instance.parentOfFish.ChildCount;
+        public int SchoolCount => FishesManager._Instance.masterOfFishes?.selfFishes.Count ?? 0;
         public int CreatureCount => LiveCreatures();
         public int Colliders => _scene.Physics.ColliderCount;
         public int Exceptions => _scene.ExceptionCount;

@@ -37,6 +37,8 @@ public sealed class Monkey
     /// <summary>Frames spent with each panel in front (the last shown child of the canvas), and in a running game.</summary>
     public readonly Dictionary<string, int> ScreenFrames = new();
     public int FramesInRunningGame;
+    /// <summary>Every species that was the one in use at the end of some frame.</summary>
+    public readonly HashSet<int> SpeciesUsed = new();
     public int Frame { get; private set; }
 
     public Monkey(TestGame g, int seed)
@@ -47,6 +49,8 @@ public sealed class Monkey
         // Keys go in after the host has cleared the frame's events, as TestGame does for the pointer: make sure
         // TestGame's own hook is in place first, then run ours after it.
         g.MoveTo(Vector2.Zero);
+        // Build what a window would draw every frame, so drawing meets every state the monkey reaches too.
+        g.Host.BuildDrawList = true;
         var inner = g.Host.BeforeFrame;
         g.Host.BeforeFrame = () => { inner?.Invoke(); ApplyKeys(); };
     }
@@ -89,6 +93,7 @@ public sealed class Monkey
 
     void CountScreen()
     {
+        SpeciesUsed.Add(_g.Data.Cur_FishIndex);
         if (FishesManager._Instance is { isGameStart: true }) FramesInRunningGame++;
         var canvas = _g.Scene.FindPath("Canvas")?.Transform;
         if (canvas == null) return;
