@@ -75,7 +75,10 @@ public sealed class Monkey
             // would otherwise stop every game within a second, and no game would ever be played to its end.
             _clicky = _random.Next(5) < 2;
             _moodEnds = Frame + 300 + _random.Next(1200);
-            Note(_clicky ? "clicking around" : "only steering");
+            // Now and then the network goes away for a spell, so the screens that say so are played too.
+            bool offline = _random.Next(4) == 0;
+            Platform.ReachabilityOverride = offline ? static () => NetworkReachability.NotReachable : static () => NetworkReachability.ReachableViaLocalAreaNetwork;
+            Note((_clicky ? "clicking around" : "only steering") + (offline ? ", offline" : ""));
         }
         if (_pressing) ContinueGesture();
         else
