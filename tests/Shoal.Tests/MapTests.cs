@@ -6,7 +6,7 @@ namespace Shoal.Tests;
 /// <summary>The endless map: when tiles are recycled, in which order, and how depth changes the backgrounds.</summary>
 public sealed class MapTests
 {
-    // The school sits 120 units below the centre of the screen, so the centre tile starts 120 pixels above it.
+    // Where the centre tile starts on the screen relative to the school (the school's height on the screen).
     const float StartDy = -ShoalScene.SchoolY;
 
     static SceneObject[] Grid(Map map) => map.mapBackItems.ToArray();
@@ -48,6 +48,39 @@ public sealed class MapTests
         o.Map.Transform.LocalPosition = new Vector3(dx, dy - StartDy, 0);
         o.Frame();
         Assert.Equal(move, MoveBetween(before, o.Map));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0.7f, 0.7f)]
+    [InlineData(-0.7f, 0.7f)]
+    [InlineData(0.7f, -0.7f)]
+    [InlineData(-0.7f, -0.7f)]
+    public void Wherever_the_school_swims_the_tiles_cover_the_whole_screen(float x, float y)
+    {
+        using var o = Running();
+        var step = new Vector3(x, y, 0) * 12f; // a fast frame of swimming
+        for (int frame = 0; frame < 400; frame++)
+        {
+            o.Map.Transform.LocalPosition += step;
+            o.Frame();
+            for (float sx = 0; sx <= 720; sx += 40)
+                for (float sy = 0; sy <= 1280; sy += 40)
+                    Assert.True(Covered(o, sx, sy), $"frame {frame}: the screen point ({sx}, {sy}) shows no tile");
+        }
+    }
+
+    static bool Covered(OceanFixture o, float sx, float sy)
+    {
+        foreach (var tile in o.Map.mapBackItems)
+        {
+            var c = o.Scene.Ui.WorldToScreenPoint(tile.Transform.Position);
+            if (MathF.Abs(sx - c.X) <= Map.TileWidth / 2 + 0.5f && MathF.Abs(sy - c.Y) <= Map.TileHeight / 2 + 0.5f) return true;
+        }
+        return false;
     }
 
     [Fact]

@@ -7,7 +7,9 @@ namespace Shoal;
 public static class ShoalScene
 {
     public const int OceanSortingOrder = -10;
-    public const float SchoolY = -120f;
+    // The school sits at the centre of the screen: the map recycles a row once the centre tile is a whole screen
+    // from the school, which keeps the screen covered only when the school is halfway between its edges.
+    public const float SchoolY = 0f;
 
     /// <summary>A fresh scene, made current, with every single instance of a previous run forgotten.</summary>
     public static Scene Create()
