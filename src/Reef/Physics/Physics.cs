@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Reef;
 
@@ -52,6 +53,7 @@ public sealed partial class Physics
     int _step;
     int _foundThisStep;
     readonly List<ContactEvent> _events = new();
+    ulong[] _eventOrder = new ulong[64];   // each event's place in the order of reporting
     readonly List<Component> _receivers = new();
 
     internal Physics(Scene scene) => _scene = scene;
@@ -184,17 +186,19 @@ public sealed partial class Physics
         bool trigger = lo.Trigger || hi.Trigger;
         ulong key = Key(lo.Serial, hi.Serial);
         int slot = _contacts.FindOrAdd(key, out bool touching);
-        _contacts.StepAt(slot) = _step;
+        ref var found = ref _contacts.SlotAt(slot);
+        found.Step = _step;
         _foundThisStep++;
-        ref var contact = ref _contacts.ContactAt(slot);
         if (touching)
         {
-            if (contact.Trigger == trigger) return;
+            if (found.Trigger == trigger) return;
             // The trigger flag flipped while touching: the old contact ends, a new one of the other kind begins.
-            if (contact.Trigger) _events.Add(new ContactEvent { Key = key, Kind = EventKind.TriggerExit, Contact = contact });
+            if (found.Trigger) AddEvent(key, EventKind.TriggerExit, _contacts.ContactAt(slot));
         }
-        contact = new Contact { A = lo.Collider, B = hi.Collider, SerialA = lo.Serial, SerialB = hi.Serial, Trigger = trigger };
-        _events.Add(new ContactEvent { Key = key, Kind = trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, Contact = contact });
+        found.Trigger = trigger;
+        var contact = new Contact { A = lo.Collider, B = hi.Collider, SerialA = lo.Serial, SerialB = hi.Serial, Trigger = trigger };
+        _contacts.ContactAt(slot) = contact;
+        AddEvent(key, trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, contact);
     }
 
     static ulong Key(int lo, int hi) => ((ulong)(uint)lo << 32) | (uint)hi;
@@ -207,25 +211,30 @@ public sealed partial class Physics
         if (_foundThisStep == _contacts.Count) return; // every pair carried over was found again
         for (int slot = 0; slot < _contacts.Capacity; slot++)
         {
-            if (_contacts.StepAt(slot) >= _step) continue; // found in this step, or free
-            ulong key = _contacts.KeyAt(slot);
+            if (_contacts.SlotAt(slot).Step >= _step) continue; // found in this step, or free
+            ulong key = _contacts.SlotAt(slot).Key;
             var before = _contacts.ContactAt(slot);
             _contacts.RemoveAt(slot);
             slot--; // a later entry of the run may have moved into this slot
             if (!before.Trigger) continue;
             if (!IsLive(before.A, before.SerialA) || !IsLive(before.B, before.SerialB)) continue; // left silently
-            _events.Add(new ContactEvent { Key = key, Kind = EventKind.TriggerExit, Contact = before });
+            AddEvent(key, EventKind.TriggerExit, before);
         }
+    }
+
+    // Exits sort before enters, then by the pair: the order key is the pair's key with the top bit set for enters
+    // (registration numbers stay below 2^31, so a pair's key never uses that bit).
+    void AddEvent(ulong key, EventKind kind, in Contact contact)
+    {
+        if (_eventOrder.Length == _events.Count) Array.Resize(ref _eventOrder, _eventOrder.Length * 2);
+        _eventOrder[_events.Count] = kind == EventKind.TriggerExit ? key : key | 1UL << 63;
+        _events.Add(new ContactEvent { Key = key, Kind = kind, Contact = contact });
     }
 
     void SortEvents()
     {
         if (_events.Count < 2) return;
-        _events.Sort(static (x, y) =>
-        {
-            int ex = x.Kind == EventKind.TriggerExit ? 0 : 1, ey = y.Kind == EventKind.TriggerExit ? 0 : 1;
-            return ex != ey ? ex.CompareTo(ey) : x.Key.CompareTo(y.Key);
-        });
+        _eventOrder.AsSpan(0, _events.Count).Sort(CollectionsMarshal.AsSpan(_events));
     }
 
     void Dispatch()
