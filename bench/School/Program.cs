@@ -44,15 +44,22 @@ static class Program
                 + $"{play.CreatureCount} creatures spread over the map out of the school's reach, the pointer going round a small circle; "
                 + $"{play.Colliders} colliders. Median of per-frame times over {rounds} blocks of {block} frames each way.");
 
-            // Growth from 100 to 1,000 creatures: near linear when the cost per creature stays about the same.
+            // Growth from 100 to 1,000 creatures. They share the same stretch of sea (the school culls what lies
+            // beyond it), so more creatures also means more of them touching: the note gives the pairs.
+            var crowd = new List<string> { $"300 creatures: {play.Colliders} colliders, {play.Touching} pairs touching" };
             foreach (int n in new[] { 100, 600, 1000 })
             {
                 var other = new Play(creatures: n);
                 double ms = other.Median(rounds * block / 2);
+                crowd.Add($"{n} creatures: {other.Colliders} colliders, {other.Touching} pairs touching");
                 Bench.Ratio(Name, $"frame of play with {n} creatures vs 300", ms, grid, double.NaN);
                 Table.Add(new[] { $"frame of play: school 60, {n} creatures", Ms(ms), $"vs 300: {(ms / grid).ToString("0.00", Inv)}×" });
                 other.Close();
             }
+
+            Bench.Note(Name, "Growth: the creatures lie in the same stretch of sea whatever their number (beyond it the school culls them), "
+                + "so the pairs touching, and the contacts beginning and ending every step as predators chase, grow faster than the creatures: "
+                + string.Join("; ", crowd) + ".");
 
             var (searchGrid, searchAll) = ContactSearch(colliders: 1000, rounds, block);
             Bench.Ratio(Name, "contact search, 1,000 colliders, grid vs all-pairs", searchGrid, searchAll, 0.2);
@@ -116,6 +123,7 @@ static class Program
         public int SchoolCount => FishesManager._Instance.masterOfFishes?.selfFishes.Count ?? 0;
         public int CreatureCount => LiveCreatures();
         public int Colliders => _scene.Physics.ColliderCount;
+        public int Touching => _scene.Physics.ContactCount;
         public int Exceptions => _scene.ExceptionCount;
 
         public Play(int creatures)
@@ -259,15 +267,16 @@ static class Program
             for (int i = 0; i < 120; i++) Steer();
             TopUp();
             var a = new Allocations { Frames = frames };
-            int members = SchoolCount, creatures = LiveCreatures(), components = _scene.ComponentCount, routines = _scene.Routines.Count,
-                tweens = _scene.Tweens.Count;
+            int members = SchoolCount, creatures = LiveCreatures(), components = _scene.ComponentCount;
+            long routines = _scene.Routines.Started, tweens = _scene.Tweens.Started;
             for (int i = 0; i < frames; i++)
             {
                 long start = GC.GetAllocatedBytesForCurrentThread();
                 Steer();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
-                int m = SchoolCount, c = LiveCreatures(), k = _scene.ComponentCount, r = _scene.Routines.Count, t = _scene.Tweens.Count;
-                bool quiet = m == members && c == creatures && k == components && r <= routines && t <= tweens;
+                int m = SchoolCount, c = LiveCreatures(), k = _scene.ComponentCount;
+                long r = _scene.Routines.Started, t = _scene.Tweens.Started;
+                bool quiet = m == members && c == creatures && k == components && r == routines && t == tweens;
                 (members, creatures, components, routines, tweens) = (m, c, k, r, t);
                 a.Total += bytes;
                 if (bytes > 0) a.Allocating++;

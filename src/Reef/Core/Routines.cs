@@ -46,10 +46,14 @@ public sealed class Routines
 
     public int Count => _running.Count;
 
+    /// <summary>Routines started since the scene began (a routine that starts as another ends leaves Count as it was).</summary>
+    public long Started { get; private set; }
+
     internal Coroutine Start(Component owner, IEnumerator body)
     {
         if (!owner.IsActiveAndEnabled)
             throw new InvalidOperationException($"A routine cannot start on {owner}: its object is hidden or the component is disabled");
+        Started++;
         var co = new Coroutine { Owner = owner, Body = body };
         _running.Add(co);
         Advance(co);

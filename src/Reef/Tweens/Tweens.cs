@@ -40,8 +40,12 @@ public sealed class Tweens
         return host.Scene.Tweens;
     }
 
+    /// <summary>Tweens started since the scene began.</summary>
+    public long Started { get; private set; }
+
     internal Tween Add(Tween t)
     {
+        Started++;
         _tweens.Add(t);
         return t;
     }
