@@ -40,7 +40,7 @@ static class Program
             Report("frame of play: school 60, 300 creatures", grid, "ms", "≤ 2 ms", grid <= 2.0);
             Bench.Ratio(Name, "frame of play, contact grid vs all-pairs", grid, allPairs, double.NaN);
             Table.Add(new[] { "the same frame with all-pairs contacts", Ms(allPairs), "grid / all-pairs " + (grid / allPairs).ToString("0.00", Inv) });
-            Bench.Note(Name, $"Play: the real scene, a game started through the start button, {play.SchoolCount} fish in the school, "
+            Bench.Note(Name, $"Play: the real scene, a game started through the start button, the school topped up to {SchoolSize} before each block of frames (at the start of a block: median {Bench.Median(play.BlockSchools)}, smallest {play.BlockSchools.Min()}), "
                 + $"{play.CreatureCount} creatures spread over the map out of the school's reach, the pointer going round a small circle; "
                 + $"{play.Colliders} colliders. Median of per-frame times over {rounds} blocks of {block} frames each way.");
 
@@ -124,6 +124,8 @@ static class Program
         public int CreatureCount => LiveCreatures();
         public int Colliders => _scene.Physics.ColliderCount;
         public int Touching => _scene.Physics.ContactCount;
+        /// <summary>The school each timed block began with (it is topped up before each).</summary>
+        public readonly List<double> BlockSchools = new();
         public int Exceptions => _scene.ExceptionCount;
 
         public Play(int creatures)
@@ -157,30 +159,38 @@ static class Program
             for (int i = 0; i < 120; i++) Steer();
         }
 
-        // Free fish laid out in rings round the lead join it one after another, as they would at sea.
-        void GrowSchool(FishesManager school)
+        // Free fish laid out in rings round the lead join it one after another, as they would at sea. Called again
+        // between timed blocks, it brings a school that predators have thinned back to its size.
+        void GrowSchool(FishesManager school, bool strict = true)
         {
             var lead = school.masterOfFishes ?? throw new InvalidOperationException("no lead fish");
+            int missing = SchoolSize - lead.selfFishes.Count;
+            if (missing <= 0) return;
+            var centre = lead.Transform.LocalPosition;
             int placed = 0;
-            for (int ring = 1; placed < SchoolSize - 1; ring++)
+            for (int ring = 1; placed < missing; ring++)
             {
                 int around = 6 * ring;
-                for (int k = 0; k < around && placed < SchoolSize - 1; k++, placed++)
+                for (int k = 0; k < around && placed < missing; k++, placed++)
                 {
                     float a = MathF.Tau * k / around;
                     var fish = Resources.Instantiate("Prefabs/Fishes/fish_" + (1 + placed % 10))!;
                     fish.Transform.SetParent(school.parentOfFish, worldPositionStays: true);
-                    fish.Transform.LocalPosition = new Vector3(58 * ring * MathF.Cos(a), 58 * ring * MathF.Sin(a), 0);
+                    fish.Transform.LocalPosition = centre + new Vector3(58 * ring * MathF.Cos(a), 58 * ring * MathF.Sin(a), 0);
                 }
             }
-            for (int i = 0; i < 300 && lead.selfFishes.Count < SchoolSize; i++) Frame(null);
-            if (lead.selfFishes.Count < SchoolSize) throw new InvalidOperationException($"only {lead.selfFishes.Count} fish joined");
+            // The lead may change meanwhile (a predator's catch promotes another): count the school of the lead now.
+            int Members() => school.masterOfFishes?.selfFishes.Count ?? 0;
+            for (int i = 0; i < 300 && Members() < SchoolSize; i++) Frame(null);
+            if (strict && Members() < SchoolSize) throw new InvalidOperationException($"only {Members()} fish joined");
+            BlockSchools.Add(Members());
         }
 
         // Creatures of the map's own mix, placed above and below the school, beyond the reach of its circle. Those
         // eaten or gone since the last call are replaced, so every block is timed with the same crowd.
         void TopUp()
         {
+            if (FishesManager._Instance.isGameStart) GrowSchool(FishesManager._Instance, strict: false);
             var map = FishesManager._Instance.map;
             map.monsterItems.RemoveAll(static c => !c.Alive());
             for (int i = map.monsterItems.Count; i < _target; i++)
