@@ -232,7 +232,7 @@ public sealed class ContactTests : IDisposable
         Assert.NotEqual("DWX_attack", predator.animtor!.CurrentClip);
         _g.Frames(3);
         Assert.True(prey.IsDestroyed);
-        Assert.Equal(1, TheLead.selfFishes.Count);
+        Assert.Single(TheLead.selfFishes);
         Assert.Equal(0, _g.Scene.ExceptionCount);
     }
 
