@@ -67,6 +67,14 @@ static class Program
             Table.Add(new[] { "contact search, 1,000 colliders (all pairs)", Ms(searchAll),
                 $"all-pairs / grid {(searchAll / searchGrid).ToString("0.0", Inv)} (goal ≥ 5) {(searchAll / searchGrid >= 5 ? "met" : "NOT MET")}" });
 
+            // The same search as crowded, from 100 to 3,000 colliders: linear when the time follows the count.
+            foreach (int n in new[] { 100, 3000 })
+            {
+                var (other, _) = ContactSearch(colliders: n, rounds, block);
+                Bench.Ratio(Name, $"contact search as crowded, {n:N0} colliders vs 1,000 (in proportion: {n / 1000.0:0.0}×)", other, searchGrid, double.NaN);
+                Table.Add(new[] { $"contact search as crowded, {n:N0} colliders", Ms(other), $"vs 1,000: {(other / searchGrid).ToString("0.00", Inv)}×" });
+            }
+
             var a = play.Allocation(allocFrames);
             double quietBytes = a.Quiet == 0 ? double.NaN : (double)a.QuietBytes / a.Quiet;
             Bench.Count(Name, $"bytes allocated per quiet frame of play ({a.Quiet} of {allocFrames} frames)", quietBytes, "B", goal: "0",
@@ -310,11 +318,12 @@ static class Program
     /// <summary>
     /// 1,000 circles of radius 20 to 150 (a tenth of them triggers) over a 6 × 6-screen area, about as crowded as
     /// the sea near the school, moved a little each frame; each frame is one fixed step, so its time is the contact
-    /// search and the callbacks it reports.
+    /// search and the callbacks it reports. Other numbers of circles get an area in proportion, as crowded.
     /// </summary>
     static (double Grid, double AllPairs) ContactSearch(int colliders, int rounds, int block)
     {
-        const float HalfW = 3 * 720f, HalfH = 3 * 1280f;
+        float spread = MathF.Sqrt(colliders / 1000f);
+        float HalfW = 3 * 720f * spread, HalfH = 3 * 1280f * spread;
         GameRandom.Seed(3);
         var scene = new Scene();
         scene.MakeCurrent();
