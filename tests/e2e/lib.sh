@@ -60,6 +60,10 @@
 #   e2e_expect_log_count PATTERN N [SECONDS]   wait until at least N lines match (for a line that comes again)
 #   e2e_expect_no_exception     fail if the game's log reports an exception from game code
 #   e2e_fail MESSAGE            print MESSAGE, stop the game and exit 1
+# The record
+#   e2e_player GOLD             write $E2E_OUT/data's user.txt: the default record of a player who has signed up
+#                               ("Ada") and played before, holding GOLD; start the game with --data-dir $E2E_OUT/data
+#   e2e_record FIELD            prints a top-level field of the saved user.txt
 #
 # Variables: E2E_OUT (output folder, default a new temporary one), E2E_GAME (the game command; default
 # "dotnet <repo>/src/Shoal/bin/Release/net10.0/Shoal.dll"), E2E_PID, E2E_WID, E2E_STEP_PAUSE (seconds between
@@ -383,4 +387,18 @@ e2e_expect_no_exception() {
     if grep -q 'Exception in' "$E2E_OUT/game.log" 2>/dev/null; then
         e2e_fail "the game threw: $(grep -m 1 'Exception in' "$E2E_OUT/game.log")"
     fi
+}
+
+e2e_player() {
+    mkdir -p "$E2E_OUT/data/DataJson"
+    python3 - "$E2E_REPO/assets/Jsons/user.json" "$E2E_OUT/data/DataJson/user.txt" "$1" <<'PY'
+import json, sys
+d = json.load(open(sys.argv[1], encoding="utf-8"))
+d.update(isFirst=True, Isregister=True, UserName="Ada", HaveGold=int(sys.argv[3]))
+open(sys.argv[2], "w", encoding="utf-8").write(json.dumps(d, separators=(",", ":"), ensure_ascii=False))
+PY
+}
+
+e2e_record() {
+    python3 -c 'import json,sys; print(json.load(open(sys.argv[1], encoding="utf-8"))[sys.argv[2]])' "$E2E_OUT/data/DataJson/user.txt" "$1"
 }

@@ -1,27 +1,14 @@
 # A game and the fishing game with real input (xdotool): a signed-up player with gold plays, pauses, and goes fishing.
 # Sourced by run.sh after lib.sh; positions are canvas units (origin at the centre, y up).
 
-# A data folder holding the default record of a player who has signed up and played before, with some gold.
-_game_player() {
-    mkdir -p "$E2E_OUT/data/DataJson"
-    python3 - "$E2E_REPO/assets/Jsons/user.json" "$E2E_OUT/data/DataJson/user.txt" "$1" <<'PY'
-import json, sys
-d = json.load(open(sys.argv[1], encoding="utf-8"))
-d.update(isFirst=True, Isregister=True, UserName="Ada", HaveGold=int(sys.argv[3]))
-open(sys.argv[2], "w", encoding="utf-8").write(json.dumps(d, separators=(",", ":"), ensure_ascii=False))
-PY
-}
-
 _game_start() {
     e2e_start --data-dir "$E2E_OUT/data" --seed 1
     e2e_expect_log 'Cur_FishIndex:' 30
     sleep 0.5
 }
 
-_game_field() { python3 -c 'import json,sys; print(json.load(open(sys.argv[1], encoding="utf-8"))[sys.argv[2]])' "$E2E_OUT/data/DataJson/user.txt" "$1"; }
-
 check_a_player_steers_a_game_pauses_it_and_resumes() {
-    _game_player 0
+    e2e_player 0
     _game_start
     e2e_click 0 -300                                  # play
     e2e_expect_log '初始化战斗场景' 10
@@ -39,7 +26,7 @@ check_a_player_steers_a_game_pauses_it_and_resumes() {
 }
 
 check_a_player_with_gold_goes_fishing_and_casts() {
-    _game_player 600
+    e2e_player 600
     _game_start
     e2e_click -220 -480                               # the gold dialog
     sleep 0.5
@@ -50,9 +37,9 @@ check_a_player_with_gold_goes_fishing_and_casts() {
     e2e_expect_log '什么都没吊起|钓起了目标鱼|没有钓起目标鱼' 15
     sleep 0.5
     e2e_screenshot "$E2E_OUT/result.png"
-    [ "$(_game_field HaveGold)" = "600" ] || e2e_fail "the first cast cost gold: $(_game_field HaveGold) left"
+    [ "$(e2e_record HaveGold)" = "600" ] || e2e_fail "the first cast cost gold: $(e2e_record HaveGold) left"
     if grep -q '钓起了目标鱼' "$E2E_OUT/game.log"; then
-        local current; current="$(_game_field Cur_FishIndex)"
+        local current; current="$(e2e_record Cur_FishIndex)"
         [ "$current" != "0" ] || e2e_fail "the caught target did not become the current species"
     fi
     if grep -q 'Exception in' "$E2E_OUT/game.log"; then e2e_fail "the game threw (see game.log)"; fi

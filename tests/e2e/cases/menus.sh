@@ -8,9 +8,6 @@ _menus_start() {
     sleep 0.5
 }
 
-# A field of the saved record.
-_menus_field() { python3 -c 'import json,sys; print(json.load(open(sys.argv[1], encoding="utf-8"))[sys.argv[2]])' "$E2E_OUT/data/DataJson/user.txt" "$1"; }
-
 check_a_new_player_signs_up_with_a_typed_name_and_a_scrolled_country_and_plays() {
     _menus_start --data-dir "$E2E_OUT/data" --seed 1
     e2e_click 0 -130                      # the sign-up button
@@ -24,12 +21,12 @@ check_a_new_player_signs_up_with_a_typed_name_and_a_scrolled_country_and_plays()
     e2e_screenshot "$E2E_OUT/signup.png"
     e2e_click 0 -437                      # confirm
     sleep 0.5
-    [ "$(_menus_field UserName)" = "Ada" ] || e2e_fail "the saved name is '$(_menus_field UserName)', not Ada"
-    [ "$(_menus_field Isregister)" = "True" ] || e2e_fail "the sign-up was not saved"
-    [ "$(_menus_field StateType)" = "3" ] || e2e_fail "the saved country is $(_menus_field StateType), not 3 (three rows down)"
+    [ "$(e2e_record UserName)" = "Ada" ] || e2e_fail "the saved name is '$(e2e_record UserName)', not Ada"
+    [ "$(e2e_record Isregister)" = "True" ] || e2e_fail "the sign-up was not saved"
+    [ "$(e2e_record StateType)" = "3" ] || e2e_fail "the saved country is $(e2e_record StateType), not 3 (three rows down)"
     e2e_click 0 -300                      # play: the first game
     sleep 1
-    [ "$(_menus_field isFirst)" = "True" ] || e2e_fail "starting the first game was not saved"
+    [ "$(e2e_record isFirst)" = "True" ] || e2e_fail "starting the first game was not saved"
     e2e_screenshot "$E2E_OUT/game.png"
     e2e_key Escape                        # pauses the game
     sleep 0.5
@@ -48,7 +45,7 @@ check_a_settings_toggle_changes_its_picture_and_survives_a_restart() {
     e2e_screenshot "$E2E_OUT/after.png"
     local off; off="$(e2e_canvas_pixel "$E2E_OUT/after.png" 110 250)"
     [ "$on" != "$off" ] || e2e_fail "the music switch looks the same on and off ($on)"
-    [ "$(_menus_field IsMusic)" = "False" ] || e2e_fail "turning music off was not saved at once"
+    [ "$(e2e_record IsMusic)" = "False" ] || e2e_fail "turning music off was not saved at once"
     e2e_stop 15 || e2e_fail "the game did not close cleanly"
 
     _menus_start --data-dir "$E2E_OUT/data" --seed 1

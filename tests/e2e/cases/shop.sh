@@ -2,17 +2,6 @@
 # species sold for gold, buys it, chooses it, and plays a game that it leads.
 # Sourced by run.sh after lib.sh; positions are canvas units (origin at the centre, y up).
 
-# The default record of a player who has signed up and played before, with some gold.
-_shop_player() {
-    mkdir -p "$E2E_OUT/data/DataJson"
-    python3 - "$E2E_REPO/assets/Jsons/user.json" "$E2E_OUT/data/DataJson/user.txt" "$1" <<'PY'
-import json, sys
-d = json.load(open(sys.argv[1], encoding="utf-8"))
-d.update(isFirst=True, Isregister=True, UserName="Ada", HaveGold=int(sys.argv[3]))
-open(sys.argv[2], "w", encoding="utf-8").write(json.dumps(d, separators=(",", ":"), ensure_ascii=False))
-PY
-}
-
 # A value of the saved record: a Python expression over the record d, e.g. 'd["ShopItem"][4]["IsLock"]'.
 _shop_record() {
     python3 -c 'import json,sys; d=json.load(open(sys.argv[1], encoding="utf-8")); print(eval(sys.argv[2]))' \
@@ -53,7 +42,7 @@ _shop_expect_shown() { e2e_expect_canvas_region "$1" 0 -500 300 60 eaf8ff 12; }
 
 check_a_player_buys_a_species_for_gold_chooses_it_and_plays_with_it() {
     # The fifth species costs 500; the second costs 200, so 700 would buy either and the purchase shows which.
-    _shop_player 700
+    e2e_player 700
     e2e_start --data-dir "$E2E_OUT/data" --seed 1
     e2e_expect_log 'Cur_FishIndex:1$' 30
     sleep 0.5

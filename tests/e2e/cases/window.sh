@@ -11,17 +11,6 @@ _WINDOW_PANEL=eaf8ff
 _WINDOW_BUTTON_LIT=6ca7d5
 _WINDOW_BUTTON_DIM=355a78
 
-# A data folder holding the default record of a player who has signed up and played before, with some gold.
-_window_player() {
-    mkdir -p "$E2E_OUT/data/DataJson"
-    python3 - "$E2E_REPO/assets/Jsons/user.json" "$E2E_OUT/data/DataJson/user.txt" "$1" <<'PY'
-import json, sys
-d = json.load(open(sys.argv[1], encoding="utf-8"))
-d.update(isFirst=True, Isregister=True, UserName="Ada", HaveGold=int(sys.argv[3]))
-open(sys.argv[2], "w", encoding="utf-8").write(json.dumps(d, separators=(",", ":"), ensure_ascii=False))
-PY
-}
-
 # Start the game and a first game in it: the menu has loaded the lead fish, play is clicked, the game is set up.
 _window_start_game() {
     e2e_start --data-dir "$E2E_OUT/data" --seed 1
@@ -88,7 +77,7 @@ _window_expect_size() {
 _window_viewable() { xdotool search --onlyvisible --name '^Shoal$' 2>/dev/null | grep -qx "$E2E_WID"; }
 
 check_resizing_mid_game_keeps_the_letterbox_and_the_pointer_right() {
-    _window_player 0
+    e2e_player 0
     _window_start_game
     local size w h
     # Wide (pillarboxed), tall (letterboxed), small, and back to the start size, at scales that are no round
@@ -111,7 +100,7 @@ check_resizing_mid_game_keeps_the_letterbox_and_the_pointer_right() {
 }
 
 check_minimising_mid_game_pauses_it_and_restoring_draws_it_again() {
-    _window_player 0
+    e2e_player 0
     e2e_window_manager
     _window_start_game
     xdotool windowfocus --sync "$E2E_WID"
@@ -135,7 +124,7 @@ check_minimising_mid_game_pauses_it_and_restoring_draws_it_again() {
 }
 
 check_losing_the_focus_to_another_window_pauses_the_game() {
-    _window_player 0
+    e2e_player 0
     _window_start_game
     xdotool windowfocus --sync "$E2E_WID"
     _window_shot_until "$E2E_OUT/focused.png" _window_playing
@@ -167,7 +156,7 @@ check_losing_the_focus_to_another_window_pauses_the_game() {
 }
 
 check_closing_the_window_mid_game_saves_the_record_as_it_stood_and_exits_0() {
-    _window_player 150
+    e2e_player 150
     e2e_window_manager
     _window_start_game
     e2e_drag 0 -100 150 -100 6
