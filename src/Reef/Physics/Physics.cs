@@ -6,7 +6,7 @@ namespace Reef;
 /// <summary>
 /// Contact detection between the scene's colliders, run after every fixed step's updates. Each step:
 ///   1. gather the registered colliders (skipping those whose object is being destroyed) with their circles
-///   2. find the overlapping pairs (a hashed uniform grid, or every pair when <see cref="UseAllPairs"/>)
+///   2. find the overlapping pairs (a uniform grid, or every pair when <see cref="UseAllPairs"/>)
 ///   3. compare with the contacts carried from the previous step: exits first, then enters, each sorted by the
 ///      pair's registration numbers so that a run with a fixed seed repeats exactly
 ///   4. report them; a callback may destroy, hide or add anything, so every event is checked again before it goes out
@@ -32,12 +32,10 @@ public sealed partial class Physics
         public bool Trigger;
     }
 
-
     enum EventKind : byte { TriggerExit, TriggerEnter, CollisionEnter }
 
     struct ContactEvent
     {
-        public ulong Key;
         public EventKind Kind;
         public Contact Contact;
     }
@@ -228,7 +226,7 @@ public sealed partial class Physics
     {
         if (_eventOrder.Length == _events.Count) Array.Resize(ref _eventOrder, _eventOrder.Length * 2);
         _eventOrder[_events.Count] = kind == EventKind.TriggerExit ? key : key | 1UL << 63;
-        _events.Add(new ContactEvent { Key = key, Kind = kind, Contact = contact });
+        _events.Add(new ContactEvent { Kind = kind, Contact = contact });
     }
 
     void SortEvents()

@@ -20,9 +20,7 @@ public sealed class DesktopKeys : Component
         var input = Scene.Input;
         if (input.Pressed.Contains(Key.Escape)) Escape();
         // A player who switches to another window finds the game paused, as if they had pressed pause.
-        // That holds during the resume countdown too: it stops, and the pause panel comes back.
-        if (input.FocusLost && GameManager._Instance?.Play_Panel is { ActiveSelf: true } play
-            && !Pause(play)) GameManager._Instance.play_Panel.PauseDuringCountdown();
+        if (input.FocusLost && GameManager._Instance?.Play_Panel is { ActiveSelf: true } play) Pause(play);
     }
 
     /// <summary>What Escape does now; true when it did something.</summary>
@@ -36,7 +34,7 @@ public sealed class DesktopKeys : Component
             // The shop is warmed up unseen at start-up; an invisible panel is not in front.
             if (panel.GetComponent<CanvasGroup>() is { Alpha: <= 0f }) continue;
 
-            if (panel.GetComponent<Play_Panel>() is { } play) return Pause(panel) || play.PauseDuringCountdown();
+            if (panel.GetComponent<Play_Panel>() != null) return Pause(panel);
             if (panel.GetComponent<Main_Panel>() != null)
             {
                 var signUp = panel.Transform.Find("SeleState_Panel");
@@ -56,7 +54,8 @@ public sealed class DesktopKeys : Component
 
     static bool Pause(SceneObject playPanel)
     {
-        if (FishesManager._Instance is not { isGameStart: true }) return false;
+        // During the resume countdown the game is not moving yet: the countdown stops and the pause comes back.
+        if (FishesManager._Instance is not { isGameStart: true }) return playPanel.GetComponent<Play_Panel>()?.PauseDuringCountdown() == true;
         return Press(playPanel.Transform.Find("Puase_Btn")?.GetComponent<Button>());
     }
 
