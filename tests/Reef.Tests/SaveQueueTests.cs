@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Reef.Tests;
 
 public sealed class SaveQueueTests : IDisposable
@@ -23,8 +21,6 @@ public sealed class SaveQueueTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    static byte[] Bytes(string s) => Encoding.UTF8.GetBytes(s);
-
     [Fact]
     public void Many_replacements_of_two_files_end_with_the_last_of_each_and_no_temporary_files()
     {
@@ -32,8 +28,8 @@ public sealed class SaveQueueTests : IDisposable
         var big = new string('x', 20_000); // longer than any buffer so far: the job's buffer grows
         for (int i = 0; i < 200; i++)
         {
-            SaveQueue.Replace(a, Bytes("a" + i));
-            if (i % 3 == 0) SaveQueue.Replace(b, Bytes(i == 198 ? big : "b" + i));
+            SaveQueue.Replace(a, "a" + i);
+            if (i % 3 == 0) SaveQueue.Replace(b, i == 198 ? big : "b" + i);
         }
         SaveQueue.Flush();
 
@@ -50,9 +46,9 @@ public sealed class SaveQueueTests : IDisposable
         File.WriteAllText(kept, "old");
         Directory.CreateDirectory(kept + ".tmp/in-the-way"); // the temporary file cannot be made, even by root
 
-        SaveQueue.Replace(kept, Bytes("new"));
+        SaveQueue.Replace(kept, "new");
         SaveQueue.Flush();
-        SaveQueue.Replace(other, Bytes("fine"));
+        SaveQueue.Replace(other, "fine");
         SaveQueue.Flush();
 
         Assert.Equal("old", File.ReadAllText(kept));

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Reef;
 
 /// <summary>
@@ -25,8 +27,10 @@ public static class SaveQueue
     static int _writing;                         // taken by the writer and not yet on the disk
     static Thread? _writer;
 
-    /// <summary>Queues the replacement of the file at this path with these bytes; returns at once.</summary>
-    public static void Replace(string path, ReadOnlySpan<byte> bytes)
+    static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>Queues the replacement of the file at this path with this text (UTF-8, no byte-order mark); returns at once.</summary>
+    public static void Replace(string path, string text)
     {
         lock (Gate)
         {
@@ -39,9 +43,9 @@ public static class SaveQueue
                 job.Path = path;
                 Queued.Add(job);
             }
-            if (job.Bytes.Length < bytes.Length) job.Bytes = new byte[Math.Max(bytes.Length, job.Bytes.Length * 2)];
-            bytes.CopyTo(job.Bytes);
-            job.Count = bytes.Length;
+            int most = Utf8NoBom.GetMaxByteCount(text.Length);
+            if (job.Bytes.Length < most) job.Bytes = new byte[Math.Max(most, job.Bytes.Length * 2)];
+            job.Count = Utf8NoBom.GetBytes(text, job.Bytes);
             StartWriter();
             Monitor.PulseAll(Gate);
         }

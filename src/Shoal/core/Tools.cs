@@ -1,13 +1,9 @@
-using System.Buffers;
-using System.Text;
 using Reef;
 
 namespace Shoal;
 
 public static class Tools
 {
-    static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
-
     /// <summary>The folder of the saved files.</summary>
     public static string DataFolder => Platform.PersistentDataPath + "/DataJson/";
 
@@ -30,19 +26,7 @@ public static class Tools
     /// writer's thread (see <see cref="SaveQueue"/>): the frame does not wait for the disk. A save that fails is
     /// logged and the game goes on.
     /// </summary>
-    public static void SaveJson(string str, string fileName)
-    {
-        byte[] bytes = ArrayPool<byte>.Shared.Rent(Utf8NoBom.GetMaxByteCount(str.Length));
-        try
-        {
-            int count = Utf8NoBom.GetBytes(str, bytes);
-            SaveQueue.Replace(DataFolder + fileName, bytes.AsSpan(0, count));
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(bytes);
-        }
-    }
+    public static void SaveJson(string str, string fileName) => SaveQueue.Replace(DataFolder + fileName, str);
 
     /// <summary>Waits until every save asked for so far is on the disk (or failed and was logged).</summary>
     public static void FlushSaves() => SaveQueue.Flush();
