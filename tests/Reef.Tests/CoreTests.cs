@@ -73,6 +73,37 @@ public class CoreTests
         Assert.Equal(new[] { "Start", "FixedUpdate", "Update", "Invoke", "Routine:next", "LateUpdate", "Draw", "Routine:end-of-frame" }, r.Calls);
     }
 
+    class Counter : Component
+    {
+        public int Fixed, Updates, Lates;
+    }
+    sealed class UpdatesOnly : Counter { protected override void Update() => Updates++; }
+    class LatesOnly : Counter { protected override void LateUpdate() => Lates++; }
+    sealed class FixedAndInheritedLate : LatesOnly { protected override void FixedUpdate() => Fixed++; }
+
+    [Fact]
+    public void Each_per_frame_hook_that_a_class_or_its_base_overrides_runs_every_frame_across_hiding_and_showing()
+    {
+        var scene = NewScene();
+        var plain = new SceneObject("plain").AddComponent<Counter>();
+        var updates = new SceneObject("u").AddComponent<UpdatesOnly>();
+        var lates = new SceneObject("l").AddComponent<LatesOnly>();
+        var both = new SceneObject("b").AddComponent<FixedAndInheritedLate>();
+        for (int i = 0; i < 3; i++) scene.Frame(0.02f);
+        foreach (var c in new Component[] { updates, lates, both }) c.GameObject.SetActive(false);
+        scene.Frame(0.02f);
+        foreach (var c in new Component[] { updates, lates, both }) c.GameObject.SetActive(true);
+        // A second component of a class whose first one has run for a while.
+        var later = new SceneObject("u2").AddComponent<UpdatesOnly>();
+        for (int i = 0; i < 3; i++) scene.Frame(0.02f);
+
+        Assert.Equal((0, 0, 0), (plain.Fixed, plain.Updates, plain.Lates));
+        Assert.Equal((0, 6, 0), (updates.Fixed, updates.Updates, updates.Lates));
+        Assert.Equal((0, 0, 6), (lates.Fixed, lates.Updates, lates.Lates));
+        Assert.Equal((6, 0, 6), (both.Fixed, both.Updates, both.Lates));
+        Assert.Equal(3, later.Updates);
+    }
+
     [Fact]
     public void Destroy_waits_for_the_end_of_the_frame_and_later_use_throws()
     {

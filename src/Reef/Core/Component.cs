@@ -54,17 +54,19 @@ public abstract class Component
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
+    // The per-frame hooks that are not overridden take themselves off the scene's list on their first call, so a
+    // component costs nothing each frame for a hook its class lacks. An override must therefore not call these.
+    protected internal virtual void FixedUpdate() => Hooks &= ~HookMask.FixedUpdate;
+    protected internal virtual void Update() => Hooks &= ~HookMask.Update;
+    protected internal virtual void LateUpdate() => Hooks &= ~HookMask.LateUpdate;
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnCollisionEnter(Collider other) { }
 
-    // Which hooks a class overrides, so the scene only calls those every frame.
-    internal HookMask Hooks => HookTable.For(GetType());
+    // The per-frame hooks the scene still calls on this component.
+    internal HookMask Hooks = HookMask.FixedUpdate | HookMask.Update | HookMask.LateUpdate;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
@@ -97,26 +99,4 @@ public abstract class Component
 internal enum HookMask
 {
     None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4,
-}
-
-internal static class HookTable
-{
-    static readonly Dictionary<Type, HookMask> Cache = new();
-
-    public static HookMask For(Type t)
-    {
-        if (Cache.TryGetValue(t, out var m)) return m;
-        m = HookMask.None;
-        if (Overrides(t, nameof(Component.FixedUpdate))) m |= HookMask.FixedUpdate;
-        if (Overrides(t, nameof(Component.Update))) m |= HookMask.Update;
-        if (Overrides(t, nameof(Component.LateUpdate))) m |= HookMask.LateUpdate;
-        Cache[t] = m;
-        return m;
-    }
-
-    static bool Overrides(Type t, string name)
-    {
-        var mi = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
-        return mi != null && mi.DeclaringType != typeof(Component);
-    }
 }
