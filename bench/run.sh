@@ -13,8 +13,8 @@ quick=0
 [[ "${1:-}" == "--quick" ]] && quick=1
 
 # Arguments for each benchmark: the full run, or the quick one.
-declare -A full=([Saving]="--rounds 300" [Allocation]="--frames 600" [Drawing]="--rounds 60 --block 5" [Startup]="--runs 15")
-declare -A short=([Saving]="--rounds 40" [Allocation]="--frames 120" [Drawing]="--rounds 6 --block 3" [Startup]="--runs 3")
+declare -A full=([Saving]="--rounds 300" [Allocation]="--frames 600" [Drawing]="--rounds 60 --block 5" [Startup]="--runs 40")
+declare -A short=([Saving]="--rounds 40" [Allocation]="--frames 120" [Drawing]="--rounds 6 --block 3" [Startup]="--runs 4")
 args_for() { if ((quick)); then echo "${short[$1]:-}"; else echo "${full[$1]:-}"; fi; }
 
 headless=(Saving Allocation)
@@ -30,6 +30,18 @@ build() {
 failed_build=()
 for p in src/Shoal bench/BareRaylib; do build "$p" || failed_build+=("$p"); done
 for b in "${headless[@]}" "${windowed[@]}" "${school[@]}"; do build "bench/$b" || failed_build+=("bench/$b"); done
+# Start-up compares native executables: the game and the bare window, both published ahead of time the same way.
+publish() {
+    echo "== publishing $1 (native)" >&2
+    dotnet publish "$1" -c Release -r linux-x64 -p:PublishAot=true -nologo -v q -o "$2" >"$work/publish.log" 2>&1 \
+        || { cat "$work/publish.log" >&2; return 1; }
+}
+if publish src/Shoal "$work/native-game" && publish bench/BareRaylib "$work/native-bare"; then
+    full[Startup]+=" --game $work/native-game --bare $work/native-bare"
+    short[Startup]+=" --game $work/native-game --bare $work/native-bare"
+else
+    failed_build+=("bench/Startup")
+fi
 
 # ---- a display for the window benchmarks ----
 xvfb=()

@@ -1,71 +1,73 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 
 namespace Shoal.Bench;
 
 /// <summary>
-/// Process start to the first drawn frame of the main menu: the game against the bare Raylib-cs program (a window
-/// of the same size and flags, one frame, then close), in turns, several runs each, medians. Two ways of timing,
-/// each the same for both programs:
-/// - to the process's exit, the game's own executable quitting by a script right after its first frame;
-/// - to the line "first-frame" on standard output: the bare program prints it after its first EndDrawing, and the
-///   game, run through this program's launcher mode, when its renderer has drawn the first frame.
-/// Needs a display (xvfb-run) and the game and the bare program built in Release (bench/run.sh does this).
+/// Process start to the end of the first buffer swap of the main menu's first drawn frame: the game's native
+/// executable against bench/BareRaylib published the same way (a Raylib-cs window of the same size and flags, one
+/// frame), in pairs whose order alternates. Both record their start-up with the same trace (SHOAL_STARTUP_TRACE),
+/// which ends the run right after that swap, so that both are timed at the same point and neither prints anything
+/// on the way. Timed two ways for both: to the end of the swap (the trace's clock is the monotonic clock this
+/// program reads just before starting the process), and to the process's exit, which follows it at once.
+/// Peak memory is the process's resident high-water mark (VmHWM) read at the end of the swap.
+/// Needs a display (xvfb-run). bench/run.sh publishes both programs and passes them in; without --game and --bare
+/// this program publishes them itself.
 /// </summary>
 static class Program
 {
     const string Name = "Start-up";
+    const double Goal = 1.3;
+
+    sealed record Run(double SwapMs, double ExitMs, double PeakMiB, List<Phase> Phases);
+
+    // One record of the trace, in milliseconds since the benchmark started the process.
+    sealed record Phase(string Name, double StartMs, double EndMs, bool MainThread, double RssMiB);
 
     static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "--launch-game") return Launcher.Run(args[1..]);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("Start-up: there is no display; run under xvfb-run -a -s \"-screen 0 800x1400x24\"");
             return 1;
         }
-        int runs = Bench.IntArg(args, "--runs", 15);
-        string root = Bench.RepoRoot;
-        string game = Built(root, "src/Shoal", "Shoal");
-        string bare = Built(root, "bench/BareRaylib", "BareRaylib");
-        // This program's own executable, also when it was started as "dotnet Startup.dll".
-        string launcher = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Startup.exe" : "Startup");
+        int runs = Bench.IntArg(args, "--runs", 40);
         string work = Path.Combine(Path.GetTempPath(), "shoal-bench-startup-" + Environment.ProcessId);
         Directory.CreateDirectory(work);
         try
         {
-            string script = Path.Combine(work, "first-frame.txt");
-            File.WriteAllText(script, "# the main menu's first frame, then leave\nframes 1\nquit\n");
-            string[] gameArgs = { "--data-dir", Path.Combine(work, "data"), "--script", script };
-            string[] launchArgs = ["--launch-game", .. gameArgs];
+            string gameDir = StringArg(args, "--game") ?? Publish("src/Shoal", Path.Combine(work, "game"));
+            string bareDir = StringArg(args, "--bare") ?? Publish("bench/BareRaylib", Path.Combine(work, "bare"));
+            string game = Path.Combine(gameDir, "Shoal");
+            string bare = Path.Combine(bareDir, "BareRaylib");
+            string[] gameArgs = { "--data-dir", Path.Combine(work, "data") };
             string[] bareArgs = { "--size", "540x960" };
+            string trace = Path.Combine(work, "trace.txt");
 
-            // One untimed run each: the first start creates the player's files and fills the disk cache.
-            Time(game, gameArgs);
-            Time(launcher, launchArgs);
-            Time(bare, bareArgs);
-
-            var gameExit = new List<double>();
-            var gameFirst = new List<double>();
-            var bareExit = new List<double>();
-            var bareFirst = new List<double>();
+            // Untimed runs first: the first start creates the player's files, and both fill the disk cache.
+            for (int i = 0; i < 2; i++)
+            {
+                Measure(game, gameArgs, trace);
+                Measure(bare, bareArgs, trace);
+            }
+            var games = new List<Run>();
+            var bares = new List<Run>();
             for (int i = 0; i < runs; i++)
             {
-                gameExit.Add(Time(game, gameArgs).exit);
-                var launched = Time(launcher, launchArgs);
-                if (!double.IsNaN(launched.firstFrame)) gameFirst.Add(launched.firstFrame);
-                var b = Time(bare, bareArgs);
-                bareExit.Add(b.exit);
-                if (!double.IsNaN(b.firstFrame)) bareFirst.Add(b.firstFrame);
+                // The order turns every pair, so that neither always follows the other.
+                if (i % 2 == 0)
+                {
+                    games.Add(Measure(game, gameArgs, trace));
+                    bares.Add(Measure(bare, bareArgs, trace));
+                }
+                else
+                {
+                    bares.Add(Measure(bare, bareArgs, trace));
+                    games.Add(Measure(game, gameArgs, trace));
+                }
             }
-            Bench.Ratio(Name, "process start to the first drawn frame of the main menu (timed to the first-frame line)",
-                Bench.Median(gameFirst), Bench.Median(bareFirst), 2.0);
-            Bench.Ratio(Name, "the same, timed to the process's exit after that frame (the game's own executable)",
-                Bench.Median(gameExit), Bench.Median(bareExit), 2.0);
-            Bench.Note(Name, $"{runs} runs of each, in turns, medians; window 540 × 960 under Xvfb (Mesa software GL). " +
-                $"To the first frame, p10–p90: game {Range(gameFirst)}, bare {Range(bareFirst)}; to the exit: game {Range(gameExit)}, bare {Range(bareExit)}. " +
-                "The game's first-frame line comes from this benchmark's launcher, which runs the game's own Main in its process " +
-                "and watches the renderer; the exit figure needs no help from the game but includes closing the window (and, for the game, its save on quit).");
+            Report(games, bares, runs);
             return 0;
         }
         finally
@@ -74,36 +76,151 @@ static class Program
         }
     }
 
-    static string Range(List<double> ms) => $"{Bench.Num(Bench.Percentile(ms, 0.1))}–{Bench.Num(Bench.Percentile(ms, 0.9))} ms";
-
-    static string Built(string root, string project, string name)
+    static void Report(List<Run> games, List<Run> bares, int runs)
     {
-        string path = Path.Combine(root, project, "bin/Release/net10.0", OperatingSystem.IsWindows() ? name + ".exe" : name);
-        if (!File.Exists(path)) throw new FileNotFoundException($"Build it first: dotnet build -c Release {project}", path);
-        return path;
+        var gameSwap = games.Select(r => r.SwapMs).ToList();
+        var bareSwap = bares.Select(r => r.SwapMs).ToList();
+        var gameExit = games.Select(r => r.ExitMs).ToList();
+        var bareExit = bares.Select(r => r.ExitMs).ToList();
+        var gamePeak = games.Select(r => r.PeakMiB).ToList();
+        var barePeak = bares.Select(r => r.PeakMiB).ToList();
+        Bench.Ratio(Name, "process start to the end of the first buffer swap of the main menu, p50 (native, both)",
+            Bench.Median(gameSwap), Bench.Median(bareSwap), Goal);
+        Bench.Ratio(Name, "the same, p99", Bench.Percentile(gameSwap, 0.99), Bench.Percentile(bareSwap, 0.99), double.NaN);
+        Bench.Ratio(Name, "process start to its exit right after that swap, p50", Bench.Median(gameExit), Bench.Median(bareExit), Goal);
+        Bench.Ratio(Name, "the same, p99", Bench.Percentile(gameExit, 0.99), Bench.Percentile(bareExit, 0.99), double.NaN);
+        Bench.Ratio(Name, "peak resident memory (VmHWM at the end of the swap), p50", Bench.Median(gamePeak), Bench.Median(barePeak), double.NaN, "MiB");
+
+        Bench.Note(Name, $"{runs} pairs of runs, the order turning every pair, after two untimed runs of each; window 540 × 960 under Xvfb (Mesa software GL); " +
+            "both programs published with `dotnet publish -c Release -r linux-x64 -p:PublishAot=true` and started as their own executables, the game with " +
+            "`--data-dir` on a record made by the first untimed run. " +
+            $"To the end of the swap, p10–p90: game {Range(gameSwap)}, bare {Range(bareSwap)}; to the exit: game {Range(gameExit)}, bare {Range(bareExit)}. " +
+            $"With {runs} runs, p99 is the slowest run or next to it.");
+        Bench.Note(Name, "Both programs record the same trace (the environment variable SHOAL_STARTUP_TRACE; the bare program compiles the game's " +
+            "StartupTrace.cs in), which reads the resident memory at the end of each phase (one read of /proc/self/statm) and, at the end of the first swap, writes " +
+            "its file and leaves: the game closes its window without the save it makes when the player quits, the bare program closes its window.");
+        Bench.Note(Name, "Where the game's time goes (" + Breakdown(games) + ").");
+        Bench.Note(Name, "The bare window's (" + Breakdown(bares) + ").");
+        Bench.Note(Name, "Resident memory at the end of the game's phases, medians: " + Memory(games) + $"; the bare window: " + Memory(bares) +
+            $". Peak: game {Bench.Num(Bench.Median(gamePeak))} MiB, bare {Bench.Num(Bench.Median(barePeak))} MiB.");
     }
 
-    // Milliseconds from Process.Start to the exit, and to the moment the "first-frame" line was read (NaN without one).
-    static (double exit, double firstFrame) Time(string program, string[] args)
+    // Each phase of the trace: when it began and ended (medians over the runs, since the process was started), on
+    // which thread, and, for phases that happen several times (a picture each), how many and their summed length.
+    static string Breakdown(List<Run> runs)
     {
+        var parts = new List<string>();
+        foreach (var name in PhaseNames(runs))
+        {
+            var starts = new List<double>();
+            var ends = new List<double>();
+            var sums = new List<double>();
+            int count = 0;
+            bool main = false;
+            foreach (var run in runs)
+            {
+                var mine = run.Phases.Where(p => p.Name == name).ToList();
+                if (mine.Count == 0) continue;
+                starts.Add(mine.Min(p => p.StartMs));
+                ends.Add(mine.Max(p => p.EndMs));
+                sums.Add(mine.Sum(p => p.EndMs - p.StartMs));
+                count = mine.Count;
+                main = mine[0].MainThread;
+            }
+            string where = main ? "main thread" : "worker";
+            if (Bench.Median(ends) == Bench.Median(starts))
+                parts.Add($"{name} at {Bench.Num(Bench.Median(starts))} ms");
+            else if (count > 1)
+                parts.Add($"{name} ×{count} ({where}) {Bench.Num(Bench.Median(starts))}–{Bench.Num(Bench.Median(ends))} ms, {Bench.Num(Bench.Median(sums))} ms in all");
+            else
+                parts.Add($"{name} ({where}) {Bench.Num(Bench.Median(starts))}–{Bench.Num(Bench.Median(ends))} ms, {Bench.Num(Bench.Median(sums))} ms");
+        }
+        return "medians since the process was started: " + string.Join("; ", parts);
+    }
+
+    static string Memory(List<Run> runs)
+    {
+        var parts = new List<string>();
+        foreach (var name in PhaseNames(runs))
+        {
+            var rss = new List<double>();
+            foreach (var run in runs)
+            {
+                var last = run.Phases.LastOrDefault(p => p.Name == name);
+                if (last != null && last.RssMiB > 0) rss.Add(last.RssMiB);
+            }
+            if (rss.Count > 0) parts.Add($"{name} {Bench.Num(Bench.Median(rss))} MiB");
+        }
+        return string.Join(", ", parts);
+    }
+
+    // In the order they first ended in the first run.
+    static List<string> PhaseNames(List<Run> runs) =>
+        runs.SelectMany(r => r.Phases).GroupBy(p => p.Name).OrderBy(g => Bench.Median(g.Select(p => p.EndMs).ToList())).Select(g => g.Key).ToList();
+
+    static string Range(List<double> ms) => $"{Bench.Num(Bench.Percentile(ms, 0.1))}–{Bench.Num(Bench.Percentile(ms, 0.9))} ms";
+
+    static string? StringArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : null;
+    }
+
+    static string Publish(string project, string output)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", Path.Combine(Bench.RepoRoot, project), "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "-nologo", "-v", "q", "-o", output })
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("Could not start dotnet publish");
+        var stderr = p.StandardError.ReadToEndAsync();
+        string stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"dotnet publish {project} failed:\n{stdout}{stderr.Result}");
+        return output;
+    }
+
+    // One run, from just before the process is started: to the end of its first swap (from its trace) and to its exit.
+    static Run Measure(string program, string[] args, string trace)
+    {
+        File.Delete(trace);
         var info = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(), // the game finds its assets beside itself, not in the working folder
         };
         foreach (var a in args) info.ArgumentList.Add(a);
-        double firstFrame = double.NaN;
+        info.Environment["SHOAL_STARTUP_TRACE"] = trace;
         long t0 = Stopwatch.GetTimestamp();
         using var p = Process.Start(info) ?? throw new InvalidOperationException("Could not start " + program);
+        var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        while (p.StandardOutput.ReadLine() is { } line)
-            if (double.IsNaN(firstFrame) && line.StartsWith("first-frame ", StringComparison.Ordinal))
-                firstFrame = Bench.Ms(Stopwatch.GetTimestamp() - t0);
         p.WaitForExit();
         long t1 = Stopwatch.GetTimestamp();
-        if (p.ExitCode != 0)
-            throw new InvalidOperationException($"{Path.GetFileName(program)} {string.Join(' ', args)} exited with {p.ExitCode}:\n{stderr.Result}");
-        return (Bench.Ms(t1 - t0), firstFrame);
+        if (p.ExitCode != 0 || !File.Exists(trace))
+            throw new InvalidOperationException($"{Path.GetFileName(program)} {string.Join(' ', args)} exited with {p.ExitCode} " +
+                $"{(File.Exists(trace) ? "" : "and wrote no trace")}:\n{stdout.Result}{stderr.Result}");
+        return Read(trace, t0, Bench.Ms(t1 - t0));
+    }
+
+    static Run Read(string trace, long t0, double exitMs)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        double frequency = Stopwatch.Frequency, peakKiB = 0;
+        var raw = new List<(string name, long start, long end, int thread, long rss)>();
+        foreach (var line in File.ReadAllLines(trace, Encoding.UTF8))
+        {
+            var f = line.Split('\t');
+            if (f[0] == "frequency") frequency = double.Parse(f[1], inv);
+            else if (f[0] == "peak-kib") peakKiB = double.Parse(f[1], inv);
+            else if (f.Length == 5) raw.Add((f[0], long.Parse(f[1], inv), long.Parse(f[2], inv), int.Parse(f[3], inv), long.Parse(f[4], inv)));
+        }
+        if (frequency != Stopwatch.Frequency) throw new InvalidOperationException("The trace's clock is not this program's");
+        int mainThread = raw.First(r => r.name == "main").thread;
+        double Since(long ticks) => (ticks - t0) * 1000.0 / frequency;
+        var phases = raw.Select(r => new Phase(r.name, Since(r.start), Since(r.end), r.thread == mainThread, r.rss / 1024.0)).ToList();
+        var swap = phases.Single(p => p.Name == "first swap");
+        return new Run(swap.EndMs, exitMs, peakKiB / 1024.0, phases);
     }
 }

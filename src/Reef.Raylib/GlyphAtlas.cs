@@ -70,12 +70,15 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
         var sheet = TakeAhead(codepoints);
         if (sheet == null && ReadFont() is { } data)
         {
+            // Not made ahead (or made stale by a new character): the frame waits for this.
             sheet = GlyphSheet.Rasterise(data, codepoints, GlyphPixels);
             if (sheet == null) Log.Warning($"Font '{_fontPath}' could not be read; drawing text with the built-in font");
         }
         Unload();
+        long uploading = StartupTrace.Begin();
         if (sheet != null) Install(sheet);
         else LoadFallback();
+        StartupTrace.End("glyph atlas upload", uploading);
         Generation++;
     }
 
@@ -108,7 +111,10 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
             _fontMissingLogged = true;
             return null;
         }
-        return _fontData = File.ReadAllBytes(_fontPath);
+        long reading = StartupTrace.Begin();
+        _fontData = File.ReadAllBytes(_fontPath);
+        StartupTrace.End("font file read", reading);
+        return _fontData;
     }
 
     void Install(GlyphSheet sheet)

@@ -31,6 +31,7 @@ public sealed unsafe class GlyphSheet : IDisposable
     /// <summary>Rasterises the code points (ascending, distinct) at the given pixel size; null when the font cannot be read.</summary>
     public static GlyphSheet? Rasterise(byte[] fontData, int[] codepoints, int pixels)
     {
+        long rasterising = StartupTrace.Begin();
         GlyphInfo* infos;
         fixed (byte* data = fontData)
         fixed (int* cps = codepoints)
@@ -55,6 +56,7 @@ public sealed unsafe class GlyphSheet : IDisposable
         }
         RL.UnloadFontData(infos, codepoints.Length);
         RL.MemFree(recs);
+        StartupTrace.End("glyph rasterise", rasterising);
         return new GlyphSheet(image, entries);
     }
 

@@ -27,6 +27,8 @@ sealed class HostWindow : IScriptHost, IDisposable
     readonly List<PosixSignalRegistration> _signals = new();
     volatile bool _terminate;
     bool _scripted;
+    bool _traceDone;
+    long _frameStart;
     int _drawnFrames;
     double _probeStartTime;
 
@@ -40,7 +42,9 @@ sealed class HostWindow : IScriptHost, IDisposable
         RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes panels)
         _renderer = renderer;
+        long audio = StartupTrace.Begin();
         _audio = new RaylibAudio();
+        StartupTrace.End("audio device", audio);
         // The game may have put its own device in (a recorder in tests); only the silent default is replaced.
         if (scene.Audio is SilentAudio) scene.Audio = _audio;
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
@@ -96,7 +100,9 @@ sealed class HostWindow : IScriptHost, IDisposable
                 RL.PollInputEvents();
                 continue;
             }
+            _frameStart = StartupTrace.Begin();
             _scene.Frame(dt, _draw);
+            if (_traceDone) return 0;
             ProbeVsync();
         }
     }
@@ -105,7 +111,10 @@ sealed class HostWindow : IScriptHost, IDisposable
 
     void Draw()
     {
+        StartupTrace.End("frame before drawing", _frameStart);
+        long listing = StartupTrace.Begin();
         _scene.Ui.BuildDrawList(_list);
+        StartupTrace.End("draw list", listing);
         var box = CurrentBox();
         _renderer.Box = box;
         int x = (int)box.X, y = (int)box.Y, w = (int)MathF.Round(box.Width), h = (int)MathF.Round(box.Height);
@@ -116,12 +125,17 @@ sealed class HostWindow : IScriptHost, IDisposable
         RL.DrawRectangle(x, y, w, h, Backdrop);
         RL.BeginScissorMode(x, y, w, h);
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        long rendering = StartupTrace.Begin();
         _renderer.Render(_list);
+        StartupTrace.End("render (uploads included)", rendering);
         RL.EndBlendMode();
         RL.EndScissorMode();
         if (_screenshots.Count > 0) WriteScreenshots();
+        long swap = StartupTrace.Begin();
         RL.EndDrawing();
         _drawnFrames++;
+        // A traced start-up ends here, once the first frame is on the screen.
+        if (StartupTrace.FirstSwapDone(swap)) _traceDone = true;
     }
 
     // Read back before the buffers swap, so that the picture is this frame (reading after EndDrawing gets the previous one).

@@ -36,10 +36,14 @@ public sealed unsafe class PictureDecoder : IDisposable
     /// </summary>
     public static RlImage Decode(string path, bool mipmaps)
     {
+        long decoding = StartupTrace.Begin();
         var image = RL.LoadImage(path);
+        StartupTrace.End("picture decode", decoding);
         if (image.Data == null) return image;
+        long preparing = StartupTrace.Begin();
         RL.ImageAlphaPremultiply(&image);
         if (mipmaps) Mipmaps.AddTo(ref image);
+        StartupTrace.End(mipmaps ? "picture premultiply and mipmaps" : "picture premultiply", preparing);
         return image;
     }
 

@@ -36,9 +36,12 @@ public static class RaylibHost
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var renderer = new RaylibRenderer(Resources.FilePath(FontFile));
         var prepared = Task.Run(() => Prepare(createScene, renderer));
+        long opening = StartupTrace.Begin();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
         RL.InitWindow(Math.Max(options.Width, HostWindow.MinWidth), Math.Max(options.Height, HostWindow.MinHeight), Title);
+        StartupTrace.End("window open", opening);
         Scene scene;
+        long waiting = StartupTrace.Begin();
         try { scene = prepared.GetAwaiter().GetResult(); }
         catch
         {
@@ -46,6 +49,7 @@ public static class RaylibHost
             if (RL.IsWindowReady()) RL.CloseWindow();
             throw;
         }
+        StartupTrace.End("waiting for the scene", waiting);
         scene.MakeCurrent();
         if (!RL.IsWindowReady())
         {
@@ -65,11 +69,15 @@ public static class RaylibHost
     {
         try
         {
+            long building = StartupTrace.Begin();
             var scene = createScene();
+            StartupTrace.End("scene build", building);
             scene.MakeCurrent();
+            long listing = StartupTrace.Begin();
             var firstScreen = new DrawList();
             scene.Ui.BuildDrawList(firstScreen);
             renderer.Preload(firstScreen);
+            StartupTrace.End("first screen listed, decoding started", listing);
             return scene;
         }
         finally { Scene.ClearCurrent(); }

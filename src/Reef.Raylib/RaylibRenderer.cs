@@ -246,6 +246,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 return null;
             }
         }
+        long uploading = StartupTrace.Begin();
         gpu.Handle = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         if (NeedsMipmaps(sprite))
@@ -255,6 +256,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else RL.SetTextureFilter(gpu.Handle, TextureFilter.Bilinear);
         RL.SetTextureWrap(gpu.Handle, TextureWrap.Clamp);
+        StartupTrace.End("texture upload", uploading);
         return gpu;
     }
 

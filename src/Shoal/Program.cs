@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
         HostOptions options;
         try
         {

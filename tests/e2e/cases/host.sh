@@ -63,6 +63,31 @@ check_without_a_display_the_game_says_so_and_exits_1() {
     grep -q 'no display' "$E2E_OUT/game.log" || e2e_fail "the log does not say that there is no display"
 }
 
+# bench/Startup's trace: the run ends by itself once its first frame is on the screen, and the trace holds the
+# phases in the order they happen, the swap last, with the memory read at each.
+check_a_traced_start_up_ends_after_its_first_swap_and_records_its_phases() {
+    local cmd status=0 trace="$E2E_OUT/trace.txt"
+    read -r -a cmd <<< "$E2E_GAME"
+    # The script would play for a minute: only the trace's end of the run stops it after one frame.
+    printf 'frames 3600\nquit\n' > "$E2E_OUT/long.txt"
+    SHOAL_STARTUP_TRACE="$trace" timeout 30 "${cmd[@]}" --data-dir "$E2E_OUT/data" --fixed-frame 0.0166667 \
+        --script "$E2E_OUT/long.txt" >"$E2E_OUT/game.out" 2>"$E2E_OUT/game.log" || status=$?
+    [ "$status" = 0 ] || e2e_fail "a traced start-up ended with status $status, not 0"
+    [ -s "$trace" ] || e2e_fail "a traced start-up wrote no trace"
+    awk -F'\t' '
+        $1 == "peak-kib" { peak = $2 }
+        NF == 5 { n++; name[n] = $1; start[n] = $2; end[n] = $3; rss[n] = $5; if ($3 > last) last = $3 }
+        END {
+            for (i = 1; i <= n; i++) { seen[name[i]] = i; if (start[i] > end[i]) { print "e2e: FAIL: " name[i] " ends before it begins"; exit 1 } }
+            split("main,window open,scene build,picture decode,texture upload,render (uploads included),first swap", want, ",")
+            for (w in want) if (!(want[w] in seen)) { print "e2e: FAIL: the trace has no " want[w]; exit 1 }
+            if (start[seen["main"]] > start[seen["window open"]]) { print "e2e: FAIL: the window opened before main"; exit 1 }
+            if (end[seen["first swap"]] != last) { print "e2e: FAIL: something was recorded after the first swap"; exit 1 }
+            if (peak < rss[seen["first swap"]] || rss[seen["first swap"]] <= rss[seen["main"]]) { print "e2e: FAIL: memory not read (peak " peak ")"; exit 1 }
+        }' "$trace" || exit 1
+    [ -f "$E2E_OUT/data/DataJson/user.txt" ] || e2e_fail "the traced run did not make the record a first start makes"
+}
+
 # The canvas area is not all border or all black: the game drew something there.
 _host_expect_drawn() {
     local file="$1" size w h mean
