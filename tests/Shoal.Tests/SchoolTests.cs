@@ -345,3 +345,74 @@ public sealed class SchoolManagerTests
         Assert.Equal(-1, school.masterOfFishes!.fish_animation!.GetComponent<Canvas>()!.SortingOrder);
     }
 }
+
+/// <summary>Steering in the real game, through the real pointer, at the frame rates of real screens.</summary>
+public sealed class TouchSteeringTests
+{
+    // A fixed step is 0.02 s: at 60 Hz one frame in six has none, at 144 Hz about two in three.
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void A_touch_that_does_not_move_never_turns_the_lead(float frameTime)
+    {
+        using var g = Flow.Open(frameTime: frameTime);
+        Flow.Start(g);
+        var lead = FishesManager._Instance.masterOfFishes!;
+
+        // A drag to the right leaves the lead heading right and the pointer's last point at the drag's end.
+        g.Press(new Vector2(-200, -300));
+        g.Run(0.1);
+        g.MoveTo(new Vector2(100, -300));
+        g.Run(0.1);
+        g.Release();
+        g.Run(0.1);
+        Assert.True(Vector3.Distance(Vector3.UnitX, lead.Transform.Up) < 1e-4f, $"the drag left the lead heading {lead.Transform.Up}");
+
+        // Sixty still touches all over the sea, held and let go after different numbers of frames so that
+        // their presses land at every point of the fixed-step rhythm.
+        var turned = new List<int>();
+        for (int i = 0; i < 60; i++)
+        {
+            float angle = i * 2.4f, radius = 120f + 230f * (i % 5) / 4f;
+            var at = new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius - 50f);
+            var before = lead.Transform.Up;
+            g.Press(at);
+            g.Frames(2 + i % 7);
+            g.Release();
+            g.Frames(1 + i % 3);
+            if (Vector3.Distance(before, lead.Transform.Up) > 1e-4f) turned.Add(i);
+        }
+
+        Assert.Same(lead, FishesManager._Instance.masterOfFishes);
+        Assert.True(turned.Count == 0, $"{turned.Count} of 60 still touches turned the lead: {string.Join(", ", turned)}");
+        g.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void A_touch_made_while_paused_and_held_into_the_game_is_measured_from_its_own_point()
+    {
+        using var g = Flow.Open();
+        Flow.Start(g);
+        var lead = FishesManager._Instance.masterOfFishes!;
+        g.Press(new Vector2(0, -300));
+        g.Run(0.1);
+        g.MoveTo(new Vector2(0, 0));
+        g.Run(0.1);
+        g.Release();
+        g.Run(0.1);
+        Assert.True(Vector3.Distance(Vector3.UnitY, lead.Transform.Up) < 1e-4f);
+
+        // The finger goes down to the side while nothing moves and stays there as the game goes on.
+        FishesManager._Instance.PauseGame();
+        g.Press(new Vector2(300, -200));
+        g.Run(0.1);
+        FishesManager._Instance.RestartGame();
+        g.Run(0.2);
+        Assert.True(Vector3.Distance(Vector3.UnitY, lead.Transform.Up) < 1e-4f, $"the lead turned to {lead.Transform.Up}");
+
+        // Moving it then steers from where it went down.
+        g.MoveTo(new Vector2(300, -500));
+        g.Run(0.1);
+        Assert.True(Vector3.Distance(-Vector3.UnitY, lead.Transform.Up) < 1e-4f, $"the lead heads {lead.Transform.Up}");
+    }
+}

@@ -35,9 +35,9 @@ internal static class Flow
     };
 
     /// <summary>A game on a record edited by the test, run past start-up.</summary>
-    public static TestGame Open(Action<Userdata>? edit = null, int seed = 1)
+    public static TestGame Open(Action<Userdata>? edit = null, int seed = 1, float frameTime = TestGame.Dt)
     {
-        var g = new TestGame(seed, dir =>
+        var g = new TestGame(seed, frameTime: frameTime, prepareDataDir: dir =>
         {
             var data = DefaultRecord();
             edit?.Invoke(data);

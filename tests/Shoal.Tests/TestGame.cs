@@ -17,7 +17,7 @@ public sealed class TestGame : IDisposable
     public readonly List<string> LogLines = new();
     readonly Action<LogLevel, string> _logSink;
 
-    public TestGame(int seed = 1, Action<string>? prepareDataDir = null)
+    public TestGame(int seed = 1, Action<string>? prepareDataDir = null, float frameTime = Dt)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "shoal-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -31,7 +31,7 @@ public sealed class TestGame : IDisposable
         Log.Written += _logSink;
         Scene = ShoalScene.Create();
         // Saves go to the disk on their own thread; tests read the files after a frame as the game left them.
-        Host = new HeadlessHost(Scene, Dt) { AfterFrame = Tools.FlushSaves };
+        Host = new HeadlessHost(Scene, frameTime) { AfterFrame = Tools.FlushSaves };
     }
 
     public static string RepoRoot

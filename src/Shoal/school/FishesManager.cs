@@ -43,6 +43,15 @@ public sealed class FishesManager : Component
         LoadPlayerFish();
     }
 
+    protected override void Update()
+    {
+        // Fixed steps do not come in every frame, and the lead reads a press only in one. A touch landing in a
+        // frame without a step would leave it measuring its first move from where the last drag ended: note
+        // every new touch here, whatever the frame and whether or not the game is moving.
+        var input = Scene.Input;
+        if (input.PointerDown && masterOfFishes.Alive()) masterOfFishes!.oldMouse = new Vector3(input.PointerPosition, 0);
+    }
+
     public void GameStart()
     {
         isGameStart = true;
