@@ -46,6 +46,37 @@ public class StartupTests
         Assert.Equal(1f, group.Alpha);
     }
 
+    // The shop is warmed up unseen during the first half second; the player's first clicks go to what they see.
+    [Theory]
+    [InlineData("Canvas/Main_Panel/Star_Btn", "Canvas/Play_Panel")]
+    [InlineData("Canvas/Main_Panel/Image/Shop_Btn", "Canvas/Shop_Panel")]
+    [InlineData("Canvas/Main_Panel/Set_Btn", "Canvas/Set_Panel")]
+    public void A_click_in_the_first_frames_reaches_the_menu_and_what_it_opens_stays_open(string button, string opens)
+    {
+        using var g = new TestGame(prepareDataDir: Records.With(d => { d.Isregister = true; d.isFirst = true; }));
+        g.RunUntil(0.03); // the record is read and the menu built; the shop's warm-up has begun
+        Assert.True(g.Shown("Canvas/Shop_Panel"));
+
+        g.Click(button);
+        Assert.True(g.Shown(opens), opens + " did not open");
+        g.Run(1.0);
+        Assert.True(g.Shown(opens), opens + " closed by itself");
+        Assert.Equal(1f, g.Find(opens).GetComponent<CanvasGroup>()?.Alpha ?? 1f);
+        if (opens == "Canvas/Play_Panel")
+        {
+            // The game goes on with a lead of the player's species.
+            Assert.True(FishesManager._Instance.isGameStart);
+            Assert.Equal("fish_1(Clone)", FishesManager._Instance.masterOfFishes?.Name);
+            Assert.Equal(1, FishesManager._Instance.parentOfFish.ChildCount);
+            Assert.False(g.Shown("Canvas/Over_Panel"));
+        }
+        else
+        {
+            Assert.False(g.Shown("Canvas/Play_Panel"));
+        }
+        g.AssertNoExceptions();
+    }
+
     [Fact]
     public void After_start_up_the_menu_shows_the_record_and_only_the_main_menu_is_up()
     {

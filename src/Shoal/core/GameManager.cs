@@ -81,7 +81,8 @@ public sealed class GameManager : Component
         shop_Panel.Init();
         // Warm the shop up unseen so that its carousel is built before the player first opens it.
         Shop_Panel.SetActive(true);
-        Part<CanvasGroup>(Shop_Panel).Alpha = 0f;
+        SetShopSeen(false);
+        _shopWarmingUp = true;
 
         Award_Panel = Child(root, "Award_Panel");
         award_Panel = Part<Award_Panel>(Award_Panel);
@@ -149,8 +150,28 @@ public sealed class GameManager : Component
     IEnumerator openshopPanel()
     {
         yield return new WaitForSeconds(0.5f);
-        Part<CanvasGroup>(Shop_Panel).Alpha = 1f;
+        if (!_shopWarmingUp) yield break; // the player opened the shop meanwhile: it stays
+        EndShopWarmUp();
         Shop_Panel.SetActive(false);
+    }
+
+    bool _shopWarmingUp;
+
+    /// <summary>Makes the warmed-up shop a normal panel again; opening the shop during the warm-up ends it early.</summary>
+    public void EndShopWarmUp()
+    {
+        if (!_shopWarmingUp) return;
+        _shopWarmingUp = false;
+        SetShopSeen(true);
+    }
+
+    // Unseen, the shop must not take the pointer either: it lies in front of the main menu.
+    void SetShopSeen(bool seen)
+    {
+        var group = Part<CanvasGroup>(Shop_Panel);
+        group.Alpha = seen ? 1f : 0f;
+        group.BlocksRaycasts = seen;
+        group.Interactable = seen;
     }
 
     /// <summary>Shows the record's gold and score on the main menu (and saves there).</summary>

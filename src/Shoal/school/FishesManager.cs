@@ -40,6 +40,7 @@ public sealed class FishesManager : Component
             Invoke(FirstLoad, 0.1f);
             return;
         }
+        if (parentOfFish.ChildCount > 0) return; // a game started earlier and loaded its lead itself
         LoadPlayerFish();
     }
 
@@ -54,6 +55,8 @@ public sealed class FishesManager : Component
 
     public void GameStart()
     {
+        // Started in the first tenth of a second, before the lead is loaded: an empty school would end at once.
+        if (parentOfFish.ChildCount == 0) LoadPlayerFish();
         isGameStart = true;
         float frame = Scene.DeltaTime;
         InvokeRepeating(GameEnd, frame, frame);

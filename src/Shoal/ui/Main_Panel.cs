@@ -206,6 +206,7 @@ public sealed class Main_Panel : Component
     {
         OpenDialog();
         Log.Info("打开商店界面");
+        Game.EndShopWarmUp();
         Game.Shop_Panel.SetActive(true);
     }
 
