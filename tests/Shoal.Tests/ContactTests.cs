@@ -261,3 +261,77 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(0, _g.Scene.ExceptionCount);
     }
 }
+
+/// <summary>
+/// A fish that touches a lead in the two frames it takes to die. At 50 frames a second every frame runs one
+/// physics step, so the touch surely falls into those frames.
+/// </summary>
+public sealed class DyingLeadTests
+{
+    static readonly Vector3 Lead = new(0, ShoalScene.SchoolY, 0);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fish_touching_a_dying_lead_joins_the_school_that_goes_on_or_is_not_taken(bool survivor)
+    {
+        using var g = Flow.Open(frameTime: 1f / 50f, seed: 3);
+        Flow.Start(g);
+        g.Frame();
+        var school = FishesManager._Instance;
+        var lead = school.masterOfFishes!;
+        Fish? heir = null;
+        if (survivor)
+        {
+            heir = Spawn(school, "Prefabs/Fishes/fish_4", Lead + new Vector3(0, 60, 0));
+            for (int i = 0; i < 5 && !heir.isOneOfFishes; i++) g.Frame();
+            Assert.True(heir.isOneOfFishes, "the survivor did not join");
+            heir.Transform.LocalPosition = new Vector3(250, 0, 0); // out of reach of what touches the lead
+            g.Frame();
+        }
+
+        var predator = Resources.Instantiate("Prefabs/BigDynamicFish/BigDynamicFish_2")!;
+        predator.Transform.SetParent(school.map.bigFishParent, worldPositionStays: true);
+        predator.Transform.Position = lead.Transform.Position;
+        for (int i = 0; i < 10 && !lead.deathEffect!.ActiveSelf; i++) g.Frame();
+        Assert.True(lead.deathEffect!.ActiveSelf, "the lead did not die");
+        Assert.False(lead.IsDestroyed);
+        predator.Transform.Position = lead.Transform.Position + new Vector3(600, 0, 0); // it has eaten; it leaves
+
+        // In the dead lead's last frame a free fish swims into it.
+        var stray = Spawn(school, "Prefabs/Fishes/fish_6", lead.Transform.Position + new Vector3(0, 40, 0));
+        school.map.monsterItems.Add(stray.GameObject); // the map's own, as every creature it spawns
+        for (int i = 0; i < 4 && !lead.IsDestroyed; i++) g.Frame();
+        Assert.True(lead.IsDestroyed);
+
+        if (survivor)
+        {
+            // The stray is steered with the school: it is in the new lead's list, as every fish in the school is.
+            g.Frames(3);
+            Assert.Same(heir, school.masterOfFishes);
+            Assert.Contains(stray.Transform, heir!.selfFishes);
+            Assert.Same(heir, stray.masterFish);
+            var members = school.parentOfFish;
+            for (int i = 0; i < members.ChildCount; i++) Assert.Contains(members.GetChild(i), heir.selfFishes);
+            Assert.True(school.isGameStart);
+        }
+        else
+        {
+            // Nobody is left to lead: the stray stays in the sea and the game ends.
+            Assert.False(stray.isOneOfFishes);
+            Assert.Same(school.map.smallFishParent, stray.Transform.Parent);
+            g.Frames(3);
+            Assert.False(school.isGameStart);
+            Assert.True(g.Shown("Canvas/Over_Panel") || g.Shown("Canvas/TaskFInish_Panel"));
+        }
+        g.AssertNoExceptions();
+    }
+
+    static Fish Spawn(FishesManager school, string template, Vector3 canvas)
+    {
+        var o = Resources.Instantiate(template)!;
+        o.Transform.SetParent(school.map.smallFishParent, worldPositionStays: true);
+        o.Transform.Position = canvas;
+        return o.GetComponent<Fish>()!;
+    }
+}

@@ -201,8 +201,12 @@ public sealed class Fish : Component
         if (JoinAreaCollider is { } c) c.IsTrigger = false;
     }
 
+    /// <summary>True from its death until its object goes, two frames later.</summary>
+    public bool IsDying { get; private set; }
+
     public void PlayDeathEffect()
     {
+        IsDying = true;
         if (deathEffect == null || deathEffect.IsDestroyed) return;
         deathEffect.SetActive(true);
         deathEffect.GetComponent<ParticleSystem>()?.Play();

@@ -38,12 +38,19 @@ public sealed class JoinFishArea : Component
     {
         var g = other.Transform.Parent?.GetComponent<Fish>();
         if (g == null || g.isOneOfFishes) return;
+        var lead = ParentFish.masterFish;
+        if (ParentFish.IsDying)
+        {
+            // A dead lead still points to itself and its old list, which nobody steers any more: what touches
+            // a dying fish joins the school that goes on, or stays free when none does.
+            lead = FishesManager._Instance?.masterOfFishes;
+            if (!lead.Alive() || lead!.IsDying) return;
+        }
         g.isOneOfFishes = true;
         try
         {
             g.CancelSetFish_Dir();
             // A free fish has no lead to join: the rest is skipped, and its next step clears the mark again.
-            var lead = ParentFish.masterFish;
             if (lead == null) return;
             lead.selfFishes.Add(g.Transform);
             g.SetMasterOfFishes(lead);
