@@ -64,6 +64,64 @@ public class DesktopTests
         g.AssertNoExceptions();
     }
 
+    // Closing the window, SIGTERM and a script's quit all end in the scene's quit notice.
+    [Theory]
+    [InlineData("playing")]
+    [InlineData("paused")]
+    [InlineData("counting down")]
+    [InlineData("last fish dying")]
+    [InlineData("game over")]
+    public void Quitting_keeps_the_coins_of_the_game_once(string when)
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.GeGlodTask, 100)), seed: 2);
+        g.Data.HaveGold = 100;
+        g.Game.RefershData();
+        Flow.Start(g);
+        var school = FishesManager._Instance;
+        var lead = school.masterOfFishes!.Transform.Position;
+        for (int i = 0; i < 3; i++)
+        {
+            var coin = Resources.Instantiate("Prefabs/GoldCoin/GoldCoin_3")!;
+            coin.Transform.SetParent(school.map.bigFishParent, worldPositionStays: true);
+            coin.Transform.Position = lead + new System.Numerics.Vector3(i * 20 - 20, 80, 0);
+        }
+        g.Run(1.0);
+        Assert.Equal(103, g.Game.Gold);
+        Assert.Equal(3, Flow.OnDisk(g).TaskItem[0].CurPlan); // each coin's progress is on disk at once
+
+        switch (when)
+        {
+            case "paused":
+                g.Click("Canvas/Play_Panel/Puase_Btn");
+                break;
+            case "counting down":
+                g.Click("Canvas/Play_Panel/Puase_Btn");
+                g.Click("Canvas/Puase_Panel/Keep_Btn");
+                g.Run(1.0);
+                Assert.False(school.isGameStart);
+                break;
+            case "last fish dying":
+                SceneObject.Destroy(school.masterOfFishes!.GameObject); // gone at the end of this frame; the end check comes later
+                break;
+            case "game over":
+                Flow.EndGame(g);
+                Assert.True(g.Shown("Canvas/Over_Panel"));
+                Assert.Equal(103, Flow.OnDisk(g).HaveGold);
+                break;
+        }
+
+        g.Scene.NotifyQuitting();
+        var disk = Flow.OnDisk(g);
+        Assert.Equal(103, disk.HaveGold);
+        Assert.Equal(3, disk.TaskItem[0].CurPlan);
+
+        // Should the game still run on after the notice, its end banks nothing more.
+        g.Run(0.5);
+        if (when != "game over") Flow.EndGame(g);
+        Assert.Equal(103, Flow.OnDisk(g).HaveGold);
+        g.AssertNoExceptions();
+    }
+
     [Fact]
     public void Closing_the_window_mid_game_keeps_the_record_as_it_stands()
     {

@@ -42,8 +42,12 @@ public static class ShoalScene
 
     static void SaveOnQuit()
     {
-        // Whatever the record holds when the player leaves is kept, even mid-game.
-        if (GameManager._Instance?.dataManager?.Usedata != null) Tools.SaveData();
+        // Whatever the record holds when the player leaves is kept, even mid-game, with that game's coins.
+        if (GameManager._Instance?.dataManager?.Usedata != null)
+        {
+            FishesManager._Instance?.BankGameGold();
+            Tools.SaveData();
+        }
         Tools.FlushSaves();
     }
 

@@ -58,6 +58,7 @@ public sealed class FishesManager : Component
         // Started in the first tenth of a second, before the lead is loaded: an empty school would end at once.
         if (parentOfFish.ChildCount == 0) LoadPlayerFish();
         isGameStart = true;
+        _goldToBank = true;
         float frame = Scene.DeltaTime;
         InvokeRepeating(GameEnd, frame, frame);
     }
@@ -67,14 +68,28 @@ public sealed class FishesManager : Component
         if (parentOfFish.ChildCount > 0) return;
         CancelInvoke(nameof(GameEnd));
         isGameStart = false;
+        BankGameGold();
         var game = GameManager._Instance;
-        game.dataManager.Usedata.HaveGold = game.Gold;
-        Tools.SaveData();
         game.Play_Panel.SetActive(false);
         var data = game.dataManager.Usedata;
         // Only a task finished in this very game pays; with every task done the stored flag alone would pay again.
         if (data.TaskItem[game.TaskIndex].IsFinish && game.play_Panel.TaskCommittedThisGame) game.TaskFInish_Panel.SetActive(true);
         else game.Over_Panel.SetActive(true);
+    }
+
+    bool _goldToBank; // from the start of a game until its coins are in the record
+
+    /// <summary>
+    /// Writes the coins counted during the game into the record and saves, once a game: when it ends, or when
+    /// the player quits in the middle of it (the coins' task progress is saved as they come, the gold is not).
+    /// </summary>
+    public void BankGameGold()
+    {
+        if (!_goldToBank) return;
+        _goldToBank = false;
+        var game = GameManager._Instance;
+        game.dataManager.Usedata.HaveGold = game.Gold;
+        Tools.SaveData();
     }
 
     public void RestartGame() => isGameStart = true;
