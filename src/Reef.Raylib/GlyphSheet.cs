@@ -38,8 +38,8 @@ public sealed unsafe class GlyphSheet : IDisposable
             infos = RL.LoadFontData(data, fontData.Length, pixels, cps, codepoints.Length, FontType.Default);
         if (infos == null) return null;
 
-        Rectangle* recs = null;
-        var image = RL.GenImageFontAtlas(infos, &recs, codepoints.Length, pixels, Padding, 0);
+        var recs = new Rectangle[codepoints.Length];
+        var image = Pack(infos, recs, pixels);
         RL.ImageAlphaPremultiply(&image);
         Mipmaps.AddTo(ref image); // here rather than by the driver: this may run on a worker thread
 
@@ -55,9 +55,68 @@ public sealed unsafe class GlyphSheet : IDisposable
             entries[i] = new Entry(info.Value, advance, info.OffsetX, info.OffsetY, recs[i]);
         }
         RL.UnloadFontData(infos, codepoints.Length);
-        RL.MemFree(recs);
         StartupTrace.End("glyph rasterise", rasterising);
         return new GlyphSheet(image, entries);
+    }
+
+    /// <summary>
+    /// Places every glyph on one gray-alpha image (raylib's allocator, so UnloadImage frees it), row by row, with the
+    /// padding all round. raylib's own atlas guesses its size from the glyphs' widths alone; when the guess is short it
+    /// drops the last glyphs (the CJK ones, which sort last) and leaves the rectangle of the first one dropped
+    /// unwritten, so that glyph drew nothing or garbage depending on what the allocator handed back.
+    /// </summary>
+    static RlImage Pack(GlyphInfo* infos, Rectangle[] recs, int pixels)
+    {
+        int count = recs.Length;
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var g = infos[i].Image;
+            area += (long)(g.Width + 2 * Padding) * (Math.Max(g.Height, pixels) + 2 * Padding);
+            widest = Math.Max(widest, g.Width + 2 * Padding);
+        }
+        int width = 64;
+        while ((long)width * width < area || width < widest) width *= 2;
+
+        int x = 0, y = 0, rowHeight = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var g = infos[i].Image;
+            int cellW = g.Width + 2 * Padding, cellH = g.Height + 2 * Padding;
+            if (x + cellW > width)
+            {
+                x = 0;
+                y += rowHeight;
+                rowHeight = 0;
+            }
+            recs[i] = new Rectangle(x + Padding, y + Padding, g.Width, g.Height);
+            x += cellW;
+            rowHeight = Math.Max(rowHeight, cellH);
+        }
+        int height = 1;
+        while (height < y + rowHeight) height *= 2;
+
+        int bytes = width * height * 2;
+        var data = (byte*)RL.MemAlloc((uint)bytes);
+        var pixelsOut = new Span<byte>(data, bytes);
+        pixelsOut.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            var g = infos[i].Image;
+            if (g.Data == null) continue;
+            // LoadFontData hands back 8-bit coverage; the atlas is white with that coverage as alpha.
+            var src = (byte*)g.Data;
+            int ox = (int)recs[i].X, oy = (int)recs[i].Y;
+            for (int row = 0; row < g.Height; row++)
+                for (int col = 0; col < g.Width; col++)
+                {
+                    int o = ((oy + row) * width + ox + col) * 2;
+                    data[o] = 255;
+                    data[o + 1] = src[row * g.Width + col];
+                }
+        }
+        return new RlImage { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     /// <summary>Whether every code point of the sorted list is on this sheet.</summary>
