@@ -11,7 +11,7 @@ namespace Reef.Raylib;
 public static class RaylibHost
 {
     public const string Title = "Shoal";
-    public const string FontFile = "Fonts/WenQuanYiMicroHei.ttf";
+    public const string FontFile = FontInfo.DefaultFile;
 
     /// <summary>The renderer of the running window, for benchmarks that read its counts; null when no window is open.</summary>
     public static RaylibRenderer? ActiveRenderer { get; private set; }

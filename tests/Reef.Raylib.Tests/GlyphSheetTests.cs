@@ -96,6 +96,25 @@ public class GlyphSheetTests
         }
     }
 
+    [Fact]
+    public void The_fonts_own_tables_read_headless_agree_with_the_rasterised_glyphs()
+    {
+        var bytes = File.ReadAllBytes(FontPath());
+        var info = FontInfo.Read(bytes)!;
+        // The game's texts, a few letters the font lacks (Arabic, an emoji) and the no-break space.
+        var asked = Codepoints(GameTexts() + "علي🐟\u00A0…");
+        using var sheet = GlyphSheet.Rasterise(bytes, asked, GlyphAtlas.GlyphPixels)!;
+        foreach (var e in sheet.Entries)
+        {
+            string ch = char.ConvertFromUtf32(e.Codepoint);
+            bool drawn = e.Rect.Width > 0 || e.Codepoint is ' ' or 0x00A0 or 0x3000;
+            Assert.True(drawn == info.Has(e.Codepoint), $"U+{e.Codepoint:X4}: drawn {drawn}, font tables say {info.Has(e.Codepoint)}");
+            if (drawn) Assert.Equal(e.Advance, info.Width(ch, FontInfo.BasePixels));
+        }
+        Assert.False(info.Has('ع'));
+        Assert.False(info.Has(0x1F41F));
+    }
+
     [Theory]
     [InlineData("Play", "Play", true)]
     [InlineData("Play", "lay", true)]        // fewer characters wanted since: the sheet still serves

@@ -53,7 +53,16 @@ public sealed class Image : Graphic
 
 public sealed class Text : Graphic
 {
+    /// <summary>A fitted text is drawn no smaller than this part of its size; beyond that it is cut.</summary>
+    public const float MinFitScale = 0.6f;
+    const string Ellipsis = "\u2026";
+
     string _text = "";
+    // The last fit, kept until the text, its size or its box changes (a fit measures every character).
+    string? _fitFor;
+    float _fitSize, _fitWidth;
+    string _shown = "";
+    float _shownSize;
 
     public Text() => RaycastTarget = false;
 
@@ -69,16 +78,96 @@ public sealed class Text : Graphic
     public Color OutlineColor { get; set; } = Color.Clear;
     public float OutlineWidth { get; set; }
 
+    /// <summary>
+    /// Keeps the text on one line inside its box: drawn smaller, down to <see cref="MinFitScale"/> of its size, and
+    /// beyond that cut at a whole character with an ellipsis. Characters the font lacks are shown as "?".
+    /// </summary>
+    public bool FitToBox { get; set; }
+    /// <summary>A fitted text that must be cut keeps its end rather than its start (a field being typed into).</summary>
+    public bool FitKeepsEnd { get; set; }
+
+    /// <summary>What is drawn: the text itself, or its fitted form.</summary>
+    public string ShownText
+    {
+        get
+        {
+            if (!FitToBox) return _text;
+            Fit();
+            return _shown;
+        }
+    }
+
+    /// <summary>The size it is drawn at.</summary>
+    public float ShownFontSize
+    {
+        get
+        {
+            if (!FitToBox) return FontSize;
+            Fit();
+            return _shownSize;
+        }
+    }
+
+    void Fit()
+    {
+        float width = RectTransform.SizeDelta.X;
+        if (ReferenceEquals(_fitFor, _text) && _fitSize == FontSize && _fitWidth == width) return;
+        _fitFor = _text;
+        _fitSize = FontSize;
+        _fitWidth = width;
+        _shown = _text;
+        _shownSize = FontSize;
+        if (FontInfo.Default is not { } font || _text.Length == 0) return;
+
+        string t = font.Drawable(_text);
+        _shown = t;
+        float full = font.Width(t, FontSize);
+        if (full <= width) return;
+        float smallest = FontSize * MinFitScale;
+        _shownSize = MathF.Max(smallest, FontSize * width / full);
+        if (font.Width(t, _shownSize) <= width) return;
+
+        // Cut at whole characters, as many as fit beside the ellipsis.
+        float room = width - font.Width(Ellipsis, _shownSize);
+        var starts = System.Globalization.StringInfo.ParseCombiningCharacters(t);
+        float used = 0f;
+        if (FitKeepsEnd)
+        {
+            int from = t.Length;
+            for (int i = starts.Length - 1; i >= 0; i--)
+            {
+                float w = font.Width(t.AsSpan(starts[i], from - starts[i]), _shownSize);
+                if (used + w > room) break;
+                used += w;
+                from = starts[i];
+            }
+            _shown = Ellipsis + t[from..];
+        }
+        else
+        {
+            int keep = 0;
+            for (int i = 0; i < starts.Length; i++)
+            {
+                int end = i + 1 < starts.Length ? starts[i + 1] : t.Length;
+                float w = font.Width(t.AsSpan(starts[i], end - starts[i]), _shownSize);
+                if (used + w > room) break;
+                used += w;
+                keep = end;
+            }
+            _shown = t[..keep] + Ellipsis;
+        }
+    }
+
     internal override void Emit(DrawList list, float alpha)
     {
         if (_text.Length == 0 || Color.A * alpha <= 0.001f) return;
         ref var d = ref list.Add();
         d.Kind = DrawKind.Text;
         FillQuad(ref d, alpha);
-        d.Text = _text;
-        d.FontSize = FontSize;
+        d.Text = ShownText;
+        d.FontSize = ShownFontSize;
         d.Alignment = Alignment;
-        d.Wrap = Wrap;
+        d.Wrap = Wrap && !FitToBox;
         d.OutlineColor = OutlineColor with { A = OutlineColor.A * alpha };
         d.OutlineWidth = OutlineWidth;
     }

@@ -136,4 +136,11 @@ public static class TextIds
     public const int TargetMark = 450;
     public const int NoFishingTarget = 451;
     public const int CatchTheMarkedFish = 452;
+
+    // Names, the fishing game's paid cast and sharing.
+    public const int CharacterNotShown = 460;
+    public const int CastNeedsGold = 461; // "{0}" takes the price
+    public const int ShareText = 462; // "{0}" the name, "{1}" the best score
+    public const int ShareCopied = 463;
+    public const int ShareNotCopied = 464;
 }

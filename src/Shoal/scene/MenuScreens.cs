@@ -80,7 +80,10 @@ public static class MenuScreens
         Ui.Title(p, TextIds.SignUp, 500);
         Ui.Words("NameLabel", p, TextIds.YourName, 34, 0, 385, 460, 50);
         var field = Ui.Img("InputField", p, "UI/input_field", 0, 315, 460, 90, raycast: true);
-        Ui.Label("Text", field.Transform, "", 38, 0, 0, 420, 80, Ui.Ink, TextAnchor.MiddleCenter, outline: false);
+        var typed = Ui.Label("Text", field.Transform, "", 38, 0, 0, 420, 80, Ui.Ink, TextAnchor.MiddleCenter, outline: false);
+        // One line whatever is typed: smaller, then cut at the start so the caret's end stays in view.
+        typed.FitToBox = true;
+        typed.FitKeepsEnd = true;
         field.GameObject.AddComponent<InputField>();
 
         Ui.Words("CountryLabel", p, TextIds.ChooseCountry, 34, 0, 215, 460, 50);
@@ -235,6 +238,7 @@ public static class MenuScreens
         Ui.Label("Rank", r, "1", 44, -205, 0, 60, 70, Ui.Gold);
         Ui.Img("Flag", r, null, -120, 0, 96, 60);
         var name = Ui.Label("Name", r, "", 34, 30, 0, 180, 60, Ui.Cream);
+        name.FitToBox = true;
         name.Alignment = TextAnchor.MiddleLeft;
         name.Wrap = false;
         Ui.Label("Score", r, "0", 38, 190, 0, 110, 60, Ui.Gold);

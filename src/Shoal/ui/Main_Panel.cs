@@ -59,6 +59,7 @@ public sealed class Main_Panel : Component
         Gold_Text = Find<Text>(canvas, "Gold/Gold_Text");
         SeleState_Panel = me.Find("SeleState_Panel") ?? throw new InvalidOperationException("The main menu has no SeleState_Panel");
         InputName = Find<InputField>(SeleState_Panel, "InputField");
+        InputName.onRefused.AddListener(_ => Tools.Tip(LanguageData.Instance.LanguageText(TextIds.CharacterNotShown, 0, 0)));
 
         var species = Data.ShopItem;
         if (species.Count > 0)
