@@ -1,5 +1,7 @@
 namespace Reef;
 
+public enum DesktopSystem { Linux, Windows, MacOS }
+
 public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
 
 /// <summary>What the game asks of the machine it runs on.</summary>
@@ -7,21 +9,49 @@ public static class Platform
 {
     static string? _dataPath;
 
-    /// <summary>The per-user writable folder; set by the host from --data-dir or the XDG rules.</summary>
+    /// <summary>The per-user writable folder; set by the host from --data-dir, else the system's convention.</summary>
     public static string PersistentDataPath
     {
         get => _dataPath ??= DefaultDataPath();
         set => _dataPath = value;
     }
 
-    public static string DefaultDataPath()
+    public static string DefaultDataPath() => DefaultDataPath(
+        OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Linux,
+        Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>
+    /// The per-user folder each system keeps application data in, followed by "Shoal": $XDG_DATA_HOME (when it is
+    /// an absolute path) or ~/.local/share on Linux, %APPDATA% on Windows, ~/Library/Application Support on macOS.
+    /// Paths are joined with that system's separator, so that every system's choice can be checked on any of them.
+    /// </summary>
+    public static string DefaultDataPath(DesktopSystem system, Func<string, string?> environment, string home)
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "Shoal");
+        switch (system)
+        {
+            case DesktopSystem.Windows:
+                {
+                    string? appData = environment("APPDATA");
+                    // A relative %APPDATA% would put the record wherever the game happened to be started.
+                    string root = IsWindowsRooted(appData) ? appData!.TrimEnd('\\', '/') : home.TrimEnd('\\', '/') + @"\AppData\Roaming";
+                    return root + @"\Shoal";
+                }
+            case DesktopSystem.MacOS:
+                return home.TrimEnd('/') + "/Library/Application Support/Shoal";
+            default:
+                {
+                    string? xdg = environment("XDG_DATA_HOME");
+                    // The XDG rules say a relative value is to be ignored.
+                    string root = !string.IsNullOrEmpty(xdg) && xdg.StartsWith('/') ? xdg.TrimEnd('/') : home.TrimEnd('/') + "/.local/share";
+                    return root + "/Shoal";
+                }
+        }
     }
+
+    static bool IsWindowsRooted(string? path) =>
+        !string.IsNullOrEmpty(path) && (path.StartsWith(@"\\", StringComparison.Ordinal)
+            || path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/');
 
     /// <summary>Tests set this to pretend the network is down.</summary>
     public static Func<NetworkReachability>? ReachabilityOverride { get; set; }
