@@ -21,6 +21,7 @@ sealed class HostWindow : IScriptHost, IDisposable
     readonly RaylibRenderer _renderer;
     readonly RaylibAudio _audio;
     readonly RaylibInput _input = new();
+    readonly WindowPlacer _placer;
     readonly DrawList _list = new();
     readonly Action _draw;
     readonly List<string> _screenshots = new();
@@ -32,9 +33,10 @@ sealed class HostWindow : IScriptHost, IDisposable
     int _drawnFrames;
     double _probeStartTime;
 
-    public HostWindow(HostOptions options, Scene scene, ScriptRunner? script, RaylibRenderer renderer)
+    public HostWindow(HostOptions options, Scene scene, ScriptRunner? script, RaylibRenderer renderer, WindowPlacer placer)
     {
         _options = options;
+        _placer = placer;
         _scene = scene;
         _script = script;
         _scripted = script != null;
@@ -90,7 +92,11 @@ sealed class HostWindow : IScriptHost, IDisposable
                 }
                 _scripted = false; // the script ended: the player takes over
             }
-            if (!_scripted) _input.Poll(_scene, CurrentBox());
+            if (!_scripted)
+            {
+                _input.Poll(_scene, CurrentBox());
+                if (_input.FullscreenToggled) _placer.ToggleFullscreen();
+            }
 
             if (RL.IsWindowMinimized())
             {
@@ -182,6 +188,7 @@ sealed class HostWindow : IScriptHost, IDisposable
     public void Dispose()
     {
         foreach (var s in _signals) s.Dispose();
+        _placer.Remember();
         _renderer.Dispose();
         if (_scene.Audio == _audio) _scene.Audio = new SilentAudio();
         _audio.Dispose();

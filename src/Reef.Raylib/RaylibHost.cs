@@ -12,6 +12,7 @@ public static class RaylibHost
 {
     public const string Title = "Shoal";
     public const string FontFile = FontInfo.DefaultFile;
+    public const string IconFile = "Icon/shoal.png";
 
     /// <summary>The renderer of the running window, for benchmarks that read its counts; null when no window is open.</summary>
     public static RaylibRenderer? ActiveRenderer { get; private set; }
@@ -22,9 +23,10 @@ public static class RaylibHost
     /// <summary>
     /// The same, with the scene built on a worker thread while the window opens on this one (it takes a good part
     /// of a second); the worker then starts decoding the pictures and glyphs of the first screen, so that its first
-    /// frame only uploads them. Nothing else touches the scene until it is built.
+    /// frame only uploads them. Nothing else touches the scene until it is built. With a window settings file the
+    /// window opens where it stood when it last closed, and that file is rewritten when it closes.
     /// </summary>
-    public static int Run(HostOptions options, Func<Scene> createScene, ScriptRunner? script)
+    public static int Run(HostOptions options, Func<Scene> createScene, ScriptRunner? script, string? windowSettingsFile = null)
     {
         // raylib 5.5 crashes inside InitWindow when there is no display to open, instead of reporting it.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -36,8 +38,10 @@ public static class RaylibHost
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var renderer = new RaylibRenderer(Resources.FilePath(FontFile));
         var prepared = Task.Run(() => Prepare(createScene, renderer));
+        var placer = new WindowPlacer(windowSettingsFile);
+        var flags = placer.Prepare(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
         long opening = StartupTrace.Begin();
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(options.Width, HostWindow.MinWidth), Math.Max(options.Height, HostWindow.MinHeight), Title);
         StartupTrace.End("window open", opening);
         Scene scene;
@@ -57,10 +61,26 @@ public static class RaylibHost
             Log.Error("The window could not be opened (is there a display? try --headless)");
             return 1;
         }
-        using var window = new HostWindow(options, scene, script, renderer);
+        SetIcon();
+        placer.Restore(options);
+        using var window = new HostWindow(options, scene, script, renderer, placer);
         ActiveRenderer = window.Renderer;
         try { return window.Run(); }
         finally { ActiveRenderer = null; }
+    }
+
+    // The task bar and the window manager show it; a missing picture leaves the system's default one.
+    static void SetIcon()
+    {
+        var icon = RL.LoadImage(Resources.FilePath(IconFile));
+        if (!RL.IsImageValid(icon))
+        {
+            Log.Warning($"The window icon {IconFile} could not be read");
+            return;
+        }
+        RL.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8); // what the window system takes
+        RL.SetWindowIcon(icon);
+        RL.UnloadImage(icon);
     }
 
     // On the worker: the scene, then the decoding of what its first screen draws. The scene is current on this

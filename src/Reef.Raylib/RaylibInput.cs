@@ -26,6 +26,9 @@ public sealed class RaylibInput
 
     bool _focused = true;
 
+    /// <summary>F11 or Alt+Enter went down in this frame: the window asks to fill the screen or to leave it.</summary>
+    public bool FullscreenToggled { get; private set; }
+
     /// <summary>Fills this frame's input; call after <see cref="InputState.BeginFrame"/>.</summary>
     public void Poll(Scene scene, Letterbox box)
     {
@@ -57,17 +60,29 @@ public sealed class RaylibInput
         input.Wheel += RL.GetMouseWheelMove();
     }
 
-    static void ReadKeys(InputState input)
+    void ReadKeys(InputState input)
     {
+        // Enter with Alt belongs to the window (fullscreen), not to the game's dialogs.
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        FullscreenToggled = false;
         foreach (var (game, first, second) in KeyMap)
         {
-            if (RL.IsKeyDown(first) || second != KeyboardKey.Null && RL.IsKeyDown(second)) input.KeyDown(game);
+            if (alt && game == Key.Enter) input.KeyUp(game);
+            else if (RL.IsKeyDown(first) || second != KeyboardKey.Null && RL.IsKeyDown(second)) input.KeyDown(game);
             else input.KeyUp(game);
         }
         // A tap that went down and up between two frames is only in raylib's queue of pressed keys.
         for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            if (k is (int)KeyboardKey.LeftAlt or (int)KeyboardKey.RightAlt) alt = true; // Alt and Enter tapped in one frame
+            if (k == (int)KeyboardKey.F11 || alt && k is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter)
+            {
+                FullscreenToggled = true;
+                continue;
+            }
             foreach (var (game, first, second) in KeyMap)
                 if ((int)first == k || (int)second == k) input.Pressed.Add(game);
+        }
 
         bool ctrl = input.Held.Contains(Key.LeftControl) || input.Held.Contains(Key.RightControl);
         if (ctrl && input.Pressed.Contains(Key.V)) input.Pasted = RL.GetClipboardText_();

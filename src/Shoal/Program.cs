@@ -1,3 +1,4 @@
+using System.Reflection;
 using Reef;
 using Reef.Raylib;
 
@@ -5,6 +6,10 @@ namespace Shoal;
 
 public static class Program
 {
+    /// <summary>The project's Version, which the build writes into the assembly.</summary>
+    public static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
     public static int Main(string[] args)
     {
         StartupTrace.Mark("main");
@@ -22,6 +27,11 @@ public static class Program
         if (options.Help)
         {
             Console.Out.Write(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine("Shoal " + Version);
             return 0;
         }
 
@@ -52,6 +62,6 @@ public static class Program
         if (options.Headless)
             return new HeadlessHost(ShoalScene.Create(), options.FixedFrame).Run(script);
         // The scene is built on a worker thread while the window opens.
-        return RaylibHost.Run(options, ShoalScene.Create, script);
+        return RaylibHost.Run(options, ShoalScene.Create, script, Tools.DataFolder + WindowSettings.FileName);
     }
 }

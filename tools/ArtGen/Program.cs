@@ -18,6 +18,7 @@ var generators = new (string Name, Action<Assets> Run)[]
     ("icons", Icons.Write),
     ("flags", Flags.Write),
     ("fishing", FishingArt.Write),
+    ("icon", AppIcon.Write),
     ("sound", ArtGen.Sound.Sounds.Write),
 };
 foreach (var (name, run) in generators)

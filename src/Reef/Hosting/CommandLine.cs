@@ -12,8 +12,8 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Shoal [--data-dir DIR] [--headless] [--seed N] [--fixed-frame SECONDS]\n" +
-        "             [--script FILE] [--log FILE] [--size WxH] [--help]\n" +
-        "  --data-dir DIR        keep the player's record in DIR/DataJson/ (default: $XDG_DATA_HOME/Shoal)\n" +
+        "             [--script FILE] [--log FILE] [--size WxH] [--version] [--help]\n" +
+        "  --data-dir DIR        keep the player's record in DIR/DataJson/ (default: the system's data folder)\n" +
         "  --headless            run without a window (needs --script, or runs until killed)\n" +
         "  --seed N              seed the game's random source, for a repeatable run\n" +
         "  --fixed-frame SECONDS advance every frame by this much time (headless default 1/60)\n" +
@@ -21,6 +21,7 @@ public static class CommandLine
         "                        drag, key, type, screenshot, resize, quit)\n" +
         "  --log FILE            also write the game's log lines to FILE\n" +
         "  --size WxH            the window's size in pixels (default 540x960)\n" +
+        "  --version             print the game's version and exit\n" +
         "  --help                show this text\n";
 
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -68,8 +69,10 @@ public static class CommandLine
                             throw new UsageException($"--size needs WIDTHxHEIGHT in pixels (at least 90x160), got '{v}'");
                         o.Width = w;
                         o.Height = h;
+                        o.SizeGiven = true;
                         break;
                     }
+                case "--version": o.Version = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }

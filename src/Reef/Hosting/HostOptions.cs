@@ -12,7 +12,10 @@ public sealed class HostOptions
     public string? LogPath;
     public int Width = 540;
     public int Height = 960;
+    /// <summary>The size came from the command line: it wins over the size the window had when it last closed.</summary>
+    public bool SizeGiven;
     public bool Help;
+    public bool Version;
 }
 
 /// <summary>What a script needs from the host it runs in.</summary>

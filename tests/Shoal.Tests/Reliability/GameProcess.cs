@@ -4,7 +4,7 @@ using System.Text;
 namespace Shoal.Tests.Reliability;
 
 /// <summary>
-/// The game as its own process, headless, on a data folder and a script: the same Shoal.dll that the tests are
+/// The game as its own process (usually headless, on a data folder and a script): the same Shoal.dll that the tests are
 /// built against (the build copies it beside them). Its log is collected from standard error.
 /// </summary>
 public sealed class GameProcess : IDisposable
@@ -15,6 +15,10 @@ public sealed class GameProcess : IDisposable
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Shoal.dll");
 
     public GameProcess(string dataDir, int seed, string scriptFile)
+        : this("--headless", "--data-dir", dataDir, "--seed", seed.ToString(), "--script", scriptFile) { }
+
+    /// <summary>The game with exactly these arguments.</summary>
+    public GameProcess(params string[] args)
     {
         // The SDK names the dotnet it runs the tests with; plain "dotnet" from the PATH otherwise.
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
@@ -25,8 +29,8 @@ public sealed class GameProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardInput = true,
         };
-        foreach (var a in new[] { Dll, "--headless", "--data-dir", dataDir, "--seed", seed.ToString(), "--script", scriptFile })
-            start.ArgumentList.Add(a);
+        start.ArgumentList.Add(Dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
         _process = new Process { StartInfo = start };
         _process.ErrorDataReceived += (_, e) => Append(e.Data);
         _process.OutputDataReceived += (_, e) => Append(e.Data);
