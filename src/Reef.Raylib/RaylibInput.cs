@@ -25,6 +25,7 @@ public sealed class RaylibInput
     };
 
     bool _focused = true;
+    bool _altDown;
 
     /// <summary>F11 or Alt+Enter went down in this frame: the window asks to fill the screen or to leave it.</summary>
     public bool FullscreenToggled { get; private set; }
@@ -62,8 +63,12 @@ public sealed class RaylibInput
 
     void ReadKeys(InputState input)
     {
-        // Enter with Alt belongs to the window (fullscreen), not to the game's dialogs.
-        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        // Enter with Alt belongs to the window (fullscreen), not to the game's dialogs. raylib does not say which
+        // modifiers a key came with: Alt counts when it is down, or was at the last frame, or went down in this one
+        // (a quick chord's Alt may be let go in the same frame as the Enter, or the frame before it).
+        bool altNow = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        bool alt = altNow || _altDown;
+        _altDown = altNow;
         FullscreenToggled = false;
         foreach (var (game, first, second) in KeyMap)
         {
@@ -74,7 +79,7 @@ public sealed class RaylibInput
         // A tap that went down and up between two frames is only in raylib's queue of pressed keys.
         for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
         {
-            if (k is (int)KeyboardKey.LeftAlt or (int)KeyboardKey.RightAlt) alt = true; // Alt and Enter tapped in one frame
+            if (k is (int)KeyboardKey.LeftAlt or (int)KeyboardKey.RightAlt) alt = true;
             if (k == (int)KeyboardKey.F11 || alt && k is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter)
             {
                 FullscreenToggled = true;

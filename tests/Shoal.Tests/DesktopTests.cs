@@ -1,4 +1,7 @@
+using System.Text.RegularExpressions;
 using Reef;
+using Reef.Raylib;
+using Shoal.Tests.Reliability;
 
 namespace Shoal.Tests;
 
@@ -129,5 +132,52 @@ public class DesktopTests
         g.Data.HaveScore = 77; // something the game changed and has not written yet
         g.Scene.NotifyQuitting();
         Assert.Equal(77, Flow.OnDisk(g).HaveScore);
+    }
+
+    [Fact]
+    public void The_version_option_prints_the_projects_version_and_exits_0()
+    {
+        string project = File.ReadAllText(Path.Combine(TestGame.RepoRoot, "src", "Shoal", "Shoal.csproj"));
+        string version = Regex.Match(project, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.NotEqual("", version);
+        using var game = new GameProcess("--version");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end");
+        Assert.Equal(0, game.ExitCode);
+        Assert.Equal($"Shoal {version}\n", game.Log);
+    }
+
+    [Fact]
+    public void A_headless_run_neither_reads_nor_writes_the_window_settings()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "shoal-headless-window-" + Guid.NewGuid().ToString("N"));
+        string script = Path.Combine(root, "quit.txt");
+        Directory.CreateDirectory(root);
+        File.WriteAllText(script, "wait 0.3\nquit\n");
+        try
+        {
+            // A fresh folder gets the record and nothing for a window.
+            string fresh = Path.Combine(root, "fresh");
+            using (var game = new GameProcess(fresh, 1, script))
+            {
+                Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end");
+                Assert.Equal(0, game.ExitCode);
+            }
+            Assert.True(File.Exists(Path.Combine(fresh, "DataJson", "user.txt")));
+            Assert.False(File.Exists(Path.Combine(fresh, "DataJson", WindowSettings.FileName)));
+
+            // A damaged one is not even looked at: no line about it, and it stays as it was.
+            string damaged = Path.Combine(root, "damaged");
+            string file = Path.Combine(damaged, "DataJson", WindowSettings.FileName);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, "{\"x\":");
+            using (var game = new GameProcess(damaged, 1, script))
+            {
+                Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end");
+                Assert.Equal(0, game.ExitCode);
+                Assert.DoesNotContain("Window settings", game.Log);
+            }
+            Assert.Equal("{\"x\":", File.ReadAllText(file));
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 }

@@ -33,6 +33,8 @@
 #   e2e_drag CX1 CY1 CX2 CY2 [STEPS]   press, move in STEPS small steps (default 12), release
 #   e2e_key NAME...             xdotool key names: Escape Return BackSpace Left ctrl+v ...
 #   e2e_type TEXT
+#   e2e_shortcut KEYS...        xdotool key names sent through the real keyboard to the focused game window:
+#                               chords with a modifier (alt+Return) need it, as e2e_key's events carry no modifier press
 #   e2e_resize W H              resize the window (window pixels)
 # Window manager (after e2e_window_manager)
 #   e2e_minimise                iconify the window, as its title bar's minimise button does; waits until it is unmapped
@@ -41,10 +43,13 @@
 #                               title bar's close button does; the game should then save and end with status 0
 # Geometry
 #   e2e_window_size             prints "W H" of the game's window
+#   e2e_window_geometry         prints "X Y W H" of the game's window (its drawing area, as xdotool reports it)
+#   e2e_expect_geometry X Y W H [SECONDS]   wait (default 5 s) until the window has this geometry; fail if it never does
 #   e2e_to_window CX CY         prints the window pixel "X Y" of a canvas point: the canvas is kept at 9:16, as
 #                               large as fits, centred (the same rule as the host's letterbox)
 # Pictures
 #   e2e_screenshot FILE         capture the game's window from outside (import -window)
+#   e2e_window_icon FILE        write the icon the window gave the window manager (_NET_WM_ICON) to FILE as a PNG
 #   e2e_pixel FILE X Y          prints "R G B" (0..255) of a window pixel
 #   e2e_canvas_pixel FILE CX CY prints "R G B" of the window pixel under a canvas point (FILE of the window now)
 #   e2e_region_mean FILE X Y W H          prints the mean "R G B" of a window rectangle
@@ -207,6 +212,21 @@ e2e_window_size() {
     echo "$WIDTH $HEIGHT"
 }
 
+e2e_window_geometry() {
+    local X Y WIDTH HEIGHT
+    eval "$(xdotool getwindowgeometry --shell "$E2E_WID" | grep -E '^(X|Y|WIDTH|HEIGHT)=')"
+    echo "$X $Y $WIDTH $HEIGHT"
+}
+
+e2e_expect_geometry() {
+    local want="$1 $2 $3 $4" limit="${5:-5}" i
+    for i in $(seq $((limit * 10))); do
+        [ "$(e2e_window_geometry)" = "$want" ] && return 0
+        sleep 0.1
+    done
+    e2e_fail "the window stands at $(e2e_window_geometry) (x y width height), not $want"
+}
+
 # The letterbox rule of the host (Letterbox.For): scale = min(W/720, H/1280), offsets floored to whole pixels.
 e2e_to_window() {
     local size
@@ -258,6 +278,15 @@ e2e_key() {
 
 e2e_type() { xdotool type --window "$E2E_WID" --delay 60 "$1"; _e2e_pause; }
 
+e2e_shortcut() {
+    local k
+    if [ -n "$E2E_WM_PID" ]; then xdotool windowactivate --sync "$E2E_WID"; else xdotool windowfocus --sync "$E2E_WID"; fi
+    for k in "$@"; do
+        xdotool key "$k"
+        _e2e_pause
+    done
+}
+
 e2e_resize() {
     xdotool windowsize "$E2E_WID" "$1" "$2"
     sleep 0.3 # the game picks the new size up at its next frames
@@ -284,6 +313,33 @@ e2e_close() {
 e2e_screenshot() {
     mkdir -p "$(dirname "$1")"
     import -window "$E2E_WID" "$1" || e2e_fail "could not capture the window to $1"
+}
+
+e2e_window_icon() {
+    mkdir -p "$(dirname "$1")"
+    # _NET_WM_ICON is width, height, then one ARGB pixel per item (a C long); xprop does not print it whole.
+    python3 - "$E2E_WID" "$1.rgba" > "$1.size" <<'PY' || e2e_fail "the window has no icon"
+import ctypes, sys
+x = ctypes.cdll.LoadLibrary("libX11.so.6")
+x.XOpenDisplay.restype = ctypes.c_void_p
+x.XInternAtom.restype = ctypes.c_ulong
+x.XInternAtom.argtypes = [ctypes.c_void_p, ctypes.c_char_p, ctypes.c_int]
+u = ctypes.POINTER(ctypes.c_ulong)
+x.XGetWindowProperty.argtypes = [ctypes.c_void_p, ctypes.c_ulong, ctypes.c_ulong, ctypes.c_long, ctypes.c_long, ctypes.c_int,
+    ctypes.c_ulong, u, ctypes.POINTER(ctypes.c_int), u, u, ctypes.POINTER(ctypes.c_void_p)]
+d = x.XOpenDisplay(None)
+kind, fmt, count, after, data = ctypes.c_ulong(), ctypes.c_int(), ctypes.c_ulong(), ctypes.c_ulong(), ctypes.c_void_p()
+x.XGetWindowProperty(d, int(sys.argv[1]), x.XInternAtom(d, b"_NET_WM_ICON", 0), 0, 1 << 26, 0, 0,
+    ctypes.byref(kind), ctypes.byref(fmt), ctypes.byref(count), ctypes.byref(after), ctypes.byref(data))
+if fmt.value != 32 or count.value < 3: sys.exit(1)
+v = ctypes.cast(data, u)
+w, h = v[0], v[1]
+with open(sys.argv[2], "wb") as f:
+    f.write(bytes(b for i in range(w * h) for b in ((v[2 + i] >> 16) & 255, (v[2 + i] >> 8) & 255, v[2 + i] & 255, (v[2 + i] >> 24) & 255)))
+print(f"{w}x{h}")
+PY
+    convert -size "$(cat "$1.size")" -depth 8 "rgba:$1.rgba" "$1" || e2e_fail "the window's icon could not be written to $1"
+    rm -f "$1.rgba" "$1.size"
 }
 
 e2e_pixel() {

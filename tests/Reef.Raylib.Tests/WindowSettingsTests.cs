@@ -1,0 +1,115 @@
+using Reef;
+using Reef.Raylib;
+
+namespace Reef.Raylib.Tests;
+
+public class WindowSettingsTests
+{
+    static readonly ScreenArea Laptop = new(0, 0, 1920, 1080);
+    static readonly ScreenArea RightOfIt = new(1920, 0, 1280, 1024);
+
+    [Fact]
+    public void A_placement_is_kept_as_one_compact_line_and_read_back_unchanged()
+    {
+        var p = new WindowPlacement(-12, 40, 450, 800, true);
+        string text = WindowSettings.Serialize(p);
+        Assert.Equal("""{"x":-12,"y":40,"width":450,"height":800,"fullscreen":true}""", text);
+        Assert.True(WindowSettings.TryParse(text, out var back, out _));
+        Assert.Equal(p, back);
+        // Spacing, key order and keys of a later version do not matter.
+        Assert.True(WindowSettings.TryParse("{ \"fullscreen\": false,\n \"height\": 960, \"width\": 540, \"y\": 0, \"x\": 7, \"monitor\": 2 }", out back, out _));
+        Assert.Equal(new WindowPlacement(7, 0, 540, 960, false), back);
+    }
+
+    [Theory]
+    [InlineData("", "not valid JSON")]
+    [InlineData("{\"x\":1,\"y\":2,\"wid", "not valid JSON")]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":540,\"height\":960,\"fullscreen\":false,}", "not valid JSON")]
+    [InlineData("// moved\n{\"x\":1,\"y\":2,\"width\":540,\"height\":960,\"fullscreen\":false}", "not valid JSON")]
+    [InlineData("[1,2,540,960]", "not a JSON object")]
+    [InlineData("{\"y\":2,\"width\":540,\"height\":960,\"fullscreen\":false}", "\"x\"")]
+    [InlineData("{\"x\":\"1\",\"y\":2,\"width\":540,\"height\":960,\"fullscreen\":false}", "\"x\"")]
+    [InlineData("{\"x\":1.5,\"y\":2,\"width\":540,\"height\":960,\"fullscreen\":false}", "\"x\"")]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":540,\"height\":9999999999,\"fullscreen\":false}", "\"height\"")]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":540,\"height\":960}", "\"fullscreen\"")]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":540,\"height\":960,\"fullscreen\":1}", "\"fullscreen\"")]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":0,\"height\":0,\"fullscreen\":false}", "below the smallest")]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":-540,\"height\":960,\"fullscreen\":false}", "below the smallest")]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":179,\"height\":960,\"fullscreen\":false}", "below the smallest")]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":540,\"height\":20000,\"fullscreen\":false}", "larger than any screen")]
+    public void A_damaged_or_absurd_file_is_refused_with_its_reason(string text, string reason)
+    {
+        Assert.False(WindowSettings.TryParse(text, out _, out string why));
+        Assert.Contains(reason, why);
+    }
+
+    [Theory]
+    // x, y, width, height -> what is wrong (null: fine) on a 1920x1080 screen with a 1280x1024 one to its right
+    [InlineData(100, 60, 540, 960, null)]
+    [InlineData(2000, 10, 540, 960, null)]               // on the second screen
+    [InlineData(1700, 100, 540, 960, null)]              // across both
+    [InlineData(-476, -300, 540, 960, null)]             // mostly off the left and top edges, 64 pixels still there
+    [InlineData(-477, 100, 540, 960, "off every screen")] // one pixel less than that
+    [InlineData(3137, 100, 540, 960, "off every screen")] // past the right edge of the second screen
+    [InlineData(100, 1016, 540, 960, null)]                // 64 pixels above the bottom edge
+    [InlineData(100, 1025, 540, 960, "off every screen")] // below both
+    [InlineData(-2000000000, 5, 540, 960, "off every screen")]
+    [InlineData(2147483000, 5, 540, 960, "off every screen")] // its right edge is past int's range
+    [InlineData(0, 0, 3800, 2100, null)]                 // larger than the screens, but a player can make that
+    [InlineData(0, 0, 7000, 960, "far larger")]
+    [InlineData(0, 0, 540, 2200, "far larger")]
+    public void A_placement_that_would_lose_the_window_is_found_out(int x, int y, int width, int height, string? wrong)
+    {
+        string? why = WindowSettings.Misfit(new WindowPlacement(x, y, width, height, false), new[] { Laptop, RightOfIt });
+        if (wrong == null) Assert.Null(why);
+        else Assert.Contains(wrong, why);
+    }
+
+    [Fact]
+    public void With_no_screen_reported_the_placement_is_taken_as_it_is()
+    {
+        Assert.Null(WindowSettings.Misfit(new WindowPlacement(-5000, 9000, 540, 960, false), Array.Empty<ScreenArea>()));
+    }
+
+    [Fact]
+    public void A_damaged_file_is_ignored_with_a_log_line_and_nothing_beside_it_is_touched()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "shoal-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var lines = new List<string>();
+        void Listen(LogLevel level, string line) => lines.Add(line);
+        Log.Written += Listen;
+        bool toStandardError = Log.ToStandardError;
+        Log.ToStandardError = false;
+        try
+        {
+            string file = Path.Combine(dir, WindowSettings.FileName);
+            Assert.Null(WindowSettings.Load(file));
+            Assert.Empty(lines); // no file yet: nothing to say
+
+            string record = Path.Combine(dir, "user.txt");
+            byte[] recordBytes = "{\"HaveGold\":5}"u8.ToArray();
+            File.WriteAllBytes(record, recordBytes);
+            File.WriteAllText(file, "{\"x\":10,\"y\":");
+            Assert.Null(WindowSettings.Load(file));
+            var line = Assert.Single(lines);
+            Assert.StartsWith($"Window settings {file} ignored: it is not valid JSON", line);
+            Assert.Equal(recordBytes, File.ReadAllBytes(record));
+            Assert.Equal(new[] { record, file }.Order(), Directory.GetFiles(dir).Order());
+
+            // The next placement replaces it whole.
+            var placement = new WindowPlacement(30, 40, 450, 800, false);
+            WindowSettings.Save(file, placement);
+            SaveQueue.Flush();
+            Assert.Equal(placement, WindowSettings.Load(file));
+            Assert.Equal(new[] { record, file }.Order(), Directory.GetFiles(dir).Order());
+            Assert.Equal(recordBytes, File.ReadAllBytes(record));
+        }
+        finally
+        {
+            Log.Written -= Listen;
+            Log.ToStandardError = toStandardError;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
