@@ -34,6 +34,8 @@ for case in "${cases[@]}"; do
     checks="$(bash -c '. "$1"; . "$2"; declare -F' _ "$here/lib.sh" "$case" | awk '$3 ~ /^check_/ { print $3 }')"
     for check in $checks; do
         dir="$out/$name/${check#check_}"
+        # A check starts from nothing: a data folder left by an earlier run into the same OUT would change it.
+        rm -rf "$dir"
         mkdir -p "$dir"
         if (E2E_OUT="$dir"; . "$here/lib.sh"; . "$case"; e2e_setup; "$check") >"$dir/check.log" 2>&1; then
             echo "PASS $name/${check#check_}"
