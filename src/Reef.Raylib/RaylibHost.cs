@@ -61,8 +61,10 @@ public static class RaylibHost
             Log.Error("The window could not be opened (is there a display? try --headless)");
             return 1;
         }
+        long placing = StartupTrace.Begin();
         SetIcon();
         placer.Restore(options);
+        StartupTrace.End("icon and remembered placement", placing);
         using var window = new HostWindow(options, scene, script, renderer, placer);
         ActiveRenderer = window.Renderer;
         try { return window.Run(); }
