@@ -216,6 +216,34 @@ public class PhysicsTests
         Assert.Equal(new[] { "loose1 exit loose2", "loose2 exit loose1", "mouth enter loose1", "loose1 enter mouth" }, w.Step());
     }
 
+    [Theory]
+    // category and mask of A, then of B
+    [InlineData(Collider.DefaultCategory, Collider.Everything, Collider.DefaultCategory, Collider.Everything, true)]
+    [InlineData(2u, 4u, 4u, 0u, true)]                       // A reacts to B's kind: both hear of it
+    [InlineData(2u, 0u, 4u, 2u, true)]                       // B reacts to A's kind
+    [InlineData(2u, 8u | 16u, 4u, 8u, false)]                // neither reacts to the other
+    [InlineData(2u, 0u, 4u, 0u, false)]                      // neither reacts to anything
+    [InlineData(2u, 0u, Collider.DefaultCategory, Collider.Everything, true)] // a collider left as it was hears everything
+    public void A_pair_is_tracked_only_when_one_sides_mask_holds_the_others_category(uint catA, uint maskA, uint catB, uint maskB, bool tracked)
+    {
+        foreach (bool allPairs in new[] { false, true })
+        {
+            var w = new CircleWorld();
+            w.Scene.Physics.UseAllPairs = allPairs;
+            var a = w.Circle("A", 0, 0, 50, trigger: true);
+            var b = w.Circle("B", 60, 0, 50);
+            (a.Category, a.Mask, b.Category, b.Mask) = (catA, maskA, catB, maskB);
+            string[] enter = { "A enter B", "B enter A" };
+            Assert.Equal(tracked ? enter : Array.Empty<string>(), w.Step());
+            Assert.Equal(tracked ? 1 : 0, w.Scene.Physics.ContactCount);
+
+            // Without masks every pair is tracked: an untracked pair begins as it would have all along.
+            w.Scene.Physics.UseMasks = false;
+            Assert.Equal(tracked ? Array.Empty<string>() : enter, w.Step());
+            Assert.Equal(1, w.Scene.Physics.ContactCount);
+        }
+    }
+
     [Fact]
     public void Enters_come_in_the_order_the_colliders_were_registered_wherever_they_are()
     {
@@ -353,6 +381,7 @@ public class PhysicsTests
         var rng = new Random(seed);
         var w = new CircleWorld();
         w.Scene.Physics.UseAllPairs = allPairs;
+        var kinds = new Random(seed * 17 + 3); // apart from rng, so the layout is the same as before masks existed
         var all = new List<SphereCollider>();
         for (int i = 0; i < 300; i++)
         {
@@ -362,7 +391,10 @@ public class PhysicsTests
             Transform? parent = null;
             bool body = rng.Next(4) == 0;
             if (all.Count > 0 && rng.Next(5) == 0) { parent = all[rng.Next(all.Count)].Transform; x = rng.Next(-100, 100); y = rng.Next(-100, 100); }
-            all.Add(w.Circle($"c{i}", x, y, r, trigger, parent, body));
+            var c = w.Circle($"c{i}", x, y, r, trigger, parent, body);
+            // Most keep the defaults; the rest get one of four kinds and react to some of them.
+            if (kinds.Next(2) == 0) { c.Category = 1u << kinds.Next(1, 5); c.Mask = (uint)kinds.Next(0, 32) & ~1u; }
+            all.Add(c);
         }
         var moveRng = new Random(seed * 31 + 5);
         var steps = new (int Index, Vector3 Delta)[12][];

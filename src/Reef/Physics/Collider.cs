@@ -6,7 +6,8 @@ namespace Reef;
 /// A circle in the canvas plane that reports contacts. A contact is reported to both colliders when at least one
 /// of them is a trigger (OnTriggerEnter/OnTriggerExit); two solid colliders report OnCollisionEnter on touching.
 /// A collider that is destroyed, disabled or hidden leaves its contacts silently: nobody hears an exit.
-/// Colliders under the same <see cref="Rigidbody"/> never touch each other.
+/// Colliders under the same <see cref="Rigidbody"/> never touch each other, and a pair is only tracked when one
+/// side's <see cref="Mask"/> holds the other side's <see cref="Category"/>.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -15,6 +16,18 @@ public abstract class Collider : Component
 
     /// <summary>Read at every fixed step; flipping it while touching makes the pair a new contact of the new kind.</summary>
     public bool IsTrigger { get; set; }
+
+    /// <summary>What kind of collider this is, as one bit (or several) that other colliders' masks can name.</summary>
+    public uint Category { get; set; } = DefaultCategory;
+
+    /// <summary>
+    /// The categories whose contacts this collider's object reacts to. Two colliders pair when either one's mask
+    /// holds the other's category; a pair that neither reacts to is never tracked, so it costs nothing and reports
+    /// nothing. Read at every step, like the trigger flag.
+    /// </summary>
+    public uint Mask { get; set; } = Everything;
+
+    public const uint DefaultCategory = 1, Everything = uint.MaxValue;
 
     // Sealed so that registration cannot be skipped by a subclass that forgets the base call.
     protected internal sealed override void OnEnable() => Scene.Physics.Add(this);

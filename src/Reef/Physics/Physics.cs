@@ -6,7 +6,8 @@ namespace Reef;
 /// <summary>
 /// Contact detection between the scene's colliders, run after every fixed step's updates. Each step:
 ///   1. gather the registered colliders (skipping those whose object is being destroyed) with their circles
-///   2. find the overlapping pairs (a uniform grid, or every pair when <see cref="UseAllPairs"/>)
+///   2. find the overlapping pairs (a uniform grid, or every pair when <see cref="UseAllPairs"/>) that one side's
+///      mask asks for
 ///   3. compare with the contacts carried from the previous step: exits first, then enters, each sorted by the
 ///      pair's registration numbers so that a run with a fixed seed repeats exactly
 ///   4. report them; a callback may destroy, hide or add anything, so every event is checked again before it goes out
@@ -22,6 +23,7 @@ public sealed partial class Physics
         public int Body;             // id of the nearest Rigidbody; 0: none
         public int Serial;
         public bool Trigger;
+        public uint Category, Mask;
         public int X0, Y0, X1, Y1;   // the cells its bounding square covers
     }
 
@@ -63,6 +65,9 @@ public sealed partial class Physics
 
     /// <summary>Tests every pair instead of using the grid: the baseline the grid is checked and measured against.</summary>
     public bool UseAllPairs { get; set; }
+
+    /// <summary>False: every pair is tracked whatever the colliders' masks say, the baseline that masks are checked against.</summary>
+    public bool UseMasks { get; set; } = true;
 
     internal void Add(Collider c)
     {
@@ -123,6 +128,8 @@ public sealed partial class Physics
             e.Radius = radius > 0 ? radius : 0;
             e.Serial = c.PhysicsSerial;
             e.Trigger = c.IsTrigger;
+            e.Category = c.Category;
+            e.Mask = UseMasks ? c.Mask : Collider.Everything;
         }
         // Let go of colliders gathered in a busier step.
         for (int i = _entryCount; i < _entries.Length && _entries[i].Collider != null; i++) _entries[i] = default;
@@ -169,6 +176,7 @@ public sealed partial class Physics
         ref var a = ref _entries[i];
         ref var b = ref _entries[j];
         if (a.Body != 0 && a.Body == b.Body) return;
+        if (((a.Category & b.Mask) | (b.Category & a.Mask)) == 0) return;
         float dx = a.Centre.X - b.Centre.X, dy = a.Centre.Y - b.Centre.Y;
         float reach = a.Radius + b.Radius;
         if (dx * dx + dy * dy < reach * reach) AddContact(i, j);

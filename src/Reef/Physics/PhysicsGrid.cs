@@ -19,6 +19,7 @@ public sealed partial class Physics
     {
         public int Entry, CellX, CellY, Body;
         public int Edges;            // FirstColumn | FirstRow: this cell is in the first column or row its collider covers
+        public uint Category, Mask;
         public float X, Y, R;
     }
 
@@ -109,7 +110,7 @@ public sealed partial class Physics
                 for (int x = e.X0; x <= e.X1; x++)
                     _records[_bucketStart[_recordBucket[n++]]++] = new Record
                     {
-                        Entry = i, CellX = x, CellY = y, Body = e.Body,
+                        Entry = i, CellX = x, CellY = y, Body = e.Body, Category = e.Category, Mask = e.Mask,
                         Edges = (x == e.X0 ? FirstColumn : 0) | (y == e.Y0 ? FirstRow : 0),
                         X = e.Centre.X, Y = e.Centre.Y, R = e.Radius,
                     };
@@ -133,7 +134,8 @@ public sealed partial class Physics
                     // column either of them covers, and the first row.
                     bool first = (p.Edges | q.Edges) == (FirstColumn | FirstRow);
                     bool apart = (p.Body == 0) | (p.Body != q.Body);
-                    if (touching & sameCell & first & apart) AddContact(p.Entry, q.Entry);
+                    bool wanted = ((p.Category & q.Mask) | (q.Category & p.Mask)) != 0;
+                    if (touching & sameCell & first & apart & wanted) AddContact(p.Entry, q.Entry);
                 }
             }
             start = end;

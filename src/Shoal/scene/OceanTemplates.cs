@@ -49,12 +49,13 @@ public static class OceanTemplates
         Resources.RegisterTemplate("Prefabs/ScoreText", ScoreText);
     }
 
-    static SphereCollider Sphere(SceneObject o, float radius, bool trigger, Vector3 centre = default)
+    static SphereCollider Sphere(SceneObject o, float radius, bool trigger, uint category, uint hears, Vector3 centre = default)
     {
         var c = o.AddComponent<SphereCollider>();
         c.Radius = radius;
         c.IsTrigger = trigger;
         c.Center = centre;
+        ContactCategories.Set(c, category, hears);
         return c;
     }
 
@@ -81,7 +82,7 @@ public static class OceanTemplates
         root.Tag = "food";
         root.AddComponent<Rigidbody>();
         root.AddComponent<Fish>();
-        Sphere(root, FoodRadius, trigger: true);
+        Sphere(root, FoodRadius, trigger: true, ContactCategories.FishBody, 0);
 
         var soul = Burst("siwang", root.Transform, "Particles/soul", 16, 10, new MinMax(0.5f, 0.9f), new MinMax(40f, 110f), new MinMax(22f, 38f), 1.6f);
         soul.Loop = false;
@@ -108,14 +109,14 @@ public static class OceanTemplates
 
         var join = Ui.Node("JoinFishArea", root.Transform, 0, 0, 64, 96);
         join.Tag = "SmallFish";
-        Sphere(join, JoinRadius, trigger: false);
+        Sphere(join, JoinRadius, trigger: false, ContactCategories.JoinArea, ContactCategories.JoinAreaHears);
         join.AddComponent<JoinFishArea>();
 
         var bubbles = Burst("yu_join", root.Transform, "Particles/bubble", 24, 8, new MinMax(0.4f, 0.8f), new MinMax(60f, 140f), new MinMax(10f, 22f), 0.4f);
         bubbles.EmissionRate = 80f;
 
         var alert = Ui.Node("AlertArea", root.Transform, 0, 0, 64, 64);
-        Sphere(alert, AlertRadius, trigger: true);
+        Sphere(alert, AlertRadius, trigger: true, ContactCategories.AlertArea, ContactCategories.AlertAreaHears);
         alert.AddComponent<AlertArea>();
         return root;
     }
@@ -135,7 +136,7 @@ public static class OceanTemplates
         var o = root.GameObject;
         o.Tag = "StaticFish";
         var size = o.RectTransform.SizeDelta;
-        Sphere(o, StaticBodyShare * MathF.Max(MathF.Min(size.X, size.Y), 200f), trigger: false);
+        Sphere(o, StaticBodyShare * MathF.Max(MathF.Min(size.X, size.Y), 200f), trigger: false, ContactCategories.StaticFish, 0);
         o.AddComponent<BigStaticFish>();
         return o;
     }
@@ -155,7 +156,7 @@ public static class OceanTemplates
             e.normalMoveSpeed = PredatorCruise;
             e.getFoodMoveSpped = PredatorChase;
         });
-        Sphere(root, PredatorBodyRadius, trigger: false, new Vector3(0, PredatorBodyAhead, 0));
+        Sphere(root, PredatorBodyRadius, trigger: false, ContactCategories.PredatorBody, ContactCategories.PredatorBodyHears, new Vector3(0, PredatorBodyAhead, 0));
 
         var anim = Ui.Node("Anim", root.Transform, 0, 0, 200, 360);
         var armature = anim.AddComponent<Armature>();
@@ -163,7 +164,7 @@ public static class OceanTemplates
         armature.Play(quick ? "DWX_swim" : "SY_swim");
 
         var reach = Ui.Node("FoodArea", root.Transform, 0, 0, 100, 100);
-        Sphere(reach, PredatorReach, trigger: true);
+        Sphere(reach, PredatorReach, trigger: true, ContactCategories.PredatorReach, ContactCategories.PredatorReachHears);
         reach.AddComponent<FoodArea>();
         return root;
     }
@@ -172,7 +173,7 @@ public static class OceanTemplates
     {
         var root = Ui.Node("GoldCoin_" + look, null, 0, 0, 64, 64);
         root.Tag = "Coin";
-        Sphere(root, CoinRadius, trigger: false);
+        Sphere(root, CoinRadius, trigger: false, ContactCategories.Coin, 0);
         root.AddComponent<GoldCoin>();
         root.AddComponent<EatCoinEffect>();
 

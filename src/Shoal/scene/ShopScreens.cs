@@ -95,7 +95,11 @@ public static class ShopScreens
             // The first and the last slot start mirrored (facing left), so they start on the right.
             float x = i == 1 ? -SlotReach : SlotReach;
             var slot = Ui.Node("fish_" + (i + 1), point.Transform, x, SlotY[i], 180, 120);
-            slot.AddComponent<SphereCollider>(c => c.Radius = 50);
+            slot.AddComponent<SphereCollider>(c =>
+            {
+                c.Radius = 50;
+                ContactCategories.Set(c, ContactCategories.HookedFish, ContactCategories.HookedFishHears);
+            });
             float y = SlotY[i];
             slot.AddComponent<FishCaughtAnimation>(a => { a.old_X = x; a.old_Y = y; });
         }
@@ -107,7 +111,13 @@ public static class ShopScreens
         line.Color = Ui.Cream;
         var hookImage = Ui.Img("FishhookImag", hook.Transform, "Fishing/hook", 0, FishAnimation.RestY, 60, 90);
         hookImage.GameObject.Tag = "Fishhook";
-        hookImage.GameObject.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 30; c.Center = new Vector3(0, -20, 0); });
+        hookImage.GameObject.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = 30;
+            c.Center = new Vector3(0, -20, 0);
+            ContactCategories.Set(c, ContactCategories.Hook, 0);
+        });
         var bait = Ui.Img("Bait", hookImage.Transform, "Fishing/bait_glow", 0, -30, 90, 90);
         bait.Color = Color.White.WithAlpha(0.7f);
         Ui.Node("EndPoint", hook.Transform, 0, LowestPoint, 10, 10);
