@@ -41,6 +41,15 @@ public sealed class UiSystem
 
     public bool IsDragging => _dragging;
 
+    /// <summary>
+    /// Pictures and fills that lie wholly outside the canvas are left out of the draw list (the ocean's tiles and
+    /// creatures around the screen are most of the scene). False draws them all, for comparison.
+    /// </summary>
+    public bool CullOutsideCanvas { get; set; } = true;
+
+    /// <summary>Commands left out of the last draw list because they lay wholly outside the canvas.</summary>
+    public int LastCulled { get; private set; }
+
     public Vector2 ScreenToCanvas(Vector2 screen) =>
         new(screen.X * 720f / _scene.ScreenWidth - 360f, screen.Y * 1280f / _scene.ScreenHeight - 640f);
 
@@ -96,6 +105,7 @@ public sealed class UiSystem
     public void BuildDrawList(DrawList list)
     {
         list.Clear();
+        LastCulled = 0;
         WalkLayers(list);
     }
 
@@ -140,11 +150,41 @@ public sealed class UiSystem
                 int before = list.Count;
                 gr.Emit(list, alpha);
                 if (pressed && list.Count > before) PressedLook(ref list[before]);
+                if (CullOutsideCanvas) Cull(list, before);
             }
             if (gr.RaycastTarget) _targets.Add(new Target { Graphic = gr, Blocks = blocks });
         }
         var t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, layerRoot, alpha, blocks, list);
+    }
+
+    // Texts stay: a line that is not wrapped may reach beyond its box.
+    void Cull(DrawList list, int from)
+    {
+        int kept = from;
+        for (int i = from; i < list.Count; i++)
+        {
+            ref var d = ref list[i];
+            if (d.Kind != DrawKind.Text && OutsideCanvas(in d)) continue;
+            if (kept != i) list[kept] = d;
+            kept++;
+        }
+        LastCulled += list.Count - kept;
+        list.Truncate(kept);
+    }
+
+    /// <summary>True when the command's rectangle, through its matrix, lies wholly beyond one edge of the canvas.</summary>
+    public static bool OutsideCanvas(in DrawCommand d)
+    {
+        float x0 = -d.Pivot.X * d.Size.X, y0 = -d.Pivot.Y * d.Size.Y;
+        float x1 = x0 + d.Size.X, y1 = y0 + d.Size.Y;
+        var m = d.World;
+        // The corners' bounding box: the centre's place plus the reach of each half-axis.
+        float cx = (x0 + x1) * 0.5f, cy = (y0 + y1) * 0.5f, hx = (x1 - x0) * 0.5f, hy = (y1 - y0) * 0.5f;
+        float px = cx * m.M11 + cy * m.M21 + m.M31, py = cx * m.M12 + cy * m.M22 + m.M32;
+        float ex = MathF.Abs(hx * m.M11) + MathF.Abs(hy * m.M21), ey = MathF.Abs(hx * m.M12) + MathF.Abs(hy * m.M22);
+        // NaN compares false everywhere, so a broken matrix is drawn (and shows) rather than hidden.
+        return px + ex < -360f || px - ex > 360f || py + ey < -640f || py - ey > 640f;
     }
 
     static void PressedLook(ref DrawCommand d)
