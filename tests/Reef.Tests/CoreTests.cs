@@ -277,6 +277,37 @@ public class CoreTests
     }
 
     [Fact]
+    public void Hiding_and_showing_an_object_during_play_allocates_nothing()
+    {
+        var scene = NewScene();
+        var flash = new SceneObject("flash");
+        new SceneObject("kid").Transform.SetParent(flash.Transform, false);
+        var r = flash.AddComponent<Switches>();
+        scene.Frame(1 / 60f);
+        flash.SetActive(false); // the first time round pays for what is made once
+        flash.SetActive(true);
+        scene.Frame(1 / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            flash.SetActive(false);
+            flash.SetActive(true);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal((12, 11), (r.Enabled, r.Disabled));
+    }
+
+    // Counts without a list, whose growth would allocate.
+    sealed class Switches : Component
+    {
+        public int Enabled, Disabled;
+        protected override void OnEnable() => Enabled++;
+        protected override void OnDisable() => Disabled++;
+    }
+
+    [Fact]
     public void Up_turns_the_object_so_its_y_axis_points_along_the_vector()
     {
         NewScene();

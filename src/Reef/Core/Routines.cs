@@ -38,8 +38,9 @@ public sealed class Routines
     // Frame times are floats; a deadline this close counts as reached so that 3 × 0.1 s meets a 0.3 s wait.
     internal const double TimeEpsilon = 1e-5;
 
-    readonly List<Coroutine> _running = new();
-    readonly List<Coroutine> _batch = new();
+    // Sized for a busy sea, so that they seldom grow during play.
+    readonly List<Coroutine> _running = new(64);
+    readonly List<Coroutine> _batch = new(64);
     readonly Scene _scene;
 
     internal Routines(Scene scene) => _scene = scene;

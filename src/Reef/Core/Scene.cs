@@ -77,7 +77,13 @@ public sealed class Scene
         Physics = new Physics(this);
         Tweens = new Tweens(this);
         Ui = new UiSystem(this);
+        _wakeIfActive = c => { if (c.GameObject.ActiveInHierarchy) WakeAndEnable(c); };
+        _awakeLater = c => { if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c); };
+        _disable = DisableComponent;
     }
+
+    // Made once: showing and hiding objects happens during play and must not allocate.
+    readonly Action<Component> _wakeIfActive, _awakeLater, _disable;
 
     /// <summary>Makes this the scene that new objects, Find and the static helpers use.</summary>
     public void MakeCurrent() => _current = this;
@@ -149,13 +155,13 @@ public sealed class Scene
         if (_buildDepth > 0)
         {
             // Woken at the end of the build; just make sure they are in the list.
-            Visit(root, c => { if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c); });
+            Visit(root, _awakeLater);
             return;
         }
-        Visit(root, c => { if (c.GameObject.ActiveInHierarchy) WakeAndEnable(c); });
+        Visit(root, _wakeIfActive);
     }
 
-    internal void DeactivateTree(SceneObject root) => Visit(root, DisableComponent);
+    internal void DeactivateTree(SceneObject root) => Visit(root, _disable);
 
     static void Visit(SceneObject o, Action<Component> act)
     {

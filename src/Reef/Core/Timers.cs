@@ -14,9 +14,10 @@ public sealed class Timers
         public bool Cancelled;
     }
 
-    readonly List<Entry> _entries = new();
-    readonly List<Entry> _due = new();
-    readonly Stack<Entry> _pool = new();
+    // Sized for a busy sea, so that they seldom grow during play.
+    readonly List<Entry> _entries = new(256);
+    readonly List<Entry> _due = new(64);
+    readonly Stack<Entry> _pool = new(256);
     readonly Scene _scene;
     long _order;
 
