@@ -6,107 +6,125 @@ using Reef;
 namespace Shoal.Bench;
 
 /// <summary>
-/// The cost of the school in the ocean, headless, on one thread: a frame of play with a school of 60 and 300
-/// creatures on the map (the real scene, a game started through the real start button, the pointer going round in
-/// circles), the same frames with the all-pairs contact search, growth with the number of creatures, the contact
-/// search alone over 1,000 colliders, and the bytes allocated per frame of play. Timed figures are medians of
-/// per-frame times, the two sides measured in alternating blocks of the same run.
+/// The cost of the school in the ocean, headless, on one thread. Every scene is built fresh in a process of its
+/// own (the game keeps its single instances in statics, which a second scene in the same process would take
+/// over), and the processes of one comparison run in turns: each configuration twice, in one order and then the
+/// other, its frame times pooled. Every timed figure gives p50 and p99 of the per-frame times.
 /// </summary>
 static class Program
 {
     const string Name = "School";
-    const float Dt = 1f / 60f;
-    const int SchoolSize = 60;
-
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
     static readonly List<string[]> Table = new();
-    static string _dataRoot = "";
-    static int _runs;
 
     static int Main(string[] args)
     {
+        if (Array.IndexOf(args, "--scene") >= 0) return Child.Run(args);
+
+        int frames = Bench.IntArg(args, "--frames", 600);
         int rounds = Bench.IntArg(args, "--rounds", 30);
         int block = Bench.IntArg(args, "--block", 20);
-        int allocFrames = Bench.IntArg(args, "--frames", 1000);
-        _dataRoot = Path.Combine(Path.GetTempPath(), "shoal-bench-school-" + Environment.ProcessId);
-        try
+        int allocFrames = Bench.IntArg(args, "--alloc-frames", 1000);
+
+        // Growth with the number of creatures round a school of 60, and with the size of the school among 300.
+        var byCreatures = InTurns(new[] { 100, 300, 1000, 3000 }.Select(n => $"play --creatures {n} --school 60").ToArray(), frames);
+        var bySchool = InTurns(new[] { 10, 60, 200, 500 }.Select(n => $"play --creatures 300 --school {n}").ToArray(), frames);
+        var at300 = byCreatures[1];
+
+        Both("frame of play: school 60, 300 creatures", at300, null, p50Goal: 2.0);
+        Both("frame of play with 100 creatures vs 300", byCreatures[0], at300);
+        Both("frame of play with 1000 creatures vs 300", byCreatures[2], at300, ratioGoal: 3.5);
+        Both("frame of play with 3000 creatures vs 1000", byCreatures[3], byCreatures[2], ratioGoal: 3.5);
+        Both("frame of play: school 500, 300 creatures", bySchool[3], null, p50Goal: 4.0);
+        Both("frame of play with a school of 10 vs 60", bySchool[0], bySchool[1]);
+        Both("frame of play with a school of 200 vs 60", bySchool[2], bySchool[1]);
+        Bench.Note(Name, "Play: the real scene, a game started through the start button, free fish laid in rings round the lead joining it, "
+            + "creatures of the map's own mix spread above and below the school out of its reach (both topped up between blocks of 20 frames, outside the timing), "
+            + $"the pointer going round a small circle. {frames} frames of each, in two turns; every configuration in its own process. "
+            + "Crowds: " + string.Join("; ", byCreatures.Concat(bySchool).Select(r => r.Describe())) + ".");
+
+        // Comparisons within one scene, in alternating blocks: masks against every pair, the grid against all-pairs.
+        var masks = Child.Launch($"compare masks --creatures 1000 --school 60 --rounds {rounds} --block {block}");
+        Both("frame of play, 1000 creatures: pairs by mask vs every pair tracked", masks.A, masks.B);
+        Bench.Note(Name, $"Masks: the same scene, blocks of {block} frames alternating over {rounds} rounds; pairs touching at the end: "
+            + $"{masks.A.Touching} with masks, {masks.B.Touching} with every pair tracked.");
+        var grid = Child.Launch($"compare allpairs --creatures 300 --school 60 --rounds {rounds} --block {block}");
+        Both("frame of play, 300 creatures: contact grid vs all-pairs", grid.A, grid.B);
+
+        var search = Child.Launch($"search --colliders 1000 --rounds {rounds} --block {block}");
+        Bench.Ratio(Name, "contact search, 1,000 colliders, grid vs all-pairs (p50)", search.A.P50, search.B.P50, 0.2);
+        foreach (int n in new[] { 100, 3000 })
         {
-            Log.ToStandardError = false;
-            Resources.Root = Path.Combine(Bench.RepoRoot, "assets");
-            Platform.ReachabilityOverride = () => NetworkReachability.ReachableViaLocalAreaNetwork;
-
-            var play = new Play(creatures: 300);
-            var (grid, allPairs) = play.Alternate(rounds, block);
-            Report("frame of play: school 60, 300 creatures", grid, "ms", "≤ 2 ms", grid <= 2.0);
-            Bench.Ratio(Name, "frame of play, contact grid vs all-pairs", grid, allPairs, double.NaN);
-            Table.Add(new[] { "the same frame with all-pairs contacts", Ms(allPairs), "grid / all-pairs " + (grid / allPairs).ToString("0.00", Inv) });
-            Bench.Note(Name, $"Play: the real scene, a game started through the start button, the school topped up to {SchoolSize} before each block of frames (at the start of a block: median {Bench.Median(play.BlockSchools)}, smallest {play.BlockSchools.Min()}), "
-                + $"{play.CreatureCount} creatures spread over the map out of the school's reach, the pointer going round a small circle; "
-                + $"{play.Colliders} colliders. Median of per-frame times over {rounds} blocks of {block} frames each way.");
-
-            // Growth from 100 to 1,000 creatures. They share the same stretch of sea (the school culls what lies
-            // beyond it), so more creatures also means more of them touching: the note gives the pairs.
-            var crowd = new List<string> { $"300 creatures: {play.Colliders} colliders, {play.Touching} pairs touching" };
-            foreach (int n in new[] { 100, 600, 1000 })
-            {
-                var other = new Play(creatures: n);
-                double ms = other.Median(rounds * block / 2);
-                crowd.Add($"{n} creatures: {other.Colliders} colliders, {other.Touching} pairs touching");
-                Bench.Ratio(Name, $"frame of play with {n} creatures vs 300", ms, grid, double.NaN);
-                Table.Add(new[] { $"frame of play: school 60, {n} creatures", Ms(ms), $"vs 300: {(ms / grid).ToString("0.00", Inv)}×" });
-                other.Close();
-            }
-
-            Bench.Note(Name, "Growth: the creatures lie in the same stretch of sea whatever their number (beyond it the school culls them), "
-                + "so the pairs touching, and the contacts beginning and ending every step as predators chase, grow faster than the creatures: "
-                + string.Join("; ", crowd) + ".");
-
-            var (searchGrid, searchAll) = ContactSearch(colliders: 1000, rounds, block);
-            Bench.Ratio(Name, "contact search, 1,000 colliders, grid vs all-pairs", searchGrid, searchAll, 0.2);
-            Table.Add(new[] { "contact search, 1,000 colliders (grid)", Ms(searchGrid), "" });
-            Table.Add(new[] { "contact search, 1,000 colliders (all pairs)", Ms(searchAll),
-                $"all-pairs / grid {(searchAll / searchGrid).ToString("0.0", Inv)} (goal ≥ 5) {(searchAll / searchGrid >= 5 ? "met" : "NOT MET")}" });
-
-            // The same search as crowded, from 100 to 3,000 colliders: linear when the time follows the count.
-            foreach (int n in new[] { 100, 3000 })
-            {
-                var (other, _) = ContactSearch(colliders: n, rounds, block);
-                Bench.Ratio(Name, $"contact search as crowded, {n:N0} colliders vs 1,000 (in proportion: {n / 1000.0:0.0}×)", other, searchGrid, double.NaN);
-                Table.Add(new[] { $"contact search as crowded, {n:N0} colliders", Ms(other), $"vs 1,000: {(other / searchGrid).ToString("0.00", Inv)}×" });
-            }
-
-            var a = play.Allocation(allocFrames);
-            double quietBytes = a.Quiet == 0 ? double.NaN : (double)a.QuietBytes / a.Quiet;
-            Bench.Count(Name, $"bytes allocated per quiet frame of play ({a.Quiet} of {allocFrames} frames)", quietBytes, "B", goal: "0",
-                verdict: a.QuietBytes == 0 ? "met" : "not met");
-            Bench.Count(Name, $"bytes allocated per frame of play, all {allocFrames} frames", (double)a.Total / allocFrames, "B");
-            Table.Add(new[] { "bytes allocated per quiet frame of play", quietBytes.ToString("0.#", Inv) + " B",
-                $"{a.Quiet} of {allocFrames} frames quiet; goal 0, {(a.QuietBytes == 0 ? "met" : "NOT MET")}" });
-            Table.Add(new[] { "bytes allocated per frame of play, all frames", ((double)a.Total / allocFrames).ToString("0.#", Inv) + " B",
-                $"{a.Allocating} frames allocated, the most {a.Most} B in one" });
-            Bench.Note(Name, $"Allocation: {allocFrames} frames after warm-up, GC.GetAllocatedBytesForCurrentThread around each frame. A frame is quiet "
-                + "when no fish joined or died, no object was made or removed and no routine or tween started; the others are the game's events "
-                + "(a join makes its \"+N\" text and tweens, a death or a coin its timed routine, a fish-count task saves the record).");
-            Bench.Note(Name, $"Faults reported by the scenes: {play.Exceptions}.");
-            play.Close();
-
-            PrintTable();
-            return 0;
+            var other = Child.Launch($"search --colliders {n} --rounds {rounds} --block {block}");
+            Bench.Ratio(Name, $"contact search as crowded, {n:N0} colliders vs 1,000 (in proportion: {n / 1000.0:0.0}×) (p50)", other.A.P50, search.A.P50, double.NaN);
         }
-        finally
+        Bench.Note(Name, "Contact search: a scene holding only circles (radius 20–150, a tenth of them triggers, about as crowded as the sea "
+            + "near the school, moving), one fixed step a frame; grid against all-pairs in alternating blocks.");
+
+        foreach (var (what, crowd) in new[] { ("natural spawning", "--natural"), ("300 creatures", "--creatures 300 --school 60") })
         {
-            Platform.ReachabilityOverride = null;
-            if (Directory.Exists(_dataRoot)) Directory.Delete(_dataRoot, recursive: true);
+            var a = Child.Launch($"alloc {crowd} --frames {allocFrames}").A;
+            Bench.Count(Name, $"bytes allocated per quiet frame of play, fresh scene, {what} ({a.Quiet} of {allocFrames} frames quiet)",
+                a.Quiet == 0 ? double.NaN : (double)a.QuietBytes / a.Quiet, "B", goal: "0", verdict: a.Quiet > 0 && a.QuietBytes == 0 ? "met" : "not met");
+            Bench.Count(Name, $"bytes allocated per frame of play, fresh scene, {what}, all frames", (double)a.TotalBytes / allocFrames, "B");
+            Table.Add(new[] { $"quiet frames, {what}", $"{a.QuietBytes} B in {a.Quiet}", a.Types });
+            if (a.Types.Length > 0) Bench.Note(Name, $"Allocation, {what}: quiet frames allocated {a.QuietBytes} B in all; sampled: {a.Types}.");
         }
+        Bench.Note(Name, "Allocation: a scene of its own, GC.GetAllocatedBytesForCurrentThread around each frame after warm-up. A frame is quiet "
+            + "when no fish joined or died, no object was made or removed and no routine or tween started; the others are the game's events "
+            + "(a join makes its \"+N\" text and tweens, a death or a coin its timed routine, a spawn its creature).");
+
+        PrintTable();
+        return 0;
+    }
+
+    /// <summary>Frame times and what the scene held, as one child process reports them.</summary>
+    sealed class Run
+    {
+        public readonly List<double> Times = new();
+        public string Config = "";
+        public int Colliders, Touching, School, Creatures, Exceptions, Quiet;
+        public long QuietBytes, TotalBytes;
+        public string Types = "";
+        public double P50 => Bench.Median(Times);
+        public double P99 => Bench.Percentile(Times, 0.99);
+        public string Describe() => $"{Config.Replace("play ", "")}: {Colliders} colliders, {Touching} pairs touching, school {School}, {Creatures} creatures";
+    }
+
+    // Each configuration twice, the second time in the reverse order, so that a busy spell of the machine falls on all alike.
+    static Run[] InTurns(string[] configs, int frames)
+    {
+        var runs = configs.Select(c => new Run { Config = c }).ToArray();
+        var order = Enumerable.Range(0, configs.Length).Concat(Enumerable.Range(0, configs.Length).Reverse());
+        foreach (int i in order)
+        {
+            var r = Child.Launch($"{configs[i]} --frames {frames / 2}").A;
+            runs[i].Times.AddRange(r.Times);
+            (runs[i].Colliders, runs[i].Touching, runs[i].School, runs[i].Creatures) = (r.Colliders, r.Touching, r.School, r.Creatures);
+            runs[i].Exceptions += r.Exceptions;
+        }
+        foreach (var r in runs)
+            if (r.Exceptions > 0) Bench.Note(Name, $"{r.Config}: the game threw {r.Exceptions} exception(s).");
+        return runs;
+    }
+
+    // A p50 and a p99 row: against a baseline run, or held to a ceiling in milliseconds.
+    static void Both(string figure, Run value, Run? baseline, double ratioGoal = double.NaN, double p50Goal = double.NaN)
+    {
+        if (baseline != null)
+        {
+            Bench.Ratio(Name, figure + " (p50)", value.P50, baseline.P50, ratioGoal);
+            Bench.Ratio(Name, figure + " (p99)", value.P99, baseline.P99, ratioGoal);
+            Table.Add(new[] { figure, $"p50 {Ms(value.P50)} vs {Ms(baseline.P50)}, p99 {Ms(value.P99)} vs {Ms(baseline.P99)}", "" });
+            return;
+        }
+        bool held = !double.IsNaN(p50Goal);
+        Bench.Count(Name, figure + " (p50)", value.P50, "ms", goal: held ? $"≤ {p50Goal} ms" : "—", verdict: !held ? "—" : value.P50 <= p50Goal ? "met" : "not met");
+        Bench.Count(Name, figure + " (p99)", value.P99, "ms");
+        Table.Add(new[] { figure, $"p50 {Ms(value.P50)}, p99 {Ms(value.P99)}", held ? $"goal p50 ≤ {p50Goal} ms" : "" });
     }
 
     static string Ms(double ms) => ms.ToString(ms < 0.1 ? "0.0000" : "0.000", Inv) + " ms";
-
-    static void Report(string figure, double value, string unit, string goal, bool met)
-    {
-        Bench.Count(Name, figure, value, unit, goal: goal, verdict: met ? "met" : "not met");
-        Table.Add(new[] { figure, Ms(value), "goal " + goal + (met ? ", met" : ", NOT MET") });
-    }
 
     static void PrintTable()
     {
@@ -115,64 +133,177 @@ static class Program
         foreach (var r in Table) Console.Out.WriteLine($"{r[0].PadRight(w0)}  {r[1].PadLeft(w1)}  {r[2]}");
     }
 
-    sealed class Allocations
+    /// <summary>
+    /// One scene in a process of its own. The parent starts this program again with `--scene` and the
+    /// configuration; the child writes what it measured to a file the parent names, one `key value` a line.
+    /// </summary>
+    static class Child
     {
-        public int Frames, Allocating, Quiet;
-        public long Total, Most, QuietBytes;
+        public static (Run A, Run B) Launch(string config)
+        {
+            string outFile = Path.Combine(Path.GetTempPath(), $"shoal-bench-school-{Environment.ProcessId}-{Guid.NewGuid():N}.txt");
+            var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
+            start.ArgumentList.Add("--scene");
+            start.ArgumentList.Add(outFile);
+            foreach (var a in config.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(a);
+            try
+            {
+                using var p = Process.Start(start)!;
+                p.StandardOutput.ReadToEnd();
+                p.WaitForExit();
+                if (p.ExitCode != 0 || !File.Exists(outFile)) throw new InvalidOperationException($"the scene '{config}' exited with {p.ExitCode}");
+                var a = new Run { Config = config };
+                var b = new Run { Config = config };
+                foreach (var line in File.ReadLines(outFile))
+                {
+                    var (key, value) = (line[..line.IndexOf(' ')], line[(line.IndexOf(' ') + 1)..]);
+                    // A key ending in B belongs to the second side of a comparison.
+                    bool second = key.EndsWith('B');
+                    var into = second ? b : a;
+                    switch (second ? key[..^1] : key)
+                    {
+                        case "time": into.Times.Add(double.Parse(value, Inv)); break;
+                        case "colliders": into.Colliders = int.Parse(value, Inv); break;
+                        case "touching": into.Touching = int.Parse(value, Inv); break;
+                        case "school": into.School = int.Parse(value, Inv); break;
+                        case "creatures": into.Creatures = int.Parse(value, Inv); break;
+                        case "exceptions": into.Exceptions = int.Parse(value, Inv); break;
+                        case "quiet": into.Quiet = int.Parse(value, Inv); break;
+                        case "quietbytes": into.QuietBytes = long.Parse(value, Inv); break;
+                        case "totalbytes": into.TotalBytes = long.Parse(value, Inv); break;
+                        case "types": into.Types = value; break;
+                    }
+                }
+                return (a, b);
+            }
+            finally { File.Delete(outFile); }
+        }
+
+        public static int Run(string[] args)
+        {
+            string outFile = args[Array.IndexOf(args, "--scene") + 1];
+            string kind = args[Array.IndexOf(args, "--scene") + 2];
+            string dataDir = Path.Combine(Path.GetTempPath(), "shoal-bench-school-" + Environment.ProcessId);
+            Directory.CreateDirectory(dataDir);
+            var lines = new List<string>();
+            try
+            {
+                Log.ToStandardError = false;
+                Resources.Root = Path.Combine(Bench.RepoRoot, "assets");
+                Platform.ReachabilityOverride = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+                Platform.PersistentDataPath = dataDir;
+                int creatures = Bench.IntArg(args, "--creatures", 300), school = Bench.IntArg(args, "--school", 60);
+                int frames = Bench.IntArg(args, "--frames", 300), rounds = Bench.IntArg(args, "--rounds", 30), block = Bench.IntArg(args, "--block", 20);
+                switch (kind)
+                {
+                    case "play":
+                    {
+                        var play = new Play(creatures, school);
+                        Times(lines, "time", play.Times(frames));
+                        play.Describe(lines, "");
+                        play.Close();
+                        break;
+                    }
+                    case "compare":
+                    {
+                        var play = new Play(creatures, school);
+                        string what = args[Array.IndexOf(args, "compare") + 1];
+                        var physics = play.Scene.Physics;
+                        var (a, b) = play.Alternate(rounds, block, on => { if (what == "masks") physics.UseMasks = on; else physics.UseAllPairs = !on; });
+                        Times(lines, "time", a);
+                        Times(lines, "timeB", b);
+                        play.Frames(1);
+                        play.Describe(lines, "");
+                        if (what == "masks") physics.UseMasks = false; else physics.UseAllPairs = true;
+                        play.Frames(1);
+                        play.Describe(lines, "B");
+                        play.Close();
+                        break;
+                    }
+                    case "search":
+                    {
+                        var (grid, all, touching) = ContactSearch(Bench.IntArg(args, "--colliders", 1000), rounds, block);
+                        Times(lines, "time", grid);
+                        Times(lines, "timeB", all);
+                        lines.Add($"touching {touching}");
+                        break;
+                    }
+                    case "alloc":
+                    {
+                        var play = new Play(Array.IndexOf(args, "--natural") >= 0 ? -1 : creatures, school);
+                        play.Allocation(frames, lines);
+                        play.Describe(lines, "");
+                        play.Close();
+                        break;
+                    }
+                    default: throw new ArgumentException("unknown scene " + kind);
+                }
+                File.WriteAllLines(outFile, lines);
+                return 0;
+            }
+            finally
+            {
+                Platform.ReachabilityOverride = null;
+                Directory.Delete(dataDir, recursive: true);
+            }
+        }
+
+        static void Times(List<string> lines, string key, List<double> times)
+        {
+            foreach (var t in times) lines.Add(key + " " + t.ToString("R", Inv));
+        }
     }
 
-    /// <summary>A game in progress: the real scene with a school of 60 and creatures spread over the map.</summary>
+    /// <summary>
+    /// A game in progress: the real scene, a school of the given size and creatures spread over the map (kept at
+    /// that number), or, with a negative number of creatures, only those the map spawns by itself.
+    /// </summary>
     sealed class Play
     {
-        readonly Scene _scene;
+        const float Dt = 1f / 60f;
+        const int SettleFrames = 10;
+        public readonly Scene Scene;
         readonly Vector2[] _circle = new Vector2[12];
-        int _target;
+        readonly int _school;
+        readonly int _target;
         int _frame;
-        public int SchoolCount => FishesManager._Instance.masterOfFishes?.selfFishes.Count ?? 0;
-        public int CreatureCount => LiveCreatures();
-        public int Colliders => _scene.Physics.ColliderCount;
-        public int Touching => _scene.Physics.ContactCount;
-        /// <summary>The school each timed block began with (it is topped up before each).</summary>
-        public readonly List<double> BlockSchools = new();
-        public int Exceptions => _scene.ExceptionCount;
 
-        public Play(int creatures)
+        public Play(int creatures, int school)
         {
-            string dir = Path.Combine(_dataRoot, "run" + ++_runs);
-            Directory.CreateDirectory(dir);
-            Platform.PersistentDataPath = dir;
             GameRandom.Seed(7);
-            _scene = ShoalScene.Create();
+            Scene = ShoalScene.Create();
+            _school = school;
+            _target = creatures;
             for (int i = 0; i < 60; i++) Frame(null);
 
             // Start a game as a player does: sign-up done, the start button pressed and released.
             GameManager._Instance.dataManager.Usedata.Isregister = true;
-            var star = _scene.FindPath("Canvas/Main_Panel/Star_Btn") ?? throw new InvalidOperationException("no start button");
-            var at = _scene.Ui.CanvasToScreen(star.RectTransform.WorldCenter);
+            var star = Scene.FindPath("Canvas/Main_Panel/Star_Btn") ?? throw new InvalidOperationException("no start button");
+            var at = Scene.Ui.CanvasToScreen(star.RectTransform.WorldCenter);
             Frame(at, press: true);
             Frame(null, release: true);
-            var school = FishesManager._Instance;
-            if (!school.isGameStart) throw new InvalidOperationException("the game did not start");
+            if (!FishesManager._Instance.isGameStart) throw new InvalidOperationException("the game did not start");
 
             // The pointer goes round a small circle, so the school turns all the time but stays near its start.
             for (int i = 0; i < 12; i++)
             {
                 float a = i * MathF.PI / 6;
-                _circle[i] = _scene.Ui.CanvasToScreen(new Vector2(200 * MathF.Cos(a), -350 + 200 * MathF.Sin(a)));
+                _circle[i] = Scene.Ui.CanvasToScreen(new Vector2(200 * MathF.Cos(a), -350 + 200 * MathF.Sin(a)));
             }
-
-            GrowSchool(school);
-            _target = creatures;
             TopUp();
             for (int i = 0; i < 120; i++) Steer();
         }
 
+        int SchoolCount => FishesManager._Instance.masterOfFishes?.selfFishes.Count ?? 0;
+
         // Free fish laid out in rings round the lead join it one after another, as they would at sea. Called again
         // between timed blocks, it brings a school that predators have thinned back to its size.
-        void GrowSchool(FishesManager school, bool strict = true)
+        void GrowSchool()
         {
-            var lead = school.masterOfFishes ?? throw new InvalidOperationException("no lead fish");
-            int missing = SchoolSize - lead.selfFishes.Count;
+            var school = FishesManager._Instance;
+            if (!school.isGameStart || school.masterOfFishes is not { } lead) return;
+            int missing = _school - lead.selfFishes.Count;
             if (missing <= 0) return;
             var centre = lead.Transform.LocalPosition;
             int placed = 0;
@@ -187,18 +318,19 @@ static class Program
                     fish.Transform.LocalPosition = centre + new Vector3(58 * ring * MathF.Cos(a), 58 * ring * MathF.Sin(a), 0);
                 }
             }
-            // The lead may change meanwhile (a predator's catch promotes another): count the school of the lead now.
-            int Members() => school.masterOfFishes?.selfFishes.Count ?? 0;
-            for (int i = 0; i < 300 && Members() < SchoolSize; i++) Frame(null);
-            if (strict && Members() < SchoolSize) throw new InvalidOperationException($"only {Members()} fish joined");
-            BlockSchools.Add(Members());
+            for (int i = 0; i < 300 && SchoolCount < _school; i++) Frame(null);
         }
 
         // Creatures of the map's own mix, placed above and below the school, beyond the reach of its circle. Those
         // eaten or gone since the last call are replaced, so every block is timed with the same crowd.
         void TopUp()
         {
-            if (FishesManager._Instance.isGameStart) GrowSchool(FishesManager._Instance, strict: false);
+            GrowSchool();
+            if (_target < 0)
+            {
+                for (int i = 0; i < SettleFrames; i++) Steer();
+                return;
+            }
             var map = FishesManager._Instance.map;
             map.monsterItems.RemoveAll(static c => !c.Alive());
             for (int i = map.monsterItems.Count; i < _target; i++)
@@ -213,11 +345,14 @@ static class Program
                 creature.Transform.LocalPosition = new Vector3(x, y, 0);
                 map.monsterItems.Add(creature);
             }
+            // Hundreds of creatures put down at once meet and eat each other at once, far more than the sea ever
+            // spawns in a frame (ten to a tile): those frames are the top-up's, not play, and are not timed.
+            for (int i = 0; i < SettleFrames; i++) Steer();
         }
 
         void Frame(Vector2? pointer, bool press = false, bool release = false)
         {
-            var input = _scene.Input;
+            var input = Scene.Input;
             input.BeginFrame();
             if (pointer is { } p)
             {
@@ -225,21 +360,28 @@ static class Program
                 else input.PointerPosition = p;
             }
             if (release) input.Release();
-            _scene.Frame(Dt);
+            Scene.Frame(Dt);
         }
 
         void Steer()
         {
-            var input = _scene.Input;
+            var input = Scene.Input;
             input.BeginFrame();
-            var p = _circle[(_frame / 15) % 12];
+            // Round a small circle; at the natural density a wide one (a turn of 30° every four seconds), so that the
+            // sea moves on and the map recycles its tiles and spawns their creatures as in play.
+            var p = _circle[(_frame / (_target < 0 ? 240 : 15)) % 12];
             if (!input.PointerHeld) input.Press(p);
             else input.PointerPosition = p;
             _frame++;
-            _scene.Frame(Dt);
+            Scene.Frame(Dt);
         }
 
-        public double Median(int frames)
+        public void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) Steer();
+        }
+
+        public List<double> Times(int frames)
         {
             var times = new List<double>(frames);
             for (int i = 0; i < frames; i++)
@@ -249,20 +391,21 @@ static class Program
                 Steer();
                 times.Add(Bench.Ms(Stopwatch.GetTimestamp() - t));
             }
-            return Bench.Median(times);
+            return times;
         }
 
-        public (double Grid, double AllPairs) Alternate(int rounds, int block)
+        /// <summary>Blocks of frames with the switch on, then off, in turns.</summary>
+        public (List<double> On, List<double> Off) Alternate(int rounds, int block, Action<bool> set)
         {
-            var grid = new List<double>();
-            var all = new List<double>();
+            var on = new List<double>();
+            var off = new List<double>();
             for (int r = 0; r < rounds; r++)
             {
-                foreach (bool allPairs in new[] { false, true })
+                foreach (bool state in new[] { true, false })
                 {
                     TopUp();
-                    _scene.Physics.UseAllPairs = allPairs;
-                    var into = allPairs ? all : grid;
+                    set(state);
+                    var into = state ? on : off;
                     for (int i = 0; i < block; i++)
                     {
                         long t = Stopwatch.GetTimestamp();
@@ -271,37 +414,60 @@ static class Program
                     }
                 }
             }
-            _scene.Physics.UseAllPairs = false;
-            return (Bench.Median(grid), Bench.Median(all));
+            set(true);
+            return (on, off);
+        }
+
+        public void Describe(List<string> lines, string suffix)
+        {
+            lines.Add($"colliders{suffix} {Scene.Physics.ColliderCount}");
+            lines.Add($"touching{suffix} {Scene.Physics.ContactCount}");
+            lines.Add($"school{suffix} {SchoolCount}");
+            lines.Add($"creatures{suffix} {LiveCreatures()}");
+            lines.Add($"exceptions{suffix} {Scene.ExceptionCount}");
         }
 
         /// <summary>
-        /// Bytes per frame over all frames, and over the quiet ones: frames in which nothing joined, died, spawned,
-        /// started a routine or a tween (a join makes its "+N" text and its tweens, a death its timed removal, a coin
-        /// its timed pay).
+        /// Bytes per frame over all frames and over the quiet ones (nothing joined, died, spawned, started a routine
+        /// or a tween); where quiet frames allocate, a longer run samples the types.
         /// </summary>
-        public Allocations Allocation(int frames)
+        public void Allocation(int frames, List<string> lines)
         {
             for (int i = 0; i < 120; i++) Steer();
             TopUp();
-            var a = new Allocations { Frames = frames };
-            int members = SchoolCount, creatures = LiveCreatures(), components = _scene.ComponentCount;
-            long routines = _scene.Routines.Started, tweens = _scene.Tweens.Started;
-            for (int i = 0; i < frames; i++)
+            long quietBytes = 0, total = 0;
+            int quiet = 0;
+            int members = SchoolCount, creatures = LiveCreatures(), components = Scene.ComponentCount;
+            long routines = Scene.Routines.Started, tweens = Scene.Tweens.Started;
+            int measured = 0;
+            for (int i = 0; i < frames && FishesManager._Instance.isGameStart; i++, measured++)
             {
+                if (i > 0 && i % 300 == 0)
+                {
+                    TopUp();
+                    (members, creatures, components) = (SchoolCount, LiveCreatures(), Scene.ComponentCount);
+                    (routines, tweens) = (Scene.Routines.Started, Scene.Tweens.Started);
+                }
                 long start = GC.GetAllocatedBytesForCurrentThread();
                 Steer();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
-                int m = SchoolCount, c = LiveCreatures(), k = _scene.ComponentCount;
-                long r = _scene.Routines.Started, t = _scene.Tweens.Started;
-                bool quiet = m == members && c == creatures && k == components && r == routines && t == tweens;
+                int m = SchoolCount, c = LiveCreatures(), k = Scene.ComponentCount;
+                long r = Scene.Routines.Started, t = Scene.Tweens.Started;
+                bool isQuiet = m == members && c == creatures && k == components && r == routines && t == tweens;
                 (members, creatures, components, routines, tweens) = (m, c, k, r, t);
-                a.Total += bytes;
-                if (bytes > 0) a.Allocating++;
-                a.Most = Math.Max(a.Most, bytes);
-                if (quiet) { a.Quiet++; a.QuietBytes += bytes; }
+                total += bytes;
+                if (isQuiet) { quiet++; quietBytes += bytes; }
             }
-            return a;
+            lines.Add($"measured {measured}");
+            lines.Add($"quiet {quiet}");
+            lines.Add($"quietbytes {quietBytes}");
+            lines.Add($"totalbytes {total}");
+            if (quietBytes > 0)
+            {
+                using var sampler = new AllocationSampler();
+                for (int i = 0; i < frames * 20 && FishesManager._Instance.isGameStart; i++) Steer();
+                lines.Add("types " + sampler.Summary());
+            }
         }
 
         int LiveCreatures()
@@ -312,15 +478,15 @@ static class Program
             return n;
         }
 
-        public void Close() => _scene.NotifyQuitting();
+        public void Close() => Scene.NotifyQuitting();
     }
 
     /// <summary>
-    /// 1,000 circles of radius 20 to 150 (a tenth of them triggers) over a 6 × 6-screen area, about as crowded as
-    /// the sea near the school, moved a little each frame; each frame is one fixed step, so its time is the contact
-    /// search and the callbacks it reports. Other numbers of circles get an area in proportion, as crowded.
+    /// Circles of radius 20 to 150 (a tenth of them triggers), 1,000 over a 6 × 6-screen area and other numbers in
+    /// proportion, moved a little each frame; each frame is one fixed step, so its time is the contact search and
+    /// the callbacks it reports.
     /// </summary>
-    static (double Grid, double AllPairs) ContactSearch(int colliders, int rounds, int block)
+    static (List<double> Grid, List<double> AllPairs, int Touching) ContactSearch(int colliders, int rounds, int block)
     {
         float spread = MathF.Sqrt(colliders / 1000f);
         float HalfW = 3 * 720f * spread, HalfH = 3 * 1280f * spread;
@@ -356,10 +522,9 @@ static class Program
                 }
             }
         }
-        Bench.Note(Name, $"Contact search: {colliders} colliders, {scene.Physics.ContactCount} pairs touching at the end; "
-            + "each frame is one fixed step of a scene holding only the colliders (the frame's other phases are empty).");
+        int touching = scene.Physics.ContactCount;
         Scene.ClearCurrent();
-        return (Bench.Median(grid), Bench.Median(all));
+        return (grid, all, touching);
 
         void Step()
         {
