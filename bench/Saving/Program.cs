@@ -41,7 +41,7 @@ static class Program
         store.Init();
         var record = store.Usedata;
         string folder = Tools.DataFolder;
-        byte[] bytes = new UTF8Encoding(false).GetBytes(PlainJson.Serialize(record));
+        byte[] bytes = new UTF8Encoding(false).GetBytes(RecordJson.Serialize(record));
         string bare = folder + "bare.txt";
         string durable = folder + "durable.txt";
         string saved = folder + "user.txt";
@@ -63,7 +63,7 @@ static class Program
             long t1 = Stopwatch.GetTimestamp();
             File.WriteAllBytes(bare, bytes);
             long t2 = Stopwatch.GetTimestamp();
-            _ = PlainJson.Serialize(record);
+            _ = RecordJson.Serialize(record);
             long t3 = Stopwatch.GetTimestamp();
             using (var f = new FileStream(durable + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
             {

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Reef;
 
 namespace Reef.Tests;
@@ -53,13 +55,31 @@ public class Node
     public Node? Next;
 }
 
-public class WithDictionary
+// Not in the context: the game forgot to declare it.
+public class Undeclared
 {
-    public Dictionary<string, int> Map = new();
+    public int X;
+}
+
+// The game declares its context the same way, next to its records.
+[JsonSourceGenerationOptions(IncludeFields = true, IgnoreReadOnlyFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSerializable(typeof(Sample))]
+[JsonSerializable(typeof(Bare))]
+[JsonSerializable(typeof(Derived))]
+[JsonSerializable(typeof(Node))]
+[JsonSerializable(typeof(Inner))]
+internal partial class TestRecords : JsonSerializerContext
+{
 }
 
 public class JsonTests
 {
+    static readonly JsonSerializerOptions Compact = PlainJson.Options(TestRecords.Default, indented: false);
+    static readonly JsonSerializerOptions Indented = PlainJson.Options(TestRecords.Default, indented: true);
+
+    static string Save<T>(T value, bool indented = false) => PlainJson.Serialize(value, PlainJson.Info<T>(indented ? Indented : Compact));
+
+    static T Read<T>(string text) => PlainJson.Deserialize(text, PlainJson.Info<T>(Compact));
     [Fact]
     public void Compact_form_lists_fields_in_declaration_order_without_any_spacing()
     {
@@ -72,28 +92,28 @@ public class JsonTests
         Assert.Equal(
             "{\"Zeta\":-3,\"Name\":\"reef\",\"Mood\":5,\"Numbers\":[1,2],\"On\":true,\"F\":0.1,\"D\":2.5,\"L\":1099511627776,"
             + "\"Child\":{\"X\":4,\"Label\":\"a\"},\"Items\":[{\"X\":1,\"Label\":\"\"},{\"X\":2,\"Label\":\"b\"}],\"Tags\":[\"t\"]}",
-            PlainJson.Serialize(s));
+            Save(s));
     }
 
     [Fact]
     public void Unset_strings_and_lists_are_written_as_empty_and_a_missing_record_as_null()
     {
-        Assert.Equal("{\"Count\":0,\"Text\":\"\",\"Numbers\":[],\"Words\":[],\"Child\":null}", PlainJson.Serialize(new Bare()));
+        Assert.Equal("{\"Count\":0,\"Text\":\"\",\"Numbers\":[],\"Words\":[],\"Child\":null}", Save(new Bare()));
     }
 
     [Fact]
     public void Base_class_fields_come_first_and_readonly_fields_are_left_out()
     {
-        Assert.Equal("{\"First\":1,\"Second\":2}", PlainJson.Serialize(new Derived { First = 1, Second = 2 }));
+        Assert.Equal("{\"First\":1,\"Second\":2}", Save(new Derived { First = 1, Second = 2 }));
     }
 
     [Fact]
     public void Enumerations_are_numbers_both_ways_even_for_values_without_a_name()
     {
         var s = new Sample { Mood = (Mood)3 };
-        Assert.Contains("\"Mood\":3", PlainJson.Serialize(s));
-        Assert.Equal(Mood.Scared, PlainJson.Deserialize<Sample>("{\"Mood\":5}").Mood);
-        Assert.Equal((Mood)3, PlainJson.Deserialize<Sample>("{\"Mood\":3}").Mood);
+        Assert.Contains("\"Mood\":3", Save(s));
+        Assert.Equal(Mood.Scared, Read<Sample>("{\"Mood\":5}").Mood);
+        Assert.Equal((Mood)3, Read<Sample>("{\"Mood\":3}").Mood);
     }
 
     [Fact]
@@ -115,7 +135,7 @@ public class JsonTests
             "        \"Label\": \"\"",
             "    }",
             "}");
-        Assert.Equal(expected, PlainJson.Serialize(s, indented: true));
+        Assert.Equal(expected, Save(s, indented: true));
     }
 
     [Fact]
@@ -130,8 +150,8 @@ public class JsonTests
 
         foreach (bool indented in new[] { false, true })
         {
-            string text = PlainJson.Serialize(s, indented);
-            var back = PlainJson.Deserialize<Sample>(text);
+            string text = Save(s, indented);
+            var back = Read<Sample>(text);
             Assert.Equal(s.Name, back.Name);
             Assert.Equal(s.F, back.F);
             Assert.Equal(s.D, back.D);
@@ -140,7 +160,7 @@ public class JsonTests
             Assert.Equal(s.Tags, back.Tags);
             Assert.Equal(9, back.Child!.X);
             Assert.Equal("d", back.Items[0].Label);
-            Assert.Equal(text, PlainJson.Serialize(back, indented));
+            Assert.Equal(text, Save(back, indented));
         }
     }
 
@@ -152,9 +172,9 @@ public class JsonTests
     [InlineData(16777216f, "16777216")]
     public void Floats_are_written_in_the_shortest_form_that_reads_back_exactly(float value, string expected)
     {
-        var text = PlainJson.Serialize(new Sample { F = value });
+        var text = Save(new Sample { F = value });
         Assert.Contains($"\"F\":{expected},", text);
-        Assert.Equal(value, PlainJson.Deserialize<Sample>(text).F);
+        Assert.Equal(value, Read<Sample>(text).F);
     }
 
     [Fact]
@@ -164,8 +184,8 @@ public class JsonTests
         try
         {
             System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
-            Assert.Contains("\"D\":1.5,", PlainJson.Serialize(new Sample { D = 1.5 }));
-            Assert.Equal(1.5, PlainJson.Deserialize<Sample>("{\"D\":1.5}").D);
+            Assert.Contains("\"D\":1.5,", Save(new Sample { D = 1.5 }));
+            Assert.Equal(1.5, Read<Sample>("{\"D\":1.5}").D);
         }
         finally
         {
@@ -177,21 +197,72 @@ public class JsonTests
     public void Strings_are_escaped_as_json_requires_and_other_characters_go_as_they_are()
     {
         var s = new Inner { Label = "a\"b\\c\nd\r\t\b\f\u0001é鱼😀" + "\ud800" };
-        Assert.Equal("{\"X\":0,\"Label\":\"a\\\"b\\\\c\\nd\\r\\t\\b\\f\\u0001é鱼😀\\ud800\"}", PlainJson.Serialize(s));
-        Assert.Equal(s.Label, PlainJson.Deserialize<Inner>(PlainJson.Serialize(s)).Label);
+        Assert.Equal("{\"X\":0,\"Label\":\"a\\\"b\\\\c\\nd\\r\\t\\b\\f\\u0001é鱼😀\\ud800\"}", Save(s));
+        Assert.Equal(s.Label, Read<Inner>(Save(s)).Label);
+    }
+
+    // Chinese, emoji, '<', '&' and the apostrophe go as they are (the default encoder of System.Text.Json would
+    // write \uXXXX for each); control characters are \u00xx in lower case.
+    [Theory]
+    [InlineData("鱼群", "鱼群")]
+    [InlineData("😀🐟", "😀🐟")]
+    [InlineData("<b>&amp;'+`", "<b>&amp;'+`")]
+    [InlineData("say \"hi\"", "say \\\"hi\\\"")]
+    [InlineData("a\\b/c", "a\\\\b/c")]
+    [InlineData("\u0000\u001f\u007f", "\\u0000\\u001f\u007f")]
+    public void String_escaping_is_pinned(string value, string written)
+    {
+        Assert.Equal("{\"X\":0,\"Label\":\"" + written + "\"}", Save(new Inner { Label = value }));
+        Assert.Equal(value, Read<Inner>(Save(new Inner { Label = value })).Label);
+    }
+
+    [Fact]
+    public void A_lone_surrogate_is_escaped_and_read_back_as_it_was()
+    {
+        var inner = new Inner { Label = "a\udc00b\ud800" };
+        Assert.Equal("{\"X\":0,\"Label\":\"a\\udc00b\\ud800\"}", Save(inner));
+        Assert.Equal(inner.Label, Read<Inner>(Save(inner)).Label);
+    }
+
+    [Fact]
+    public void Null_strings_inside_a_list_are_written_as_empty()
+    {
+        var bare = new Bare { Words = new() { "a", null!, "b" } };
+        Assert.Contains("\"Words\":[\"a\",\"\",\"b\"]", Save(bare));
+    }
+
+    [Theory]
+    [InlineData(long.MaxValue, "9223372036854775807")]
+    [InlineData(long.MinValue, "-9223372036854775808")]
+    [InlineData(-1L, "-1")]
+    public void Large_and_negative_numbers_are_written_in_full(long value, string written)
+    {
+        Assert.Contains($"\"L\":{written},", Save(new Sample { L = value }));
+        Assert.Equal(value, Read<Sample>(Save(new Sample { L = value })).L);
+    }
+
+    [Theory]
+    [InlineData(0.1, "0.1")]
+    [InlineData(1e300, "1E+300")]
+    [InlineData(-5e-324, "-5E-324")]
+    [InlineData(123456789.125, "123456789.125")]
+    public void Doubles_are_written_in_the_shortest_form_that_reads_back_exactly(double value, string written)
+    {
+        Assert.Contains($"\"D\":{written},", Save(new Sample { D = value }));
+        Assert.Equal(value, Read<Sample>(Save(new Sample { D = value })).D);
     }
 
     [Fact]
     public void Escapes_in_the_text_are_decoded()
     {
-        var inner = PlainJson.Deserialize<Inner>("{\"Label\":\"\\u9c7c\\/\\ud83d\\ude00\\\"x\\\\\"}");
+        var inner = Read<Inner>("{\"Label\":\"\\u9c7c\\/\\ud83d\\ude00\\\"x\\\\\"}");
         Assert.Equal("鱼/😀\"x\\", inner.Label);
     }
 
     [Fact]
     public void Keys_are_matched_by_name_in_any_order_and_spacing()
     {
-        var s = PlainJson.Deserialize<Sample>(" \r\n\t{ \"On\" : true ,\n\t\"Zeta\":\n 7 , \"Name\" : \"n\" }  \n");
+        var s = Read<Sample>(" \r\n\t{ \"On\" : true ,\n\t\"Zeta\":\n 7 , \"Name\" : \"n\" }  \n");
         Assert.True(s.On);
         Assert.Equal(7, s.Zeta);
         Assert.Equal("n", s.Name);
@@ -200,7 +271,7 @@ public class JsonTests
     [Fact]
     public void Keys_are_case_sensitive()
     {
-        var s = PlainJson.Deserialize<Sample>("{\"zeta\":7,\"NAME\":\"n\"}");
+        var s = Read<Sample>("{\"zeta\":7,\"NAME\":\"n\"}");
         Assert.Equal(0, s.Zeta);
         Assert.Equal("", s.Name);
     }
@@ -211,19 +282,19 @@ public class JsonTests
         const string text = "{\"Old\":{\"Deep\":[1,{\"x\":[[],{}]},\"s\"],\"n\":null},\"Zeta\":2,\"Gone\":[{\"a\":1}],"
             + "\"Child\":{\"X\":3,\"Extra\":{\"y\":true}},\"Items\":[{\"X\":1,\"Junk\":[false]}],\"Last\":-1.5e3}";
 
-        var s = PlainJson.Deserialize<Sample>(text);
+        var s = Read<Sample>(text);
 
         Assert.Equal(2, s.Zeta);
         Assert.Equal(3, s.Child!.X);
         Assert.Equal(1, s.Items[0].X);
-        string saved = PlainJson.Serialize(s);
+        string saved = Save(s);
         foreach (var gone in new[] { "Old", "Deep", "Gone", "Extra", "Junk", "Last" }) Assert.DoesNotContain(gone, saved);
     }
 
     [Fact]
     public void Absent_keys_leave_numbers_zero_and_strings_and_lists_empty_never_null()
     {
-        var bare = PlainJson.Deserialize<Bare>("{\"Child\":{}}");
+        var bare = Read<Bare>("{\"Child\":{}}");
 
         Assert.Equal(0, bare.Count);
         Assert.Equal("", bare.Text);
@@ -231,13 +302,13 @@ public class JsonTests
         Assert.Empty(bare.Numbers!);
         Assert.NotNull(bare.Words);
         Assert.Equal("", bare.Child!.Label);
-        Assert.Equal("{\"Count\":0,\"Text\":\"\",\"Numbers\":[],\"Words\":[],\"Child\":{\"X\":0,\"Label\":\"\"}}", PlainJson.Serialize(bare));
+        Assert.Equal("{\"Count\":0,\"Text\":\"\",\"Numbers\":[],\"Words\":[],\"Child\":{\"X\":0,\"Label\":\"\"}}", Save(bare));
     }
 
     [Fact]
     public void Null_in_the_text_means_unset_for_strings_lists_and_records()
     {
-        var bare = PlainJson.Deserialize<Bare>("{\"Text\":null,\"Numbers\":null,\"Words\":[\"a\",null],\"Child\":null}");
+        var bare = Read<Bare>("{\"Text\":null,\"Numbers\":null,\"Words\":[\"a\",null],\"Child\":null}");
         Assert.Equal("", bare.Text);
         Assert.Empty(bare.Numbers!);
         Assert.Equal(new[] { "a", "" }, bare.Words);
@@ -246,47 +317,44 @@ public class JsonTests
 
     [Theory]
     [InlineData("3", 3)]
-    [InlineData("3.0", 3)]
     [InlineData("-0", 0)]
-    [InlineData("3e2", 300)]
-    [InlineData("2.5E1", 25)]
     [InlineData("2147483647", int.MaxValue)]
     [InlineData("-2147483648", int.MinValue)]
-    public void Integer_fields_take_any_number_that_is_whole(string number, int expected)
+    public void Integer_fields_take_whole_numbers_to_the_ends_of_their_range(string number, int expected)
     {
-        Assert.Equal(expected, PlainJson.Deserialize<Sample>("{\"Zeta\":" + number + "}").Zeta);
+        Assert.Equal(expected, Read<Sample>("{\"Zeta\":" + number + "}").Zeta);
     }
 
     [Fact]
     public void Records_may_hold_their_own_type_but_a_cycle_in_the_data_is_refused()
     {
         var chain = new Node { Value = 1, Next = new Node { Value = 2 } };
-        Assert.Equal("{\"Value\":1,\"Next\":{\"Value\":2,\"Next\":null}}", PlainJson.Serialize(chain));
-        Assert.Equal(2, PlainJson.Deserialize<Node>(PlainJson.Serialize(chain)).Next!.Value);
+        Assert.Equal("{\"Value\":1,\"Next\":{\"Value\":2,\"Next\":null}}", Save(chain));
+        Assert.Equal(2, Read<Node>(Save(chain)).Next!.Value);
 
         var loop = new Node();
         loop.Next = loop;
-        Assert.Throws<PlainJsonException>(() => PlainJson.Serialize(loop));
+        Assert.Throws<PlainJsonException>(() => Save(loop));
     }
 
     [Fact]
     public void Numbers_json_cannot_hold_are_refused_when_writing()
     {
-        Assert.Throws<PlainJsonException>(() => PlainJson.Serialize(new Sample { F = float.NaN }));
-        Assert.Throws<PlainJsonException>(() => PlainJson.Serialize(new Sample { D = double.PositiveInfinity }));
+        Assert.Throws<PlainJsonException>(() => Save(new Sample { F = float.NaN }));
+        Assert.Throws<PlainJsonException>(() => Save(new Sample { D = double.PositiveInfinity }));
     }
 
     [Fact]
-    public void A_field_type_the_format_cannot_hold_is_a_programming_error_not_a_bad_file()
+    public void A_record_the_context_does_not_declare_is_a_programming_error_not_a_bad_file()
     {
-        Assert.Throws<NotSupportedException>(() => PlainJson.Serialize(new WithDictionary()));
-        Assert.Throws<NotSupportedException>(() => PlainJson.Deserialize<WithDictionary>("{}"));
+        Assert.Throws<NotSupportedException>(() => Save(new Undeclared()));
+        Assert.Throws<NotSupportedException>(() => Read<Undeclared>("{}"));
     }
 
     [Fact]
     public void The_non_generic_form_reads_the_same_record()
     {
-        var obj = PlainJson.Deserialize(typeof(Inner), "{\"X\":4}");
+        var obj = PlainJson.Deserialize("{\"X\":4}", Compact.GetTypeInfo(typeof(Inner)));
         Assert.Equal(4, Assert.IsType<Inner>(obj).X);
     }
 
@@ -308,6 +376,10 @@ public class JsonTests
         { "{\"Zeta\":\"1\"}", "string for an int" },
         { "{\"Zeta\":true}", "bool for an int" },
         { "{\"Zeta\":3.5}", "fraction for an int" },
+        { "{\"Zeta\":3.0}", "whole number written with a fraction" },
+        { "{\"Zeta\":3e2}", "whole number written with an exponent" },
+        { "{\"D\":1e999}", "double overflow" },
+        { "{\"F\":\"1\"}", "string for a float" },
         { "{\"Zeta\":2147483648}", "int overflow" },
         { "{\"Zeta\":null}", "null for an int" },
         { "{\"Mood\":1.5}", "fraction for an enum" },
@@ -342,7 +414,7 @@ public class JsonTests
     [MemberData(nameof(Malformed))]
     public void Malformed_text_throws_only_PlainJsonException(string text, string why)
     {
-        var e = Record.Exception(() => PlainJson.Deserialize<Sample>(text));
+        var e = Record.Exception(() => Read<Sample>(text));
         Assert.True(e is PlainJsonException, $"{why}: got {e?.GetType().Name ?? "no exception"}");
         Assert.Matches(@"^line \d+, column \d+", e!.Message);
     }
@@ -350,7 +422,22 @@ public class JsonTests
     [Fact]
     public void The_message_says_where_and_what()
     {
-        var e = Assert.Throws<PlainJsonException>(() => PlainJson.Deserialize<Sample>("{\n  \"Zeta\": 1,\n  \"On\": \"yes\"\n}"));
-        Assert.Equal("line 3, column 9 (field 'On'): expected true or false, found a string", e.Message);
+        var e = Assert.Throws<PlainJsonException>(() => Read<Sample>("{\n  \"Zeta\": 1,\n  \"On\": \"yes\"\n}"));
+        // A value of the wrong kind is placed just after it, where the reader stood when it found out.
+        Assert.StartsWith("line 3, column 14 (field 'On'): ", e.Message);
+        Assert.Contains("Boolean", e.Message);
+        // Only in front: the reader's own location, in bytes, is not repeated after it.
+        Assert.DoesNotContain("LineNumber", e.Message);
+    }
+
+    [Theory]
+    [InlineData("{\"Name\":\"鱼鱼鱼\",\"Zeta\":x}", "line 1, column 22 (field 'Zeta')")]
+    [InlineData("{\"Name\":\"😀\",\n  \"Tags\": [\"é\", 7]}", "line 2, column 18 (field 'Tags[1]')")]
+    [InlineData("\uFEFF{\"Zeta\":1,}", "line 1, column 11")]
+    [InlineData("{\"Zeta\":1}\n\n  x", "line 3, column 3")]
+    public void The_place_is_counted_in_characters_and_names_the_field_by_its_path(string text, string where)
+    {
+        var e = Assert.Throws<PlainJsonException>(() => Read<Sample>(text));
+        Assert.StartsWith(where + ":", e.Message);
     }
 }

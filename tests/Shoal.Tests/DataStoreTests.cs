@@ -59,9 +59,9 @@ public sealed class DataStoreTests : IDisposable
     void WriteUser(string text) { Directory.CreateDirectory(_data); File.WriteAllText(UserPath, text); }
     void WriteState(string text) { Directory.CreateDirectory(_data); File.WriteAllText(StatePath, text); }
 
-    static string CompactDefault() => PlainJson.Serialize(PlainJson.Deserialize<Userdata>(DefaultUserText));
+    static string CompactDefault() => RecordJson.Serialize(RecordJson.Deserialize<Userdata>(DefaultUserText));
 
-    static Userdata DefaultRecord() => PlainJson.Deserialize<Userdata>(DefaultUserText);
+    static Userdata DefaultRecord() => RecordJson.Deserialize<Userdata>(DefaultUserText);
 
     string[] AsideFiles(string name) => Directory.GetFiles(_data, name + ".corrupt-*").OrderBy(f => f, StringComparer.Ordinal).ToArray();
 
@@ -105,7 +105,7 @@ public sealed class DataStoreTests : IDisposable
         record.ShopItem[4].IsLock = true;
         record.Cur_FishIndex = 4;
         record.TaskIndex = 7;
-        string text = PlainJson.Serialize(record);
+        string text = RecordJson.Serialize(record);
         WriteUser(text);
 
         var store = Start();
@@ -230,7 +230,7 @@ public sealed class DataStoreTests : IDisposable
     {
         var record = DefaultRecord();
         spoil(record);
-        WriteUser(PlainJson.Serialize(record));
+        WriteUser(RecordJson.Serialize(record));
 
         var store = Start();
 
@@ -238,7 +238,7 @@ public sealed class DataStoreTests : IDisposable
         Assert.True(store.Usedata.ShopItem[fish].IsLock, why);
         Assert.Equal(task, store.Usedata.TaskIndex);
         Assert.NotEmpty(Lines(LogLevel.Warning));
-        var saved = PlainJson.Deserialize<Userdata>(File.ReadAllText(UserPath));
+        var saved = RecordJson.Deserialize<Userdata>(File.ReadAllText(UserPath));
         Assert.Equal(fish, saved.Cur_FishIndex);
         Assert.Equal(task, saved.TaskIndex);
         Assert.True(saved.ShopItem[fish].IsLock);
@@ -252,13 +252,13 @@ public sealed class DataStoreTests : IDisposable
         record.ShopItem[2].id = 9;
         record.ShopItem[9].id = 3;
         record.ShopItem[11].id = 0;
-        WriteUser(PlainJson.Serialize(record));
+        WriteUser(RecordJson.Serialize(record));
 
         var store = Start();
 
         Assert.Equal(Enumerable.Range(1, 12), store.Usedata.ShopItem.Select(s => s.id));
         Assert.Contains(Lines(LogLevel.Warning), l => l.Contains("renumbered"));
-        Assert.Equal(Enumerable.Range(1, 12), PlainJson.Deserialize<Userdata>(File.ReadAllText(UserPath)).ShopItem.Select(s => s.id));
+        Assert.Equal(Enumerable.Range(1, 12), RecordJson.Deserialize<Userdata>(File.ReadAllText(UserPath)).ShopItem.Select(s => s.id));
     }
 
     [Fact]
@@ -266,12 +266,12 @@ public sealed class DataStoreTests : IDisposable
     {
         var record = DefaultRecord();
         record.StateType = 40;
-        WriteUser(PlainJson.Serialize(record));
+        WriteUser(RecordJson.Serialize(record));
 
         var store = Start();
 
         Assert.Equal(0, store.Usedata.StateType);
-        Assert.Equal(0, PlainJson.Deserialize<Userdata>(File.ReadAllText(UserPath)).StateType);
+        Assert.Equal(0, RecordJson.Deserialize<Userdata>(File.ReadAllText(UserPath)).StateType);
     }
 
     [Fact]
@@ -321,10 +321,10 @@ public sealed class DataStoreTests : IDisposable
         Tools.SaveUserdata(store.Usedata);
         Tools.FlushSaves();
 
-        var saved = PlainJson.Deserialize<Userdata>(File.ReadAllText(UserPath));
+        var saved = RecordJson.Deserialize<Userdata>(File.ReadAllText(UserPath));
         Assert.Equal(11, saved.HaveGold);
         Assert.False(saved.IsMusic);
-        Assert.Equal(PlainJson.Serialize(store.Usedata), File.ReadAllText(UserPath));
+        Assert.Equal(RecordJson.Serialize(store.Usedata), File.ReadAllText(UserPath));
         Assert.False(File.Exists(UserPath + ".tmp"));
     }
 
@@ -351,7 +351,7 @@ public sealed class DataStoreTests : IDisposable
         Tools.SaveUserdata(store.Usedata);
         Tools.FlushSaves();
 
-        Assert.Equal(77, PlainJson.Deserialize<Userdata>(File.ReadAllText(UserPath)).HaveGold);
+        Assert.Equal(77, RecordJson.Deserialize<Userdata>(File.ReadAllText(UserPath)).HaveGold);
         Assert.Empty(Lines(LogLevel.Error));
     }
 
@@ -412,7 +412,7 @@ public sealed class DataStoreTests : IDisposable
         Assert.Equal(0, store.Usedata.Cur_FishIndex);
         Assert.Equal(0, store.Usedata.TaskIndex);
         Assert.Contains(Lines(LogLevel.Error), l => l.Contains("Jsons/user"));
-        Assert.Single(PlainJson.Deserialize<Userdata>(File.ReadAllText(UserPath)).ShopItem);
+        Assert.Single(RecordJson.Deserialize<Userdata>(File.ReadAllText(UserPath)).ShopItem);
         Assert.Empty(AsideFiles("user.txt"));
         Assert.True(store.StatedList.Count == 12, why);
     }
@@ -442,7 +442,7 @@ public sealed class DataStoreTests : IDisposable
 
         Assert.NotEmpty(store.StatedList);
         Assert.Contains(Lines(LogLevel.Error), l => l.Contains("Jsons/state"));
-        Assert.NotEmpty(PlainJson.Deserialize<MyClass>(File.ReadAllText(StatePath)).StatedList);
+        Assert.NotEmpty(RecordJson.Deserialize<MyClass>(File.ReadAllText(StatePath)).StatedList);
     }
 
     [Theory]
@@ -452,7 +452,7 @@ public sealed class DataStoreTests : IDisposable
     {
         // A misspelt key would be skipped without a word and leave its field at zero; an exact round trip rules that out.
         string text = File.ReadAllText(Path.Combine(Assets, "Jsons", file)).TrimEnd('\n');
-        Assert.Equal(text, PlainJson.Serialize(PlainJson.Deserialize(record, text), indented: true));
+        Assert.Equal(text, RecordJson.Serialize(RecordJson.Deserialize(record, text), indented: true));
     }
 
     [Fact]

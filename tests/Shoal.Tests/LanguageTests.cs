@@ -94,7 +94,7 @@ public class LanguageTests
     [Fact]
     public void The_game_table_has_every_number_the_menus_and_the_built_in_record_ask_for_in_both_languages()
     {
-        var table = PlainJson.Deserialize<LanguageData>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "LanguageData.json")));
+        var table = RecordJson.Deserialize<LanguageData>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "LanguageData.json")));
         var ids = table.LangList.Select(r => r.ID).ToList();
         Assert.Equal(ids.Count, ids.Distinct().Count());
         foreach (var row in table.LangList)
@@ -104,7 +104,7 @@ public class LanguageTests
         }
 
         var needed = new List<int> { 217, 218, 222, 223, 224 };
-        var record = PlainJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
+        var record = RecordJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
         foreach (var s in record.ShopItem) needed.AddRange(new[] { s.Name, s.TypeName, s.Describe });
         foreach (var task in record.TaskItem) needed.Add(task.Name);
         needed.AddRange(typeof(TextIds).GetFields().Select(f => (int)f.GetRawConstantValue()!).Where(id => id >= 400 && id < 450));

@@ -9,13 +9,13 @@ internal static class Records
     public static Action<string> With(Action<Userdata> change) => dir =>
     {
         var json = File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json"));
-        var data = PlainJson.Deserialize<Userdata>(json);
+        var data = RecordJson.Deserialize<Userdata>(json);
         change(data);
         Directory.CreateDirectory(Path.Combine(dir, "DataJson"));
-        File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), PlainJson.Serialize(data));
+        File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), RecordJson.Serialize(data));
     };
 
-    public static Userdata OnDisk(TestGame g) => PlainJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+    public static Userdata OnDisk(TestGame g) => RecordJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
 
     public static List<string> Sounds(TestGame g) => ((SilentAudio)g.Scene.Audio).OneShots;
 }

@@ -11,19 +11,19 @@ internal static class ShopGame
     {
         var g = new TestGame(seed, dir =>
         {
-            var data = PlainJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
+            var data = RecordJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
             data.Isregister = true;
             data.isFirst = true;
             data.IsSound = true;
             edit?.Invoke(data);
             Directory.CreateDirectory(Path.Combine(dir, "DataJson"));
-            File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), PlainJson.Serialize(data));
+            File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), RecordJson.Serialize(data));
         });
         g.Run(1.0);
         return g;
     }
 
-    public static Userdata OnDisk(TestGame g) => PlainJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+    public static Userdata OnDisk(TestGame g) => RecordJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
 
     public static List<string> Sounds(TestGame g) => ((SilentAudio)g.Scene.Audio).OneShots;
 

@@ -83,11 +83,11 @@ public class StartupTests
         using var g = new TestGame(prepareDataDir: dir =>
         {
             var json = File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json"));
-            var data = PlainJson.Deserialize<Userdata>(json);
+            var data = RecordJson.Deserialize<Userdata>(json);
             data.HaveGold = 321;
             data.HaveScore = 45;
             Directory.CreateDirectory(Path.Combine(dir, "DataJson"));
-            File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), PlainJson.Serialize(data));
+            File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), RecordJson.Serialize(data));
         });
         g.Run(1.0);
 
@@ -126,7 +126,7 @@ public class StartupTests
         Assert.Equal(12, g.Data.ShopItem.Count);
         Assert.True(g.Shown("Canvas/Main_Panel"));
         g.AssertNoExceptions();
-        PlainJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+        RecordJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
     }
 
     [Fact]

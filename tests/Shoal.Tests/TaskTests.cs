@@ -8,7 +8,7 @@ internal static class Flow
     public static Userdata DefaultRecord()
     {
         var json = File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json"));
-        var data = PlainJson.Deserialize<Userdata>(json);
+        var data = RecordJson.Deserialize<Userdata>(json);
         data.Isregister = true;
         data.isFirst = true;
         data.UserName = "Tester";
@@ -42,7 +42,7 @@ internal static class Flow
             var data = DefaultRecord();
             edit?.Invoke(data);
             Directory.CreateDirectory(Path.Combine(dir, "DataJson"));
-            File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), PlainJson.Serialize(data));
+            File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), RecordJson.Serialize(data));
         });
         g.Run(1.0);
         return g;
@@ -85,7 +85,7 @@ internal static class Flow
     public static Userdata OnDisk(TestGame g)
     {
         Tools.FlushSaves(); // a handler called outside a frame may have just saved
-        return PlainJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+        return RecordJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
     }
 
     public static Play_Panel Play(TestGame g) => g.Game.play_Panel;

@@ -105,8 +105,8 @@ public class DataManager
         }
         string text = fileName switch
         {
-            UserFile => DefaultText(UserDefault, () => PlainJson.Serialize(MinimalUserdata())),
-            StateFile => DefaultText(StateDefault, () => PlainJson.Serialize(new MyClass { StatedList = MinimalStates() })),
+            UserFile => DefaultText(UserDefault, () => RecordJson.Serialize(MinimalUserdata())),
+            StateFile => DefaultText(StateDefault, () => RecordJson.Serialize(new MyClass { StatedList = MinimalStates() })),
             _ => "",
         };
         Tools.SaveJson(text, fileName);
@@ -148,7 +148,7 @@ public class DataManager
         Userdata data;
         try
         {
-            data = PlainJson.Deserialize<Userdata>(text);
+            data = RecordJson.Deserialize<Userdata>(text);
         }
         catch (PlainJsonException e)
         {
@@ -169,7 +169,7 @@ public class DataManager
         MyClass states;
         try
         {
-            states = PlainJson.Deserialize<MyClass>(text);
+            states = RecordJson.Deserialize<MyClass>(text);
         }
         catch (PlainJsonException e)
         {
@@ -204,7 +204,7 @@ public class DataManager
             Log.Error($"The built-in default \"{UserDefault}\" cannot be used: {fault}; starting from a minimal record");
         }
         var minimal = MinimalUserdata();
-        return (minimal, PlainJson.Serialize(minimal));
+        return (minimal, RecordJson.Serialize(minimal));
     }
 
     static (List<StateData>, string) DefaultStates()
@@ -221,7 +221,7 @@ public class DataManager
             Log.Error($"The built-in default \"{StateDefault}\" cannot be used: {fault}; starting from a minimal country list");
         }
         var minimal = new MyClass { StatedList = MinimalStates() };
-        return (minimal.StatedList, PlainJson.Serialize(minimal));
+        return (minimal.StatedList, RecordJson.Serialize(minimal));
     }
 
     /// <summary>Just enough for the game to start: one owned species and one task.</summary>

@@ -22,7 +22,7 @@ public sealed class JsonLanguage : Component
         string text = ChangeData(LanguageDataName);
         try
         {
-            LanguageData.Instance = PlainJson.Deserialize<LanguageData>(text);
+            LanguageData.Instance = RecordJson.Deserialize<LanguageData>(text);
         }
         catch (PlainJsonException e)
         {
@@ -52,7 +52,7 @@ public sealed class JsonLanguage : Component
     public void WriteGameData()
     {
         Log.Error("写入文字数据");
-        string json = PlainJson.Serialize(LanguageData.Instance, indented: true);
+        string json = RecordJson.Serialize(LanguageData.Instance, indented: true);
         File.WriteAllBytes(GameJsonPath(), new UTF8Encoding(false).GetBytes(json));
     }
 

@@ -130,7 +130,7 @@ public sealed class Set_Panel : Component
         }
         try
         {
-            return PlainJson.Deserialize<Links>(json).url;
+            return RecordJson.Deserialize<Links>(json).url;
         }
         catch (PlainJsonException e)
         {

@@ -26,7 +26,7 @@ public sealed class CrashSafetyTests : IDisposable
         Directory.Delete(_root, recursive: true);
     }
 
-    static readonly Userdata Defaults = PlainJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
+    static readonly Userdata Defaults = RecordJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
 
     /// <summary>
     /// Null when the text is a record the game could have saved in these runs: the defaults as a sign-up with one of
@@ -35,18 +35,18 @@ public sealed class CrashSafetyTests : IDisposable
     static string? WhyNotSaved(string text, IReadOnlySet<string> typed)
     {
         Userdata d;
-        try { d = PlainJson.Deserialize<Userdata>(text); }
+        try { d = RecordJson.Deserialize<Userdata>(text); }
         catch (PlainJsonException e) { return "it does not parse (" + e.Message + "): " + text; }
         if (d.ShopItem.Count != 12 || d.TaskItem.Count != 20) return $"it has {d.ShopItem.Count} species and {d.TaskItem.Count} tasks";
         if (d.Isregister ? !typed.Contains(d.UserName) : d.UserName != "") return $"UserName \"{d.UserName}\" (signed up: {d.Isregister}) was never typed";
-        var expected = PlainJson.Deserialize<Userdata>(PlainJson.Serialize(Defaults));
+        var expected = RecordJson.Deserialize<Userdata>(RecordJson.Serialize(Defaults));
         expected.UserName = d.UserName;
         expected.Isregister = d.Isregister;
         expected.IsMusic = d.IsMusic;
         expected.IsSound = d.IsSound;
         expected.IsShake = d.IsShake;
-        string want = PlainJson.Serialize(expected);
-        return PlainJson.Serialize(d) == want ? null : "it is no state the game saved: " + text;
+        string want = RecordJson.Serialize(expected);
+        return RecordJson.Serialize(d) == want ? null : "it is no state the game saved: " + text;
     }
 
     string Script(string text) => SaveScripts.Write(_root, text);
@@ -77,7 +77,7 @@ public sealed class CrashSafetyTests : IDisposable
         {
             Assert.True(++runs < Kills * 2, "too many runs ended by themselves before the kill");
             string before = File.ReadAllText(UserFile);
-            bool registered = PlainJson.Deserialize<Userdata>(before).Isregister;
+            bool registered = RecordJson.Deserialize<Userdata>(before).Isregister;
             // Until one sign-up is saved, every run signs up again under a new name.
             string? name = registered ? null : "n" + ++signUps;
             if (name != null) typed.Add(name);

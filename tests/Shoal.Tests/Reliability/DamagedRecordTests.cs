@@ -62,16 +62,16 @@ public class DamagedRecordTests
         {
             // Kept aside: the player's bytes untouched, and the game runs on the defaults.
             Assert.Equal(bytes, File.ReadAllBytes(aside[0]));
-            Assert.Equal(DefaultsAsSaved, PlainJson.Serialize(d));
+            Assert.Equal(DefaultsAsSaved, RecordJson.Serialize(d));
         }
         else
         {
             // Used: then the record reader took the text, and the game runs on what it said.
-            var read = PlainJson.Deserialize<Userdata>(AsTheGameReadsIt(bytes));
+            var read = RecordJson.Deserialize<Userdata>(AsTheGameReadsIt(bytes));
             Assert.Equal(read.HaveGold, d.HaveGold);
             Assert.Equal(read.UserName, d.UserName);
         }
-        var onDisk = PlainJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+        var onDisk = RecordJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
         Assert.NotEmpty(onDisk.ShopItem);
         Assert.NotEmpty(onDisk.TaskItem);
 
@@ -95,7 +95,7 @@ public class DamagedRecordTests
         Assert.True(g.Shown("Canvas/Play_Panel"), "a game did not start");
         g.AssertNoExceptions();
         Assert.InRange(g.Game.TaskIndex, 0, g.Data.TaskItem.Count - 1);
-        PlainJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+        RecordJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
     }
 
     [Theory]
@@ -125,7 +125,7 @@ public class DamagedRecordTests
                 string? wrong = Monkey.WrongIndex(g);
                 if (wrong != null) Assert.Fail($"seed {seed}, frame {f}: {wrong}\n\nwhat the monkey did last:\n{monkey.Trace}");
             }
-            PlainJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+            RecordJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
             _out.WriteLine($"{monkey.Clicks.Values.Sum()} clicks; frames by the panel in front: "
                 + string.Join(", ", monkey.ScreenFrames.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
         }

@@ -10,7 +10,7 @@ namespace Shoal.Tests.Reliability;
 /// </summary>
 internal static class DamagedRecords
 {
-    public static readonly string Compact = PlainJson.Serialize(PlainJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json"))));
+    public static readonly string Compact = RecordJson.Serialize(RecordJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json"))));
     static readonly byte[] CompactBytes = Encoding.UTF8.GetBytes(Compact);
     const int TenMegabytes = 10 * 1024 * 1024;
 

@@ -85,7 +85,7 @@ public sealed class LongPlayTests
             clock.Stop();
 
             Assert.Equal(0, g.Scene.ExceptionCount);
-            var onDisk = PlainJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+            var onDisk = RecordJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
             Assert.Equal(12, onDisk.ShopItem.Count);
             Assert.Equal(20, onDisk.TaskItem.Count);
             Assert.InRange(onDisk.Cur_FishIndex, 0, 11);

@@ -89,10 +89,10 @@ public sealed class RecordReaderProperties : IDisposable
         Prop.ForAll(Arb.From(AnyText), text =>
         {
             Userdata read;
-            try { read = PlainJson.Deserialize<Userdata>(text); }
+            try { read = RecordJson.Deserialize<Userdata>(text); }
             catch (PlainJsonException) { return true.Classify(true, "refused"); }
-            string saved = PlainJson.Serialize(read);
-            return (PlainJson.Serialize(PlainJson.Deserialize<Userdata>(saved)) == saved).Classify(true, "read");
+            string saved = RecordJson.Serialize(read);
+            return (RecordJson.Serialize(RecordJson.Deserialize<Userdata>(saved)) == saved).Classify(true, "read");
         });
 
     [Property(MaxTest = Cases)]
@@ -117,7 +117,7 @@ public sealed class RecordReaderProperties : IDisposable
                 Assert.True(d.ShopItem[d.Cur_FishIndex].IsLock);
                 Assert.InRange(d.TaskIndex, 0, d.TaskItem.Count - 1);
                 Assert.InRange(d.StateType, 0, store.StatedList.Count - 1);
-                var onDisk = PlainJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(folder, "user.txt")));
+                var onDisk = RecordJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(folder, "user.txt")));
                 Assert.NotEmpty(onDisk.ShopItem);
                 Assert.NotEmpty(onDisk.TaskItem);
                 var aside = Directory.GetFiles(folder, "user.txt.corrupt-*");
