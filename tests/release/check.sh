@@ -1,0 +1,122 @@
+#!/usr/bin/env bash
+# The release build as a player gets it: publishes linux-x64 with the README's command, then runs the native
+# executable copied away from the checkout, from another folder, with no .NET in its environment: once headless
+# through a seeded script (its record and log must be those of `dotnet run` with the same script) and once in the
+# window under a virtual screen (the main menu must be drawn).
+# Prints "PASS release/name" or "FAIL release/name: why" for each check, then "release: N passed, N failed".
+#   bash tests/release/check.sh [OUT]
+set -u
+here="$(cd "$(dirname "$0")" && pwd)"
+repo="$(cd "$here/../.." && pwd)"
+out="${1:-$(mktemp -d /tmp/shoal-release.XXXXXX)}"
+mkdir -p "$out"
+out="$(cd "$out" && pwd)"
+script="$repo/tests/scripts/circles.txt"
+# A copy of the published folder elsewhere: the program must find its assets beside itself, not in the checkout.
+game="$out/player/Shoal/Shoal"
+# What a player's shell has: no dotnet on the PATH, no DOTNET_* variables, a home of its own.
+bare_env=(env -i PATH=/usr/bin:/bin HOME="$out/home" LANG=C.UTF-8)
+# The seeded headless play both builds run; DIR is the data folder and the log goes beside it.
+play_args() { echo --headless --data-dir "$1" --seed 1 --fixed-frame 0.0166667 --script "$script" --log "$1.log"; }
+
+# One check: its output goes to OUT/NAME.log; a failing one prints its last "release: FAIL:" line as the reason.
+passed=0; failed=0
+run_check() {
+    local name="$1"
+    if ("$name") >"$out/$name.log" 2>&1; then
+        echo "PASS release/$name"; passed=$((passed + 1))
+    else
+        local why; why="$(grep -h '^release: FAIL: \|^e2e: FAIL: ' "$out/$name.log" | tail -n 1 | sed 's/^[a-z0-9]*: FAIL: //')"
+        echo "FAIL release/$name: ${why:-exited non-zero (see $out/$name.log)}"; failed=$((failed + 1))
+    fi
+}
+fail() { echo "release: FAIL: $*" >&2; exit 1; }
+
+publish() {
+    # As on a fresh clone: the native compiler runs (and prints its warnings) only when its output is not there yet.
+    rm -rf "$repo/dist/linux-x64" "$out/player" "$repo/src/Shoal/obj/Release/net10.0/linux-x64"
+    (cd "$repo" && dotnet publish src/Shoal -c Release -r linux-x64 -o dist/linux-x64) >"$out/publish.out" 2>&1 \
+        || fail "dotnet publish failed (see $out/publish.out)"
+    cat "$out/publish.out"
+    [ -x "$repo/dist/linux-x64/Shoal" ] || fail "no dist/linux-x64/Shoal"
+    [ -d "$repo/dist/linux-x64/assets" ] || fail "no assets beside the executable"
+    file -b "$repo/dist/linux-x64/Shoal" | grep -q '^ELF 64-bit' || fail "dist/linux-x64/Shoal is not a native executable"
+    if readelf -d "$repo/dist/linux-x64/Shoal" | grep -E 'NEEDED.*(hostfxr|coreclr)'; then fail "the executable links the .NET runtime"; fi
+    mkdir -p "$out/player"
+    cp -r "$repo/dist/linux-x64" "$out/player/Shoal"
+}
+
+# Every trimming or AOT warning is fixed at its cause; none may come back unnoticed.
+publish_gives_no_trimming_or_aot_warning() {
+    [ -s "$out/publish.out" ] || fail "nothing was published"
+    if grep -q 'warning IL[0-9]' "$out/publish.out"; then
+        fail "$(grep -o 'warning IL[0-9]*' "$out/publish.out" | sort | uniq -c | tr -s ' \n' ' ')(see $out/publish.out)"
+    fi
+}
+
+headless_without_dotnet() {
+    [ -x "$game" ] || fail "nothing was published"
+    rm -rf "$out/native" "$out/native.log"; mkdir -p "$out/home" "$out/elsewhere"
+    local status=0
+    # shellcheck disable=SC2046
+    (cd "$out/elsewhere" && "${bare_env[@]}" "$game" $(play_args "$out/native")) >"$out/native.out" 2>&1 || status=$?
+    [ "$status" = 0 ] || fail "the seeded script ended with status $status (see $out/native.out)"
+    [ -s "$out/native/DataJson/user.txt" ] || fail "no DataJson/user.txt was written"
+    if grep -q 'Exception' "$out/native.log"; then fail "the log reports an exception: $(grep -m1 'Exception' "$out/native.log" | cut -c1-200)"; fi
+}
+
+same_as_dotnet_run() {
+    [ -s "$out/native/DataJson/user.txt" ] || fail "the published executable wrote no record to compare"
+    rm -rf "$out/jit" "$out/jit.log"
+    local status=0
+    # shellcheck disable=SC2046
+    (cd "$out/elsewhere" && dotnet run --project "$repo/src/Shoal" -- $(play_args "$out/jit")) >"$out/jit.out" 2>&1 || status=$?
+    [ "$status" = 0 ] || fail "dotnet run ended with status $status (see $out/jit.out)"
+    local f
+    for f in $(cd "$out/jit/DataJson" && ls); do
+        [ -f "$out/native/DataJson/$f" ] || fail "dotnet run wrote $f, the published executable did not"
+        cmp "$out/jit/DataJson/$f" "$out/native/DataJson/$f" || fail "$f differs between dotnet run and the published executable"
+    done
+    for f in $(cd "$out/native/DataJson" && ls); do
+        [ -f "$out/jit/DataJson/$f" ] || fail "the published executable wrote $f, dotnet run did not"
+    done
+    # The logs name their own data folders; apart from that they must be the same line for line.
+    diff <(sed "s#$out/jit#DATA#g" "$out/jit.log") <(sed "s#$out/native#DATA#g" "$out/native.log") >"$out/log.diff" \
+        || fail "the logs differ (see $out/log.diff): $(grep -m1 '^[<>]' "$out/log.diff" | cut -c1-160)"
+    [ -s "$out/jit.log" ] || fail "the logs are empty"
+}
+
+window_shows_the_main_menu() {
+    [ -x "$game" ] || fail "nothing was published"
+    rm -rf "$out/window"; mkdir -p "$out/window"
+    cd "$out/elsewhere" || fail "no folder to start from"
+    E2E_OUT="$out/window" E2E_GAME="${bare_env[*]} $game"
+    # shellcheck source=../e2e/lib.sh
+    . "$repo/tests/e2e/lib.sh"
+    e2e_setup
+    # The display is the one thing the window needs from the environment.
+    E2E_GAME="${bare_env[*]} DISPLAY=$DISPLAY $game"
+    e2e_start --data-dir "$E2E_OUT/data" --seed 1
+    e2e_expect_log 'Cur_FishIndex:' 30
+    sleep 1
+    local shot="$E2E_OUT/main-menu.png"
+    e2e_screenshot "$shot"
+    # A new player's main menu: the title, the blue sign-up button and the green play button over the water.
+    e2e_expect_canvas_region "$shot" 0 173 330 80 b9a96b 30
+    e2e_expect_canvas_region "$shot" 100 -125 60 30 60aade 20
+    e2e_expect_canvas_region "$shot" -113 -300 60 40 67cf64 20
+    e2e_expect_canvas_region "$shot" -280 -480 80 80 4dcce0 40
+    e2e_expect_no_exception
+    local status=0
+    e2e_stop 15 || status=$?
+    [ "$status" = 0 ] || e2e_fail "closing the window ended the game with status $status"
+    [ -s "$E2E_OUT/data/DataJson/user.txt" ] || e2e_fail "closing the window wrote no record"
+}
+
+run_check publish
+run_check publish_gives_no_trimming_or_aot_warning
+run_check headless_without_dotnet
+run_check same_as_dotnet_run
+run_check window_shows_the_main_menu
+echo "release: $passed passed, $failed failed"
+[ "$failed" -eq 0 ]
