@@ -86,6 +86,23 @@ same_as_dotnet_run() {
     [ -s "$out/jit.log" ] || fail "the logs are empty"
 }
 
+# The command line's answers without a game: help, a bad option, a script with a bad line.
+command_line_answers_as_dotnet_run_does() {
+    [ -x "$game" ] || fail "nothing was published"
+    printf 'frames 2\nfly to the moon\n' > "$out/bad-script.txt"
+    local i args status native jit
+    local cases=("--help" "--no-such-option" "--seed" "--headless --data-dir $out/cli --script $out/bad-script.txt")
+    for i in "${!cases[@]}"; do
+        read -r -a args <<< "${cases[$i]}"
+        status=0; (cd "$out/elsewhere" && "${bare_env[@]}" "$game" "${args[@]}") >"$out/cli-native.txt" 2>&1 || status=$?
+        native="$status"
+        status=0; (cd "$out/elsewhere" && dotnet run --no-build --project "$repo/src/Shoal" -- "${args[@]}") >"$out/cli-jit.txt" 2>&1 || status=$?
+        jit="$status"
+        [ "$native" = "$jit" ] || fail "'${cases[$i]}': the published executable ends with status $native, dotnet run with $jit"
+        cmp -s "$out/cli-native.txt" "$out/cli-jit.txt" || fail "'${cases[$i]}': the output differs ($(diff "$out/cli-jit.txt" "$out/cli-native.txt" | grep -m1 '^[<>]' | cut -c1-120))"
+    done
+}
+
 window_shows_the_main_menu() {
     [ -x "$game" ] || fail "nothing was published"
     rm -rf "$out/window"; mkdir -p "$out/window"
@@ -117,6 +134,7 @@ run_check publish
 run_check publish_gives_no_trimming_or_aot_warning
 run_check headless_without_dotnet
 run_check same_as_dotnet_run
+run_check command_line_answers_as_dotnet_run_does
 run_check window_shows_the_main_menu
 echo "release: $passed passed, $failed failed"
 [ "$failed" -eq 0 ]
