@@ -27,8 +27,11 @@ public class CatchTests
         g.Click(Miss + "b1/MoneyBtn");
 
         Assert.Contains("花钱获的新一次钓鱼机会", g.LogLines);
+        string why = LanguageData.Instance.LanguageText(TextIds.CastNeedsGold, GetFishPanel.CastPrice, 0);
+        Assert.Equal(gold < 500, g.Scene.FindPath("Canvas/TipPrefab(Clone)")?.GetComponent<Text>()?.text == why);
         if (gold < 500)
         {
+            Assert.Contains("500", why);
             Assert.True(g.Shown(Miss.TrimEnd('/')));
             Assert.False(g.Shown(Fishing.Field.TrimEnd('/')));
             Assert.Equal(499, g.Data.HaveGold);

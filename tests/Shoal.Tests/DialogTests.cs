@@ -46,7 +46,8 @@ public class DialogTests
 
         Assert.True(g.Shown("Canvas/FishingPanel"));
         Assert.False(g.Shown("Canvas/Award_Panel"));
-        Assert.True(g.Find("Canvas/Gold/AddGold_Btn").ActiveSelf);
+        // The "+" stays away over the water (it would open this dialog behind the fishing game).
+        Assert.False(g.Find("Canvas/Gold/AddGold_Btn").ActiveSelf);
         Assert.Equal(500, g.Data.HaveGold);
         Assert.Null(g.Scene.FindPath("Canvas/TipPrefab(Clone)"));
     }

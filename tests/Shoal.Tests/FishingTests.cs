@@ -304,4 +304,87 @@ public class FishingTests
         Assert.Equal("fish_4(Clone)", ShopGame.LeadName(g));
         g.AssertNoExceptions();
     }
+
+    public static TheoryData<string> WaysIn => new() { "gold dialog", "game-over offer" };
+
+    static TestGame OpenFrom(string way)
+    {
+        var g = ShopGame.Open(d =>
+        {
+            d.HaveGold = 500;
+            d.ShopItem[7].IsLock = true;
+            d.ShopItem[10].IsLock = true;
+        });
+        if (way == "gold dialog")
+        {
+            g.Click("Canvas/Main_Panel/Image/GetGold_Btn");
+            g.Click("Canvas/Award_Panel/Scroll View/Viewport/Content/Image/Dioyu_Btn");
+        }
+        else
+        {
+            g.Game.Over_Panel.SetActive(true);
+            g.Frame();
+            var over = g.Game.Over_Panel.GetComponent<Over_Panel>()!;
+            foreach (var view in new[] { "Icon", "Diaoyu", "BuyFish" }) g.Find("Canvas/Over_Panel/OvreItems/" + view).SetActive(view == "Diaoyu");
+            g.Click("Canvas/Over_Panel/OvreItems/Diaoyu/GoFishi_Btn");
+        }
+        Assert.True(g.Shown(Panel.TrimEnd('/')));
+        return g;
+    }
+
+    [Theory]
+    [MemberData(nameof(WaysIn))]
+    public void While_fishing_the_gold_counters_plus_cannot_be_clicked_and_after_leaving_it_works_again(string way)
+    {
+        using var g = OpenFrom(way);
+        Assert.True(g.Shown("Canvas/Gold/Gold_Text"), "the gold stays in view over the water");
+        Assert.False(g.Shown("Canvas/Gold/AddGold_Btn"));
+        var centre = g.Find("Canvas/Gold/AddGold_Btn").RectTransform.WorldCenter;
+        g.Press(centre);
+        g.Frame();
+        g.Release();
+        g.Frames(2);
+        Assert.False(g.Shown("Canvas/Award_Panel"));
+
+        Fishing.StillWater(g);
+        g.Click(Field + "FishBtn");
+        g.Run(4.5);
+        g.Click(Panel + "GetOldFishPanel/RetryBtn");
+        Assert.False(g.Shown(Panel.TrimEnd('/')));
+        Assert.False(g.Shown("Canvas/Award_Panel"), "nothing opened behind the fishing game pops up after it");
+        Assert.Equal(1, LeadSorting(g));
+        g.Click("Canvas/Gold/AddGold_Btn");
+        Assert.True(g.Shown("Canvas/Award_Panel"));
+        g.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void Escape_before_a_cast_leaves_as_the_miss_panels_leave_does_and_waits_during_a_cast()
+    {
+        using var g = OpenFrom("gold dialog");
+        Fishing.StillWater(g);
+        g.PressKey(Key.Escape);
+        Assert.False(g.Shown(Panel.TrimEnd('/')));
+        Assert.True(g.Shown("Canvas/Main_Panel"));
+        Assert.Contains("回到主界面", g.LogLines);
+        Assert.Equal(1, LeadSorting(g));
+        Assert.True(g.Shown("Canvas/Gold/AddGold_Btn"));
+        Assert.Equal(500, ShopGame.OnDisk(g).HaveGold);
+
+        // Again, and this time Escape comes while the hook is on its way: the cast ends on the miss panel, from
+        // which Escape leaves.
+        FishesManager._Instance.OpenFishhookPanel();
+        g.Frame();
+        Fishing.StillWater(g);
+        g.Click(Field + "FishBtn");
+        g.Run(1.0);
+        g.PressKey(Key.Escape);
+        Assert.True(g.Shown(Field.TrimEnd('/')));
+        g.Run(3.5);
+        Assert.True(g.Shown(Panel + "GetOldFishPanel"));
+        g.PressKey(Key.Escape);
+        Assert.False(g.Shown(Panel.TrimEnd('/')));
+        Assert.True(g.Shown("Canvas/Main_Panel"));
+        g.AssertNoExceptions();
+    }
 }

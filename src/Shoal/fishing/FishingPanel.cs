@@ -113,10 +113,34 @@ public sealed class FishingPanel : Component
             slot.GoToOldPoint();
         }
         fishAnimations.Clear();
+        // Back to the main menu underneath, where the gold counter has its "+" again.
+        GameManager._Instance.mainPanel.AddGold_Btn.GameObject.SetActive(true);
         FishesManager._Instance.OpenMasterFish();
         getOldFishPanel.GameObject.SetActive(false);
         gatNewFishPanel.GameObject.SetActive(false);
         GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Escape: leaves the fishing game as the miss panel's leave does, from the water before a cast or from either
+    /// result panel; during a cast the hook is under way and Escape waits for it. True when it left.
+    /// </summary>
+    public bool Leave()
+    {
+        if (getOldFishPanel.GameObject.ActiveSelf)
+        {
+            getOldFishPanel.GetComponent<GetFishPanel>()!.retryBtn.onClick.Invoke();
+            return true;
+        }
+        if (gatNewFishPanel.GameObject.ActiveSelf)
+        {
+            GetNewFishPanelRetryBtn.onClick.Invoke();
+            return true;
+        }
+        if (!fishhookAnimation.fishBtn.GameObject.ActiveSelf) return false;
+        Log.Info("回到主界面");
+        CloseFishingPanel();
+        return true;
     }
 
     public void ClosefishhookAndFishes() => fishPanel.GameObject.SetActive(false);

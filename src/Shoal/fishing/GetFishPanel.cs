@@ -92,7 +92,12 @@ public sealed class GetFishPanel : Component
         Log.Info("花钱获的新一次钓鱼机会");
         var game = GameManager._Instance;
         var data = game.dataManager.Usedata;
-        if (data.HaveGold < CastPrice) return;
+        if (data.HaveGold < CastPrice)
+        {
+            // The panel stays, as it did, but the player learns why nothing happened.
+            Tools.Tip(LanguageData.Instance.LanguageText(TextIds.CastNeedsGold, CastPrice, 0));
+            return;
+        }
         data.HaveGold -= CastPrice;
         game.RefershData();
         Tools.SaveData();

@@ -185,5 +185,7 @@ public sealed class FishesManager : Component
         }
         game.FishingPanel.SetActive(true);
         game.fishingPanel.ResetFishingPanel();
+        // The gold counter stays in view over the water, but its "+" would open the gold dialog behind the game.
+        game.mainPanel.AddGold_Btn.GameObject.SetActive(false);
     }
 }

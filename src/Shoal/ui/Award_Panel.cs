@@ -65,8 +65,8 @@ public sealed class Award_Panel : Component
         }
         FishesManager._Instance.CloseMasterFish(false);
         FishesManager._Instance.OpenFishhookPanel();
+        // The "+" comes back when the fishing game closes: over the water it would open this dialog behind it.
         GameObject.SetActive(false);
-        Game.mainPanel.AddGold_Btn.GameObject.SetActive(true);
     }
 
     void InitBack_BtnOnClick()

@@ -40,6 +40,8 @@ public sealed class DesktopKeys : Component
                 var signUp = panel.Transform.Find("SeleState_Panel");
                 return signUp != null && signUp.GameObject.ActiveSelf && Press(FindClose(signUp));
             }
+            // The fishing game has no back button of its own before a cast.
+            if (panel.GetComponent<FishingPanel>() is { } fishing) return fishing.Leave();
             if (panel.GetComponent<IapPanel>() != null)
             {
                 // The empty purchase dialog has no button of its own.
