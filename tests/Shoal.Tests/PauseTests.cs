@@ -105,4 +105,70 @@ public class PauseTests
         Assert.Equal("", g.TextAt("Canvas/Play_Panel/Countdown_Text"));
         Assert.Null(g.Scene.FindPath(Row));
     }
+
+    const string Plan = "Canvas/Play_Panel/ScoreImage/Plan_Text";
+    const string Banner = "Canvas/Play_Panel/TaskItem/";
+
+    public static TheoryData<TaskType, int, TaskType, int, int, string?> Changes => new()
+    {
+        // from (type, target), to (type, target, its stored progress), what the play panel then shows under the score
+        { TaskType.FishNumTask, 10, TaskType.FishNumTask, 20, 6, "6/20" },
+        { TaskType.TimeTask, 30, TaskType.FishNumTask, 20, 6, "6/20" },
+        { TaskType.FishNumTask, 10, TaskType.GeGlodTask, 50, 9, "9/50" },
+        // A score task taken on by a change starts from nothing, as its row says.
+        { TaskType.FishNumTask, 10, TaskType.ScoreTask, 40, 0, "0/40" },
+        // A time task shows its seconds in the countdown, not under the score.
+        { TaskType.ScoreTask, 400, TaskType.TimeTask, 20, 0, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void After_a_change_during_the_pause_the_progress_under_the_score_is_the_new_tasks(
+        TaskType from, int fromTarget, TaskType to, int toTarget, int toProgress, string? shown)
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(from, fromTarget, curPlan: 3, cross: 2), Flow.MakeTask(to, toTarget, curPlan: toProgress, cross: 2)));
+        Flow.Start(g);
+        Flow.Play(g).AddScore(1);
+        g.Click("Canvas/Play_Panel/Puase_Btn");
+        g.Click(Row + "/SeeADS_Btn");
+        Assert.Equal(1, g.Game.TaskIndex);
+
+        string name = g.TextAt(Row + "/TaskName_Text");
+        Assert.Equal(shown != null, g.Shown(Plan));
+        if (shown != null)
+        {
+            Assert.Equal(shown, g.TextAt(Plan));
+            Assert.Equal(g.TextAt(Row + "/Plan_Text"), g.TextAt(Plan));
+        }
+        Assert.Equal(name, g.TextAt(Banner + "TaskName_Text"));
+        Assert.Equal(g.TextAt(Row + "/Plan_Text"), g.TextAt(Banner + "TaskProgress_Text"));
+
+        // Play goes on with the new task's numbers.
+        g.Click("Canvas/Puase_Panel/Keep_Btn");
+        g.Run(4.1);
+        Assert.True(FishesManager._Instance.isGameStart);
+        if (to == TaskType.FishNumTask)
+        {
+            Flow.Play(g).AddScore(2);
+            Assert.Equal($"{toProgress + 1}/{toTarget}", g.TextAt(Plan));
+        }
+        g.AssertNoExceptions();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_current_task_heading_shows_only_over_a_task(bool doneThisGame)
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 5), Flow.MakeTask(TaskType.FishNumTask, 10)));
+        Flow.Start(g);
+        Flow.Play(g).AddScore(doneThisGame ? 6 : 2);
+        g.Click("Canvas/Play_Panel/Puase_Btn");
+        Assert.Equal(!doneThisGame, g.Shown("Canvas/Puase_Panel/TaskLabel"));
+        Assert.Equal(doneThisGame ? 0 : 1, Rows(g));
+        g.Click("Canvas/Puase_Panel/Keep_Btn");
+        g.Run(4.1);
+        g.Click("Canvas/Play_Panel/Puase_Btn");
+        Assert.Equal(!doneThisGame, g.Shown("Canvas/Puase_Panel/TaskLabel"));
+    }
 }

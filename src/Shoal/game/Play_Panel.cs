@@ -120,6 +120,25 @@ public sealed class Play_Panel : Component
         Plan_Text.text = Progress(task.CurPlan, task.TargetValue);
     }
 
+    /// <summary>
+    /// A change of task during the pause: the banner and the progress under the score follow the new task, with the
+    /// progress the pause panel's row shows for it.
+    /// </summary>
+    public void ShowChangedTask()
+    {
+        if (Game.AllTasksDone) return;
+        var task = Game.CurrentTask;
+        int target = task.TargetValue, done = TaskRow.Progress(task);
+        TaskName_Text.text = LanguageData.Instance.LanguageText(task.Name, target, 0);
+        TaskProgress_Text.text = Progress(done, target);
+        Slider_Image.FillAmount = Fraction(done, target);
+        Plan_Text.text = Progress(done, target);
+        // A time task shows its seconds in the countdown instead.
+        Plan_Text.GameObject.SetActive(task.taskType != TaskType.TimeTask);
+        if (task.taskType == TaskType.ScoreTask) TargetScore = target;
+        else if (task.taskType == TaskType.TimeTask) IntTime = target;
+    }
+
     // ---- during play ----
 
     /// <summary>A fish joined; fishCount is the size of the school after the join.</summary>

@@ -8,6 +8,7 @@ public sealed class Puase_Panel : Component
     DataManager dataManager = null!;
     Button Keep_Btn = null!;
     Transform itemParent = null!;
+    SceneObject? taskLabel;
 
     static GameManager Game => GameManager._Instance;
 
@@ -17,12 +18,15 @@ public sealed class Puase_Panel : Component
         Keep_Btn = Transform.Find("Keep_Btn")?.GetComponent<Button>() ?? throw new InvalidOperationException("The pause panel has no 'Keep_Btn'");
         Keep_Btn.onClick.AddListener(InitKeep_BtnOnCkick);
         itemParent = Transform.Find("GameObject") ?? throw new InvalidOperationException("The pause panel has no task row holder 'GameObject'");
+        taskLabel = Transform.Find("TaskLabel")?.GameObject;
     }
 
     protected override void OnEnable()
     {
-        // A task completed in this game is no longer worth showing or changing.
-        if (!Game.play_Panel.IsFinish && !Game.mainPanel.TaskIsFinish) RefreshPuaseUI();
+        // A task completed in this game is no longer worth showing or changing, and its heading goes with it.
+        bool showTask = !Game.play_Panel.IsFinish && !Game.mainPanel.TaskIsFinish;
+        taskLabel?.SetActive(showTask);
+        if (showTask) RefreshPuaseUI();
     }
 
     public void RefreshPuaseUI() => TaskRow.Draw(itemParent, InitSeeADS_BtnOnClick, onPausePanel: true);
@@ -37,6 +41,7 @@ public sealed class Puase_Panel : Component
         TaskRow.RequestChange();
         OnDestroyTaskItem();
         RefreshPuaseUI();
+        Game.play_Panel.ShowChangedTask();
     }
 
     void InitKeep_BtnOnCkick()

@@ -94,7 +94,7 @@ public static class TaskRow
     };
 
     /// <summary>What the row shows as done: a task taken on by a change starts from nothing in this game.</summary>
-    static int Progress(Task task)
+    public static int Progress(Task task)
     {
         var play = Game.play_Panel;
         return task.taskType switch
