@@ -67,8 +67,24 @@ public static class RaylibHost
         StartupTrace.End("icon and remembered placement", placing);
         using var window = new HostWindow(options, scene, script, renderer, placer);
         ActiveRenderer = window.Renderer;
+        // Both need the open window (GLFW); they go with it.
+        Platform.ClipboardWriter = RL.SetClipboardText;
+        Platform.Vibrator = RumbleGamepad;
         try { return window.Run(); }
-        finally { ActiveRenderer = null; }
+        finally
+        {
+            ActiveRenderer = null;
+            Platform.ClipboardWriter = null;
+            Platform.Vibrator = null;
+        }
+    }
+
+    public const float RumbleSeconds = 0.25f;
+
+    // The first gamepad plugged in, both motors, briefly; a desktop without one has nothing to shake.
+    static void RumbleGamepad()
+    {
+        if (RL.IsGamepadAvailable(0)) RL.SetGamepadVibration(0, 0.6f, 0.6f, RumbleSeconds);
     }
 
     // The task bar and the window manager show it; a missing picture leaves the system's default one.

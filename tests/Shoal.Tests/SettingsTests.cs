@@ -170,8 +170,7 @@ public class SettingsTests
     [Theory]
     [InlineData("Terms_Btn")]
     [InlineData("Privacy_Btn")]
-    [InlineData("Email_Btn")]
-    public void Terms_privacy_and_email_open_the_one_configured_https_page(string button)
+    public void Terms_and_privacy_open_the_one_configured_https_page(string button)
     {
         var opened = new List<string>();
         var previous = Platform.UrlOpener;
@@ -198,5 +197,49 @@ public class SettingsTests
         g.Click(Set + "Back_Btn");
         Assert.False(g.Shown("Canvas/Set_Panel"));
         Assert.Equal(new[] { "Audio/se_close" }, sounds);
+    }
+
+    [Fact]
+    public void Email_hands_the_configured_address_to_the_mail_program_as_a_mailto_address()
+    {
+        var opened = new List<string>();
+        var previous = Platform.UrlOpener;
+        Platform.UrlOpener = opened.Add;
+        try
+        {
+            using var g = OpenSettings();
+            int sounds = Records.Sounds(g).Count;
+            g.Click(Set + "Email_Btn");
+            var only = Assert.Single(opened);
+            Assert.Matches(@"^mailto:[a-z0-9.+_-]+@[a-z0-9-]+(\.[a-z0-9-]+)+$", only);
+            Assert.Equal(sounds, Records.Sounds(g).Count);
+        }
+        finally { Platform.UrlOpener = previous; }
+    }
+
+    // What the e-mail button hands on: one plain address, or nothing at all.
+    [Theory]
+    [InlineData("hello@example.com", "mailto:hello@example.com")]
+    [InlineData("mailto:first.last+shoal@mail.example.org", "mailto:first.last+shoal@mail.example.org")]
+    [InlineData("hello@example.com?cc=all@example.com", null)]
+    [InlineData("hello@example.com&body=x", null)]
+    [InlineData("a@b@example.com", null)]
+    [InlineData("-oProxyCommand=x@example.com", null)]
+    [InlineData("hello world@example.com", null)]
+    [InlineData("hello@localhost", null)]
+    [InlineData("hello@exa_mple.com", null)]
+    [InlineData("javascript:alert(1)//@example.com", null)]
+    [InlineData("", null)]
+    public void Only_one_plain_mail_address_is_opened(string address, string? opens)
+    {
+        var opened = new List<string>();
+        var previous = Platform.UrlOpener;
+        Platform.UrlOpener = opened.Add;
+        try
+        {
+            Assert.Equal(opens != null, Platform.OpenMail(address));
+            Assert.Equal(opens == null ? Array.Empty<string>() : new[] { opens }, opened);
+        }
+        finally { Platform.UrlOpener = previous; }
     }
 }

@@ -88,6 +88,46 @@ public static class Platform
             Log.Warning($"Refusing to open '{url}': only http and https addresses are opened");
             return false;
         }
+        return Open(uri);
+    }
+
+    /// <summary>
+    /// Opens a mailto: address with the desktop's mail handler. Only one plain address is taken (no list, no
+    /// headers such as cc or body, nothing that could start a shell or pass options): anything else is refused.
+    /// </summary>
+    public static bool OpenMail(string address)
+    {
+        string to = address.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase) ? address[7..] : address;
+        if (!IsPlainMailAddress(to))
+        {
+            Log.Warning($"Refusing to open '{address}': only one plain e-mail address is opened");
+            return false;
+        }
+        return Open(new Uri("mailto:" + to));
+    }
+
+    // local@domain.tld with the ordinary characters only: no spaces, quotes, '?', '&', '%' or a leading '-'.
+    static bool IsPlainMailAddress(string s)
+    {
+        int at = s.IndexOf('@');
+        if (s.Length > 254 || at <= 0 || at != s.LastIndexOf('@') || at == s.Length - 1) return false;
+        string local = s[..at], domain = s[(at + 1)..];
+        if (local.StartsWith('-') || local.StartsWith('.') || local.EndsWith('.') || local.Contains("..")) return false;
+        foreach (char c in local)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '+' or '-')) return false;
+        var labels = domain.Split('.');
+        if (labels.Length < 2) return false;
+        foreach (var label in labels)
+        {
+            if (label.Length == 0 || label.Length > 63 || label.StartsWith('-') || label.EndsWith('-')) return false;
+            foreach (char c in label)
+                if (!(char.IsAsciiLetterOrDigit(c) || c == '-')) return false;
+        }
+        return true;
+    }
+
+    static bool Open(Uri uri)
+    {
         try
         {
             UrlOpener(uri.AbsoluteUri);
@@ -119,6 +159,36 @@ public static class Platform
         }
     }
 
-    /// <summary>A desktop has nothing to vibrate.</summary>
-    public static void Vibrate() { }
+    /// <summary>What makes the device shake; the window host rumbles a gamepad if one is plugged in. None headless.</summary>
+    public static Action? Vibrator { get; set; }
+
+    /// <summary>One short vibration, where the machine has something to vibrate.</summary>
+    public static void Vibrate()
+    {
+        try { Vibrator?.Invoke(); }
+        catch (Exception e) { Log.Warning("Could not vibrate: " + e.Message); }
+    }
+
+    /// <summary>Who puts text on the clipboard; the window host sets it. None headless, so copying fails there.</summary>
+    public static Action<string>? ClipboardWriter { get; set; }
+
+    /// <summary>Puts the text on the clipboard; false (and logged) when there is no clipboard or it refused.</summary>
+    public static bool CopyToClipboard(string text)
+    {
+        if (ClipboardWriter is not { } write)
+        {
+            Log.Warning("There is no clipboard to copy to");
+            return false;
+        }
+        try
+        {
+            write(text);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Could not copy to the clipboard: " + e.Message);
+            return false;
+        }
+    }
 }

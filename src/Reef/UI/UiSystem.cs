@@ -107,7 +107,15 @@ public sealed class UiSystem
         list.Clear();
         LastCulled = 0;
         WalkLayers(list);
+        if (DrawOffset != Vector2.Zero)
+        {
+            var shift = Matrix3x2.CreateTranslation(DrawOffset);
+            for (int i = 0; i < list.Count; i++) list[i].World *= shift;
+        }
     }
+
+    /// <summary>Moves the whole picture (a screen shake) without moving any object or what the pointer hits.</summary>
+    public Vector2 DrawOffset { get; set; }
 
     // Every layer in order; with a list, what is drawn; always, what takes the pointer.
     void WalkLayers(DrawList? list)

@@ -55,9 +55,32 @@ public sealed class AudioManager : Component
         AudioBGSource.Play();
     }
 
+    /// <summary>How long the screen shakes when the school loses a fish, and how far at most along each axis.</summary>
+    public const float ShakeSeconds = 0.25f, ShakeUnits = 14f;
+
+    double _shakeStart = double.NegativeInfinity;
+
+    /// <summary>With vibration on: a short screen shake, and a rumble of the gamepad if there is one. Off: neither.</summary>
     public void Shake()
     {
-        if (Settings is { IsShake: true }) Platform.Vibrate();
+        if (Settings is not { IsShake: true }) return;
+        Platform.Vibrate();
+        _shakeStart = Scene.Time;
+    }
+
+    public bool IsShaking => Scene.Time - _shakeStart < ShakeSeconds;
+
+    protected override void LateUpdate()
+    {
+        if (!IsShaking)
+        {
+            if (Scene.Ui.DrawOffset != System.Numerics.Vector2.Zero) Scene.Ui.DrawOffset = System.Numerics.Vector2.Zero;
+            return;
+        }
+        // A fixed, fading wobble from the start time: the same at any frame rate, and no draw of the game's random source.
+        float t = (float)(Scene.Time - _shakeStart);
+        float fade = 1f - t / ShakeSeconds;
+        Scene.Ui.DrawOffset = new System.Numerics.Vector2(MathF.Sin(t * 90f), MathF.Cos(t * 70f)) * (ShakeUnits * fade);
     }
 
     public void StopAllMusic()

@@ -30,7 +30,10 @@ public sealed class LanguageData
     public void LanguageCheck() => LanguageType = Platform.Region;
 
     /// <summary>The text of a number with "{0}" and "{1}" filled in. The English column is shown whatever the region.</summary>
-    public string LanguageText(int ID, int b, int c)
+    public string LanguageText(int ID, int b, int c) => LanguageText(ID, b.ToString(System.Globalization.CultureInfo.InvariantCulture), c);
+
+    /// <summary>The same with a text for "{0}" (a player's name); "{1}" is filled first, so a name holding "{1}" stays as typed.</summary>
+    public string LanguageText(int ID, string b, int c)
     {
         LanguageType = "EN";
         string text;
@@ -40,8 +43,7 @@ public sealed class LanguageData
             Log.Error("LangguageData ID  Null");
             text = "";
         }
-        return text.Replace("{0}", b.ToString(System.Globalization.CultureInfo.InvariantCulture))
-                   .Replace("{1}", c.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return text.Replace("{1}", c.ToString(System.Globalization.CultureInfo.InvariantCulture)).Replace("{0}", b);
     }
 
     internal int UnusedCount => langge.Count;

@@ -145,7 +145,16 @@ public sealed class Over_Panel : Component
         FishesManager._Instance.OpenMasterFish();
     }
 
-    void InitShare_BtnOnClick() => Log.Info("点击分享");
+    // The desktop's share: a short text with the name and best score, on the clipboard, and a tip that says so.
+    void InitShare_BtnOnClick()
+    {
+        Log.Info("点击分享");
+        var data = dataManager.Usedata;
+        var texts = LanguageData.Instance;
+        string name = data.Isregister && data.UserName.Length > 0 ? data.UserName : texts.LanguageText(TextIds.Player, 0, 0);
+        bool copied = Platform.CopyToClipboard(texts.LanguageText(TextIds.ShareText, name, data.HaveScore));
+        Tools.Tip(texts.LanguageText(copied ? TextIds.ShareCopied : TextIds.ShareNotCopied, 0, 0));
+    }
 
     void InitGoFishi_BtnOnClick()
     {

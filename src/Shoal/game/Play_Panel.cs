@@ -178,6 +178,7 @@ public sealed class Play_Panel : Component
     public void Hurt()
     {
         Hurt_Image.SetActive(true);
+        AudioManager._Instance.Shake();
         // Between games the panel is hidden and can run no routine; nothing is flashing then anyway.
         if (IsActiveAndEnabled) StartCoroutine(HideHurt());
     }

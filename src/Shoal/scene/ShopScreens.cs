@@ -61,7 +61,8 @@ public static class ShopScreens
         var buy = Ui.Btn("Buy_Btn", p, "UI/btn_orange", 0, -235, 300, 110, "", 44);
         buy.Transform.Find("Text")!.LocalPosition = new Vector3(30, 4, 0);
         Ui.Img("Coin", buy.Transform, "UI/icon_coin", -90, 2, 60, 60);
-        var ads = Ui.WordsBtn("SeeADS_Btn", p, "UI/btn_blue", 0, -235, 340, 110, TextIds.WatchVideo, 34);
+        // There are no videos to watch here: the offer is shown as the gold dialog's unavailable ones are.
+        var ads = Ui.WordsBtn("SeeADS_Btn", p, "UI/btn_grey", 0, -235, 340, 110, TextIds.ComingSoon, 34);
         ads.Transform.Find("Text")!.LocalPosition = new Vector3(36, 4, 0);
         Ui.Img("Icon", ads.Transform, "UI/icon_ads", -120, 2, 64, 64);
 

@@ -115,12 +115,20 @@ public sealed class Set_Panel : Component
         GameManager._Instance.Rate_Panel.SetActive(true);
     }
 
-    void InitEmail_BtnOnClick() => OpenLink();
+    // E-mail goes to the desktop's mail program, with the address of the same file.
+    void InitEmail_BtnOnClick()
+    {
+        if (ReadLinks()?.mail is { Length: > 0 } mail) Platform.OpenMail(mail);
+        else Log.Error("Config/links has no mail address: the e-mail button opens nothing");
+    }
+
     void Privacy() => OpenLink();
     void Terms() => OpenLink();
 
-    /// <summary>The one page that the terms, privacy and e-mail buttons open, from assets/Config/links.json.</summary>
-    public static string? LinkAddress()
+    /// <summary>The one page that the terms and privacy buttons open, from assets/Config/links.json.</summary>
+    public static string? LinkAddress() => ReadLinks()?.url;
+
+    static Links? ReadLinks()
     {
         string? json = Resources.LoadText("Config/links");
         if (json == null)
@@ -130,7 +138,7 @@ public sealed class Set_Panel : Component
         }
         try
         {
-            return RecordJson.Deserialize<Links>(json).url;
+            return RecordJson.Deserialize<Links>(json);
         }
         catch (PlainJsonException e)
         {
@@ -158,5 +166,6 @@ public sealed class Set_Panel : Component
     public sealed class Links
     {
         public string url = "";
+        public string mail = "";
     }
 }
