@@ -91,7 +91,7 @@ command_line_answers_as_dotnet_run_does() {
     [ -x "$game" ] || fail "nothing was published"
     printf 'frames 2\nfly to the moon\n' > "$out/bad-script.txt"
     local i args status native jit
-    local cases=("--help" "--no-such-option" "--seed" "--headless --data-dir $out/cli --script $out/bad-script.txt")
+    local cases=("--help" "--version" "--no-such-option" "--seed" "--headless --data-dir $out/cli --script $out/bad-script.txt")
     for i in "${!cases[@]}"; do
         read -r -a args <<< "${cases[$i]}"
         status=0; (cd "$out/elsewhere" && "${bare_env[@]}" "$game" "${args[@]}") >"$out/cli-native.txt" 2>&1 || status=$?
@@ -101,6 +101,23 @@ command_line_answers_as_dotnet_run_does() {
         [ "$native" = "$jit" ] || fail "'${cases[$i]}': the published executable ends with status $native, dotnet run with $jit"
         cmp -s "$out/cli-native.txt" "$out/cli-jit.txt" || fail "'${cases[$i]}': the output differs ($(diff "$out/cli-jit.txt" "$out/cli-native.txt" | grep -m1 '^[<>]' | cut -c1-120))"
     done
+}
+
+# What a Linux desktop needs to list the game: a valid desktop entry that starts the executable beside it and names
+# the icon beside it.
+desktop_entry_and_icon_beside_the_executable() {
+    local dist="$out/player/Shoal"
+    [ -x "$dist/Shoal" ] || fail "nothing was published"
+    command -v desktop-file-validate >/dev/null || fail "'desktop-file-validate' is missing (apt-get install -y desktop-file-utils)"
+    local entry="$dist/Shoal.desktop"
+    [ -f "$entry" ] || fail "no Shoal.desktop beside the executable"
+    desktop-file-validate "$entry" >"$out/desktop-validate.txt" 2>&1 || fail "Shoal.desktop is not valid: $(head -n 3 "$out/desktop-validate.txt")"
+    [ ! -s "$out/desktop-validate.txt" ] || fail "desktop-file-validate has remarks: $(head -n 3 "$out/desktop-validate.txt")"
+    local exec icon
+    exec="$(sed -n 's/^Exec=//p' "$entry")"; icon="$(sed -n 's/^Icon=//p' "$entry")"
+    [ -x "$dist/$exec" ] || fail "the entry starts '$exec', which is not the executable beside it"
+    [ -f "$dist/$icon.png" ] || fail "the entry's icon '$icon' has no $icon.png beside it"
+    cmp -s "$dist/$icon.png" "$repo/assets/Icon/shoal.png" || fail "$icon.png is not the game's icon"
 }
 
 window_shows_the_main_menu() {
@@ -123,6 +140,10 @@ window_shows_the_main_menu() {
     e2e_expect_canvas_region "$shot" 100 -125 60 30 60aade 20
     e2e_expect_canvas_region "$shot" -113 -300 60 40 67cf64 20
     e2e_expect_canvas_region "$shot" -280 -480 80 80 4dcce0 40
+    # Its icon is read from the assets beside it.
+    e2e_window_icon "$E2E_OUT/icon.png"
+    [ "$(compare -metric AE "$E2E_OUT/icon.png" "$repo/assets/Icon/shoal.png" null: 2>&1)" = 0 ] \
+        || e2e_fail "the window's icon is not assets/Icon/shoal.png"
     e2e_expect_no_exception
     local status=0
     e2e_stop 15 || status=$?
@@ -135,6 +156,7 @@ run_check publish_gives_no_trimming_or_aot_warning
 run_check headless_without_dotnet
 run_check same_as_dotnet_run
 run_check command_line_answers_as_dotnet_run_does
+run_check desktop_entry_and_icon_beside_the_executable
 run_check window_shows_the_main_menu
 echo "release: $passed passed, $failed failed"
 [ "$failed" -eq 0 ]

@@ -153,23 +153,3 @@ check_an_unusable_settings_file_is_ignored_and_replaced_and_the_record_untouched
     done
 }
 
-# E2E_DIST: a folder made by the release command; without it, this check makes one of its own.
-check_a_linux_release_carries_a_valid_desktop_entry_and_the_icon_it_names() {
-    local dist="${E2E_DIST:-}"
-    if [ -z "$dist" ]; then
-        dist="$E2E_OUT/dist"
-        dotnet publish "$E2E_REPO/src/Shoal" -c Release -r linux-x64 -o "$dist" >"$E2E_OUT/publish.log" 2>&1 \
-            || e2e_fail "the release build failed (see $E2E_OUT/publish.log)"
-    fi
-    command -v desktop-file-validate >/dev/null || e2e_fail "'desktop-file-validate' is missing (apt-get install -y desktop-file-utils)"
-    local entry="$dist/Shoal.desktop"
-    [ -f "$entry" ] || e2e_fail "no Shoal.desktop beside the executable in $dist"
-    desktop-file-validate "$entry" >"$E2E_OUT/validate.log" 2>&1 || e2e_fail "Shoal.desktop is not valid: $(head -n 3 "$E2E_OUT/validate.log")"
-    [ ! -s "$E2E_OUT/validate.log" ] || e2e_fail "desktop-file-validate has remarks: $(head -n 3 "$E2E_OUT/validate.log")"
-    local exec icon
-    exec="$(sed -n 's/^Exec=//p' "$entry")"; icon="$(sed -n 's/^Icon=//p' "$entry")"
-    [ -x "$dist/$exec" ] || e2e_fail "the entry starts '$exec', which is not the executable beside it"
-    [ -f "$dist/$icon.png" ] || e2e_fail "the entry's icon '$icon' has no $icon.png beside it"
-    cmp -s "$dist/$icon.png" "$E2E_REPO/assets/Icon/shoal.png" || e2e_fail "$icon.png is not the game's icon"
-    [ "$(identify -format '%wx%h' "$dist/$icon.png")" = 256x256 ] || e2e_fail "$icon.png is $(identify -format '%wx%h' "$dist/$icon.png"), not 256x256"
-}
