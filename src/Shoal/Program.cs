@@ -10,6 +10,9 @@ public static class Program
     public static string Version =>
         typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
+    // Held until the process ends, after the last save is on the disk; the system lets it go however the end comes.
+    static FolderLock? _folderLock;
+
     public static int Main(string[] args)
     {
         StartupTrace.Mark("main");
@@ -20,18 +23,19 @@ public static class Program
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine("Shoal: " + e.Message);
-            Console.Error.Write(CommandLine.Usage);
+            Log.ToTerminal("Shoal: " + e.Message + "\n" + CommandLine.Usage);
             return 2;
         }
         if (options.Help)
         {
-            Console.Out.Write(CommandLine.Usage);
+            try { Console.Out.Write(CommandLine.Usage); }
+            catch (IOException) { /* nobody is reading */ }
             return 0;
         }
         if (options.Version)
         {
-            Console.Out.WriteLine("Shoal " + Version);
+            try { Console.Out.WriteLine("Shoal " + Version); }
+            catch (IOException) { /* nobody is reading */ }
             return 0;
         }
 
@@ -41,9 +45,26 @@ public static class Program
             try { script = ScriptRunner.Load(options.ScriptPath); }
             catch (ScriptException e)
             {
-                Console.Error.WriteLine("Shoal: " + e.Message);
+                Log.ToTerminal("Shoal: " + e.Message + "\n");
                 return 2;
             }
+        }
+
+        if (options.DataDir != null) Platform.PersistentDataPath = Path.GetFullPath(options.DataDir);
+        string folder = Path.GetFullPath(Tools.DataFolder);
+
+        // Opening the log truncates it: it must never be the record or anything else the game keeps.
+        if (options.LogPath != null && FilePaths.IsSameOrInside(options.LogPath, folder))
+        {
+            Log.ToTerminal($"Shoal: --log '{options.LogPath}' lies in the data folder {folder}; give a file outside it\n");
+            return 2;
+        }
+
+        _folderLock = FolderLock.Take(folder, out string? lockProblem);
+        if (_folderLock == null)
+        {
+            Log.Error($"Another copy of the game is running on the data folder {folder}; only one may use it at a time, so this one ends");
+            return 1;
         }
 
         if (options.LogPath != null)
@@ -51,12 +72,14 @@ public static class Program
             try { Log.OpenFile(options.LogPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Shoal: cannot write the log file '{options.LogPath}': {e.Message}");
+                Log.ToTerminal($"Shoal: cannot write the log file '{options.LogPath}': {e.Message}\n");
                 return 2;
             }
         }
 
-        if (options.DataDir != null) Platform.PersistentDataPath = Path.GetFullPath(options.DataDir);
+        if (lockProblem != null) Log.Warning($"The data folder {folder} could not be locked ({lockProblem}); running without the lock");
+        else SaveQueue.RemoveLeftovers(folder);
+
         if (options.Seed is int seed) GameRandom.Seed(seed);
 
         if (options.Headless)

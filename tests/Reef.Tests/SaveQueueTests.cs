@@ -42,9 +42,9 @@ public sealed class SaveQueueTests : IDisposable
     [Fact]
     public void A_refused_replacement_is_logged_keeps_the_old_file_and_the_writer_goes_on()
     {
-        string kept = Path.Combine(_dir, "kept.txt"), other = Path.Combine(_dir, "other.txt");
+        // A name that the system takes, but that is too long for any temporary name beside it: refused even for root.
+        string kept = Path.Combine(_dir, new string('k', 240)), other = Path.Combine(_dir, "other.txt");
         File.WriteAllText(kept, "old");
-        Directory.CreateDirectory(kept + ".tmp/in-the-way"); // the temporary file cannot be made, even by root
 
         SaveQueue.Replace(kept, "new");
         SaveQueue.Flush();
@@ -54,5 +54,27 @@ public sealed class SaveQueueTests : IDisposable
         Assert.Equal("old", File.ReadAllText(kept));
         Assert.Contains(_errors, l => l.StartsWith("Could not save " + kept + ":", StringComparison.Ordinal));
         Assert.Equal("fine", File.ReadAllText(other));
+    }
+
+    [Fact]
+    public void A_temporary_file_of_another_writer_is_neither_written_nor_truncated_and_leftovers_go_only_when_asked()
+    {
+        string target = Path.Combine(_dir, "user.txt");
+        // What another process may be about to rename into place, at the name every save once used.
+        string theirs = target + ".tmp";
+        File.WriteAllText(theirs, "another writer's bytes");
+        File.WriteAllText(Path.Combine(_dir, "notes.txt"), "not ours");
+
+        for (int i = 0; i < 20; i++) SaveQueue.Replace(target, "save " + i);
+        SaveQueue.Flush();
+
+        Assert.Equal("save 19", File.ReadAllText(target));
+        Assert.Equal("another writer's bytes", File.ReadAllText(theirs));
+        Assert.Equal(new[] { theirs }, Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Empty(_errors);
+
+        Assert.Equal(1, SaveQueue.RemoveLeftovers(_dir));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Equal(new[] { "notes.txt", "user.txt" }, Directory.GetFiles(_dir).Select(Path.GetFileName).Order().ToArray());
     }
 }

@@ -14,6 +14,10 @@ public class ScriptTests
     [InlineData("key F13", "'key' takes one of")]
     [InlineData("click", "needs a widget path")]
     [InlineData("screenshot", "needs a file name")]
+    [InlineData("resize 32767 32767", "from 90x160 to 16384x16384")]
+    [InlineData("resize 100000 100000", "from 90x160 to 16384x16384")]
+    [InlineData("resize 40 40", "from 90x160 to 16384x16384")]
+    [InlineData("frames 3e9", "whole numbers from 0")]
     public void A_bad_line_is_refused_with_its_file_and_line(string line, string why)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptRunner.Parse("# a comment\nwait 1\n" + line + "\n", "s.txt"));
@@ -25,8 +29,16 @@ public class ScriptTests
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "--seed" }, "--seed needs a value")]
     [InlineData(new[] { "--seed", "x" }, "whole number")]
-    [InlineData(new[] { "--fixed-frame", "0" }, "above 0")]
+    [InlineData(new[] { "--fixed-frame", "0" }, "from 0.001 to 1")]
+    [InlineData(new[] { "--fixed-frame", "1e-45" }, "from 0.001 to 1")]
+    [InlineData(new[] { "--fixed-frame", "-0.02" }, "from 0.001 to 1")]
+    [InlineData(new[] { "--fixed-frame", "NaN" }, "from 0.001 to 1")]
+    [InlineData(new[] { "--fixed-frame", "1e30" }, "from 0.001 to 1")]
     [InlineData(new[] { "--size", "20x20" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a path, got an empty one")]
+    [InlineData(new[] { "--log", "" }, "--log needs a path, got an empty one")]
+    [InlineData(new[] { "--script", " " }, "--script needs a path, got an empty one")]
+    [InlineData(new[] { "--data-dir", "a\0b" }, "--data-dir got a path the system cannot use")]
     public void A_bad_command_line_is_refused_with_a_reason(string[] args, string why)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

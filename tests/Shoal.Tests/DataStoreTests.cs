@@ -325,7 +325,7 @@ public sealed class DataStoreTests : IDisposable
         Assert.Equal(11, saved.HaveGold);
         Assert.False(saved.IsMusic);
         Assert.Equal(RecordJson.Serialize(store.Usedata), File.ReadAllText(UserPath));
-        Assert.False(File.Exists(UserPath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_data, "*.tmp"));
     }
 
     [Fact]
@@ -355,24 +355,20 @@ public sealed class DataStoreTests : IDisposable
         Assert.Empty(Lines(LogLevel.Error));
     }
 
-    [Theory]
-    [InlineData("user.txt.tmp")]
-    [InlineData("user.txt")]
-    public void A_save_that_the_disk_refuses_is_logged_and_the_game_goes_on(string blocked)
+    [Fact]
+    public void A_save_that_the_disk_refuses_is_logged_and_the_game_goes_on()
     {
         var store = Start();
-        string before = File.ReadAllText(UserPath);
-        // A folder where the file must go makes the write or the rename fail, even for root.
-        File.Delete(_data + blocked);
-        Directory.CreateDirectory(_data + blocked + "/keep");
+        // A folder where the file must go makes the rename fail, even for root.
+        File.Delete(UserPath);
+        Directory.CreateDirectory(UserPath + "/keep");
 
         store.Usedata.HaveGold = 5;
         var thrown = Record.Exception(() => { Tools.SaveUserdata(store.Usedata); Tools.FlushSaves(); });
 
         Assert.Null(thrown);
         Assert.Contains(Lines(LogLevel.Error), l => l.StartsWith("Could not save " + UserPath));
-        if (blocked == "user.txt.tmp") Assert.Equal(before, File.ReadAllText(UserPath));
-        else Assert.False(File.Exists(UserPath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_data, "*.tmp"));
     }
 
     [FactUnlessFoldersCanBeLocked]

@@ -1,24 +1,34 @@
 namespace Reef;
 
-/// <summary>The game's diagnostic log: standard error, and a file when one is set.</summary>
+/// <summary>
+/// The game's diagnostic log: standard error, and a file when one is set. Logging never ends the game: a line that a
+/// destination refuses (the terminal went away, a full disk) is dropped for that destination and counted.
+/// </summary>
 public static class Log
 {
     static TextWriter? _file;
     static readonly object Gate = new();
+    static long _dropped;
 
     /// <summary>Every line also goes here; tests use it to read what the game logged.</summary>
     public static event Action<LogLevel, string>? Written;
 
     public static bool ToStandardError { get; set; } = true;
 
+    /// <summary>Lines (or messages) that a destination refused since the process started.</summary>
+    public static long DroppedWrites => Interlocked.Read(ref _dropped);
+
     public static void OpenFile(string path)
     {
         lock (Gate)
         {
             _file?.Dispose();
+            _file = null;
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _file = new StreamWriter(path, append: false) { AutoFlush = true };
+            // Unbuffered below the writer: a refused write must not stay queued and fail again with every later line.
+            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            _file = new StreamWriter(stream) { AutoFlush = true };
         }
     }
 
@@ -31,11 +41,29 @@ public static class Log
         lock (Gate)
         {
             string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
-            if (ToStandardError) Console.Error.WriteLine(prefix + line);
-            _file?.WriteLine(prefix + line);
+            if (ToStandardError)
+            {
+                try { Console.Error.WriteLine(prefix + line); }
+                catch (Exception) { Interlocked.Increment(ref _dropped); }
+            }
+            if (_file != null)
+            {
+                try { _file.WriteLine(prefix + line); }
+                catch (Exception) { Interlocked.Increment(ref _dropped); }
+            }
             // Inside the lock: the save writer logs from its own thread, and listeners need not lock.
             Written?.Invoke(level, line);
         }
+    }
+
+    /// <summary>
+    /// Text for the person at the terminal (usage, a script that failed) that is not a log line. Like a log line it
+    /// is dropped and counted when standard error refuses it.
+    /// </summary>
+    public static void ToTerminal(string text)
+    {
+        try { Console.Error.Write(text); }
+        catch (Exception) { Interlocked.Increment(ref _dropped); }
     }
 }
 

@@ -4,7 +4,7 @@ namespace Reef;
 
 /// <summary>
 /// Replaces files off the game's thread, so that a slow disk never holds up a frame. Each replacement is atomic and
-/// durable: the bytes go to "NAME.tmp" beside the file, are flushed to the disk, and that file is renamed over the
+/// durable: the bytes go to a new "NAME.RANDOM.tmp" beside the file, are flushed to the disk, and that file is renamed over the
 /// old one, so a crash of the game or of the machine at any moment leaves the old file or the new one, never a torn
 /// one. Replacements of one file that queue up while the disk is busy collapse into the latest. A replacement that
 /// fails is logged ("Could not save PATH: why") and the game goes on; the next one tries again.
@@ -104,25 +104,60 @@ public static class SaveQueue
 
     static void Write(string target, ReadOnlySpan<byte> bytes)
     {
-        string temp = target + ".tmp";
+        // A name of its own, created only if it does not exist yet: no other process (a second copy of the game, an
+        // older one still shutting down) can write into or truncate the bytes about to be renamed into place.
+        string temp = TemporaryName(target);
+        bool made = false;
         try
         {
             // The folder may have been removed while the game runs; the save puts it back.
             string? folder = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
+                made = true;
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, target, overwrite: true);
+            made = false;
+            // The rename lives in the folder: until the folder is on the disk too, a power cut can bring back the old name.
+            if (!string.IsNullOrEmpty(folder) && !NativeFiles.FlushFolder(folder))
+                Log.Warning($"Saved {target}, but its folder could not be flushed to the disk");
         }
         catch (Exception e)
         {
             // A read-only folder or a full disk must not stop the game: the record stays in memory.
             Log.Error($"Could not save {target}: {e.Message}");
-            try { File.Delete(temp); }
+            try { if (made) File.Delete(temp); }
             catch (Exception) { /* the folder refused the write; it will refuse this too */ }
         }
+    }
+
+    const string TemporarySuffix = ".tmp";
+
+    static string TemporaryName(string target) =>
+        target + "." + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)) + TemporarySuffix;
+
+    /// <summary>
+    /// Removes the temporary files that a killed process left in this folder. Only the process that owns the folder
+    /// (see <see cref="FolderLock"/>) may call this: another one's temporary file could be a save on its way.
+    /// Returns how many were removed.
+    /// </summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        int removed = 0;
+        if (!Directory.Exists(folder)) return 0;
+        try
+        {
+            foreach (var file in Directory.GetFiles(folder, "*" + TemporarySuffix))
+            {
+                if (!NativeFiles.IsRegularFile(file)) continue;
+                try { File.Delete(file); removed++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* tried again at the next start */ }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
     }
 }

@@ -24,6 +24,32 @@ public static class CommandLine
         "  --version             print the game's version and exit\n" +
         "  --help                show this text\n";
 
+    // Below a millisecond the clock no longer moves in float seconds (1e-45 s never adds up to a step); above a
+    // second a frame skips whole moves of the game.
+    public const float MinFixedFrame = 0.001f, MaxFixedFrame = 1f;
+
+    public const int MinWindowWidth = 90, MinWindowHeight = 160, MaxWindowSide = 16384;
+    public const string WindowSizes = "from 90x160 to 16384x16384";
+
+    /// <summary>The window sizes that --size and a script's resize accept.</summary>
+    public static bool IsWindowSize(long width, long height) =>
+        width >= MinWindowWidth && height >= MinWindowHeight && width <= MaxWindowSide && height <= MaxWindowSide;
+
+    // A path the system can take: not empty (which would mean the working folder, or nothing) and without NUL.
+    static string PathValue(string option, string value)
+    {
+        if (value.Trim().Length == 0) throw new UsageException($"{option} needs a path, got an empty one");
+        try
+        {
+            Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new UsageException($"{option} got a path the system cannot use: {e.Message}");
+        }
+        return value;
+    }
+
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
@@ -38,7 +64,7 @@ public static class CommandLine
             }
             switch (a)
             {
-                case "--data-dir": o.DataDir = Value(); break;
+                case "--data-dir": o.DataDir = PathValue(a, Value()); break;
                 case "--headless": o.Headless = true; break;
                 case "--seed":
                     {
@@ -51,13 +77,13 @@ public static class CommandLine
                 case "--fixed-frame":
                     {
                         string v = Value();
-                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !(f > 0) || f > 1)
-                            throw new UsageException($"--fixed-frame needs a number of seconds above 0 and at most 1, got '{v}'");
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !(f >= MinFixedFrame) || f > MaxFixedFrame)
+                            throw new UsageException($"--fixed-frame needs a number of seconds from {MinFixedFrame} to {MaxFixedFrame}, got '{v}'");
                         o.FixedFrame = f;
                         break;
                     }
-                case "--script": o.ScriptPath = Value(); break;
-                case "--log": o.LogPath = Value(); break;
+                case "--script": o.ScriptPath = PathValue(a, Value()); break;
+                case "--log": o.LogPath = PathValue(a, Value()); break;
                 case "--size":
                     {
                         string v = Value();
@@ -65,8 +91,8 @@ public static class CommandLine
                         if (parts.Length != 2
                             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
                             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-                            || w < 90 || h < 160 || w > 16384 || h > 16384)
-                            throw new UsageException($"--size needs WIDTHxHEIGHT in pixels (at least 90x160), got '{v}'");
+                            || !IsWindowSize(w, h))
+                            throw new UsageException($"--size needs WIDTHxHEIGHT in pixels ({WindowSizes}), got '{v}'");
                         o.Width = w;
                         o.Height = h;
                         o.SizeGiven = true;

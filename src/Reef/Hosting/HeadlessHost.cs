@@ -51,7 +51,7 @@ public sealed class HeadlessHost : IScriptHost
             {
                 if (script.Error != null)
                 {
-                    Console.Error.WriteLine(script.Error);
+                    Log.ToTerminal(script.Error + "\n");
                     _scene.NotifyQuitting();
                     return 1;
                 }

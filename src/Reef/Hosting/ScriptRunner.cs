@@ -38,10 +38,23 @@ public sealed class ScriptRunner
         _file = file;
     }
 
+    /// <summary>What a script file may weigh: far beyond any script written or generated (a few MB), short of what exhausts memory.</summary>
+    public const int MaxScriptBytes = 64 << 20;
+
     public static ScriptRunner Load(string path)
     {
         if (!File.Exists(path)) throw new ScriptException($"Script '{path}' does not exist");
-        return Parse(File.ReadAllText(path), path);
+        // A pipe is fine (--script <(...)), but an endless device is not: read at most the limit.
+        string text;
+        try
+        {
+            text = TextFiles.ReadAtMost(path, MaxScriptBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptException($"Script '{path}' cannot be read: {e.Message}");
+        }
+        return Parse(text, path);
     }
 
     public static readonly IReadOnlyDictionary<string, Key> KeyNames = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
@@ -97,7 +110,7 @@ public sealed class ScriptRunner
                     : throw new ScriptException($"{fileName}:{lineNo}: 'type' needs some text"),
                 "screenshot" => rest.Length > 0 ? new Step(Op.Screenshot, lineNo, line, Array.Empty<float>(), rest)
                     : throw new ScriptException($"{fileName}:{lineNo}: 'screenshot' needs a file name"),
-                "resize" => new Step(Op.Resize, lineNo, line, WholeNumber(Numbers(2)), ""),
+                "resize" => new Step(Op.Resize, lineNo, line, WindowSize(WholeNumber(Numbers(2))), ""),
                 "quit" => new Step(Op.Quit, lineNo, line, Array.Empty<float>(), ""),
                 _ => throw new ScriptException($"{fileName}:{lineNo}: unknown step '{verb}' (known: wait, frames, click, press, move, release, drag, key, type, screenshot, resize, quit)"),
             };
@@ -107,9 +120,12 @@ public sealed class ScriptRunner
             float[] WholeNumber(float[] n)
             {
                 foreach (var v in n)
-                    if (v < 0 || v != MathF.Floor(v)) throw new ScriptException($"{fileName}:{lineNo}: '{verb}' needs whole numbers of 0 or more");
+                    if (v < 0 || v != MathF.Floor(v) || v >= int.MaxValue)
+                        throw new ScriptException($"{fileName}:{lineNo}: '{verb}' needs whole numbers from 0 to {int.MaxValue - 127}");
                 return n;
             }
+            float[] WindowSize(float[] n) => CommandLine.IsWindowSize((long)n[0], (long)n[1]) ? n
+                : throw new ScriptException($"{fileName}:{lineNo}: 'resize' needs a window size {CommandLine.WindowSizes}, got '{rest}'");
             float[] DragNumbers(float[] n) => n[4] >= 0 ? n : throw new ScriptException($"{fileName}:{lineNo}: a drag needs a duration of 0 or more seconds");
         }
         return new ScriptRunner(steps, fileName);

@@ -32,7 +32,7 @@ public sealed class CrashSafetyTests : IDisposable
     /// Null when the text is a record the game could have saved in these runs: the defaults as a sign-up with one of
     /// the typed names leaves them, with any setting of the three switches; otherwise what is wrong.
     /// </summary>
-    static string? WhyNotSaved(string text, IReadOnlySet<string> typed)
+    internal static string? WhyNotSaved(string text, IReadOnlySet<string> typed)
     {
         Userdata d;
         try { d = RecordJson.Deserialize<Userdata>(text); }
@@ -52,52 +52,86 @@ public sealed class CrashSafetyTests : IDisposable
     string Script(string text) => SaveScripts.Write(_root, text);
 
     /// <summary>A first start that ends by itself, so that the folder holds the game's own record.</summary>
-    void StartOnce()
+    void StartOnce() => StartOnce(Data);
+
+    void StartOnce(string data)
     {
-        using var first = new GameProcess(Data, 0, Script("wait 0.6\n"));
+        using var first = new GameProcess(data, 0, Script("wait 0.6\n"));
         Assert.True(first.WaitForExit(TimeSpan.FromMinutes(1)), "the first start did not end");
         Assert.True(first.ExitCode == 0, first.Log);
-        Assert.True(File.Exists(UserFile), first.Log);
+        Assert.True(File.Exists(Path.Combine(data, "DataJson", "user.txt")), first.Log);
     }
 
-    string[] AsideFiles() => Directory.GetFiles(Folder, "*.corrupt-*");
+    string[] AsideFiles() => AsideFiles(Folder);
+
+    static string[] AsideFiles(string folder) => Directory.GetFiles(folder, "*.corrupt-*");
+
+    static string[] TemporaryFiles(string folder) => Directory.GetFiles(folder, "*.tmp");
+
+    sealed record LaneResult(int Kills, int Runs, int TempsLeft, int StartsAfterTemp, int SignUps, int DuringStartUp, HashSet<string> Seen);
 
     [Fact]
     public void Killed_at_random_moments_while_saving_the_game_always_restarts_from_a_record_it_saved()
     {
-        StartOnce();
-        var random = new Random(9_2026);
+        // Each lane is a game of its own on its own folder, killed again and again; the lanes run side by side.
+        const int Lanes = 8;
+        var results = new LaneResult[Lanes];
+        Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes },
+            lane => results[lane] = KillOverAndOver(lane, Kills / Lanes + (lane < Kills % Lanes ? 1 : 0)));
+
+        var seen = new HashSet<string>();
+        foreach (var r in results) seen.UnionWith(r.Seen);
+        _out.WriteLine($"{results.Sum(r => r.Kills)} kills survived in {results.Sum(r => r.Runs)} runs on {Lanes} folders at once; "
+            + $"{results.Sum(r => r.DuringStartUp)} of them before the record was read; "
+            + $"{results.Sum(r => r.TempsLeft)} kills left a temporary file behind, {results.Sum(r => r.StartsAfterTemp)} of the next starts read the record past it; "
+            + $"{seen.Count} different records seen; {results.Sum(r => r.SignUps)} sign-up(s) typed before one was saved");
+    }
+
+    LaneResult KillOverAndOver(int lane, int kills)
+    {
+        string data = Path.Combine(_root, "lane" + lane);
+        string folder = Path.Combine(data, "DataJson"), userFile = Path.Combine(folder, "user.txt");
+        StartOnce(data);
+        var random = new Random(9_2026 + lane);
         var typed = new HashSet<string>();
         var seen = new HashSet<string>();
-        int kills = 0, runs = 0, tempsLeft = 0, startsAfterTemp = 0, signUps = 0;
+        int killed = 0, runs = 0, tempsLeft = 0, startsAfterTemp = 0, signUps = 0, duringStartUp = 0;
         bool tempBefore = false;
         string? switchesOnly = null;
 
-        while (kills < Kills)
+        while (killed < kills)
         {
-            Assert.True(++runs < Kills * 2, "too many runs ended by themselves before the kill");
-            string before = File.ReadAllText(UserFile);
+            Assert.True(++runs < kills * 2, "too many runs ended by themselves before the kill");
+            string before = File.ReadAllText(userFile);
             bool registered = RecordJson.Deserialize<Userdata>(before).Isregister;
             // Until one sign-up is saved, every run signs up again under a new name.
-            string? name = registered ? null : "n" + ++signUps;
+            string? name = registered ? null : $"n{lane}x{++signUps}";
             if (name != null) typed.Add(name);
 
             switchesOnly ??= Script(SaveScripts.SignUpThenSwitches(null, 4000));
             string script = name == null ? switchesOnly : Script(SaveScripts.SignUpThenSwitches(name, 4000));
-            using var game = new GameProcess(Data, runs, script);
-            Thread.Sleep(random.Next(30, 700));
+            using var game = new GameProcess(data, runs, script);
+            // Most kills fall while the game saves: wait for it to have read the record, not for a guessed time.
+            // One in six falls during the start-up itself, at any moment from the launch.
+            if (random.Next(6) == 0) Thread.Sleep(random.Next(0, 300));
+            else
+            {
+                var limit = DateTime.UtcNow.AddMinutes(1);
+                while (!game.HasExited && !game.Log.Contains("鱼列表：", StringComparison.Ordinal) && DateTime.UtcNow < limit) Thread.Sleep(1);
+                Thread.Sleep(random.Next(0, 400));
+            }
             bool endedByItself = game.HasExited;
             game.Kill();
             string log = game.Log;
-            string where = $"run {runs} (kill {kills + 1}):\n";
+            string where = $"lane {lane}, run {runs} (kill {killed + 1}):\n";
             if (endedByItself) Assert.True(game.ExitCode == 0, where + "the script failed:\n" + log);
-            else kills++;
+            else killed++;
 
-            Assert.True(File.Exists(UserFile), where + "user.txt is gone");
-            string text = File.ReadAllText(UserFile);
+            Assert.True(File.Exists(userFile), where + "user.txt is gone");
+            string text = File.ReadAllText(userFile);
             string? why = WhyNotSaved(text, typed);
             Assert.True(why == null, where + why);
-            Assert.Empty(AsideFiles());
+            Assert.Empty(AsideFiles(folder));
             Assert.DoesNotContain("Exception in", log);
             // Once it got as far as the country list, the game had read exactly the record the last kill left.
             if (log.Contains("国家数据", StringComparison.Ordinal))
@@ -105,39 +139,46 @@ public sealed class CrashSafetyTests : IDisposable
                 Assert.True(log.Contains(RecordRead + before, StringComparison.Ordinal), where + "the game did not start from the record on disk:\n" + log);
                 if (tempBefore) startsAfterTemp++;
             }
-            tempBefore = File.Exists(UserFile + ".tmp");
+            else duringStartUp++;
+            tempBefore = TemporaryFiles(folder).Length > 0;
             if (tempBefore) tempsLeft++;
             seen.Add(text);
         }
 
         // And a last run that ends by itself on whatever the kills left behind.
-        using (var last = new GameProcess(Data, 0, Script("wait 0.6\n")))
+        using (var last = new GameProcess(data, 0, Script("wait 0.6\n")))
         {
             Assert.True(last.WaitForExit(TimeSpan.FromMinutes(1)), "the last start did not end");
             Assert.True(last.ExitCode == 0, last.Log);
             Assert.DoesNotContain("Exception in", last.Log);
         }
-        Assert.Null(WhyNotSaved(File.ReadAllText(UserFile), typed));
-        Assert.False(File.Exists(UserFile + ".tmp"), "a clean run left its temporary file");
-        Assert.Empty(AsideFiles());
-
-        _out.WriteLine($"{kills} kills survived in {runs} runs; {tempsLeft} kills left user.txt.tmp behind, {startsAfterTemp} of the next starts read the record past it; "
-            + $"{seen.Count} different records seen; {signUps} sign-up(s) typed before one was saved");
+        Assert.Null(WhyNotSaved(File.ReadAllText(userFile), typed));
+        // The leftovers of killed runs are swept by the next start, and a clean run leaves none of its own.
+        Assert.Empty(TemporaryFiles(folder));
+        Assert.Empty(AsideFiles(folder));
+        return new LaneResult(killed, runs, tempsLeft, startsAfterTemp, signUps, duringStartUp, seen);
     }
 
     // Ways to make the disk refuse the game's saves in the middle of a run, and to lift them again.
-    public static TheoryData<string> Refusals => new() { "a folder where the temporary file goes", "a file where the data folder was" };
+    public static TheoryData<string> Refusals => new() { "a folder where the record goes", "a file where the data folder was" };
 
     [Theory]
     [MemberData(nameof(Refusals))]
     public void Saves_refused_mid_run_are_logged_the_game_keeps_running_and_saves_again_once_the_disk_takes_them(string refusal)
     {
-        string tmp = UserFile + ".tmp";
-        string away = Folder + ".away";
+        string away = Folder + ".away", recordAway = UserFile + ".away";
         SavesRefusedMidRun(
             refuse: () =>
             {
-                if (refusal == "a folder where the temporary file goes") Retry(() => Directory.CreateDirectory(Path.Combine(tmp, "keep")));
+                if (refusal == "a folder where the record goes")
+                {
+                    // The game may rename a new record into place between the two steps: then both are tried again.
+                    Retry(() =>
+                    {
+                        if (File.Exists(UserFile)) File.Move(UserFile, recordAway, overwrite: true);
+                        Directory.CreateDirectory(Path.Combine(UserFile, "keep"));
+                    });
+                }
                 else
                 {
                     Directory.Move(Folder, away);
@@ -147,7 +188,11 @@ public sealed class CrashSafetyTests : IDisposable
             },
             allow: () =>
             {
-                if (refusal == "a folder where the temporary file goes") Directory.Delete(tmp, recursive: true);
+                if (refusal == "a folder where the record goes")
+                {
+                    Directory.Delete(UserFile, recursive: true);
+                    File.Move(recordAway, UserFile, overwrite: true);
+                }
                 else
                 {
                     File.Delete(Folder);

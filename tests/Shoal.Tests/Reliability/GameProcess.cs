@@ -14,23 +14,42 @@ public sealed class GameProcess : IDisposable
 
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Shoal.dll");
 
-    public GameProcess(string dataDir, int seed, string scriptFile)
-        : this("--headless", "--data-dir", dataDir, "--seed", seed.ToString(), "--script", scriptFile) { }
+    public GameProcess(string dataDir, int seed, string scriptFile, params string[] more)
+        : this(new[] { "--headless", "--data-dir", dataDir, "--seed", seed.ToString(), "--script", scriptFile }.Concat(more).ToArray())
+    {
+    }
 
     /// <summary>The game with exactly these arguments.</summary>
-    public GameProcess(params string[] args)
+    public GameProcess(params string[] args) : this(null, args)
     {
-        // The SDK names the dotnet it runs the tests with; plain "dotnet" from the PATH otherwise.
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var start = new ProcessStartInfo(host)
+    }
+
+    /// <summary>
+    /// The game with exactly these arguments, started through /bin/sh with this redirection (for example "2>&amp;-"),
+    /// so that its standard streams can be closed or sent elsewhere.
+    /// </summary>
+    public static GameProcess Redirected(string redirection, params string[] args) => new(redirection, args);
+
+    // The SDK names the dotnet it runs the tests with; plain "dotnet" from the PATH otherwise.
+    static string Host => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+
+    GameProcess(string? redirection, string[] arguments)
+    {
+        var start = new ProcessStartInfo(redirection == null ? Host : "/bin/sh")
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             RedirectStandardInput = true,
         };
+        if (redirection != null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add("exec \"$0\" \"$@\" " + redirection);
+            start.ArgumentList.Add(Host);
+        }
         start.ArgumentList.Add(Dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var a in arguments) start.ArgumentList.Add(a);
         _process = new Process { StartInfo = start };
         _process.ErrorDataReceived += (_, e) => Append(e.Data);
         _process.OutputDataReceived += (_, e) => Append(e.Data);

@@ -1,0 +1,220 @@
+using System.Collections.Concurrent;
+using Reef;
+using Xunit.Abstractions;
+
+namespace Shoal.Tests.Reliability;
+
+/// <summary>
+/// The real game, as its own process, under conditions a player or their machine can make: two copies on one data
+/// folder, a log that cannot be written, a log aimed at the record, command lines that make no sense.
+/// </summary>
+public sealed class HostileConditionTests : IDisposable
+{
+    static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
+    const string AnotherCopy = "Another copy of the game is running on the data folder";
+
+    readonly ITestOutputHelper _out;
+    readonly string _root = Directory.CreateTempSubdirectory("shoal-hostile-").FullName;
+    string Data => Path.Combine(_root, "data");
+    string Folder => Path.Combine(Data, "DataJson");
+    string UserFile => Path.Combine(Folder, "user.txt");
+
+    public HostileConditionTests(ITestOutputHelper output) => _out = output;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    string Script(string text) => SaveScripts.Write(_root, text);
+
+    static string Saved(string userFile) => RecordJson.Deserialize<Userdata>(File.ReadAllText(userFile)).UserName;
+
+    public static TheoryData<string, string> LogFailures => new()
+    {
+        { "standard error closed", "2>&-" },
+        { "standard error on a full device", "2>/dev/full" },
+        { "--log on a full device", "--log /dev/full 2>/dev/null" },
+        { "--log on a full device, standard error closed", "--log /dev/full 2>&-" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LogFailures))]
+    public void A_log_that_cannot_be_written_never_ends_the_game_and_every_save_lands(string why, string redirection)
+    {
+        Assert.NotNull(why);
+        string script = Script(SaveScripts.SignUpThenSwitches("kept", 30) + "quit\n");
+        var args = new List<string> { "--headless", "--data-dir", Data, "--seed", "1", "--script", script };
+        // The shell takes the log option as part of the redirection, after the game's own arguments.
+        using var game = GameProcess.Redirected(redirection, args.ToArray());
+
+        Assert.True(game.WaitForExit(Limit), "the game did not end:\n" + game.Log);
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}:\n{game.Log}");
+        Assert.Equal("kept", Saved(UserFile));
+    }
+
+    public static TheoryData<string> LogsInTheDataFolder => new()
+    {
+        "DataJson/user.txt",
+        "DataJson/state.txt",
+        "DataJson",
+        "DataJson/",
+        "DataJson/new.log",
+        "elsewhere/../DataJson/user.txt",
+        "link-to-the-record",
+        "link-to-the-folder/user.txt",
+    };
+
+    [Theory]
+    [MemberData(nameof(LogsInTheDataFolder))]
+    public void A_log_aimed_into_the_data_folder_is_refused_before_anything_is_opened(string log)
+    {
+        StartOnce();
+        File.CreateSymbolicLink(Path.Combine(Data, "link-to-the-record"), UserFile);
+        Directory.CreateSymbolicLink(Path.Combine(Data, "link-to-the-folder"), Folder);
+        byte[] user = File.ReadAllBytes(UserFile), state = File.ReadAllBytes(Path.Combine(Folder, "state.txt"));
+        var before = Directory.GetFileSystemEntries(Folder).Order().ToArray();
+
+        using var game = new GameProcess(Data, 1, Script("wait 0.2\nquit\n"), "--log", Path.Combine(Data, log));
+
+        Assert.True(game.WaitForExit(Limit), "the game did not end:\n" + game.Log);
+        Assert.Equal(2, game.ExitCode);
+        Assert.Contains("lies in the data folder", game.Log);
+        Assert.Equal(user, File.ReadAllBytes(UserFile));
+        Assert.Equal(state, File.ReadAllBytes(Path.Combine(Folder, "state.txt")));
+        Assert.Equal(before, Directory.GetFileSystemEntries(Folder).Order().ToArray());
+    }
+
+    [Fact]
+    public void A_log_beside_the_data_folder_is_written()
+    {
+        string log = Path.Combine(_root, "game.log");
+        using var game = new GameProcess(Data, 1, Script("wait 0.2\nquit\n"), "--log", log);
+        Assert.True(game.WaitForExit(Limit), "the game did not end:\n" + game.Log);
+        Assert.True(game.ExitCode == 0, game.Log);
+        Assert.Contains("国家数据", File.ReadAllText(log));
+    }
+
+    public static TheoryData<string[], string> BadCommandLines => new()
+    {
+        { new[] { "--data-dir", "" }, "--data-dir needs a path" },
+        { new[] { "--log", "" }, "--log needs a path" },
+        { new[] { "--fixed-frame", "1e-45" }, "--fixed-frame needs a number of seconds from 0.001 to 1" },
+        { new[] { "--fixed-frame", "NaN" }, "--fixed-frame needs a number of seconds from 0.001 to 1" },
+        { new[] { "--script", "/dev/zero" }, "holds more than 64 MB" },
+        { new[] { "--script", "/" }, "does not exist" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void A_command_line_that_makes_no_sense_ends_with_status_2_and_says_why(string[] args, string why)
+    {
+        using var game = new GameProcess(new[] { "--headless", "--data-dir", Data }.Concat(args).ToArray());
+        Assert.True(game.WaitForExit(Limit), "the game did not end:\n" + game.Log);
+        Assert.True(game.ExitCode == 2, $"exit {game.ExitCode}:\n{game.Log}");
+        Assert.Contains(why, game.Log);
+        Assert.False(File.Exists(UserFile), "the game started on a command line it refused");
+    }
+
+    void StartOnce()
+    {
+        using var first = new GameProcess(Data, 0, Script("wait 0.2\nquit\n"));
+        Assert.True(first.WaitForExit(Limit), "the first start did not end");
+        Assert.True(first.ExitCode == 0, first.Log);
+    }
+
+    static bool Ran(GameProcess game) => game.Log.Contains("国家数据", StringComparison.Ordinal);
+
+    static void WaitFor(Func<bool> done, string failure)
+    {
+        var limit = DateTime.UtcNow + Limit;
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < limit, failure);
+            Thread.Sleep(5);
+        }
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_ends_without_touching_it_and_a_killed_copy_leaves_no_lock()
+    {
+        StartOnce();
+        using var first = new GameProcess(Data, 1, Script(SaveScripts.SignUpThenSwitches("first", 60000)));
+        WaitFor(() => Ran(first) || first.HasExited, "the first copy never started");
+        WaitFor(() => Saved(UserFile) == "first" || first.HasExited, "the first copy never saved");
+        Assert.False(first.HasExited, first.Log);
+
+        using (var second = new GameProcess(Data, 2, Script(SaveScripts.SignUpThenSwitches("second", 5) + "quit\n")))
+        {
+            Assert.True(second.WaitForExit(Limit), "the second copy did not end:\n" + second.Log);
+            Assert.True(second.ExitCode == 1, $"exit {second.ExitCode}:\n{second.Log}");
+            Assert.Contains(AnotherCopy, second.Log);
+            Assert.False(Ran(second), "the second copy read the record:\n" + second.Log);
+        }
+        Assert.False(first.HasExited, "the first copy ended:\n" + first.Log);
+        first.Kill();
+        Assert.Equal("first", Saved(UserFile));
+
+        // The lock died with the killed copy: the next one plays and saves.
+        using var third = new GameProcess(Data, 3, Script("wait 0.6\nclick Canvas/Main_Panel/Set_Btn\nclick Canvas/Set_Panel/Music_Btn\nquit\n"));
+        Assert.True(third.WaitForExit(Limit), "the third copy did not end:\n" + third.Log);
+        Assert.True(third.ExitCode == 0, third.Log);
+        Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void Two_copies_started_together_on_one_folder_and_killed_mid_save_never_leave_an_empty_or_torn_record()
+    {
+        const int Lanes = 8, RoundsPerLane = 8;
+        var outcomes = new ConcurrentBag<string>();
+        int readsWhileRunning = 0;
+        Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
+        {
+            var random = new Random(4_2026 + lane);
+            string data = Path.Combine(_root, "lane" + lane);
+            string user = Path.Combine(data, "DataJson", "user.txt");
+            var typed = new HashSet<string>();
+            for (int round = 0; round < RoundsPerLane; round++)
+            {
+                string where = $"lane {lane}, round {round}: ";
+                string a = $"a{lane}x{round}", b = $"b{lane}x{round}";
+                typed.Add(a);
+                typed.Add(b);
+                // Both sign up under their own name and then save with every click, so each save differs.
+                using var first = new GameProcess(data, round, Script(SaveScripts.SignUpThenSwitches(a, 60000)));
+                using var second = new GameProcess(data, round, Script(SaveScripts.SignUpThenSwitches(b, 60000)));
+                var limit = DateTime.UtcNow + Limit;
+                // Until one copy has read the record and the other has either given way or read it too.
+                while (!((Ran(first) && (Ran(second) || second.HasExited)) || (Ran(second) && first.HasExited)))
+                {
+                    Assert.True(DateTime.UtcNow < limit, where + "neither copy started:\n" + first.Log + second.Log);
+                    Assert.False(first.HasExited && second.HasExited, where + "both copies ended:\n" + first.Log + second.Log);
+                    Thread.Sleep(2);
+                }
+                Assert.False(Ran(first) && Ran(second), where + "both copies ran on one folder");
+                var stop = DateTime.UtcNow.AddMilliseconds(random.Next(50, 400));
+                while (DateTime.UtcNow < stop)
+                {
+                    // Read as a player's backup tool would, while the running copy saves.
+                    string? text = null;
+                    try { text = File.Exists(user) ? File.ReadAllText(user) : null; }
+                    catch (IOException) { }
+                    if (text == null) continue;
+                    Interlocked.Increment(ref readsWhileRunning);
+                    Assert.True(text.Length > 0, where + "user.txt was empty while a copy ran");
+                    string? whyRunning = CrashSafetyTests.WhyNotSaved(text, typed);
+                    Assert.True(whyRunning == null, where + whyRunning);
+                }
+                first.Kill();
+                second.Kill();
+                string gaveWay = Ran(first) ? second.Log : first.Log;
+                Assert.True(gaveWay.Contains(AnotherCopy, StringComparison.Ordinal), where + "the copy that did not run said nothing:\n" + gaveWay);
+                string saved = File.ReadAllText(user);
+                Assert.True(saved.Length > 0, where + "user.txt is empty");
+                string? why = CrashSafetyTests.WhyNotSaved(saved, typed);
+                Assert.True(why == null, where + why);
+                outcomes.Add(Ran(first) ? "first ran" : "second ran");
+            }
+        });
+        int firsts = outcomes.Count(o => o == "first ran");
+        _out.WriteLine($"{outcomes.Count} rounds of two copies raced and killed: the first started copy ran {firsts} times, the second {outcomes.Count - firsts}; "
+            + $"{readsWhileRunning} reads of user.txt while a copy saved, none empty or torn");
+    }
+}
