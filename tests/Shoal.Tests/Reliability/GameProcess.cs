@@ -71,6 +71,8 @@ public sealed class GameProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    public int Id => _process.Id;
+
     public int ExitCode => _process.ExitCode;
 
     /// <summary>SIGKILL: no handler of the game runs, no buffer is flushed.</summary>

@@ -120,6 +120,8 @@ public sealed class HostileConditionTests : IDisposable
         Assert.True(first.ExitCode == 0, first.Log);
     }
 
+    static string Head(string log) => log.Length > 1500 ? log[..1500] : log;
+
     static bool Ran(GameProcess game) => game.Log.Contains("国家数据", StringComparison.Ordinal);
 
     static void WaitFor(Func<bool> done, string failure)
@@ -177,9 +179,11 @@ public sealed class HostileConditionTests : IDisposable
                 string a = $"a{lane}x{round}", b = $"b{lane}x{round}";
                 typed.Add(a);
                 typed.Add(b);
-                // Both sign up under their own name and then save with every click, so each save differs.
-                using var first = new GameProcess(data, round, Script(SaveScripts.SignUpThenSwitches(a, 60000)));
-                using var second = new GameProcess(data, round, Script(SaveScripts.SignUpThenSwitches(b, 60000)));
+                // Both sign up under their own name, until one sign-up is saved (the menu offers it no more), and then
+                // save with every click.
+                bool registered = File.Exists(user) && RecordJson.Deserialize<Userdata>(File.ReadAllText(user)).Isregister;
+                using var first = new GameProcess(data, round, Script(SaveScripts.SignUpThenSwitches(registered ? null : a, 60000)));
+                using var second = new GameProcess(data, round, Script(SaveScripts.SignUpThenSwitches(registered ? null : b, 60000)));
                 var limit = DateTime.UtcNow + Limit;
                 // Until one copy has read the record and the other has either given way or read it too.
                 while (!((Ran(first) && (Ran(second) || second.HasExited)) || (Ran(second) && first.HasExited)))
@@ -188,7 +192,7 @@ public sealed class HostileConditionTests : IDisposable
                     Assert.False(first.HasExited && second.HasExited, where + "both copies ended:\n" + first.Log + second.Log);
                     Thread.Sleep(2);
                 }
-                Assert.False(Ran(first) && Ran(second), where + "both copies ran on one folder");
+                Assert.False(Ran(first) && Ran(second), where + "both copies ran on one folder:\n" + Head(first.Log) + "\n----\n" + Head(second.Log));
                 var stop = DateTime.UtcNow.AddMilliseconds(random.Next(50, 400));
                 while (DateTime.UtcNow < stop)
                 {
@@ -202,6 +206,8 @@ public sealed class HostileConditionTests : IDisposable
                     string? whyRunning = CrashSafetyTests.WhyNotSaved(text, typed);
                     Assert.True(whyRunning == null, where + whyRunning);
                 }
+                var running = Ran(first) ? first : second;
+                Assert.False(running.HasExited, where + "the copy that ran ended before the kill:\n" + running.Log);
                 first.Kill();
                 second.Kill();
                 string gaveWay = Ran(first) ? second.Log : first.Log;
