@@ -33,7 +33,8 @@ sealed class HostWindow : IScriptHost, IDisposable
     int _drawnFrames;
     double _probeStartTime;
 
-    public HostWindow(HostOptions options, Scene scene, ScriptRunner? script, RaylibRenderer renderer, WindowPlacer placer)
+    /// <summary>The window takes the renderer and the sound device over: it disposes of them.</summary>
+    public HostWindow(HostOptions options, Scene scene, ScriptRunner? script, RaylibRenderer renderer, WindowPlacer placer, RaylibAudio audio)
     {
         _options = options;
         _placer = placer;
@@ -44,9 +45,7 @@ sealed class HostWindow : IScriptHost, IDisposable
         RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes panels)
         _renderer = renderer;
-        long audio = StartupTrace.Begin();
-        _audio = new RaylibAudio();
-        StartupTrace.End("audio device", audio);
+        _audio = audio;
         // The game may have put its own device in (a recorder in tests); only the silent default is replaced.
         if (scene.Audio is SilentAudio) scene.Audio = _audio;
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })

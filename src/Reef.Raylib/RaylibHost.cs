@@ -40,6 +40,8 @@ public static class RaylibHost
         var prepared = Task.Run(() => Prepare(createScene, renderer));
         var placer = new WindowPlacer(windowSettingsFile);
         var flags = placer.Prepare(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        // The sound device needs no window either (raylib keeps audio apart from it): it opens meanwhile too.
+        var audio = Task.Run(OpenAudio);
         long opening = StartupTrace.Begin();
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(options.Width, HostWindow.MinWidth), Math.Max(options.Height, HostWindow.MinHeight), Title);
@@ -50,6 +52,7 @@ public static class RaylibHost
         catch
         {
             renderer.Dispose();
+            audio.GetAwaiter().GetResult().Dispose();
             if (RL.IsWindowReady()) RL.CloseWindow();
             throw;
         }
@@ -58,6 +61,7 @@ public static class RaylibHost
         if (!RL.IsWindowReady())
         {
             renderer.Dispose();
+            audio.GetAwaiter().GetResult().Dispose();
             Log.Error("The window could not be opened (is there a display? try --headless)");
             return 1;
         }
@@ -65,7 +69,10 @@ public static class RaylibHost
         SetIcon();
         placer.Restore(options);
         StartupTrace.End("icon and remembered placement", placing);
-        using var window = new HostWindow(options, scene, script, renderer, placer);
+        waiting = StartupTrace.Begin();
+        var sound = audio.GetAwaiter().GetResult();
+        StartupTrace.End("waiting for the sound device", waiting);
+        using var window = new HostWindow(options, scene, script, renderer, placer, sound);
         ActiveRenderer = window.Renderer;
         // Both need the open window (GLFW); they go with it.
         Platform.ClipboardWriter = RL.SetClipboardText;
@@ -99,6 +106,14 @@ public static class RaylibHost
         RL.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8); // what the window system takes
         RL.SetWindowIcon(icon);
         RL.UnloadImage(icon);
+    }
+
+    static RaylibAudio OpenAudio()
+    {
+        long opening = StartupTrace.Begin();
+        var audio = new RaylibAudio();
+        StartupTrace.End("audio device", opening);
+        return audio;
     }
 
     // On the worker: the scene, then the decoding of what its first screen draws. The scene is current on this

@@ -55,6 +55,23 @@ check_sigterm_closes_the_game_with_status_0_with_sound_on() {
     [ "$status" = 0 ] || e2e_fail "SIGTERM ended the game with status $status, not 0"
 }
 
+# The sound device opens beside the window, not after it: the menu's music must still reach it. ALSA's file
+# plugin pipes what the game plays into a count of its non-zero bytes (the null device is not paced, so a file
+# would grow by hundreds of megabytes a second; the count is all that is kept).
+check_the_main_menus_music_reaches_the_sound_device() {
+    local count="$E2E_OUT/sounding-bytes"
+    printf '</usr/share/alsa/alsa.conf>\npcm.!default { type file; slave.pcm "null"; file "|tr -d \\"\\\\000\\" | wc -c > %s"; format "raw" }\n' "$count" > "$E2E_OUT/alsa-pipe.conf"
+    export ALSA_CONFIG_PATH="$E2E_OUT/alsa-pipe.conf"
+    e2e_start --data-dir "$E2E_OUT/data" --seed 1
+    if grep -q 'stays silent' "$E2E_OUT/game.log"; then e2e_fail "no sound device opened on the recording ALSA device"; fi
+    sleep 1
+    e2e_stop 15 || e2e_fail "the game did not close cleanly with sound on"
+    local i
+    for i in $(seq 50); do [ -s "$count" ] && break; sleep 0.1; done
+    [ -s "$count" ] || e2e_fail "nothing was played to the sound device"
+    [ "$(cat "$count")" -ge 100000 ] || e2e_fail "the sound device heard (next to) silence: $(cat "$count") non-zero bytes"
+}
+
 check_without_a_display_the_game_says_so_and_exits_1() {
     local cmd status=0
     read -r -a cmd <<< "$E2E_GAME"
