@@ -20,7 +20,7 @@ static class Program
     const string Name = "Start-up";
     const double Goal = 1.3;
 
-    sealed record Run(double SwapMs, double ExitMs, double PeakMiB, List<Phase> Phases);
+    sealed record Run(double SwapMs, double ExitMs, double PeakMiB, List<Phase> Phases, Dictionary<string, double> AmountsMiB);
 
     // One record of the trace, in milliseconds since the benchmark started the process.
     sealed record Phase(string Name, double StartMs, double EndMs, bool MainThread, double RssMiB);
@@ -101,8 +101,12 @@ static class Program
             "its file and leaves: the game closes its window without the save it makes when the player quits, the bare program closes its window.");
         Bench.Note(Name, "Where the game's time goes (" + Breakdown(games) + ").");
         Bench.Note(Name, "The bare window's (" + Breakdown(bares) + ").");
-        Bench.Note(Name, "Resident memory at the end of the game's phases, medians: " + Memory(games) + $"; the bare window: " + Memory(bares) +
-            $". Peak: game {Bench.Num(Bench.Median(gamePeak))} MiB, bare {Bench.Num(Bench.Median(barePeak))} MiB.");
+        Bench.Note(Name, "Resident memory at the end of the game's phases, medians (phases on different threads overlap, so each figure " +
+            "includes what the others hold by then): " + Memory(games) + "; the bare window: " + Memory(bares) + ".");
+        Bench.Note(Name, $"Peak: game {Bench.Num(Bench.Median(gamePeak))} MiB, bare {Bench.Num(Bench.Median(barePeak))} MiB. " +
+            "What the game holds that the bare window does not, counted by the game as it loads (medians): " + Amounts(games) +
+            ". Under software GL a texture lives in the process's own memory, so an uploaded picture is counted twice while its decoded image waits to be freed; " +
+            "the rest of the difference is the native heaps the decoders and the font rasteriser leave behind (freed, but kept by malloc's per-thread arenas), thread stacks and the larger program.");
     }
 
     // Each phase of the trace: when it began and ended (medians over the runs, since the process was started), on
@@ -152,6 +156,12 @@ static class Program
             if (rss.Count > 0) parts.Add($"{name} {Bench.Num(Bench.Median(rss))} MiB");
         }
         return string.Join(", ", parts);
+    }
+
+    static string Amounts(List<Run> runs)
+    {
+        var names = runs.SelectMany(r => r.AmountsMiB.Keys).Distinct().ToList();
+        return string.Join(", ", names.Select(n => $"{n} {Bench.Num(Bench.Median(runs.Select(r => r.AmountsMiB.GetValueOrDefault(n)).ToList()))} MiB"));
     }
 
     // In the order they first ended in the first run.
@@ -209,11 +219,13 @@ static class Program
         var inv = CultureInfo.InvariantCulture;
         double frequency = Stopwatch.Frequency, peakKiB = 0;
         var raw = new List<(string name, long start, long end, int thread, long rss)>();
+        var amounts = new Dictionary<string, double>();
         foreach (var line in File.ReadAllLines(trace, Encoding.UTF8))
         {
             var f = line.Split('\t');
             if (f[0] == "frequency") frequency = double.Parse(f[1], inv);
             else if (f[0] == "peak-kib") peakKiB = double.Parse(f[1], inv);
+            else if (f[0] == "amount") amounts[f[1]] = amounts.GetValueOrDefault(f[1]) + double.Parse(f[2], inv) / (1024 * 1024);
             else if (f.Length == 5) raw.Add((f[0], long.Parse(f[1], inv), long.Parse(f[2], inv), int.Parse(f[3], inv), long.Parse(f[4], inv)));
         }
         if (frequency != Stopwatch.Frequency) throw new InvalidOperationException("The trace's clock is not this program's");
@@ -221,6 +233,6 @@ static class Program
         double Since(long ticks) => (ticks - t0) * 1000.0 / frequency;
         var phases = raw.Select(r => new Phase(r.name, Since(r.start), Since(r.end), r.thread == mainThread, r.rss / 1024.0)).ToList();
         var swap = phases.Single(p => p.Name == "first swap");
-        return new Run(swap.EndMs, exitMs, peakKiB / 1024.0, phases);
+        return new Run(swap.EndMs, exitMs, peakKiB / 1024.0, phases, amounts);
     }
 }

@@ -94,7 +94,9 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
     GlyphSheet? TakeAhead(int[] codepoints)
     {
         if (_ahead == null) return null;
+        long waiting = StartupTrace.Begin();
         var sheet = _ahead.GetAwaiter().GetResult();
+        StartupTrace.End("waiting for the glyphs", waiting);
         _ahead = null;
         if (sheet == null || sheet.Covers(codepoints)) return sheet;
         sheet.Dispose();
@@ -114,12 +116,14 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
         long reading = StartupTrace.Begin();
         _fontData = File.ReadAllBytes(_fontPath);
         StartupTrace.End("font file read", reading);
+        StartupTrace.Amount("font file", _fontData.Length);
         return _fontData;
     }
 
     void Install(GlyphSheet sheet)
     {
         Texture = Upload(sheet.Image);
+        StartupTrace.Amount("glyph atlas", Mipmaps.ChainBytes(sheet.Width, sheet.Height, 4));
         foreach (var e in sheet.Entries) Add(e.Codepoint, e.Advance, e.OffsetX, e.OffsetY, e.Rect, GlyphSheet.Padding);
         sheet.Dispose();
         _baseSize = GlyphPixels;

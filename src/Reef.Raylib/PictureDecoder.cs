@@ -27,7 +27,10 @@ public sealed unsafe class PictureDecoder : IDisposable
     public RlImage? Take(Texture texture)
     {
         if (!_pending.Remove(texture, out var task)) return null;
-        return task.GetAwaiter().GetResult();
+        long waiting = StartupTrace.Begin();
+        var image = task.GetAwaiter().GetResult();
+        StartupTrace.End("waiting for a picture's decoding", waiting);
+        return image;
     }
 
     /// <summary>
@@ -44,6 +47,7 @@ public sealed unsafe class PictureDecoder : IDisposable
         RL.ImageAlphaPremultiply(&image);
         if (mipmaps) Mipmaps.AddTo(ref image);
         StartupTrace.End(mipmaps ? "picture premultiply and mipmaps" : "picture premultiply", preparing);
+        StartupTrace.Amount("decoded pictures", image.Mipmaps > 1 ? Mipmaps.ChainBytes(image.Width, image.Height, 4) : image.Width * image.Height * 4);
         return image;
     }
 

@@ -249,7 +249,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         long uploading = StartupTrace.Begin();
         gpu.Handle = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
-        if (NeedsMipmaps(sprite))
+        bool mipmaps = NeedsMipmaps(sprite);
+        StartupTrace.Amount("textures", mipmaps ? Mipmaps.ChainBytes(image.Width, image.Height, 4) : image.Width * image.Height * 4);
+        if (mipmaps)
         {
             if (gpu.Handle.Mipmaps <= 1) RL.GenTextureMipmaps(ref gpu.Handle);
             RL.SetTextureFilter(gpu.Handle, TextureFilter.Trilinear);

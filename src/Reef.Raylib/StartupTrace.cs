@@ -22,6 +22,7 @@ public static class StartupTrace
     static readonly string? Path = Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } p ? p : null;
     static readonly Entry[] Entries = Path != null ? new Entry[Capacity] : Array.Empty<Entry>();
     static int _count;
+    static readonly List<(string Name, long Bytes)> Amounts = new();
     static volatile bool _finished;
 
     /// <summary>Whether this run is traced (and so ends after its first frame).</summary>
@@ -45,6 +46,13 @@ public static class StartupTrace
         Record(name, now, now);
     }
 
+    /// <summary>Adds to an amount of memory the start-up holds (a texture's bytes, say), summed by name.</summary>
+    public static void Amount(string name, long bytes)
+    {
+        if (Path == null || _finished) return;
+        lock (Amounts) Amounts.Add((name, bytes));
+    }
+
     static void Record(string name, long start, long end)
     {
         int i = Interlocked.Increment(ref _count) - 1;
@@ -64,6 +72,12 @@ public static class StartupTrace
         var text = new StringBuilder();
         text.Append("frequency\t").Append(Stopwatch.Frequency.ToString(CultureInfo.InvariantCulture)).Append('\n');
         text.Append("peak-kib\t").Append(StatusKiB("VmHWM:").ToString(CultureInfo.InvariantCulture)).Append('\n');
+        lock (Amounts)
+        {
+            Amounts.Add(("managed heap", GC.GetTotalMemory(forceFullCollection: false)));
+            foreach (var (name, bytes) in Amounts)
+                text.Append("amount\t").Append(name).Append('\t').Append(bytes.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        }
         int n = Math.Min(_count, Entries.Length);
         for (int i = 0; i < n; i++)
         {
