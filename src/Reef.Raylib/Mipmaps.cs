@@ -50,26 +50,47 @@ public static unsafe class Mipmaps
     }
 
     // Each pixel below averages the pixels above that fall in it: 2 × 2, or 3 wide (or high) at the end of an odd
-    // row (or column), so that no pixel is dropped at the edge.
+    // row (or column), so that no pixel is dropped at the edge. The 2 × 2 ones, nearly all of them, take a quick
+    // path (this runs on the start-up's longest chain of work); the edges the general one.
     static void Halve(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh, int bpp)
     {
+        int pairedColumns = PairedCount(sw, dw), pairedRows = PairedCount(sh, dh);
+        int srcStride = sw * bpp, dstStride = dw * bpp;
         for (int y = 0; y < dh; y++)
         {
-            int ys = y * sh / dh, ye = (y + 1) * sh / dh;
-            for (int x = 0; x < dw; x++)
+            int x = 0;
+            if (y < pairedRows)
             {
-                int xs = x * sw / dw, xe = (x + 1) * sw / dw;
-                int n = (ye - ys) * (xe - xs);
-                int o = (y * dw + x) * bpp;
-                for (int k = 0; k < bpp; k++)
-                {
-                    int sum = 0;
-                    for (int sy = ys; sy < ye; sy++)
-                        for (int sx = xs; sx < xe; sx++)
-                            sum += src[(sy * sw + sx) * bpp + k];
-                    dst[o + k] = (byte)((sum + n / 2) / n);
-                }
+                var top = src.Slice(2 * y * srcStride, srcStride);
+                var bottom = src.Slice((2 * y + 1) * srcStride, srcStride);
+                var row = dst.Slice(y * dstStride, dstStride);
+                int end = pairedColumns * bpp;
+                for (int o = 0, i = 0; o < end; o += bpp, i += 2 * bpp)
+                    for (int k = 0; k < bpp; k++)
+                        row[o + k] = (byte)((top[i + k] + top[i + bpp + k] + bottom[i + k] + bottom[i + bpp + k] + 2) >> 2);
+                x = pairedColumns;
             }
+            for (; x < dw; x++) Average(src, sw, sh, dst, dw, dh, bpp, x, y);
+        }
+    }
+
+    // How many pixels below take exactly two above: all when the side halves evenly, all but the last (three wide)
+    // when it is odd, none when it is one pixel.
+    static int PairedCount(int source, int halved) => source == 1 ? 0 : source % 2 == 0 ? halved : halved - 1;
+
+    static void Average(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh, int bpp, int x, int y)
+    {
+        int ys = y * sh / dh, ye = (y + 1) * sh / dh;
+        int xs = x * sw / dw, xe = (x + 1) * sw / dw;
+        int n = (ye - ys) * (xe - xs);
+        int o = (y * dw + x) * bpp;
+        for (int k = 0; k < bpp; k++)
+        {
+            int sum = 0;
+            for (int sy = ys; sy < ye; sy++)
+                for (int sx = xs; sx < xe; sx++)
+                    sum += src[(sy * sw + sx) * bpp + k];
+            dst[o + k] = (byte)((sum + n / 2) / n);
         }
     }
 

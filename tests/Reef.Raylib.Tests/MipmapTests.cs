@@ -71,6 +71,46 @@ public unsafe class MipmapTests
         Assert.True(chain[^1] > 0, "the bright edge vanished from the last level");
     }
 
+    // Every level, at sizes even and odd, one pixel wide or high, is the rounded mean of the pixels above that fall
+    // in each of its pixels, worked out here the slow way, pixel by pixel.
+    [Theory]
+    [InlineData(2, 2, 4)]
+    [InlineData(8, 6, 4)]
+    [InlineData(7, 5, 4)]
+    [InlineData(37, 23, 4)]
+    [InlineData(1, 9, 4)]
+    [InlineData(9, 1, 3)]
+    [InlineData(64, 33, 1)]
+    [InlineData(31, 64, 2)]
+    public void Every_level_is_the_rounded_mean_of_the_pixels_above_it(int width, int height, int bpp)
+    {
+        var random = new Random(width * 1000 + height);
+        var chain = new byte[Mipmaps.ChainBytes(width, height, bpp)];
+        random.NextBytes(chain.AsSpan(0, width * height * bpp));
+        Mipmaps.Fill(chain, width, height, bpp);
+
+        int offset = 0;
+        for (int w = width, h = height; w > 1 || h > 1; )
+        {
+            int dw = Math.Max(1, w / 2), dh = Math.Max(1, h / 2);
+            int below = offset + w * h * bpp;
+            for (int y = 0; y < dh; y++)
+                for (int x = 0; x < dw; x++)
+                    for (int k = 0; k < bpp; k++)
+                    {
+                        int sum = 0, n = 0;
+                        // Pixel x below covers x·w/dw up to (x+1)·w/dw above: two, or three at an odd end.
+                        for (int sy = y * h / dh; sy < (y + 1) * h / dh; sy++)
+                            for (int sx = x * w / dw; sx < (x + 1) * w / dw; sx++) { sum += chain[offset + (sy * w + sx) * bpp + k]; n++; }
+                        Assert.True(n > 0, $"{w}×{h}: pixel ({x}, {y}) below has nothing above it");
+                        Assert.Equal((sum + n / 2) / n, (int)chain[below + (y * dw + x) * bpp + k]);
+                    }
+            offset = below;
+            w = dw;
+            h = dh;
+        }
+    }
+
     [Theory]
     [InlineData(PixelFormat.UncompressedR8G8B8A8, 4)]
     [InlineData(PixelFormat.UncompressedGrayAlpha, 2)]   // the glyph atlas comes this way
