@@ -4,7 +4,7 @@ using RlImage = Raylib_cs.Image;
 namespace Reef.Raylib;
 
 /// <summary>
-/// Decodes picture files into premultiplied images on worker threads: decoding needs no window (raylib's image
+/// Decodes picture files into premultiplied images on a worker thread: decoding needs no window (raylib's image
 /// functions are CPU-only), so the first screen's pictures can be decoded while the window opens, and only the
 /// upload waits for the main thread. Used from the main thread only; the work itself runs on the thread pool.
 /// </summary>
@@ -13,13 +13,18 @@ public sealed unsafe class PictureDecoder : IDisposable
     readonly Dictionary<Texture, Task<RlImage>> _pending = new();
 
     public int PendingCount => _pending.Count;
+    Task _last = Task.CompletedTask;
 
     /// <summary>Starts decoding the texture's file, with its mipmaps if asked; false when it is already under way.</summary>
     public bool Start(Texture texture, bool mipmaps)
     {
         if (_pending.ContainsKey(texture)) return false;
         string path = texture.FilePath;
-        _pending[texture] = Task.Run(() => Decode(path, mipmaps));
+        // One after another, in the order asked (the order they are drawn), on one worker at a time: side by side,
+        // they slowed the window's opening on the main thread by more than they saved (bench/Startup).
+        var task = _last.ContinueWith(_ => Decode(path, mipmaps), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        _last = task;
+        _pending[texture] = task;
         return true;
     }
 
@@ -40,13 +45,20 @@ public sealed unsafe class PictureDecoder : IDisposable
     public static RlImage Decode(string path, bool mipmaps)
     {
         long decoding = StartupTrace.Begin();
-        var image = RL.LoadImage(path);
+        // The game's own kind of PNG is read (and premultiplied) by the quicker decoder; anything else by raylib.
+        if (!PngDecoder.TryDecode(path, premultiply: true, roomForMipmaps: mipmaps, out var image))
+        {
+            image = RL.LoadImage(path);
+            if (image.Data == null) return image;
+            RL.ImageAlphaPremultiply(&image);
+        }
         StartupTrace.End("picture decode", decoding);
-        if (image.Data == null) return image;
-        long preparing = StartupTrace.Begin();
-        RL.ImageAlphaPremultiply(&image);
-        if (mipmaps) Mipmaps.AddTo(ref image);
-        StartupTrace.End(mipmaps ? "picture premultiply and mipmaps" : "picture premultiply", preparing);
+        if (mipmaps)
+        {
+            long building = StartupTrace.Begin();
+            Mipmaps.AddTo(ref image);
+            StartupTrace.End("picture mipmaps", building);
+        }
         StartupTrace.Amount("decoded pictures", image.Mipmaps > 1 ? Mipmaps.ChainBytes(image.Width, image.Height, 4) : image.Width * image.Height * 4);
         return image;
     }
