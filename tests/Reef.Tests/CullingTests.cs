@@ -29,6 +29,8 @@ public class CullingTests
         Picture(canvas, "left gone", -411, 0);       // its right edge at -361
         Picture(canvas, "left edge", -409, 0);       // one unit still on the canvas
         Picture(canvas, "right gone", 411, 0);
+        Picture(canvas, "right touching", 410, 0);   // its left edge on the canvas's: no pixel of it shows
+        Picture(canvas, "top touching", 0, 690);
         Picture(canvas, "top gone", 0, 691);
         Picture(canvas, "bottom edge", 0, -689);
         Picture(canvas, "bottom gone", 0, -691);
@@ -45,11 +47,11 @@ public class CullingTests
         var drawn = new List<string>();
         foreach (var d in list.Items) drawn.Add(d.Kind == DrawKind.Text ? "text" : d.Sprite!.Name);
         Assert.Equal(new[] { "inside", "left edge", "bottom edge", "corner turned in", "far and big", "text" }, drawn);
-        Assert.Equal(5, scene.Ui.LastCulled);
+        Assert.Equal(7, scene.Ui.LastCulled);
 
         scene.Ui.CullOutsideCanvas = false;
         scene.Ui.BuildDrawList(list);
-        Assert.Equal(11, list.Count);
+        Assert.Equal(13, list.Count);
         Assert.Equal(0, scene.Ui.LastCulled);
     }
 }

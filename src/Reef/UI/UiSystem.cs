@@ -191,8 +191,9 @@ public sealed class UiSystem
         float cx = (x0 + x1) * 0.5f, cy = (y0 + y1) * 0.5f, hx = (x1 - x0) * 0.5f, hy = (y1 - y0) * 0.5f;
         float px = cx * m.M11 + cy * m.M21 + m.M31, py = cx * m.M12 + cy * m.M22 + m.M32;
         float ex = MathF.Abs(hx * m.M11) + MathF.Abs(hy * m.M21), ey = MathF.Abs(hx * m.M12) + MathF.Abs(hy * m.M22);
-        // NaN compares false everywhere, so a broken matrix is drawn (and shows) rather than hidden.
-        return px + ex < -360f || px - ex > 360f || py + ey < -640f || py - ey > 640f;
+        // NaN compares false everywhere, so a broken matrix is drawn (and shows) rather than hidden. One that only
+        // touches an edge shows no pixel: the map's neighbouring tiles lie so when the screen is on one tile.
+        return px + ex <= -360f || px - ex >= 360f || py + ey <= -640f || py - ey >= 640f;
     }
 
     static void PressedLook(ref DrawCommand d)
