@@ -40,8 +40,10 @@ public static class RaylibHost
         var prepared = Task.Run(() => Prepare(createScene, renderer));
         var placer = new WindowPlacer(windowSettingsFile);
         var flags = placer.Prepare(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
-        // The sound device needs no window either (raylib keeps audio apart from it): it opens meanwhile too.
+        // The sound device and the icon's picture need no window either (raylib keeps audio and images apart from
+        // it): they are made meanwhile too.
         var audio = Task.Run(OpenAudio);
+        var icon = Task.Run(LoadIcon);
         long opening = StartupTrace.Begin();
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(options.Width, HostWindow.MinWidth), Math.Max(options.Height, HostWindow.MinHeight), Title);
@@ -52,7 +54,7 @@ public static class RaylibHost
         catch
         {
             renderer.Dispose();
-            audio.GetAwaiter().GetResult().Dispose();
+            Discard(audio, icon);
             if (RL.IsWindowReady()) RL.CloseWindow();
             throw;
         }
@@ -61,12 +63,12 @@ public static class RaylibHost
         if (!RL.IsWindowReady())
         {
             renderer.Dispose();
-            audio.GetAwaiter().GetResult().Dispose();
+            Discard(audio, icon);
             Log.Error("The window could not be opened (is there a display? try --headless)");
             return 1;
         }
         long placing = StartupTrace.Begin();
-        SetIcon();
+        SetIcon(icon.GetAwaiter().GetResult());
         placer.Restore(options);
         StartupTrace.End("icon and remembered placement", placing);
         waiting = StartupTrace.Begin();
@@ -95,17 +97,30 @@ public static class RaylibHost
     }
 
     // The task bar and the window manager show it; a missing picture leaves the system's default one.
-    static void SetIcon()
+    static Raylib_cs.Image? LoadIcon()
     {
         var icon = RL.LoadImage(Resources.FilePath(IconFile));
         if (!RL.IsImageValid(icon))
         {
             Log.Warning($"The window icon {IconFile} could not be read");
-            return;
+            return null;
         }
         RL.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8); // what the window system takes
-        RL.SetWindowIcon(icon);
-        RL.UnloadImage(icon);
+        return icon;
+    }
+
+    static void SetIcon(Raylib_cs.Image? icon)
+    {
+        if (icon is not { } picture) return;
+        RL.SetWindowIcon(picture);
+        RL.UnloadImage(picture);
+    }
+
+    // When the window cannot be had, what was made beside it goes.
+    static void Discard(Task<RaylibAudio> audio, Task<Raylib_cs.Image?> icon)
+    {
+        audio.GetAwaiter().GetResult().Dispose();
+        if (icon.GetAwaiter().GetResult() is { } picture) RL.UnloadImage(picture);
     }
 
     static RaylibAudio OpenAudio()
