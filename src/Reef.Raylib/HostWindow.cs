@@ -10,7 +10,6 @@ sealed class HostWindow : IScriptHost, IDisposable
     public const int MinWidth = 180, MinHeight = 320;
     const float MaxFrameTime = 0.1f;
     const double MinimisedFrameTime = 0.1;
-    const int VsyncProbeStart = 30, VsyncProbeFrames = 60;
 
     static readonly Raylib_cs.Color Border = new(7, 26, 43, 255);      // #071a2b, around the 9:16 area
     static readonly Raylib_cs.Color Backdrop = new(0, 0, 0, 255);      // behind the canvases, where nothing is drawn
@@ -31,7 +30,6 @@ sealed class HostWindow : IScriptHost, IDisposable
     bool _traceDone;
     long _frameStart;
     int _drawnFrames;
-    double _probeStartTime;
 
     /// <summary>The window takes the renderer and the sound device over: it disposes of them.</summary>
     public HostWindow(HostOptions options, Scene scene, ScriptRunner? script, RaylibRenderer renderer, WindowPlacer placer, RaylibAudio audio)
@@ -44,6 +42,7 @@ sealed class HostWindow : IScriptHost, IDisposable
         _draw = Draw;
         RL.SetWindowMinSize(MinWidth, MinHeight);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes panels)
+        CapFrameRate();
         _renderer = renderer;
         _audio = audio;
         // The game may have put its own device in (a recorder in tests); only the silent default is replaced.
@@ -108,7 +107,6 @@ sealed class HostWindow : IScriptHost, IDisposable
             _frameStart = StartupTrace.Begin();
             _scene.Frame(dt, _draw);
             if (_traceDone) return 0;
-            ProbeVsync();
         }
     }
 
@@ -160,20 +158,15 @@ sealed class HostWindow : IScriptHost, IDisposable
         _screenshots.Clear();
     }
 
-    // raylib cannot say whether the vsync hint was honoured; frames that come much faster than the monitor's refresh
-    // say it was not, and then a frame cap keeps the game from spinning a core.
-    void ProbeVsync()
+    // raylib cannot say whether the vsync hint was honoured, and a frame that takes most of a refresh looks the same
+    // either way. So a limiter at the display's rate always backs it up: when vsync paces the frames they already
+    // take that long and it waits for nothing; when it does not, the limiter holds the rate however long frames take.
+    static void CapFrameRate()
     {
-        if (_drawnFrames == VsyncProbeStart) _probeStartTime = RL.GetTime();
-        if (_drawnFrames != VsyncProbeStart + VsyncProbeFrames) return;
-        double average = (RL.GetTime() - _probeStartTime) / VsyncProbeFrames;
         int refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         if (refresh <= 0) refresh = 60;
-        if (average < 0.7 / refresh)
-        {
-            RL.SetTargetFPS(60);
-            Log.Info($"Frames came every {average * 1000:0.0} ms without vsync; capped at 60 per second");
-        }
+        RL.SetTargetFPS(refresh);
+        Log.Info($"Frames capped at {refresh} per second (the display's rate)");
     }
 
     // ---- what a script asks of the host ----

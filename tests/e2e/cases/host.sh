@@ -36,6 +36,30 @@ STEPS
     _host_expect_drawn "$shot" 700 700
 }
 
+# A small window draws far faster than the display refreshes, and vsync does not pace frames under Xvfb: from the
+# very first frames, only the frame cap keeps 60 frames from taking much less than a second.
+check_frames_are_capped_at_the_display_rate_from_the_first_frame() {
+    printf 'frames 10\nscreenshot %s\nframes 60\nscreenshot %s\nquit\n' "$E2E_OUT/a.png" "$E2E_OUT/b.png" > "$E2E_OUT/cap.txt"
+    local cmd first="" second="" i
+    read -r -a cmd <<< "$E2E_GAME"
+    "${cmd[@]}" --size 180x320 --data-dir "$E2E_OUT/data" --seed 1 --script "$E2E_OUT/cap.txt" >"$E2E_OUT/game.out" 2>"$E2E_OUT/game.log" &
+    E2E_PID=$!
+    # The time each screenshot's line reaches the log, watched closely.
+    for i in $(seq 3000); do
+        local n
+        n=$(grep -c 'Screenshot written' "$E2E_OUT/game.log" 2>/dev/null)
+        [ -z "$first" ] && [ "${n:-0}" -ge 1 ] && first=$(date +%s.%N)
+        [ -z "$second" ] && [ "${n:-0}" -ge 2 ] && { second=$(date +%s.%N); break; }
+        kill -0 "$E2E_PID" 2>/dev/null || break
+        sleep 0.01
+    done
+    e2e_wait_exit 30 || e2e_fail "the game did not quit after its script"
+    [ -n "$first" ] && [ -n "$second" ] || e2e_fail "the two screenshots were not written"
+    e2e_expect_log 'Frames capped at'
+    awk -v s="$first" -v e="$second" 'BEGIN { exit !(e - s >= 0.85) }' \
+        || e2e_fail "60 frames took $(awk -v s="$first" -v e="$second" 'BEGIN { printf "%.2f", e - s }') s: they are not capped at 60 per second"
+}
+
 check_failing_script_exits_1_naming_the_step() {
     printf 'frames 5\nclick No_Such_Panel/No_Button\nquit\n' > "$E2E_OUT/bad.txt"
     e2e_start --data-dir "$E2E_OUT/data" --fixed-frame 0.0166667 --script "$E2E_OUT/bad.txt"
