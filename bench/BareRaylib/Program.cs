@@ -24,7 +24,7 @@ static class Program
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         long opening = StartupTrace.Begin();
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         RL.InitWindow(width, height, "BareRaylib");
         StartupTrace.End("window open", opening);
         if (!RL.IsWindowReady()) return 1;

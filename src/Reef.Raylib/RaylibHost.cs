@@ -39,7 +39,9 @@ public static class RaylibHost
         var renderer = new RaylibRenderer(Resources.FilePath(FontFile));
         var prepared = Task.Run(() => Prepare(createScene, renderer));
         var placer = new WindowPlacer(windowSettingsFile);
-        var flags = placer.Prepare(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        // No multisampling: the pictures' edges are soft in their own alpha, so 4× MSAA changed under a pixel in a
+        // thousand of a frame while it doubled the frame's cost under a software GL.
+        var flags = placer.Prepare(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         // The sound device and the icon's picture need no window either (raylib keeps audio and images apart from
         // it): they are made meanwhile too.
         var audio = Task.Run(OpenAudio);
