@@ -50,7 +50,7 @@ if [[ -z "${DISPLAY:-}" ]]; then
         echo "== installing Xvfb" >&2
         (apt-get install -y -q xvfb >/dev/null 2>&1 || { apt-get update -q >/dev/null 2>&1 && apt-get install -y -q xvfb >/dev/null 2>&1; }) || true
     fi
-    command -v xvfb-run >/dev/null && xvfb=(xvfb-run -a -s "-screen 0 800x1400x24")
+    command -v xvfb-run >/dev/null && xvfb=(xvfb-run -a -s "-screen 0 1200x2000x24")
 fi
 
 # ---- run ----

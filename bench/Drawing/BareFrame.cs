@@ -123,7 +123,7 @@ sealed unsafe class BareFrame : IDisposable
     void AddPicture(in DrawCommand d, in Matrix3x2 m)
     {
         var sprite = d.Sprite!;
-        var texture = TextureOf(sprite.Texture);
+        var texture = TextureOf(sprite);
         var (w, h, degrees, mirrored) = Placement(in d, in m);
         var r = sprite.Region;
         var source = new Rectangle(r.X, r.Y, r.Width, r.Height);
@@ -175,13 +175,19 @@ sealed unsafe class BareFrame : IDisposable
         _ops.Add(new Op { Kind = Kind.Text, Text = text, Position = at, FontPixels = px, Tint = ToRaylib(d.Color) });
     }
 
-    Texture2D TextureOf(Reef.Texture t)
+    Texture2D TextureOf(Sprite sprite)
     {
+        var t = sprite.Texture;
         if (_textures.TryGetValue(t, out var known)) return known;
-        // The game's filtering (mipmaps, trilinear), so that both draw the same texels.
+        // The game's own filter rule, decided by the first picture drawn from a texture as the renderer decides it:
+        // mipmaps and trilinear filtering, except for full-screen backdrops, which are drawn near 1:1 without them.
         var texture = RL.LoadTexture(t.FilePath);
-        RL.GenTextureMipmaps(ref texture);
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        if (RaylibRenderer.NeedsMipmaps(sprite))
+        {
+            RL.GenTextureMipmaps(ref texture);
+            RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        else RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
         _textures[t] = texture;
         return texture;

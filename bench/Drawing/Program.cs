@@ -17,7 +17,10 @@ namespace Shoal.Bench;
 static class Program
 {
     const string Name = "Drawing";
-    const int Width = 540, Height = 960;   // the game's default window
+    static int Width = 540, Height = 960;   // the game's default window; others with --size
+    static bool Msaa = true;
+    static bool FirstRun = true;
+    static readonly (int W, int H)[] Sizes = { (540, 960), (720, 1280), (1080, 1920) };
 
     static readonly Raylib_cs.Color Backdrop = new(0, 0, 0, 255);
 
@@ -32,6 +35,14 @@ static class Program
         int block = Bench.IntArg(args, "--block", 5);
         int i = Array.IndexOf(args, "--shots");
         string? shots = i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        int c = Array.IndexOf(args, "--window");
+        if (c < 0) return EverySize(args);
+        // One window per process: its size and multisampling are fixed when it opens.
+        Width = int.Parse(args[c + 1]);
+        Height = int.Parse(args[c + 2]);
+        Msaa = args[c + 3] == "msaa";
+        FirstRun = Array.IndexOf(args, "--first") >= 0;
+        if (shots != null) shots = Path.Combine(shots, $"{Width}x{Height}-{args[c + 3]}");
 
         string dataDir = Path.Combine(Path.GetTempPath(), "shoal-bench-drawing-" + Environment.ProcessId);
         Directory.CreateDirectory(dataDir);
@@ -45,6 +56,27 @@ static class Program
             if (RL.IsWindowReady()) RL.CloseWindow();
             Directory.Delete(dataDir, recursive: true);
         }
+    }
+
+    // Every size with and without 4× multisampling, each in a process of its own, in turns.
+    static int EverySize(string[] args)
+    {
+        int failed = 0;
+        bool first = true;
+        foreach (var (w, h) in Sizes)
+            foreach (var msaa in new[] { "msaa", "plain" })
+            {
+                var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+                if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
+                foreach (var a in args) start.ArgumentList.Add(a);
+                foreach (var a in new[] { "--window", w.ToString(), h.ToString(), msaa }) start.ArgumentList.Add(a);
+                if (first) start.ArgumentList.Add("--first");
+                first = false;
+                using var p = Process.Start(start)!;
+                p.WaitForExit();
+                if (p.ExitCode != 0) failed++;
+            }
+        return failed == 0 ? 0 : 1;
     }
 
     static void Run(string dataDir, int rounds, int block, string? shots)
@@ -63,7 +95,7 @@ static class Program
         long t2 = Stopwatch.GetTimestamp();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // The game's window flags, less the vsync hint: frames must not wait for a refresh here.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (Msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.AlwaysRunWindow);
         RL.InitWindow(Width, Height, "Shoal drawing benchmark");
         long t3 = Stopwatch.GetTimestamp();
         using var renderer = new RaylibRenderer(Resources.FilePath(RaylibHost.FontFile)) { Box = Letterbox.For(Width, Height) };
@@ -75,7 +107,7 @@ static class Program
         long t5 = Stopwatch.GetTimestamp();
         DrawGame(renderer, menu);
         long t6 = Stopwatch.GetTimestamp();
-        Bench.Note("Start-up", "Parts of the game's first frame, measured cold inside one process (the drawing benchmark): " +
+        if (FirstRun) Bench.Note("Start-up", "Parts of the game's first frame, measured cold inside one process (the drawing benchmark): " +
             $"building the scene {Bench.Num(Bench.Ms(t1 - t0))} ms, its first frame headless {Bench.Num(Bench.Ms(t2 - t1))} ms, " +
             $"opening the window {Bench.Num(Bench.Ms(t3 - t2))} ms, the renderer with its font {Bench.Num(Bench.Ms(t4 - t3))} ms, " +
             $"rasterising the menu's glyphs into the atlas ({renderer.Font.LoadedGlyphCount} glyphs) {Bench.Num(Bench.Ms(t5 - t4))} ms, " +
@@ -84,7 +116,7 @@ static class Program
         // ---- play to a busy moment: a few seeded games, the busiest frame of any ----
         var busiest = new DrawList();
         double busiestAt = 0;
-        int busiestSeed = 0;
+        int busiestSeed = 0, busiestCulled = 0;
         var lasted = new List<string>();
         for (int seed = 1; seed <= 3; seed++)
         {
@@ -97,9 +129,9 @@ static class Program
                 scene = ShoalScene.Create();
                 host = new HeadlessHost(scene, 1f / 60f) { BuildDrawList = true };
             }
-            var (list, at, end) = Play(scene, host, circles: seed < 3);
+            var (list, at, end, culled) = Play(scene, host, circles: seed < 3);
             lasted.Add($"{end:0} s");
-            if (list.Count > busiest.Count) (busiest, busiestAt, busiestSeed) = (list, at, seed);
+            if (list.Count > busiest.Count) (busiest, busiestAt, busiestSeed, busiestCulled) = (list, at, seed, culled);
         }
         if (busiest.Count == 0) throw new InvalidOperationException("The game never showed its play screen: the script did not start a game");
 
@@ -151,10 +183,18 @@ static class Program
             else fills++;
         }
 
-        Bench.Ratio(Name, $"one frame of the busiest screen (a game in play: {busiest.Count} commands)", Bench.Median(game), Bench.Median(plain), 1.3);
+        string window = $"{Width}×{Height}{(Msaa ? ", MSAA 4×" : ", no MSAA")}";
+        const double Frame60 = 1000.0 / 60;
+        Bench.Ratio(Name, $"one frame of the busiest screen, {window} (p50)", Bench.Median(game), Bench.Median(plain), 1.05);
+        Bench.Ratio(Name, $"one frame of the busiest screen, {window} (p99)", Bench.Percentile(game, 0.99), Bench.Percentile(plain, 0.99), 1.05);
+        bool bareHolds = Bench.Median(plain) <= Frame60, gameHolds = Bench.Median(game) <= Frame60;
+        Bench.Count(Name, $"60 fps held (p50 frame ≤ 16.7 ms), {window}", gameHolds ? 1 : 0, gameHolds ? "yes" : "no",
+            baseline: bareHolds ? "bare holds it" : "bare does not", goal: "where bare holds it", verdict: !bareHolds || gameHolds ? "met" : "not met");
+        if (!FirstRun) return;
         // Part of the frame above, shown apart: on a GPU the rasteriser's share shrinks and this part is what is left.
-        Bench.Ratio(Name, "of which submitting it: RaylibRenderer.Render against the bare calls, before the batch is flushed",
+        Bench.Ratio(Name, "of which submitting it: RaylibRenderer.Render against the bare calls, before the batch is flushed (p50)",
             Bench.Median(gameSubmit), Bench.Median(plainSubmit), goal: double.NaN);
+        Bench.Count(Name, "pictures and fills left out of the draw list as wholly outside the canvas", busiestCulled, "commands", $"{busiestCulled + busiest.Count} built");
         Bench.Count(Name, "draw calls per frame, renderer", renderer.LastFrameDrawCalls, "calls", $"{bare.DrawCalls} calls (bare)");
         Bench.Count(Name, "texture switches per frame, renderer", renderer.LastFrameTextureSwitches, "switches", $"{bare.TextureSwitches} switches (bare)");
         Bench.Count(Name, "bytes allocated per frame by the renderer", (double)allocated / allocFrames, "B", goal: "0", verdict: allocated == 0 ? "met" : "not met");
@@ -162,7 +202,7 @@ static class Program
             $"with the most commands after 6 s, seed {busiestSeed} at {busiestAt:0.0} s: {sprites} pictures from {textures.Count} textures, " +
             $"{texts} texts, {fills} fills; the renderer sent {renderer.LastFrameQuads} quads in {renderer.LastFrameDrawCalls} draw calls " +
             $"({renderer.LastFrameTextureSwitches} texture switches), the bare loop made {bare.Calls} Raylib calls in {bare.DrawCalls} batches. " +
-            $"{rounds} rounds of {block} frames each way, medians; window {Width} × {Height} under Xvfb (Mesa software GL), MSAA 4× as the game asks. " +
+            $"{rounds} rounds of {block} frames each way, in turns, in each window: 540 × 960, 720 × 1280 and 1080 × 1920, with and without MSAA 4×, each in a process of its own, under Xvfb (Mesa software GL). Both sides use the game's filter rule (mipmaps and trilinear filtering except for full-screen backdrops). The figures for this window ({window}): " +
             $"p90: renderer {Bench.Num(Bench.Percentile(game, 0.9))} ms, bare {Bench.Num(Bench.Percentile(plain, 0.9))} ms; " +
             $"the median of the ratios round by round is {Bench.Median(paired):0.00}× (p10–p90 {Bench.Percentile(paired, 0.1):0.00}–{Bench.Percentile(paired, 0.9):0.00}×). " +
             "Nearly all of a frame's time is Mesa's rasteriser (the batch flush and the buffer swap), which both pay alike; " +
@@ -203,12 +243,13 @@ static class Program
     }
 
     // The frame of the play screen with the most draw commands, when it came, and when the play screen last showed.
-    static (DrawList busiest, double at, double lasted) Play(Scene scene, HeadlessHost host, bool circles)
+    static (DrawList busiest, double at, double lasted, int culled) Play(Scene scene, HeadlessHost host, bool circles)
     {
         var script = ScriptRunner.Parse(PlayScript(circles), "busy.txt");
         host.BeforeFrame = () => script.BeforeFrame(scene, host);
         var busiest = new DrawList();
         double at = 0, lasted = 0;
+        int culled = 0;
         while (!script.Finished)
         {
             host.Frame();
@@ -218,11 +259,12 @@ static class Program
             {
                 busiest = Copy(host.DrawList);
                 at = scene.Time;
+                culled = scene.Ui.LastCulled;
             }
         }
         if (script.Error != null) throw new InvalidOperationException(script.Error);
         if (scene.ExceptionCount > 0) Console.Error.WriteLine($"Drawing: the game threw {scene.ExceptionCount} exception(s) while playing");
-        return (busiest, at, lasted);
+        return (busiest, at, lasted, culled);
     }
 
     static int WholeTextures(DrawList list)
