@@ -110,7 +110,7 @@ mesa=$(dpkg-query -W -f '${Version}' libgl1-mesa-dri 2>/dev/null || echo "versio
     echo "| .NET | SDK $sdk, runtime $runtime |"
     echo "| Display | Xvfb 800 × 1400 × 24, Mesa software GL (libgl1-mesa-dri $mesa) |"
     echo
-    echo "Every timed figure is a median over many rounds, against a baseline measured in the same run; the ratio is figure ÷ baseline."
+    echo "Every timed figure gives its p50 and its p99 over many rounds, against a baseline measured in the same run (in turns with it); the ratio is figure ÷ baseline. Every scene measured is built in a process of its own."
     echo
     echo "| Benchmark | Figure | Value | Baseline | Ratio | Goal | Verdict |"
     echo "| --- | --- | --- | --- | --- | --- | --- |"

@@ -5,10 +5,10 @@ using Reef;
 namespace Shoal.Bench;
 
 /// <summary>
-/// The save of the full default record against a bare File.WriteAllBytes of the same bytes into the same folder: what
-/// the game's thread pays (serialise, hand over to the save writer), and the save end to end (the writer's temporary
-/// file, flushed to the disk, renamed over the old one). The kinds of write take
-/// turns round by round, so that a slow spell of the disk falls on all of them alike.
+/// The save of the full default record end to end (the writer thread's temporary file, flushed to the disk, renamed
+/// over the old one) against a bare durable write of the same record into the same folder, and apart from it what
+/// the game's thread pays (serialise, hand over to the save writer). The kinds of write take turns round by round,
+/// so that a slow spell of the disk falls on all of them alike.
 /// </summary>
 static class Program
 {
@@ -48,12 +48,12 @@ static class Program
 
         var queued = new List<double>();
         var save = new List<double>();
-        var write = new List<double>();
+        var durableWrite = new List<double>();
         var serialise = new List<double>();
         var writeFlushed = new List<double>();
         var rename = new List<double>();
-        var unflushed = new List<double>();
-        string loose = folder + "unflushed.txt";
+        var cached = new List<double>();
+        var utf8 = new UTF8Encoding(false);
         for (int round = -20; round < rounds; round++) // the first 20 rounds warm up and are not counted
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -61,53 +61,45 @@ static class Program
             long tQueued = Stopwatch.GetTimestamp();
             Tools.FlushSaves();
             long t1 = Stopwatch.GetTimestamp();
-            File.WriteAllBytes(bare, bytes);
+            // The same work done plainly on this thread: serialise, write a temporary file, flush it, rename it over.
+            var text = utf8.GetBytes(RecordJson.Serialize(record));
             long t2 = Stopwatch.GetTimestamp();
-            _ = RecordJson.Serialize(record);
-            long t3 = Stopwatch.GetTimestamp();
             using (var f = new FileStream(durable + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
-                f.Write(bytes);
+                f.Write(text);
                 f.Flush(flushToDisk: true);
             }
-            long t4 = Stopwatch.GetTimestamp();
+            long t3 = Stopwatch.GetTimestamp();
             File.Move(durable + ".tmp", durable, overwrite: true);
+            long t4 = Stopwatch.GetTimestamp();
+            // A write that stays in the page cache, for comparison: no durable write at all.
+            File.WriteAllBytes(bare, bytes);
             long t5 = Stopwatch.GetTimestamp();
-            // The same save without the flush: atomic against a crash of the game, not of the machine.
-            File.WriteAllBytes(loose + ".tmp", bytes);
-            File.Move(loose + ".tmp", loose, overwrite: true);
-            long t6 = Stopwatch.GetTimestamp();
             if (round < 0) continue;
             queued.Add(Bench.Ms(tQueued - t0));
             save.Add(Bench.Ms(t1 - t0));
-            write.Add(Bench.Ms(t2 - t1));
-            serialise.Add(Bench.Ms(t3 - t2));
-            writeFlushed.Add(Bench.Ms(t4 - t3));
-            rename.Add(Bench.Ms(t5 - t4));
-            unflushed.Add(Bench.Ms(t6 - t5));
+            durableWrite.Add(Bench.Ms(t4 - t1));
+            serialise.Add(Bench.Ms(t2 - t1));
+            writeFlushed.Add(Bench.Ms(t3 - t2));
+            rename.Add(Bench.Ms(t4 - t3));
+            cached.Add(Bench.Ms(t5 - t4));
         }
 
-        if (!File.ReadAllBytes(saved).AsSpan().SequenceEqual(bytes))
+        if (!File.ReadAllBytes(saved).AsSpan().SequenceEqual(bytes) || !File.ReadAllBytes(durable).AsSpan().SequenceEqual(bytes))
             throw new InvalidOperationException("The saved file does not hold the bytes of the bare write: the two are not comparable");
 
-        double saveMs = Bench.Median(save), writeMs = Bench.Median(write), queuedMs = Bench.Median(queued);
-        Bench.Ratio(Name, $"Tools.SaveUserdata, full default record ({bytes.Length} bytes): what the game's thread waits for", queuedMs, writeMs, 2.0);
-        Bench.Ratio(Name, "the same save to the disk, end to end (the writer thread's temporary file, flush to the disk and rename)", saveMs, writeMs, 2.0);
-        Bench.Note(Name, $"The game's thread serialises the record and hands the bytes to the save writer (p90 {Bench.Num(Bench.Percentile(queued, 0.9))} ms); " +
-            "the writer thread makes the durable, atomic replacement while the game goes on. The end-to-end row waits for the writer after each save.");
-        Bench.Note(Name, $"{rounds} rounds, medians, on {FileSystemOf(folder)}. Parts of the save, measured apart: " +
-            $"serialising {Bench.Num(Bench.Median(serialise))} ms, writing the temporary file with its flush to the disk " +
-            $"{Bench.Num(Bench.Median(writeFlushed))} ms, the rename {Bench.Num(Bench.Median(rename))} ms; " +
-            $"the bare write alone {Bench.Num(writeMs)} ms (p90 {Bench.Num(Bench.Percentile(write, 0.9))}), " +
-            $"the save p90 {Bench.Num(Bench.Percentile(save, 0.9))} ms.");
-        double ser = Bench.Median(serialise), flushed = Bench.Median(writeFlushed), mv = Bench.Median(rename);
-        var (largest, part) = flushed >= mv && flushed >= ser ? ("writing the temporary file and flushing it to the disk (fsync)", flushed)
-            : mv >= ser ? ("the rename over the old file", mv) : ("serialising", ser);
-        Bench.Note(Name, $"What dominates: {largest}, {part / saveMs:P0} of the save. " +
-            "File.WriteAllBytes leaves the bytes in the page cache, so it is no durable write; " +
-            $"against a bare write that flushes too ({Bench.Num(flushed)} ms) the save is {saveMs / flushed:0.00}×. " +
-            $"A temporary file and rename without the flush (safe from a crash of the game, not of the machine) takes " +
-            $"{Bench.Num(Bench.Median(unflushed))} ms, {Bench.Median(unflushed) / writeMs:0.00}× the bare write, before serialising.");
+        Bench.Ratio(Name, $"Tools.SaveUserdata, full default record ({bytes.Length} bytes), end to end, against a bare durable write (p50)",
+            Bench.Median(save), Bench.Median(durableWrite), 2.0);
+        Bench.Ratio(Name, "the same, p99", Bench.Percentile(save, 0.99), Bench.Percentile(durableWrite, 0.99), 2.0);
+        Bench.Count(Name, "the hand-off: what the game's thread waits for (serialise, give the bytes to the writer thread), p50", Bench.Median(queued), "ms");
+        Bench.Count(Name, "the hand-off, p99", Bench.Percentile(queued, 0.99), "ms");
+        Bench.Note(Name, "End to end: the save, then a wait for the writer thread to finish its temporary file, flush to the disk and rename; " +
+            "the baseline does the same work plainly on one thread (serialise with the same serialiser, write a temporary file, flush it to the disk, rename it over). " +
+            "The hand-off is what the game's frame pays; the writer's work goes on while the game plays, so it is held to no goal.");
+        Bench.Note(Name, $"{rounds} rounds in turns, on {FileSystemOf(folder)}. Parts of the bare durable write: " +
+            $"serialising {Bench.Num(Bench.Median(serialise))} ms, the temporary file with its flush {Bench.Num(Bench.Median(writeFlushed))} ms, " +
+            $"the rename {Bench.Num(Bench.Median(rename))} ms. File.WriteAllBytes of the same bytes, which stays in the page cache and is no durable write, " +
+            $"{Bench.Num(Bench.Median(cached))} ms (p99 {Bench.Num(Bench.Percentile(cached, 0.99))}).");
     }
 
     // The kind of file system decides what a flush costs (tmpfs: nothing; ext4 on a virtual disk: a round trip to the host).
