@@ -33,11 +33,20 @@ static class Program
             // A player who has signed up and played before sees the whole menu; one who has not is offered the sign-up.
             Action<Userdata> returning = d => { d.Isregister = true; d.isFirst = true; };
             Action<Userdata> newcomer = d => { d.Isregister = false; d.isFirst = true; };
-            Measure("the main menu", returning, "", "Canvas/Main_Panel", frames);
-            Measure("the shop", returning, "click Canvas/Main_Panel/Image/Shop_Btn", "Canvas/Shop_Panel", frames);
-            Measure("the country list (sign-up)", newcomer, "click Canvas/Main_Panel/SeleState_Btn", "Canvas/Main_Panel/SeleState_Panel", frames);
-            Measure("the country list while dragged", newcomer, "click Canvas/Main_Panel/SeleState_Btn", "Canvas/Main_Panel/SeleState_Panel", frames,
-                drag: true);
+            var screens = new Action[]
+            {
+                () => Measure("the main menu", returning, "", "Canvas/Main_Panel", frames),
+                () => Measure("the shop", returning, "click Canvas/Main_Panel/Image/Shop_Btn", "Canvas/Shop_Panel", frames),
+                () => Measure("the country list (sign-up)", newcomer, "click Canvas/Main_Panel/SeleState_Btn", "Canvas/Main_Panel/SeleState_Panel", frames),
+                () => Measure("the country list while dragged", newcomer, "click Canvas/Main_Panel/SeleState_Btn", "Canvas/Main_Panel/SeleState_Panel", frames,
+                    drag: true),
+            };
+            // Each screen's scene in a process of its own, so that none reads another's single instances.
+            int only = Bench.IntArg(args, "--screen", -1);
+            if (only >= 0) screens[only]();
+            else
+                for (int s = 0; s < screens.Length; s++)
+                    if (Bench.RunSelf(new[] { "--frames", frames.ToString(), "--screen", s.ToString() }) != 0) return 1;
             return 0;
         }
         finally

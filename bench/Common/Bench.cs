@@ -75,6 +75,21 @@ static class Bench
         }
     }
 
+    /// <summary>
+    /// Runs this benchmark again in a process of its own with these arguments, its standard output passed through,
+    /// and returns its exit status: a scene built there shares no static state with any other.
+    /// </summary>
+    public static int RunSelf(IEnumerable<string> args)
+    {
+        string exe = Environment.ProcessPath ?? throw new InvalidOperationException("no path to this program");
+        var start = new ProcessStartInfo(exe) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start) ?? throw new InvalidOperationException("could not start " + exe);
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
     public static int IntArg(string[] args, string name, int fallback)
     {
         int i = Array.IndexOf(args, name);

@@ -66,15 +66,10 @@ static class Program
         foreach (var (w, h) in Sizes)
             foreach (var msaa in new[] { "msaa", "plain" })
             {
-                var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
-                if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
-                foreach (var a in args) start.ArgumentList.Add(a);
-                foreach (var a in new[] { "--window", w.ToString(), h.ToString(), msaa }) start.ArgumentList.Add(a);
-                if (first) start.ArgumentList.Add("--first");
+                var own = new List<string>(args) { "--window", w.ToString(), h.ToString(), msaa };
+                if (first) own.Add("--first");
                 first = false;
-                using var p = Process.Start(start)!;
-                p.WaitForExit();
-                if (p.ExitCode != 0) failed++;
+                if (Bench.RunSelf(own) != 0) failed++;
             }
         return failed == 0 ? 0 : 1;
     }

@@ -142,17 +142,10 @@ static class Program
         public static (Run A, Run B) Launch(string config)
         {
             string outFile = Path.Combine(Path.GetTempPath(), $"shoal-bench-school-{Environment.ProcessId}-{Guid.NewGuid():N}.txt");
-            var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(Program).Assembly.Location);
-            start.ArgumentList.Add("--scene");
-            start.ArgumentList.Add(outFile);
-            foreach (var a in config.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(a);
             try
             {
-                using var p = Process.Start(start)!;
-                p.StandardOutput.ReadToEnd();
-                p.WaitForExit();
-                if (p.ExitCode != 0 || !File.Exists(outFile)) throw new InvalidOperationException($"the scene '{config}' exited with {p.ExitCode}");
+                int status = Bench.RunSelf(new[] { "--scene", outFile }.Concat(config.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+                if (status != 0 || !File.Exists(outFile)) throw new InvalidOperationException($"the scene '{config}' exited with {status}");
                 var a = new Run { Config = config };
                 var b = new Run { Config = config };
                 foreach (var line in File.ReadLines(outFile))
