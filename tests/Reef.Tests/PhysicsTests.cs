@@ -334,6 +334,30 @@ public class PhysicsTests
     }
 
     [Theory]
+    [MemberData(nameof(Seeds))]
+    public void A_crowded_cell_of_mixed_kinds_finds_exactly_the_pairs_that_testing_every_pair_finds(int seed)
+    {
+        // Dozens of circles in one cell, of kinds that listen to some others: runs of kinds nobody listens to are
+        // stepped over, and the step must land exactly at the next run.
+        List<string> Contacts(bool allPairs)
+        {
+            var rng = new Random(seed);
+            var w = new CircleWorld();
+            w.Scene.Physics.UseAllPairs = allPairs;
+            for (int i = 0; i < 60; i++)
+            {
+                var c = w.Circle($"c{i}", rng.Next(0, 120), rng.Next(0, 120), rng.Next(10, 60), trigger: rng.Next(2) == 0);
+                c.Category = 1u << rng.Next(1, 6);
+                c.Mask = rng.Next(3) == 0 ? 0u : 1u << rng.Next(1, 6);
+            }
+            return w.Step();
+        }
+        var every = Contacts(allPairs: true);
+        Assert.True(every.Count > 100, $"the cell should be crowded, had {every.Count} contact calls");
+        Assert.Equal(every, Contacts(allPairs: false));
+    }
+
+    [Theory]
     [InlineData(3)]
     [InlineData(11)]
     public void Contacts_carried_between_steps_match_a_pair_by_pair_count_through_heavy_churn(int seed)
@@ -392,8 +416,12 @@ public class PhysicsTests
             bool body = rng.Next(4) == 0;
             if (all.Count > 0 && rng.Next(5) == 0) { parent = all[rng.Next(all.Count)].Transform; x = rng.Next(-100, 100); y = rng.Next(-100, 100); }
             var c = w.Circle($"c{i}", x, y, r, trigger, parent, body);
-            // Most keep the defaults; the rest get one of four kinds and react to some of them.
-            if (kinds.Next(2) == 0) { c.Category = 1u << kinds.Next(1, 5); c.Mask = (uint)kinds.Next(0, 32) & ~1u; }
+            // Half keep the defaults; the rest get one of four kinds (now and then two, or none) and react to some of them.
+            if (kinds.Next(2) == 0)
+            {
+                c.Category = kinds.Next(8) switch { 0 => 0u, 1 => (1u << kinds.Next(1, 5)) | (1u << kinds.Next(1, 5)), _ => 1u << kinds.Next(1, 5) };
+                c.Mask = (uint)kinds.Next(0, 32) & ~1u;
+            }
             all.Add(c);
         }
         var moveRng = new Random(seed * 31 + 5);

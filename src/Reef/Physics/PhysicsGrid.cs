@@ -4,8 +4,10 @@ namespace Reef;
 /// The broad phase: a uniform grid of square cells over the colliders' bounding box, hashed when that box is too
 /// big for an array (one stray far away), so that the endless ocean needs no bounds. Every collider
 /// is recorded in each cell its bounding square covers; a counting sort lays the records out bucket by bucket, and
-/// each pair sharing a cell is tested once, in the first cell of their overlap. Nothing is allocated once the
-/// arrays have grown to the scene's size.
+/// each pair sharing a cell is tested once, in the first cell of their overlap. Within a cell the records lie in
+/// groups by category (the lowest bit), so that a whole run of records whose group no one in the other group listens
+/// to is stepped over at once: the big alert areas of a crowded sea, say, are tested only against the predators they
+/// listen for. Nothing is allocated once the arrays have grown to the scene's size.
 /// </summary>
 public sealed partial class Physics
 {
@@ -19,6 +21,7 @@ public sealed partial class Physics
     {
         public int Entry, CellX, CellY, Body;
         public int Edges;            // FirstColumn | FirstRow: this cell is in the first column or row its collider covers
+        public int Group;            // the category's lowest bit: records of a cell lie in runs by group
         public uint Category, Mask;
         public float X, Y, R;
     }
@@ -30,6 +33,12 @@ public sealed partial class Physics
     int[] _recordBucket = new int[64];
     Record[] _records = new Record[64];
     readonly List<int> _oversized = new();   // entries tested against everything
+    const int Groups = 32;
+    readonly uint[] _groupCategories = new uint[Groups], _groupMasks = new uint[Groups];  // the union over a group's entries
+    readonly bool[] _groupsMeet = new bool[Groups * Groups];   // can any pair of these two groups be wanted?
+    readonly int[] _groupStart = new int[Groups + 1];
+    int[] _byGroup = new int[64];            // the entries in group order
+    int[] _runEnd = new int[64];             // for each record, where the run of its group ends in its bucket
     float _cellSize = DefaultCellSize;
 
     public float CellSize
@@ -84,11 +93,13 @@ public sealed partial class Physics
         int stride = (int)width;
         EnsureGrid(records, buckets);
         Array.Clear(_bucketStart, 0, buckets + 1);
+        OrderByGroup();
 
         // Count per bucket, keeping each record's bucket for the scatter below.
         int n = 0;
-        for (int i = 0; i < _entryCount; i++)
+        for (int k = 0; k < _entryCount; k++)
         {
+            int i = _byGroup[k];
             ref var e = ref _entries[i];
             if (e.X0 == int.MaxValue) continue;
             for (int y = e.Y0; y <= e.Y1; y++)
@@ -100,17 +111,20 @@ public sealed partial class Physics
                 }
         }
         for (int b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
-        // Scatter in the same order; _bucketStart[b] walks forward and ends at the next bucket's start.
+        // Scatter in the same order (so each bucket holds its records in group order); _bucketStart[b] walks forward
+        // and ends at the next bucket's start.
         n = 0;
-        for (int i = 0; i < _entryCount; i++)
+        for (int k = 0; k < _entryCount; k++)
         {
+            int i = _byGroup[k];
             ref var e = ref _entries[i];
             if (e.X0 == int.MaxValue) continue;
+            int group = GroupOf(e.Category);
             for (int y = e.Y0; y <= e.Y1; y++)
                 for (int x = e.X0; x <= e.X1; x++)
                     _records[_bucketStart[_recordBucket[n++]]++] = new Record
                     {
-                        Entry = i, CellX = x, CellY = y, Body = e.Body, Category = e.Category, Mask = e.Mask,
+                        Entry = i, CellX = x, CellY = y, Body = e.Body, Group = group, Category = e.Category, Mask = e.Mask,
                         Edges = (x == e.X0 ? FirstColumn : 0) | (y == e.Y0 ? FirstRow : 0),
                         X = e.Centre.X, Y = e.Centre.Y, R = e.Radius,
                     };
@@ -120,12 +134,20 @@ public sealed partial class Physics
         for (int b = 0; b < buckets; b++)
         {
             int end = _bucketStart[b];
+            for (int r = end - 1; r >= start; r--)
+                _runEnd[r] = r + 1 < end && _records[r + 1].Group == _records[r].Group ? _runEnd[r + 1] : r + 1;
             for (int r1 = start; r1 < end; r1++)
             {
                 ref var p = ref _records[r1];
+                int row = p.Group * Groups;
                 for (int r2 = r1 + 1; r2 < end; r2++)
                 {
                     ref var q = ref _records[r2];
+                    if (!_groupsMeet[row + q.Group])
+                    {
+                        r2 = _runEnd[r2] - 1; // nobody in either group listens to the other: skip the rest of the run
+                        continue;
+                    }
                     // Conditions joined without branching: a crowded cell makes each of them a coin toss.
                     float dx = p.X - q.X, dy = p.Y - q.Y, reach = p.R + q.R;
                     bool touching = dx * dx + dy * dy < reach * reach;
@@ -154,6 +176,32 @@ public sealed partial class Physics
         }
     }
 
+    static int GroupOf(uint category) => category == 0 ? 0 : System.Numerics.BitOperations.TrailingZeroCount(category);
+
+    // A stable counting sort of the entries by group, and which groups can meet at all: two groups meet when some
+    // entry of one listens to a category found in the other (over the unions, so a group mixing categories errs
+    // towards testing).
+    void OrderByGroup()
+    {
+        if (_byGroup.Length < _entryCount) _byGroup = new int[Math.Max(_entryCount, _byGroup.Length * 2)];
+        Array.Clear(_groupCategories);
+        Array.Clear(_groupMasks);
+        Array.Clear(_groupStart);
+        for (int i = 0; i < _entryCount; i++)
+        {
+            ref var e = ref _entries[i];
+            int g = GroupOf(e.Category);
+            _groupCategories[g] |= e.Category;
+            _groupMasks[g] |= e.Mask;
+            _groupStart[g + 1]++;
+        }
+        for (int g = 0; g < Groups; g++) _groupStart[g + 1] += _groupStart[g];
+        for (int i = 0; i < _entryCount; i++) _byGroup[_groupStart[GroupOf(_entries[i].Category)]++] = i;
+        for (int a = 0; a < Groups; a++)
+            for (int b = 0; b < Groups; b++)
+                _groupsMeet[a * Groups + b] = ((_groupCategories[a] & _groupMasks[b]) | (_groupCategories[b] & _groupMasks[a])) != 0;
+    }
+
     // The high bits of the product mix both coordinates; the low bits of a plain product would not.
     static int Hash(int x, int y)
     {
@@ -168,6 +216,7 @@ public sealed partial class Physics
             int size = Math.Max(records, _records.Length * 2);
             _records = new Record[size];
             _recordBucket = new int[size];
+            _runEnd = new int[size];
         }
         // Room for the most buckets that as many records can ask for (a dense box, or the hashed table), so that
         // the box changing shape from frame to frame never allocates.
