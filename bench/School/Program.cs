@@ -35,11 +35,15 @@ static class Program
         Both("frame of play with 100 creatures vs 300", byCreatures[0], at300);
         Both("frame of play with 1000 creatures vs 300", byCreatures[2], at300, ratioGoal: 3.5);
         Both("frame of play with 3000 creatures vs 1000", byCreatures[3], byCreatures[2], ratioGoal: 3.5);
+        // In the same stretch of sea three times the creatures make about nine times the pairs that touch and are
+        // handled (predators against sleeping fish, mostly): the cost per such pair says whether the frame follows the work.
+        Bench.Ratio(Name, $"frame of play per pair touching (p50), 3000 creatures ({byCreatures[3].Touching} pairs) vs 1000 ({byCreatures[2].Touching})",
+            byCreatures[3].P50 * 1000 / Math.Max(1, byCreatures[3].Touching), byCreatures[2].P50 * 1000 / Math.Max(1, byCreatures[2].Touching), double.NaN, "µs");
         Both("frame of play: school 500, 300 creatures", bySchool[3], null, p50Goal: 4.0);
         Both("frame of play with a school of 10 vs 60", bySchool[0], bySchool[1]);
         Both("frame of play with a school of 200 vs 60", bySchool[2], bySchool[1]);
         Bench.Note(Name, "Play: the real scene, a game started through the start button, free fish laid in rings round the lead joining it, "
-            + "creatures of the map's own mix spread above and below the school out of its reach (both topped up between blocks of 20 frames, outside the timing), "
+            + "creatures of the map's own mix spread above and below the school out of its reach (both topped up, and fish that wandered into the school taken out again, between blocks of 20 frames, outside the timing, with 10 frames to settle), "
             + $"the pointer going round a small circle. {frames} frames of each, in two turns; every configuration in its own process. "
             + "Crowds: " + string.Join("; ", byCreatures.Concat(bySchool).Select(r => r.Describe())) + ".");
 
@@ -296,6 +300,14 @@ static class Program
         {
             var school = FishesManager._Instance;
             if (!school.isGameStart || school.masterOfFishes is not { } lead) return;
+            // Free fish that wandered into the school since the last call joined it: they leave again, so that
+            // the figure stays one of a school of this size (the lead is the first member and stays).
+            for (int i = lead.selfFishes.Count - 1; i >= _school; i--)
+            {
+                var extra = lead.selfFishes[i];
+                lead.selfFishes.RemoveAt(i);
+                if (extra.Alive() && extra != lead.Transform) SceneObject.Destroy(extra.GameObject);
+            }
             int missing = _school - lead.selfFishes.Count;
             if (missing <= 0) return;
             var centre = lead.Transform.LocalPosition;
