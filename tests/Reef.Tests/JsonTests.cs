@@ -441,3 +441,52 @@ public class JsonTests
         Assert.StartsWith(where + ":", e.Message);
     }
 }
+
+public class JsonSalvageTests
+{
+    static readonly System.Text.Json.JsonSerializerOptions Compact = PlainJson.Options(TestRecords.Default, indented: false);
+
+    static Sample Salvage(string text, Sample? fallback, List<string> replaced) => PlainJson.Salvage(text, PlainJson.Info<Sample>(Compact), fallback, replaced);
+
+    [Fact]
+    public void Without_a_fallback_a_bad_field_keeps_its_initial_value_and_a_bad_entry_is_left_out()
+    {
+        var replaced = new List<string>();
+        var s = Salvage("{\"Zeta\":\"x\",\"Name\":\"n\",\"Numbers\":[1,\"two\",3],\"Items\":[{\"X\":\"?\",\"Label\":\"kept\"},7],\"Child\":{\"X\":2,\"Label\":[]}}", null, replaced);
+
+        Assert.Equal(0, s.Zeta);
+        Assert.Equal("n", s.Name);
+        Assert.Equal(new[] { 1, 3 }, s.Numbers);
+        Assert.Equal("kept", Assert.Single(s.Items).Label);
+        Assert.Equal(2, s.Child!.X);
+        Assert.Equal("", s.Child.Label);
+        Assert.Equal(new[] { "Zeta", "Numbers[1]", "Child.Label", "Items[0].X", "Items[1]" }, replaced.Select(r => r[..r.IndexOf(':')]));
+        Assert.Contains("left out", replaced[1]);
+        Assert.Contains("initial value", replaced[0]);
+    }
+
+    [Fact]
+    public void With_a_fallback_each_bad_value_takes_the_fallbacks_value_at_the_same_place()
+    {
+        var fallback = new Sample { Zeta = 9, Numbers = { 10, 20, 30 }, Items = { new Inner { X = 5, Label = "f" } } };
+        var replaced = new List<string>();
+        var s = Salvage("{\"Zeta\":true,\"Numbers\":[1,null,3,\"x\"],\"Items\":[null,{\"X\":1}]}", fallback, replaced);
+
+        Assert.Equal(9, s.Zeta);
+        Assert.Equal(new[] { 1, 20, 3 }, s.Numbers); // the fourth has no fallback entry
+        Assert.Equal("f", s.Items[0].Label);
+        Assert.Equal(1, s.Items[1].X);
+        Assert.Equal(4, replaced.Count);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"Zeta\":1,}")]
+    [InlineData("[]")]
+    [InlineData("null")]
+    public void Text_that_is_no_json_object_is_refused_as_by_a_normal_read(string text)
+    {
+        var e = Assert.Throws<PlainJsonException>(() => Salvage(text, new Sample(), new List<string>()));
+        Assert.Matches(@"^line \d+, column \d+", e.Message);
+    }
+}

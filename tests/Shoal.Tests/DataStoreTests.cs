@@ -127,16 +127,48 @@ public sealed class DataStoreTests : IDisposable
             { "spaces only", "  \n" },
             { "not json", "not json" },
             { "an array", "[]" },
-            { "an object without lists", "{}" },
-            { "gold only", "{\"HaveGold\":5}" },
             { "truncated default", d[..(d.Length / 2)] },
-            { "wrong type", d.Replace("\"HaveGold\": 0", "\"HaveGold\": \"lots\"") },
-            { "wrong type in a species", d.Replace("\"IsLock\": true", "\"IsLock\": 1") },
-            { "empty species list", Regex.Replace(CompactDefault(), "\"ShopItem\":\\[.*?\\],\"TaskItem\"", "\"ShopItem\":[],\"TaskItem\"") },
-            { "no task list", Regex.Replace(CompactDefault(), ",\"TaskItem\":\\[.*?\\],\"MoneyFishItem\"", ",\"MoneyFishItem\"") },
-            { "null species", CompactDefault().Replace("\"ShopItem\":[{", "\"ShopItem\":[null,{") },
             { "binary junk", "\u00ff\u00fe{\u0000" },
         };
+    }
+
+    // A JSON object whose values do not all fit: what reads is kept, the rest comes from the defaults.
+    public static TheoryData<string, string, string[]> SalvagedUsers()
+    {
+        string d = DefaultUserText;
+        return new()
+        {
+            { "an object without lists", "{}", new[] { "ShopItem", "TaskItem" } },
+            { "gold only", "{\"HaveGold\":5}", new[] { "ShopItem", "TaskItem" } },
+            { "wrong type", d.Replace("\"HaveGold\": 0", "\"HaveGold\": \"lots\""), new[] { "HaveGold" } },
+            { "wrong type in a species", d.Replace("\"IsLock\": true", "\"IsLock\": 1"), new[] { "ShopItem[0].IsLock" } },
+            { "empty species list", Regex.Replace(CompactDefault(), "\"ShopItem\":\\[.*?\\],\"TaskItem\"", "\"ShopItem\":[],\"TaskItem\""), new[] { "ShopItem" } },
+            { "no task list", Regex.Replace(CompactDefault(), ",\"TaskItem\":\\[.*?\\],\"MoneyFishItem\"", ",\"MoneyFishItem\""), new[] { "TaskItem" } },
+            { "null species", CompactDefault().Replace("\"ShopItem\":[{", "\"ShopItem\":[null,{"), new[] { "ShopItem[0]" } },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(SalvagedUsers))]
+    public void A_user_file_with_values_that_do_not_fit_is_moved_aside_and_what_reads_is_kept(string why, string text, string[] replaced)
+    {
+        WriteUser(text);
+        byte[] old = File.ReadAllBytes(UserPath);
+
+        var store = Start();
+
+        var aside = Assert.Single(AsideFiles("user.txt"));
+        Assert.Equal(old, File.ReadAllBytes(aside));
+        Assert.True(store.RecordSalvaged, why);
+        // What was kept is saved at once, in the compact form, so the next start reads it without a word.
+        Assert.Equal(RecordJson.Serialize(store.Usedata), File.ReadAllText(UserPath));
+        Assert.NotEmpty(store.Usedata.ShopItem);
+        Assert.NotEmpty(store.Usedata.TaskItem);
+        if (text.StartsWith("{\"HaveGold\":5", StringComparison.Ordinal)) Assert.Equal(5, store.Usedata.HaveGold);
+        var warnings = Lines(LogLevel.Warning).ToList();
+        Assert.True(warnings[0].StartsWith("user.txt could not be used") && warnings[0].Contains(aside) && warnings[0].EndsWith("keeping what could be read"), $"{why}: {warnings[0]}");
+        Assert.Equal(replaced, warnings.Skip(1).Where(w => w.StartsWith("user.txt: ", StringComparison.Ordinal)).Select(w => w["user.txt: ".Length..w.IndexOf(':', "user.txt: ".Length)]));
+        Assert.Empty(Lines(LogLevel.Error));
     }
 
     [Theory]

@@ -17,7 +17,7 @@ namespace Reef;
 /// Anything wrong with the text is a <see cref="PlainJsonException"/> saying where and what; a type the
 /// context does not know is a programming error (NotSupportedException).
 /// </summary>
-public static class PlainJson
+public static partial class PlainJson
 {
     public const int MaxDepth = 64;
 

@@ -42,10 +42,20 @@ public class DataManager
     {
         string text = GetFileContextByIos(wwwDatapathIos, UserFile);
         var data = ParseUser(text, out string fault);
-        if (data == null)
+        if (data == null && !_createdFromDefault && _readFault == null && Salvage(text, out var replaced) is { } salvaged)
+        {
+            // The player's own file, JSON but with values that do not fit: keep what reads.
+            SetAside(UserFile, fault, "keeping what could be read");
+            foreach (var r in replaced) Log.Warning($"{UserFile}: {r}");
+            data = salvaged;
+            text = RecordJson.Serialize(data);
+            Tools.SaveJson(text, UserFile);
+            RecordSalvaged = true;
+        }
+        else if (data == null)
         {
             // A default we have just copied is not the player's: it is not worth keeping aside.
-            if (!_createdFromDefault) SetAside(UserFile, _readFault ?? fault);
+            if (!_createdFromDefault) SetAside(UserFile, _readFault ?? fault, "starting from the built-in defaults");
             (data, text) = DefaultUser();
             Tools.SaveJson(text, UserFile);
         }
@@ -60,7 +70,7 @@ public class DataManager
         var states = ParseStates(text, out string fault);
         if (states == null)
         {
-            if (!_createdFromDefault) SetAside(StateFile, _readFault ?? fault);
+            if (!_createdFromDefault) SetAside(StateFile, _readFault ?? fault, "starting from the built-in defaults");
             (states, text) = DefaultStates();
             Tools.SaveJson(text, StateFile);
         }
@@ -126,19 +136,54 @@ public class DataManager
         return aside;
     }
 
-    void SetAside(string fileName, string fault)
+    void SetAside(string fileName, string fault, string then)
     {
         string file = DataJsonPath + fileName;
         string aside = AsidePath(file, DateTime.UtcNow);
         try
         {
             File.Move(file, aside);
-            Log.Warning($"{fileName} could not be used: {fault}. It was moved to {aside}; starting from the built-in defaults");
+            Log.Warning($"{fileName} could not be used: {fault}. It was moved to {aside}; {then}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{fileName} could not be used: {fault}. Moving it to {aside} failed ({e.Message}); starting from the built-in defaults");
+            Log.Error($"{fileName} could not be used: {fault}. Moving it to {aside} failed ({e.Message}); {then}");
         }
+    }
+
+    /// <summary>True when start-up kept what it could of a damaged record; the main menu says so once.</summary>
+    public bool RecordSalvaged;
+
+    /// <summary>
+    /// The record read value by value: each that reads is kept, each that does not takes the built-in default's
+    /// value at the same place; <paramref name="replaced"/> names each replacement. Null when the text is not a
+    /// JSON object at all.
+    /// </summary>
+    static Userdata? Salvage(string text, out List<string> replaced)
+    {
+        var defaults = DefaultUser().Item1;
+        replaced = new List<string>();
+        Userdata data;
+        try
+        {
+            data = PlainJson.Salvage(text, RecordJson.Info<Userdata>(), defaults, replaced);
+        }
+        catch (PlainJsonException)
+        {
+            return null;
+        }
+        // Lists the game cannot run without: an empty one reads, but is no more use than a damaged one.
+        if (data.ShopItem.Count == 0)
+        {
+            data.ShopItem = defaults.ShopItem;
+            replaced.Add("ShopItem: it has no fish species; the default is taken");
+        }
+        if (data.TaskItem.Count == 0)
+        {
+            data.TaskItem = defaults.TaskItem;
+            replaced.Add("TaskItem: it has no tasks; the default is taken");
+        }
+        return data;
     }
 
     /// <summary>The record in the text, or null with the reason when the game could not run on it.</summary>

@@ -143,4 +143,7 @@ public static class TextIds
     public const int ShareText = 462; // "{0}" the name, "{1}" the best score
     public const int ShareCopied = 463;
     public const int ShareNotCopied = 464;
+
+    // The store's word to the player.
+    public const int SavedGameDamaged = 480;
 }

@@ -80,6 +80,12 @@ public sealed class Main_Panel : Component
 
         Refresh();
         FirstPlayGame();
+
+        if (dataManager.RecordSalvaged)
+        {
+            dataManager.RecordSalvaged = false;
+            Tools.Tip(LanguageData.Instance.LanguageText(TextIds.SavedGameDamaged, 0, 0));
+        }
     }
 
     static void SetLabel(Button b, int id)

@@ -60,9 +60,26 @@ public class DamagedRecordTests
         Assert.True(aside.Length <= 1, "more than one copy was kept aside");
         if (aside.Length == 1)
         {
-            // Kept aside: the player's bytes untouched, and the game runs on the defaults.
+            // Kept aside: the player's bytes untouched. Not a JSON object: the game runs on the defaults; otherwise
+            // on each value that reads on its own, with a tip that says so.
             Assert.Equal(bytes, File.ReadAllBytes(aside[0]));
-            Assert.Equal(DefaultsAsSaved, RecordJson.Serialize(d));
+            var values = JsonObjectIn(AsTheGameReadsIt(bytes));
+            if (values == null) Assert.Equal(DefaultsAsSaved, RecordJson.Serialize(d));
+            else
+            {
+                Assert.Equal(LanguageData.Instance.LanguageText(TextIds.SavedGameDamaged, 0, 0), g.TextAt("Canvas/TipPrefab(Clone)"));
+                var defaults = RecordJson.Deserialize<Userdata>(DefaultsAsSaved);
+                foreach (var (key, value) in values)
+                {
+                    Userdata alone;
+                    try { alone = RecordJson.Deserialize<Userdata>("{\"" + key + "\":" + (value?.ToJsonString() ?? "null") + "}"); }
+                    catch (PlainJsonException) { alone = defaults; }
+                    if (key == "HaveScore") Assert.Equal(alone.HaveScore, d.HaveScore);
+                    if (key == "UserName") Assert.Equal(alone.UserName, d.UserName);
+                    if (key == "IsMusic") Assert.Equal(alone.IsMusic, d.IsMusic);
+                    if (key == "isFirst") Assert.Equal(alone.isFirst, d.isFirst);
+                }
+            }
         }
         else
         {
@@ -76,6 +93,12 @@ public class DamagedRecordTests
         Assert.NotEmpty(onDisk.TaskItem);
 
         Play(g);
+    }
+
+    static System.Text.Json.Nodes.JsonObject? JsonObjectIn(string text)
+    {
+        try { return System.Text.Json.Nodes.JsonNode.Parse(text.TrimStart('\uFEFF')) as System.Text.Json.Nodes.JsonObject; }
+        catch (System.Text.Json.JsonException) { return null; }
     }
 
     // As File.ReadAllText does: UTF-8 unless a byte-order mark says otherwise.
