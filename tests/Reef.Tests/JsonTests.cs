@@ -479,6 +479,16 @@ public class JsonSalvageTests
         Assert.Equal(4, replaced.Count);
     }
 
+    [Fact]
+    public void A_key_that_cannot_be_decoded_is_skipped_in_the_record_and_in_one_inside_it()
+    {
+        var replaced = new List<string>();
+        var s = Salvage("{\"Ze\\ud83dta\":5,\"Zeta\":\"x\",\"Child\":{\"X\\ud800\":1,\"X\":[]},\"Name\":\"n\"}", null, replaced);
+        Assert.Equal("n", s.Name);
+        Assert.Equal(0, s.Child!.X);
+        Assert.Equal(new[] { "Zeta", "Child.X" }, replaced.Select(r => r[..r.IndexOf(':')]));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{\"Zeta\":1,}")]

@@ -45,11 +45,19 @@ public static partial class PlainJson
     static object Record(JsonElement element, JsonTypeInfo info, object? fallback, string path, List<string> replaced)
     {
         object record = info.CreateObject!();
+        // The last of a key given twice counts, as in a normal read. A key that cannot be decoded (a lone
+        // surrogate escaped in it) is no field's name.
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var property in element.EnumerateObject())
+        {
+            try { values[property.Name] = property.Value; }
+            catch (InvalidOperationException) { }
+        }
         foreach (var member in info.Properties)
         {
             if (member.Set is not { } set || member.Get is not { } get) continue;
             // Absent: the record's initial value, as a normal read leaves it.
-            if (!element.TryGetProperty(member.Name, out var value)) continue;
+            if (!values.TryGetValue(member.Name, out var value)) continue;
             string at = path.Length == 0 ? member.Name : path + "." + member.Name;
             var type = info.Options.GetTypeInfo(member.PropertyType);
             if (Value(value, type, fallback != null, fallback == null ? null : get(fallback), at, replaced, out object? read)) set(record, read);
@@ -74,6 +82,11 @@ public static partial class PlainJson
         catch (JsonException e)
         {
             why = What(e);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Read from a parsed document, a key that cannot be decoded surfaces as this rather than as JsonException.
+            why = e.Message;
         }
         if (type.Kind == JsonTypeInfoKind.Object && value.ValueKind == JsonValueKind.Object && type.CreateObject != null)
         {
