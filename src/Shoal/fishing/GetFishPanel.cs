@@ -98,7 +98,7 @@ public sealed class GetFishPanel : Component
             Tools.Tip(LanguageData.Instance.LanguageText(TextIds.CastNeedsGold, CastPrice, 0));
             return;
         }
-        data.HaveGold -= CastPrice;
+        data.HaveGold = Counter.Add(data.HaveGold, -(long)CastPrice);
         game.RefershData();
         Tools.SaveData();
         var fishing = Transform.Parent!.GetComponent<FishingPanel>()!;

@@ -182,7 +182,7 @@ public sealed class Over_Panel : Component
         }
         var fish = Data.ShopItem[id];
         BuyFish.SetActive(false);
-        Data.HaveGold -= fish.Value;
+        Data.HaveGold = Counter.Add(Data.HaveGold, -(long)fish.Value);
         fish.IsLock = true;
         Game.RefershData();
         Tools.SaveData();

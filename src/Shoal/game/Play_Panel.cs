@@ -151,7 +151,7 @@ public sealed class Play_Panel : Component
         var task = Game.CurrentTask;
         if (task.taskType == TaskType.FishNumTask && !IsFinish)
         {
-            task.CurPlan++;
+            task.CurPlan = Counter.Add(task.CurPlan, 1);
             SetPlanText(task.CurPlan, task.TargetValue);
             if (task.CurPlan == task.TargetValue)
             {
@@ -299,7 +299,7 @@ public sealed class Play_Panel : Component
     /// <summary>Counts the game and gives every species that the games played now unlock.</summary>
     public void IsFinishGameNum()
     {
-        Userdata.GameNum++;
+        Userdata.GameNum = Counter.Add(Userdata.GameNum, 1);
         foreach (var fish in Userdata.ShopItem)
             if (fish.fishiLockType == FishiLockType.GanmeNumLock && fish.Value <= Userdata.GameNum) fish.IsLock = true;
         Tools.SaveData();

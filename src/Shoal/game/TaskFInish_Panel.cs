@@ -115,14 +115,14 @@ public sealed class TaskFInish_Panel : Component
         AudioManager._Instance.PlaySound("se_open");
         Triple_Btn.GameObject.SetActive(false);
         IsTriple = true;
-        Glod_Text.text = Plus(3 * FinishedTask.AwardValue);
+        Glod_Text.text = Plus(Counter.Add(0, 3L * FinishedTask.AwardValue));
     }
 
     public void InitBack_BtnOnClick()
     {
         AudioManager._Instance.PlaySound("se_close");
         int award = FinishedTask.AwardValue;
-        Data.HaveGold += IsTriple ? 3 * award : award;
+        Data.HaveGold = Counter.Add(Data.HaveGold, IsTriple ? 3L * award : award);
         Game.RefershData();
         GameObject.SetActive(false);
         Game.Main_Panel.SetActive(true);

@@ -111,7 +111,7 @@ public static class TaskRow
     {
         Game.IsChangeTask = true;
         var task = Game.CurrentTask;
-        task.SkipValue++;
+        task.SkipValue = Counter.Add(task.SkipValue, 1);
         task.CurPlan = 0;
         Tools.SaveData();
     }

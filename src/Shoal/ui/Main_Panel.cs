@@ -137,11 +137,11 @@ public sealed class Main_Panel : Component
     /// <summary>One coin of gold, and one step of a gold task.</summary>
     public void AddGlod()
     {
-        Game.Gold++;
+        Game.Gold = Counter.Add(Game.Gold, 1);
         var task = Game.CurrentTask;
         if (task.taskType == TaskType.GeGlodTask && !TaskIsFinish && !task.IsFinish)
         {
-            task.CurPlan++;
+            task.CurPlan = Counter.Add(task.CurPlan, 1);
             Game.play_Panel.SetPlanText(task.CurPlan, task.TargetValue);
             if (task.CurPlan == task.TargetValue)
             {

@@ -124,7 +124,7 @@ public sealed class Shop_Panel : Component
         var s = Userdata.ShopItem[k];
         if (s.fishiLockType == FishiLockType.GoldLock && Userdata.HaveGold >= s.Value)
         {
-            Userdata.HaveGold -= s.Value;
+            Userdata.HaveGold = Counter.Add(Userdata.HaveGold, -(long)s.Value);
             s.IsLock = true;
             Game.RefershData();
             ReHavaFish();
