@@ -166,7 +166,7 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
 
     static Texture2D Upload(RlImage image)
     {
-        var texture = RL.LoadTextureFromImage(image);
+        var texture = TextureUpload.Load(image);
         if (texture.Mipmaps <= 1) RL.GenTextureMipmaps(&texture);
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         RL.SetTextureWrap(texture, TextureWrap.Clamp);

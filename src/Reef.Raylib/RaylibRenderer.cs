@@ -247,7 +247,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
         long uploading = StartupTrace.Begin();
-        gpu.Handle = RL.LoadTextureFromImage(image);
+        gpu.Handle = TextureUpload.Load(image);
         RL.UnloadImage(image);
         bool mipmaps = NeedsMipmaps(sprite);
         StartupTrace.Amount("textures", mipmaps ? Mipmaps.ChainBytes(image.Width, image.Height, 4) : image.Width * image.Height * 4);
