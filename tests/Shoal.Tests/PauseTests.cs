@@ -166,6 +166,9 @@ public class PauseTests
         g.Click("Canvas/Play_Panel/Puase_Btn");
         Assert.Equal(!doneThisGame, g.Shown("Canvas/Puase_Panel/TaskLabel"));
         Assert.Equal(doneThisGame ? 0 : 1, Rows(g));
+        // Instead, the panel says the task is done.
+        Assert.Equal(doneThisGame, g.Shown("Canvas/Puase_Panel/TaskDone_Text"));
+        if (doneThisGame) Assert.Equal(LanguageData.Instance.LanguageText(TextIds.TaskComplete, 0, 0), g.TextAt("Canvas/Puase_Panel/TaskDone_Text"));
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         g.Run(4.1);
         g.Click("Canvas/Play_Panel/Puase_Btn");

@@ -8,7 +8,7 @@ public sealed class Puase_Panel : Component
     DataManager dataManager = null!;
     Button Keep_Btn = null!;
     Transform itemParent = null!;
-    SceneObject? taskLabel;
+    SceneObject? taskLabel, taskDone;
 
     static GameManager Game => GameManager._Instance;
 
@@ -19,6 +19,7 @@ public sealed class Puase_Panel : Component
         Keep_Btn.onClick.AddListener(InitKeep_BtnOnCkick);
         itemParent = Transform.Find("GameObject") ?? throw new InvalidOperationException("The pause panel has no task row holder 'GameObject'");
         taskLabel = Transform.Find("TaskLabel")?.GameObject;
+        taskDone = Transform.Find("TaskDone_Text")?.GameObject;
     }
 
     protected override void OnEnable()
@@ -26,6 +27,7 @@ public sealed class Puase_Panel : Component
         // A task completed in this game is no longer worth showing or changing, and its heading goes with it.
         bool showTask = !Game.play_Panel.IsFinish && !Game.mainPanel.TaskIsFinish;
         taskLabel?.SetActive(showTask);
+        taskDone?.SetActive(!showTask);
         if (showTask) RefreshPuaseUI();
     }
 

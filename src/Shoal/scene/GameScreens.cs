@@ -51,6 +51,8 @@ public static class GameScreens
         Ui.Title(p, TextIds.Paused, 380);
         Ui.Words("TaskLabel", p, TextIds.CurrentTask, 38, 0, 250, 560, 56, Ui.Ink);
         Ui.Node("GameObject", p, 0, 110, 620, 200);
+        // In the heading's and the row's place once the task is done in this game.
+        Ui.Words("TaskDone_Text", p, TextIds.TaskComplete, 48, 0, 180, 560, 80, Ui.Ink).GameObject.SetActive(false);
         Ui.WordsBtn("Keep_Btn", p, "UI/btn_green", 0, -190, 380, 124, TextIds.KeepSwimming, 44);
     }
 
