@@ -34,6 +34,33 @@ check_a_new_player_signs_up_with_a_typed_name_and_a_scrolled_country_and_plays()
     e2e_stop 15 || e2e_fail "the game did not close cleanly"
 }
 
+check_a_long_typed_name_stays_on_one_line_and_is_saved_as_whole_characters() {
+    _menus_start --data-dir "$E2E_OUT/data" --seed 1
+    e2e_click 0 -130                      # the sign-up button
+    sleep 0.5
+    e2e_click 0 315                       # the name field takes the keyboard
+    local i; for i in $(seq 1 24); do xdotool key --window "$E2E_WID" BackSpace; done
+    e2e_screenshot "$E2E_OUT/empty.png"
+    # An emoji the font lacks is left out (and a tip says so); 30 whale characters are cut at 24 whole ones.
+    e2e_type "Ali😀"
+    e2e_type "鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸"
+    sleep 1.2                             # the tip has floated away
+    e2e_screenshot "$E2E_OUT/long-name.png"
+    # One line: the field's box holds the text, and the panel just under the box is as it was with the field empty.
+    local before after
+    before="$(e2e_canvas_pixel "$E2E_OUT/empty.png" 0 255)"
+    after="$(e2e_canvas_pixel "$E2E_OUT/long-name.png" 0 255)"
+    [ "$before" = "$after" ] || e2e_fail "under the name field the panel changed from $before to $after (did the name wrap?)"
+    local ink; ink="$(e2e_canvas_pixel "$E2E_OUT/long-name.png" 150 315)"
+    [ "$ink" != "$(e2e_canvas_pixel "$E2E_OUT/empty.png" 150 315)" ] || e2e_fail "the typed name is not drawn in its field"
+    e2e_click 0 -437                      # confirm
+    sleep 0.5
+    local want; want="Ali$(printf '鲸%.0s' $(seq 1 21))"
+    [ "$(e2e_record UserName)" = "$want" ] || e2e_fail "the saved name is '$(e2e_record UserName)', not '$want'"
+    e2e_expect_log 'Cur_FishIndex:' 1
+    e2e_stop 15 || e2e_fail "the game did not close cleanly"
+}
+
 check_a_settings_toggle_changes_its_picture_and_survives_a_restart() {
     _menus_start --data-dir "$E2E_OUT/data" --seed 1
     e2e_click -290 570                    # settings
