@@ -45,3 +45,29 @@ check_a_player_with_gold_goes_fishing_and_casts() {
     if grep -q 'Exception in' "$E2E_OUT/game.log"; then e2e_fail "the game threw (see game.log)"; fi
     e2e_stop 15 || e2e_fail "the game did not close cleanly"
 }
+
+check_while_fishing_the_plus_is_out_of_reach_and_escape_leaves_before_a_cast() {
+    e2e_player 600
+    _game_start
+    e2e_screenshot "$E2E_OUT/menu.png"
+    local plus; plus="$(e2e_canvas_pixel "$E2E_OUT/menu.png" 314 585)"
+    e2e_click -220 -480                               # the gold dialog
+    sleep 0.5
+    e2e_click 175 295                                 # its fishing offer
+    e2e_expect_log '打开钓鱼界面' 10
+    sleep 0.5
+    e2e_screenshot "$E2E_OUT/fishing.png"
+    [ "$(e2e_canvas_pixel "$E2E_OUT/fishing.png" 314 585)" != "$plus" ] || e2e_fail "the gold counter's + is drawn over the fishing game"
+    e2e_click 314 585                                 # where the + was: nothing opens behind the game
+    sleep 0.5
+    if grep -q '添加金币按钮' "$E2E_OUT/game.log"; then e2e_fail "the + opened the gold dialog behind the fishing game"; fi
+    e2e_key Escape                                    # leave before casting
+    e2e_expect_log '回到主界面' 5
+    sleep 0.5
+    e2e_screenshot "$E2E_OUT/left.png"
+    e2e_click 314 585                                 # the + is back on the main menu
+    e2e_expect_log '添加金币按钮' 5
+    [ "$(e2e_record HaveGold)" = "600" ] || e2e_fail "leaving the fishing game cost gold: $(e2e_record HaveGold) left"
+    if grep -q 'Exception in' "$E2E_OUT/game.log"; then e2e_fail "the game threw (see game.log)"; fi
+    e2e_stop 15 || e2e_fail "the game did not close cleanly"
+}
