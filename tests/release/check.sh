@@ -2,7 +2,7 @@
 # The release build as a player gets it: publishes linux-x64 with the README's command, then runs the native
 # executable copied away from the checkout, from another folder, with no .NET in its environment: once headless
 # through a seeded script (its record and log must be those of `dotnet run` with the same script) and once in the
-# window under a virtual screen (the main menu must be drawn).
+# window under a virtual screen (the main menu must be drawn); and builds the other systems' self-contained folders.
 # Prints "PASS release/name" or "FAIL release/name: why" for each check, then "release: N passed, N failed".
 #   bash tests/release/check.sh [OUT]
 set -u
@@ -151,6 +151,26 @@ window_shows_the_main_menu() {
     [ -s "$E2E_OUT/data/DataJson/user.txt" ] || e2e_fail "closing the window wrote no record"
 }
 
+# Other systems cannot be compiled for natively from here: a self-contained build, never run here, checked for its
+# parts: the program for that system, the .NET runtime, raylib's library for that system and the assets.
+self_contained_builds_for_windows_and_macos() {
+    local rid exe lib kind
+    for rid in win-x64 osx-arm64; do
+        case "$rid" in
+            win-x64) exe=Shoal.exe; lib=raylib.dll; kind='PE32\+ executable.*x86-64' ;;
+            osx-arm64) exe=Shoal; lib=libraylib.dylib; kind='Mach-O 64-bit.*arm64' ;;
+        esac
+        rm -rf "$repo/dist/$rid"
+        (cd "$repo" && dotnet publish src/Shoal -c Release -r "$rid" -o "dist/$rid") >"$out/publish-$rid.out" 2>&1 \
+            || fail "dotnet publish -r $rid failed (see $out/publish-$rid.out)"
+        file -b "$repo/dist/$rid/$exe" | grep -Eq "$kind" || fail "$rid: $exe is $(file -b "$repo/dist/$rid/$exe" | cut -c1-60)"
+        file -b "$repo/dist/$rid/$lib" | grep -Eq "$kind" || fail "$rid: no raylib library for that system ($lib)"
+        [ -f "$repo/dist/$rid/System.Private.CoreLib.dll" ] || fail "$rid: the .NET runtime is not beside the program"
+        [ "$(cd "$repo/dist/$rid/assets" 2>/dev/null && find . -type f | wc -l)" = "$(cd "$repo/assets" && find . -type f | wc -l)" ] \
+            || fail "$rid: the assets beside the program are not all of assets/"
+    done
+}
+
 run_check publish
 run_check publish_gives_no_trimming_or_aot_warning
 run_check headless_without_dotnet
@@ -158,5 +178,6 @@ run_check same_as_dotnet_run
 run_check command_line_answers_as_dotnet_run_does
 run_check desktop_entry_and_icon_beside_the_executable
 run_check window_shows_the_main_menu
+run_check self_contained_builds_for_windows_and_macos
 echo "release: $passed passed, $failed failed"
 [ "$failed" -eq 0 ]
