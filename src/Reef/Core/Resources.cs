@@ -37,8 +37,7 @@ public static class Resources
         string? text = null;
         foreach (var ext in TextExtensions)
         {
-            string file = Path.Combine(_root, path + ext);
-            if (File.Exists(file)) { text = File.ReadAllText(file); break; }
+            if (FileIn(path, ext) is { } file) { text = File.ReadAllText(file); break; }
         }
         Texts[path] = text;
         return text;
@@ -51,8 +50,7 @@ public static class Resources
         if (!_atlasesRead) ReadAtlases();
         if (Sprites.TryGetValue(path, out cached)) return cached;
         Sprite? sprite = null;
-        string file = Path.Combine(_root, path + ".png");
-        if (File.Exists(file))
+        if (FileIn(path, ".png") is { } file)
         {
             var tex = TextureAt(file);
             if (tex != null) sprite = new Sprite(path, tex, new RectF(0, 0, tex.Width, tex.Height));
@@ -105,8 +103,7 @@ public static class Resources
         AudioClip? clip = null;
         foreach (var ext in AudioExtensions)
         {
-            string file = Path.Combine(_root, path + ext);
-            if (File.Exists(file)) { clip = new AudioClip(path, file); break; }
+            if (FileIn(path, ext) is { } file) { clip = new AudioClip(path, file); break; }
         }
         Clips[path] = clip;
         return clip;
@@ -122,6 +119,34 @@ public static class Resources
         Clips[key] = clip;
         return clip;
     }
+
+    /// <summary>
+    /// The file of a resource, when there is one: a plain file inside the resource folder. Paths come from the game,
+    /// and some carry stored text (a country's name picks its flag), so a path that would leave the folder
+    /// ("../..", a rooted path) is refused and logged, and a pipe or a device is never opened.
+    /// </summary>
+    static string? FileIn(string path, string extension)
+    {
+        if (!IsResourceName(path))
+        {
+            Log.Warning($"Resource path '{path}' leaves the resource folder; refused");
+            return null;
+        }
+        string file = Path.Combine(_root, path + extension);
+        return NativeFiles.IsRegularFile(file) ? file : null;
+    }
+
+    /// <summary>A relative path of plain names under the resource folder, with no way out of it.</summary>
+    public static bool IsResourceName(string path)
+    {
+        if (path.Length == 0 || Path.IsPathRooted(path) || path.IndexOfAny(NotInNames) >= 0) return false;
+        foreach (var part in path.Split('/'))
+            if (part is "" or "." or "..") return false;
+        return true;
+    }
+
+    // A backslash is a separator on Windows, a colon names a drive or a stream there, NUL ends a path on Unix.
+    static readonly char[] NotInNames = { '\\', ':', '\0' };
 
     /// <summary>The full path of a file in the resource folder, for loaders of other kinds (fonts, armatures).</summary>
     public static string FilePath(string relative) => Path.Combine(_root, relative);

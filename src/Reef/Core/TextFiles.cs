@@ -11,7 +11,7 @@ public sealed class FileTooLargeException : IOException
 public static class TextFiles
 {
     /// <summary>
-    /// The whole text of a file as UTF-8 (a byte-order mark dropped), reading at most <paramref name="maxBytes"/>:
+    /// The whole text of a file as UTF-8 (or as its byte-order mark says), reading at most <paramref name="maxBytes"/>:
     /// a file (or a device) that holds more throws <see cref="FileTooLargeException"/> before it fills the memory.
     /// </summary>
     public static string ReadAtMost(string path, int maxBytes)
@@ -24,9 +24,10 @@ public static class TextFiles
             if (bytes.Length + n > maxBytes) throw new FileTooLargeException($"it holds more than {Describe(maxBytes)}");
             bytes.Write(chunk, 0, n);
         }
-        var span = bytes.GetBuffer().AsSpan(0, (int)bytes.Length);
-        if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
-        return Encoding.UTF8.GetString(span);
+        bytes.Position = 0;
+        // As File.ReadAllText: UTF-8 unless a byte-order mark says otherwise.
+        using var reader = new StreamReader(bytes, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     static string Describe(int bytes) => bytes >= 1 << 20 && bytes % (1 << 20) == 0 ? $"{bytes >> 20} MB" : $"{bytes} bytes";

@@ -22,6 +22,13 @@ public class DataManager
     public Userdata Usedata = null!;
     public List<StateData> StatedList = null!;
 
+    /// <summary>
+    /// What a data file may weigh: 16 MB. The shipped record is 8 KB as written (about 3 KB as saved); records of
+    /// ten megabytes are still read and salvaged value by value. Reading stops at the limit, so that an endless
+    /// device or a runaway file cannot fill the memory; such a file goes aside like any damaged one.
+    /// </summary>
+    public const int MaxRecordBytes = 16 << 20;
+
     // What the last GetFileContextByIos did: copied the built-in default, or failed to read the file.
     bool _createdFromDefault;
     string? _readFault;
@@ -93,11 +100,22 @@ public class DataManager
         _readFault = null;
         Tools.FlushSaves(); // a save still on its way to the disk is read back as it was written
         string file = path + fileName;
+        // Something else under the file's name is not read: it goes aside like a damaged file, so that saves can land.
+        if (Directory.Exists(file))
+        {
+            _readFault = "it is a folder, not a file";
+            return "";
+        }
         if (File.Exists(file))
         {
+            if (!NativeFiles.IsRegularFile(file))
+            {
+                _readFault = "it is not a plain file (a pipe, a device or a socket)";
+                return "";
+            }
             try
             {
-                return File.ReadAllText(file, Encoding.UTF8);
+                return TextFiles.ReadAtMost(file, MaxRecordBytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -142,7 +160,8 @@ public class DataManager
         string aside = AsidePath(file, DateTime.UtcNow);
         try
         {
-            File.Move(file, aside);
+            if (Directory.Exists(file)) Directory.Move(file, aside);
+            else File.Move(file, aside);
             Log.Warning($"{fileName} could not be used: {fault}. It was moved to {aside}; {then}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
