@@ -500,3 +500,46 @@ public class JsonSalvageTests
         Assert.Matches(@"^line \d+, column \d+", e.Message);
     }
 }
+
+public class JsonListLimitTests
+{
+    static (string Text, List<(string Path, int Count, int Kept)> Trimmed) Trim(string text, int limit)
+    {
+        var trimmed = new List<(string, int, int)>();
+        return (PlainJson.TrimLists(text, _ => limit, trimmed), trimmed);
+    }
+
+    [Theory]
+    [InlineData("{\"A\":[1,2,3,4],\"B\":[[1,2,3],[4]]}", 2, "{\"A\":[1,2],\"B\":[[1,2],[4]]}", "A 4; B[0] 3")]
+    [InlineData("{\"A\":[{\"x\":[1]},{\"y\":\"],[\"},{}],\"S\":\"鱼\"}", 1, "{\"A\":[{\"x\":[1]}],\"S\":\"鱼\"}", "A 3")]
+    [InlineData("{ \"A\" : [ \"a,]\" , \"b\" ,\n \"c\" ] }", 1, "{ \"A\" : [ \"a,]\"] }", "A 3")]
+    [InlineData("[[1,2],[3],[4],[5]]", 2, "[[1,2],[3]]", " 4")]
+    [InlineData("{\"A\":[1,2,3]}", 0, "{\"A\":[]}", "A 3")]
+    public void Entries_past_the_limit_are_cut_and_each_cut_is_named(string text, int limit, string expected, string named)
+    {
+        var (kept, trimmed) = Trim(text, limit);
+        Assert.Equal(expected, kept);
+        Assert.Equal(named, string.Join("; ", trimmed.Select(t => $"{t.Path} {t.Count}")));
+        Assert.All(trimmed, t => Assert.Equal(limit, t.Kept));
+    }
+
+    [Theory]
+    [InlineData("{\"A\":[1,2]}")]
+    [InlineData("{\"A\":[1,2,3],")]
+    [InlineData("not json [1,2,3,4]")]
+    public void Text_within_the_limits_or_not_json_comes_back_as_it_was(string text)
+    {
+        var (kept, trimmed) = Trim(text, 2);
+        Assert.Same(text, kept);
+        Assert.Empty(trimmed);
+    }
+
+    [Fact]
+    public void Each_array_has_its_own_limit_by_its_path()
+    {
+        var trimmed = new List<(string, int, int)>();
+        string kept = PlainJson.TrimLists("{\"Few\":[1,2,3],\"Many\":[1,2,3],\"Rows\":[{\"Few\":[1,2]}]}",
+            path => path switch { "Few" => 1, "Rows[0].Few" => 1, _ => 10 }, trimmed);
+        Assert.Equal("{\"Few\":[1],\"Many\":[1,2,3],\"Rows\":[{\"Few\":[1]}]}", kept);
+    }
+}

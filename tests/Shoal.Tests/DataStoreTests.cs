@@ -547,6 +547,70 @@ public sealed class DataStoreTests : IDisposable
         }
         throw new InvalidOperationException("Shoal.slnx not found above " + AppContext.BaseDirectory);
     }
+
+    // Values the game cannot play on: mended as a damaged value is (the default's value at the same place, else
+    // the plainest sound one), each with a log line, and saved at once.
+    public static TheoryData<string, Action<Userdata>, Func<Userdata, object>, object, string> OddValues()
+    {
+        var d = RecordJson.Deserialize<Userdata>(DefaultUserText);
+        return new()
+        {
+            { "negative gold", r => r.HaveGold = -50, r => r.HaveGold, 0, "HaveGold -50 is negative; set to 0" },
+            { "the smallest gold", r => r.HaveGold = int.MinValue, r => r.HaveGold, 0, "HaveGold -2147483648 is negative" },
+            { "an unknown lock type", r => r.ShopItem[4].fishiLockType = (FishiLockType)99, r => r.ShopItem[4].fishiLockType, d.ShopItem[4].fishiLockType, "ShopItem[4].fishiLockType 99 is no lock type" },
+            { "a negative lock type", r => r.ShopItem[1].fishiLockType = (FishiLockType)(-1), r => r.ShopItem[1].fishiLockType, d.ShopItem[1].fishiLockType, "ShopItem[1].fishiLockType -1 is no lock type" },
+            { "a lock type past the defaults", r => { r.ShopItem.Add(new Shopping { fishiLockType = (FishiLockType)7 }); }, r => r.ShopItem[12].fishiLockType, FishiLockType.GoldLock, "ShopItem[12].fishiLockType 7 is no lock type; set to 2 (GoldLock)" },
+            { "an unknown task type", r => r.TaskItem[3].taskType = (TaskType)42, r => r.TaskItem[3].taskType, d.TaskItem[3].taskType, "TaskItem[3].taskType 42 is no task type" },
+            { "a task target of 0", r => r.TaskItem[0].TargetValue = 0, r => r.TaskItem[0].TargetValue, d.TaskItem[0].TargetValue, "TaskItem[0].TargetValue 0 is no goal" },
+            { "a negative target of another type", r => { r.TaskItem[0].TargetValue = -3; r.TaskItem[0].taskType = TaskType.ScoreTask; }, r => r.TaskItem[0].TargetValue, 1, "TaskItem[0].TargetValue -3 is no goal; set to 1" },
+            { "a name past the field", r => r.UserName = string.Concat(Enumerable.Repeat("🐟é", 20)), r => r.UserName, string.Concat(Enumerable.Repeat("🐟é", 12)), "UserName has 40 characters" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(OddValues))]
+    public void A_value_the_game_cannot_play_on_is_mended_logged_and_saved(string why, Action<Userdata> edit, Func<Userdata, object> field, object expected, string logged)
+    {
+        var record = DefaultRecord();
+        edit(record);
+        WriteUser(RecordJson.Serialize(record));
+
+        var store = Start();
+
+        Assert.Equal(expected, field(store.Usedata));
+        Assert.Equal(expected, field(RecordJson.Deserialize<Userdata>(File.ReadAllText(UserPath))));
+        Assert.Contains(Lines(LogLevel.Warning), l => l.StartsWith(logged, StringComparison.Ordinal));
+        Assert.Empty(AsideFiles("user.txt"));
+        Assert.False(store.RecordSalvaged, why);
+    }
+
+    [Fact]
+    public void Lists_past_what_a_real_record_holds_are_cut_with_a_log_line_and_the_cut_record_is_saved()
+    {
+        var record = DefaultRecord();
+        var task = record.TaskItem[0];
+        record.TaskItem = Enumerable.Range(0, RecordLimits.Tasks + 500).Select(i => new Shoal.Task { Id = i + 1, Name = task.Name, TargetValue = 5 + i }).ToList();
+        while (record.ShopItem.Count < RecordLimits.Species + 3) record.ShopItem.Add(new Shopping { id = record.ShopItem.Count + 1, fishiLockType = FishiLockType.GoldLock, Value = 9 });
+        record.MoneyFishItem = Enumerable.Range(0, RecordLimits.OtherList * 2).ToList();
+        WriteUser(RecordJson.Serialize(record));
+        WriteState(RecordJson.Serialize(new MyClass { StatedList = Enumerable.Range(0, RecordLimits.Countries + 1).Select(i => new StateData { Id = i, StateName = "China" }).ToList() }));
+
+        var store = Start();
+
+        Assert.Equal(RecordLimits.Tasks, store.Usedata.TaskItem.Count);
+        Assert.Equal(RecordLimits.Tasks + 4, store.Usedata.TaskItem[^1].TargetValue); // the first ones are kept
+        Assert.Equal(RecordLimits.Species, store.Usedata.ShopItem.Count);
+        Assert.Equal(RecordLimits.OtherList, store.Usedata.MoneyFishItem.Count);
+        Assert.Equal(RecordLimits.Countries, store.StatedList.Count);
+        var warnings = Lines(LogLevel.Warning).ToList();
+        Assert.Contains($"user.txt: TaskItem holds {RecordLimits.Tasks + 500} entries, more than any real record; only the first {RecordLimits.Tasks} are kept", warnings);
+        Assert.Contains($"user.txt: ShopItem holds {RecordLimits.Species + 3} entries, more than any real record; only the first {RecordLimits.Species} are kept", warnings);
+        Assert.Contains($"state.txt: StatedList holds {RecordLimits.Countries + 1} entries, more than any real record; only the first {RecordLimits.Countries} are kept", warnings);
+        var saved = RecordJson.Deserialize<Userdata>(File.ReadAllText(UserPath));
+        Assert.Equal(RecordLimits.Tasks, saved.TaskItem.Count);
+        Assert.Equal(RecordLimits.Species, saved.ShopItem.Count);
+        Assert.Empty(AsideFiles("user.txt"));
+    }
 }
 
 static class FileModes
@@ -592,4 +656,5 @@ public sealed class FactUnlessFoldersCanBeLockedAttribute : FactAttribute
             dir.Delete(recursive: true);
         }
     }
+
 }

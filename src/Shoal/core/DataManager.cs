@@ -47,7 +47,9 @@ public class DataManager
 
     public void ReadUserJson()
     {
-        string text = GetFileContextByIos(wwwDatapathIos, UserFile);
+        string read = GetFileContextByIos(wwwDatapathIos, UserFile);
+        string text = WithinLimits(read, UserFile);
+        bool cut = !ReferenceEquals(read, text);
         var data = ParseUser(text, out string fault);
         if (data == null && !_createdFromDefault && _readFault == null && Salvage(text, out var replaced) is { } salvaged)
         {
@@ -68,12 +70,13 @@ public class DataManager
         }
         Usedata = data;
         Log.Info("鱼列表：" + data.ShopItem.Count + "  任务列表：" + data.TaskItem.Count + "  " + text);
-        if (Repair(data)) Tools.SaveUserdata(data);
+        // What was cut or mended is saved at once: the file on disk is then one the game can read as it is.
+        if (Repair(data) | cut) Tools.SaveUserdata(data);
     }
 
     public void ReadStateJson()
     {
-        string text = GetFileContextByIos(wwwDatapathIos, StateFile);
+        string text = WithinLimits(GetFileContextByIos(wwwDatapathIos, StateFile), StateFile);
         var states = ParseStates(text, out string fault);
         if (states == null)
         {
@@ -91,6 +94,16 @@ public class DataManager
             Usedata.StateType = 0;
             Tools.SaveUserdata(Usedata);
         }
+    }
+
+    /// <summary>The text with its lists cut to <see cref="RecordLimits"/>, each cut logged.</summary>
+    static string WithinLimits(string text, string fileName)
+    {
+        var trimmed = new List<(string Path, int Count, int Kept)>();
+        string kept = PlainJson.TrimLists(text, RecordLimits.ListLimit, trimmed);
+        foreach (var (path, count, limit) in trimmed)
+            Log.Warning($"{fileName}: {path} holds {count} entries, more than any real record; only the first {limit} are kept");
+        return kept;
     }
 
     /// <summary>The text of a data file, created from the built-in default when it does not exist yet.</summary>
@@ -356,6 +369,61 @@ public class DataManager
             Log.Warning($"TaskIndex {data.TaskIndex} is outside the {data.TaskItem.Count} tasks; set to 0");
             data.TaskIndex = 0;
             changed = true;
+        }
+        return RepairValues(data) | changed;
+    }
+
+    /// <summary>
+    /// Values the game cannot play on as they are, mended as a damaged value is: the built-in default's value at
+    /// the same place where it has one, else the plainest sound value. Each is logged.
+    /// </summary>
+    static bool RepairValues(Userdata data)
+    {
+        bool changed = false;
+        Userdata? defaults = null;
+        Userdata Defaults() => defaults ??= DefaultUser().Item1;
+        void Mended(string what) { Log.Warning(what); changed = true; }
+
+        if (data.HaveGold < 0)
+        {
+            Mended($"HaveGold {data.HaveGold} is negative; set to 0");
+            data.HaveGold = 0;
+        }
+
+        // Cut by whole characters, as the name field does, so that no half of a character is saved.
+        var name = new System.Globalization.StringInfo(data.UserName);
+        if (name.LengthInTextElements > RecordLimits.NameCharacters)
+        {
+            Mended($"UserName has {name.LengthInTextElements} characters, more than the {RecordLimits.NameCharacters} the name field keeps; cut to them");
+            data.UserName = name.SubstringByTextElements(0, RecordLimits.NameCharacters);
+        }
+
+        for (int i = 0; i < data.ShopItem.Count; i++)
+        {
+            var s = data.ShopItem[i];
+            if (Enum.IsDefined(s.fishiLockType)) continue;
+            var d = i < Defaults().ShopItem.Count ? Defaults().ShopItem[i].fishiLockType : FishiLockType.GoldLock;
+            Mended($"ShopItem[{i}].fishiLockType {(int)s.fishiLockType} is no lock type; set to {(int)d} ({d})");
+            s.fishiLockType = d;
+        }
+
+        for (int i = 0; i < data.TaskItem.Count; i++)
+        {
+            var t = data.TaskItem[i];
+            var d = i < Defaults().TaskItem.Count ? Defaults().TaskItem[i] : null;
+            if (!Enum.IsDefined(t.taskType))
+            {
+                var type = d?.taskType ?? TaskType.TimeTask;
+                Mended($"TaskItem[{i}].taskType {(int)t.taskType} is no task type; set to {(int)type} ({type})");
+                t.taskType = type;
+            }
+            if (t.TargetValue <= 0)
+            {
+                // A goal of 0 would be reached before the game began.
+                int target = d is { TargetValue: > 0 } && d.taskType == t.taskType ? d.TargetValue : 1;
+                Mended($"TaskItem[{i}].TargetValue {t.TargetValue} is no goal; set to {target}");
+                t.TargetValue = target;
+            }
         }
         return changed;
     }
