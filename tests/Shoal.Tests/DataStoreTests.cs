@@ -563,7 +563,7 @@ public sealed class DataStoreTests : IDisposable
             { "an unknown task type", r => r.TaskItem[3].taskType = (TaskType)42, r => r.TaskItem[3].taskType, d.TaskItem[3].taskType, "TaskItem[3].taskType 42 is no task type" },
             { "a task target of 0", r => r.TaskItem[0].TargetValue = 0, r => r.TaskItem[0].TargetValue, d.TaskItem[0].TargetValue, "TaskItem[0].TargetValue 0 is no goal" },
             { "a negative target of another type", r => { r.TaskItem[0].TargetValue = -3; r.TaskItem[0].taskType = TaskType.ScoreTask; }, r => r.TaskItem[0].TargetValue, 1, "TaskItem[0].TargetValue -3 is no goal; set to 1" },
-            { "a name past the field", r => r.UserName = string.Concat(Enumerable.Repeat("🐟é", 20)), r => r.UserName, string.Concat(Enumerable.Repeat("🐟é", 12)), "UserName has 40 characters" },
+            { "a name past the field", r => r.UserName = string.Concat(Enumerable.Repeat("🐟é", 40)), r => r.UserName, string.Concat(Enumerable.Repeat("🐟é", RecordLimits.NameCharacters / 2)), "UserName has 80 characters" },
         };
     }
 

@@ -394,7 +394,7 @@ public class DataManager
         var name = new System.Globalization.StringInfo(data.UserName);
         if (name.LengthInTextElements > RecordLimits.NameCharacters)
         {
-            Mended($"UserName has {name.LengthInTextElements} characters, more than the {RecordLimits.NameCharacters} the name field keeps; cut to them");
+            Mended($"UserName has {name.LengthInTextElements} characters, more than any real record; cut to the first {RecordLimits.NameCharacters}");
             data.UserName = name.SubstringByTextElements(0, RecordLimits.NameCharacters);
         }
 

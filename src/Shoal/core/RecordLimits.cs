@@ -19,8 +19,11 @@ public static class RecordLimits
     /// <summary>Carried unchanged and read by nothing; any other list inside a record entry has the same limit.</summary>
     public const int OtherList = 1000;
 
-    /// <summary>What the name field keeps, in whole characters (text elements).</summary>
-    public const int NameCharacters = 24;
+    /// <summary>
+    /// Whole characters (text elements) of the stored name. The name field keeps 24; a longer name can only have
+    /// been written by hand, and is shown (shrunk to its row) up to this length.
+    /// </summary>
+    public const int NameCharacters = 64;
 
     public static int ListLimit(string path) => path switch
     {

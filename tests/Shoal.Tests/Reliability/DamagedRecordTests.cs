@@ -83,10 +83,12 @@ public class DamagedRecordTests
         }
         else
         {
-            // Used: then the record reader took the text, and the game runs on what it said.
+            // Used: then the record reader took the text, and the game runs on what it said, mended where the
+            // game cannot play on it (no negative gold, no name longer than any real one).
             var read = RecordJson.Deserialize<Userdata>(AsTheGameReadsIt(bytes));
-            Assert.Equal(read.HaveGold, d.HaveGold);
-            Assert.Equal(read.UserName, d.UserName);
+            Assert.Equal(Math.Max(0, read.HaveGold), d.HaveGold);
+            var name = new System.Globalization.StringInfo(read.UserName);
+            Assert.Equal(name.LengthInTextElements > RecordLimits.NameCharacters ? name.SubstringByTextElements(0, RecordLimits.NameCharacters) : read.UserName, d.UserName);
         }
         var onDisk = RecordJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
         Assert.NotEmpty(onDisk.ShopItem);
