@@ -23,7 +23,8 @@ sealed class HostWindow : IScriptHost, IDisposable
     readonly WindowPlacer _placer;
     readonly DrawList _list = new();
     readonly Action _draw;
-    readonly List<string> _screenshots = new();
+    readonly List<(string Path, string? Step)> _screenshots = new();
+    string? _screenshotFault; // a screenshot that could not be written: the script stops with it
     readonly List<PosixSignalRegistration> _signals = new();
     volatile bool _terminate;
     bool _scripted;
@@ -81,6 +82,7 @@ sealed class HostWindow : IScriptHost, IDisposable
                 if (_script.Error != null)
                 {
                     Log.Error(_script.Error);
+                    _scene.NotifyQuitting(); // as a headless run does: the player's progress is kept
                     return 1;
                 }
                 if (_script.QuitRequested)
@@ -106,6 +108,12 @@ sealed class HostWindow : IScriptHost, IDisposable
             }
             _frameStart = StartupTrace.Begin();
             _scene.Frame(dt, _draw);
+            if (_screenshotFault != null)
+            {
+                Log.Error(_screenshotFault);
+                _scene.NotifyQuitting();
+                return 1;
+            }
             if (_traceDone) return 0;
         }
     }
@@ -146,13 +154,10 @@ sealed class HostWindow : IScriptHost, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
-        foreach (var path in _screenshots)
+        foreach (var (full, step) in _screenshots)
         {
-            string full = Path.GetFullPath(path);
-            string? dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (RL.ExportImage(image, full)) Log.Info($"Screenshot written to {full}");
-            else Log.Error($"Screenshot '{full}' could not be written");
+            else _screenshotFault ??= $"{step ?? "screenshot"} failed: '{full}' could not be written";
         }
         RL.UnloadImage(image);
         _screenshots.Clear();
@@ -173,7 +178,22 @@ sealed class HostWindow : IScriptHost, IDisposable
 
     public bool CanScreenshot => true;
 
-    public void Screenshot(string path) => _screenshots.Add(path);
+    /// <summary>Queues a screenshot of this frame; a folder that cannot be made stops the script at once.</summary>
+    public void Screenshot(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ScriptException($"cannot write a screenshot to '{path}': {e.Message}");
+        }
+        _screenshots.Add((full, _script?.CurrentStep));
+    }
 
     public void Resize(int width, int height) => RL.SetWindowSize(Math.Max(width, MinWidth), Math.Max(height, MinHeight));
 

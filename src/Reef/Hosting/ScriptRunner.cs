@@ -28,6 +28,9 @@ public sealed class ScriptRunner
     Vector2 _from, _to;
 
     public bool Finished { get; private set; }
+
+    /// <summary>The step being played, as messages name it ("FILE:LINE: step 'SOURCE'"); null once finished.</summary>
+    public string? CurrentStep => Finished || _index >= _steps.Count ? null : $"{_file}:{_steps[_index].Line}: step '{_steps[_index].Source}'";
     public bool QuitRequested { get; private set; }
     /// <summary>Why the script stopped early, naming the step and its line; null while all is well.</summary>
     public string? Error { get; private set; }

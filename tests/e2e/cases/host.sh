@@ -70,6 +70,21 @@ check_failing_script_exits_1_naming_the_step() {
     grep -q 'No_Such_Panel/No_Button' "$E2E_OUT/game.log" || e2e_fail "the log does not name the missing widget"
 }
 
+check_screenshot_into_a_folder_that_cannot_exist_exits_1_naming_the_step() {
+    # /proc takes no new folders, whoever asks; a plain file stands where the second one's folder would go.
+    : > "$E2E_OUT/a-file"
+    for target in /proc/no-such-folder/shot.png "$E2E_OUT/a-file/shot.png"; do
+        printf 'frames 20\nscreenshot %s\nframes 5\nquit\n' "$target" > "$E2E_OUT/shot.txt"
+        e2e_start --data-dir "$E2E_OUT/data" --fixed-frame 0.0166667 --script "$E2E_OUT/shot.txt"
+        local status=0
+        e2e_wait_exit 60 || status=$?
+        [ "$status" = 1 ] || e2e_fail "a screenshot into $target ended with status $status, not 1"
+        grep -q "shot.txt:2: step 'screenshot $target' failed: cannot write a screenshot" "$E2E_OUT/game.log" \
+            || e2e_fail "the log does not name the screenshot step: $(tail -n 3 "$E2E_OUT/game.log")"
+        e2e_expect_no_exception
+    done
+}
+
 check_sigterm_closes_the_game_with_status_0_with_sound_on() {
     e2e_audio_null
     e2e_start --data-dir "$E2E_OUT/data" --seed 1
