@@ -148,7 +148,7 @@ check_an_unusable_settings_file_is_ignored_and_replaced_and_the_record_untouched
         [ "$(_desktop_saved | cut -d' ' -f3-)" = "540 960 false" ] || e2e_fail "$what: the settings file was not replaced ($(_desktop_saved))"
         cmp -s "$record" "$E2E_OUT/user-before.txt" || e2e_fail "$what: the player's record changed"
         # Nothing was set aside or left half-written beside the record.
-        [ "$(ls "$E2E_OUT/data/DataJson" | tr '\n' ' ')" = "state.txt user.txt window.txt " ] \
+        [ "$(ls "$E2E_OUT/data/DataJson" | tr '\n' ' ')" = "game.lock state.txt user.txt window.txt " ] \
             || e2e_fail "$what: the data folder holds $(ls "$E2E_OUT/data/DataJson" | tr '\n' ' ')"
     done
 }

@@ -28,8 +28,9 @@ BUTTONS = [(0, -300), (0, -130), (-290, 570), (0, -190), (-220, -480), (175, 295
            (0, 315), (150, 250), (290, 570), (-300, -570), (300, -570)]
 KEYS = ["escape", "escape", "left", "right", "up", "down", "return", "space", "backspace", "w", "a", "s", "d"]
 TEXTS = ["Ada", "x", "鱼", "é7", "a b", "zzzzzzzzzzzzzzzzzzzzzzzzzzzzzz"]
-# Window sizes: a normal phone shape, tiny (the host keeps its minimum), very wide, very tall, and anything between.
-SIZES = [(540, 960), (1, 1), (40, 30), (180, 320), (2400, 200), (1900, 330), (200, 1900), (320, 2000),
+# Window sizes: a normal phone shape, the smallest a script may ask for (90x160), very wide, very tall, and anything
+# between; a script's resize takes the bounds of --size, so nothing smaller.
+SIZES = [(540, 960), (90, 160), (90, 400), (180, 320), (2400, 200), (1900, 330), (200, 1900), (320, 2000),
          (800, 600), (1280, 720), (720, 1280), (333, 777)]
 
 def point(margin=0):
@@ -102,7 +103,7 @@ while frames < budget:
         n = rnd.randint(5, 120)
         step(f"frames {n}", n)
     else:
-        w, h = rnd.choice(SIZES) if rnd.random() < 0.6 else (rnd.randint(100, 1600), rnd.randint(100, 1600))
+        w, h = rnd.choice(SIZES) if rnd.random() < 0.6 else (rnd.randint(90, 1600), rnd.randint(160, 1600))
         step(f"resize {w} {h}")
         if rnd.random() < 0.5:
             n = rnd.randint(1, 30)
