@@ -105,7 +105,11 @@ sealed unsafe class BareFrame : IDisposable
                 foreach (var r in d.Text.EnumerateRunes()) codepoints.Add(r.Value);
         var all = codepoints.ToArray();
         var font = RL.LoadFontEx(fontPath, GlyphAtlas.GlyphPixels, all, all.Length);
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // The game's glyph atlas is mipmapped and filtered trilinearly (its texts are drawn at many sizes): the same here.
+        var texture = font.Texture;
+        RL.GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
 
