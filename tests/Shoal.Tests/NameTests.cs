@@ -70,6 +70,19 @@ public class NameTests
     }
 
     [Fact]
+    public void A_backspace_and_a_letter_in_the_same_frame_erase_first_and_keep_the_letter()
+    {
+        using var g = EmptyField();
+        g.Type("Ab");
+        // Both reach the game in one frame, as a quick correction under a 60 fps cap does.
+        g.Host.BeforeFrame = () => { g.Scene.Input.KeyDown(Key.Backspace); g.Scene.Input.Typed.Add('d'); };
+        g.Frame();
+        g.Host.BeforeFrame = () => g.Scene.Input.KeyUp(Key.Backspace);
+        g.Frame();
+        Assert.Equal("Ad", Field(g).text);
+    }
+
+    [Fact]
     public void Backspace_takes_off_a_whole_character()
     {
         using var g = EmptyField();

@@ -60,6 +60,9 @@ public sealed class InputField : Component, IPointerClickHandler
             EnsureBuffer();
             _text.CopyTo(0, _buffer, 0, length);
             bool refused = false;
+            // A key pressed and letters typed in the same frame come in separate queues, so their order is lost:
+            // erasing first keeps the letters of a player who corrects and types on quickly.
+            if (erase && length > 0) length = LastElementStart(length);
             if (input.Typed.Count > 0)
             {
                 Append(ref length, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(input.Typed), out bool r);
@@ -70,7 +73,6 @@ public sealed class InputField : Component, IPointerClickHandler
                 Append(ref length, input.Pasted.AsSpan(), out bool r);
                 refused |= r;
             }
-            if (erase && length > 0) length = LastElementStart(length);
             if (length != _text.Length || !_text.AsSpan().SequenceEqual(_buffer.AsSpan(0, length)))
                 Set(new string(_buffer, 0, length));
             if (refused) onRefused.Invoke(_text);
