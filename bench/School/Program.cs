@@ -68,9 +68,9 @@ static class Program
         foreach (var (what, crowd) in new[] { ("natural spawning", "--natural"), ("300 creatures", "--creatures 300 --school 60") })
         {
             var a = Child.Launch($"alloc {crowd} --frames {allocFrames}").A;
-            Bench.Count(Name, $"bytes allocated per quiet frame of play, fresh scene, {what} ({a.Quiet} of {allocFrames} frames quiet)",
+            Bench.Count(Name, $"bytes allocated per quiet frame of play, fresh scene, {what} ({a.Quiet} of {a.Measured} frames quiet)",
                 a.Quiet == 0 ? double.NaN : (double)a.QuietBytes / a.Quiet, "B", goal: "0", verdict: a.Quiet > 0 && a.QuietBytes == 0 ? "met" : "not met");
-            Bench.Count(Name, $"bytes allocated per frame of play, fresh scene, {what}, all frames", (double)a.TotalBytes / allocFrames, "B");
+            Bench.Count(Name, $"bytes allocated per frame of play, fresh scene, {what}, all frames", (double)a.TotalBytes / Math.Max(1, a.Measured), "B");
             Table.Add(new[] { $"quiet frames, {what}", $"{a.QuietBytes} B in {a.Quiet}", a.Types });
             if (a.Types.Length > 0) Bench.Note(Name, $"Allocation, {what}: quiet frames allocated {a.QuietBytes} B in all; sampled: {a.Types}.");
         }
@@ -87,7 +87,7 @@ static class Program
     {
         public readonly List<double> Times = new();
         public string Config = "";
-        public int Colliders, Touching, School, Creatures, Exceptions, Quiet;
+        public int Colliders, Touching, School, Creatures, Exceptions, Quiet, Measured;
         public long QuietBytes, TotalBytes;
         public string Types = "";
         public double P50 => Bench.Median(Times);
@@ -167,6 +167,7 @@ static class Program
                         case "creatures": into.Creatures = int.Parse(value, Inv); break;
                         case "exceptions": into.Exceptions = int.Parse(value, Inv); break;
                         case "quiet": into.Quiet = int.Parse(value, Inv); break;
+                        case "measured": into.Measured = int.Parse(value, Inv); break;
                         case "quietbytes": into.QuietBytes = long.Parse(value, Inv); break;
                         case "totalbytes": into.TotalBytes = long.Parse(value, Inv); break;
                         case "types": into.Types = value; break;
