@@ -85,6 +85,8 @@ public sealed class Text : Graphic
     public bool FitToBox { get; set; }
     /// <summary>A fitted text that must be cut keeps its end rather than its start (a field being typed into).</summary>
     public bool FitKeepsEnd { get; set; }
+    /// <summary>Room kept clear at the left and the right of the box: the words wrap and fit inside what is left.</summary>
+    public float Inset { get; set; }
 
     /// <summary>What is drawn: the text itself, or its fitted form.</summary>
     public string ShownText
@@ -110,7 +112,7 @@ public sealed class Text : Graphic
 
     void Fit()
     {
-        float width = RectTransform.SizeDelta.X;
+        float width = InnerWidth;
         if (ReferenceEquals(_fitFor, _text) && _fitSize == FontSize && _fitWidth == width) return;
         _fitFor = _text;
         _fitSize = FontSize;
@@ -158,12 +160,21 @@ public sealed class Text : Graphic
         }
     }
 
+    float InnerWidth => MathF.Max(0f, RectTransform.SizeDelta.X - 2 * Inset);
+
     internal override void Emit(DrawList list, float alpha)
     {
         if (_text.Length == 0 || Color.A * alpha <= 0.001f) return;
         ref var d = ref list.Add();
         d.Kind = DrawKind.Text;
         FillQuad(ref d, alpha);
+        if (Inset > 0f)
+        {
+            // The narrower quad keeps its edges where the inset puts them, whatever the pivot.
+            float shift = (d.Size.X - InnerWidth) / 2 * (1 - 2 * d.Pivot.X);
+            d.Size.X = InnerWidth;
+            d.World = Matrix3x2.CreateTranslation(shift, 0) * d.World;
+        }
         d.Text = ShownText;
         d.FontSize = ShownFontSize;
         d.Alignment = Alignment;

@@ -19,6 +19,8 @@ public static class Templates
         var bg = Ui.Img("TipPrefab", null, "UI/tip", 0, 120, 600, 96);
         var label = bg.GameObject.AddComponent<Text>();
         label.FontSize = 34;
+        // Clear of the pill's rounded ends.
+        label.Inset = 32;
         label.Color = Color.White;
         bg.GameObject.AddComponent<TipItem>();
         return bg.GameObject;
