@@ -87,10 +87,10 @@ public static unsafe class PngDecoder
 
     // The header says 8-bit RGBA or RGB, not interlaced, no transparency chunk (raylib would add an alpha channel
     // for it); the picture data is every IDAT chunk's in turn.
-    static bool ReadChunks(byte[] file, out int width, out int height, out int channels, out MemoryStream compressed)
+    static bool ReadChunks(byte[] file, out int width, out int height, out int channels, out ChunkStream compressed)
     {
         width = height = channels = 0;
-        compressed = new MemoryStream();
+        compressed = new ChunkStream(file);
         if (file.Length < 8 + 25 || !file.AsSpan(0, 8).SequenceEqual(Signature)) return false;
         bool header = false;
         for (int at = 8; at + 12 <= file.Length;)
@@ -111,12 +111,52 @@ public static unsafe class PngDecoder
                 header = true;
             }
             else if (type.SequenceEqual("tRNS"u8) || type.SequenceEqual("PLTE"u8)) return false;
-            else if (type.SequenceEqual("IDAT"u8)) compressed.Write(body);
+            else if (type.SequenceEqual("IDAT"u8)) compressed.Add(at + 8, length);
             else if (type.SequenceEqual("IEND"u8)) break;
             at += 12 + length;
         }
-        compressed.Position = 0;
         return header && compressed.Length > 0;
+    }
+
+    // The IDAT chunks' bodies read in turn where they lie in the file, without copying them together first.
+    sealed class ChunkStream(byte[] file) : Stream
+    {
+        readonly List<(int Start, int Length)> _chunks = new();
+        int _chunk, _offset;
+        long _length;
+
+        public void Add(int start, int length)
+        {
+            _chunks.Add((start, length));
+            _length += length;
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            while (_chunk < _chunks.Count && _offset == _chunks[_chunk].Length)
+            {
+                _chunk++;
+                _offset = 0;
+            }
+            if (_chunk == _chunks.Count) return 0;
+            var (start, length) = _chunks[_chunk];
+            int n = Math.Min(buffer.Length, length - _offset);
+            file.AsSpan(start + _offset, n).CopyTo(buffer);
+            _offset += n;
+            return n;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => _length;
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     // Undoes one row's filter in place; the row above is already undone (all zeros above the first row). Pointers
