@@ -168,6 +168,26 @@ public class SettingsTests
     }
 
     [Theory]
+    [InlineData(new int[0], 0)]
+    [InlineData(new[] { 2 }, 3)]
+    [InlineData(new[] { 4 }, 5)]
+    [InlineData(new[] { 2, 2 }, 2)]
+    public void Rate_thanks_the_player_for_the_stars_lit_and_closes_or_asks_for_a_star_first(int[] clicks, int rating)
+    {
+        using var g = OpenSettings();
+        g.Click(Set + "Rate_Btn");
+        foreach (int k in clicks) g.Click(Rate + "Parent/Star_" + (k + 1));
+        g.Click(Rate + "Rate_Btn");
+
+        var texts = LanguageData.Instance;
+        string expected = rating == 0 ? texts.LanguageText(TextIds.RateNeedsAStar, 0, 0) : texts.LanguageText(TextIds.RatingThanks, rating, 0);
+        Assert.Equal(expected, g.TextAt("Canvas/TipPrefab(Clone)"));
+        Assert.Equal(rating == 0, g.Shown("Canvas/Rate_Panel"));
+        Assert.True(g.Shown("Canvas/Set_Panel"));
+        g.AssertNoExceptions();
+    }
+
+    [Theory]
     [InlineData("Terms_Btn")]
     [InlineData("Privacy_Btn")]
     public void Terms_and_privacy_open_the_one_configured_https_page(string button)

@@ -16,7 +16,8 @@ public class TipTests
         foreach (int id in new[]
                  {
                      TextIds.SignedUpTip, TextIds.StartBeforeSignUpTip, TextIds.CharacterNotShown, TextIds.CastNeedsGold,
-                     TextIds.ShareCopied, TextIds.ShareNotCopied, TextIds.SavedGameDamaged,
+                     TextIds.ShareCopied, TextIds.ShareNotCopied, TextIds.RateNeedsAStar, TextIds.RatingThanks,
+                     TextIds.SavedGameDamaged,
                  })
             texts.Add(id.ToString());
         return texts;

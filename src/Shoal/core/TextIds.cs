@@ -143,6 +143,8 @@ public static class TextIds
     public const int ShareText = 462; // "{0}" the name, "{1}" the best score
     public const int ShareCopied = 463;
     public const int ShareNotCopied = 464;
+    public const int RateNeedsAStar = 465;
+    public const int RatingThanks = 466; // "{0}" the stars lit
 
     // The store's word to the player.
     public const int SavedGameDamaged = 480;

@@ -10,7 +10,7 @@ public sealed class Rate_Panel : Component
     Button Rate_Btn = null!;
     Button Back_Btn = null!;
 
-    /// <summary>What the last count found; nothing in the game uses the rating yet.</summary>
+    /// <summary>What the last count found.</summary>
     public int LastCount { get; private set; }
 
     public void Init()
@@ -71,7 +71,20 @@ public sealed class Rate_Panel : Component
         return n;
     }
 
-    void InitRate_BtnOnClick() => LastCount = InitStarNums();
+    // There is no store to send a rating to on a desktop, so the button answers here: a thank-you that closes the
+    // dialog, or a word that a star comes first.
+    void InitRate_BtnOnClick()
+    {
+        LastCount = InitStarNums();
+        var texts = LanguageData.Instance;
+        if (LastCount == 0)
+        {
+            Tools.Tip(texts.LanguageText(TextIds.RateNeedsAStar, 0, 0));
+            return;
+        }
+        Tools.Tip(texts.LanguageText(TextIds.RatingThanks, LastCount, 0));
+        Close();
+    }
 
     void Close()
     {
