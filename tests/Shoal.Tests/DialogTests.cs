@@ -235,4 +235,30 @@ public class DialogTests
         Assert.True(g.Shown("Canvas/Puase_Panel"));
         Assert.False(FishesManager._Instance.isGameStart);
     }
+
+    static int LeadSorting(TestGame g) => FishesManager._Instance.masterOfFishes!.GetComponentInChildren<Canvas>()!.SortingOrder;
+
+    [Theory]
+    [InlineData("Canvas/Set_Panel", new[] { "Canvas/Main_Panel/Set_Btn" })]
+    [InlineData("Canvas/Rate_Panel", new[] { "Canvas/Main_Panel/Set_Btn", "Canvas/Set_Panel/Rate_Btn" })]
+    [InlineData("Canvas/Top_Panel", new[] { "Canvas/Main_Panel/Image/Rank_Btn" })]
+    [InlineData("Canvas/NoADS_Panel", new[] { "Canvas/Main_Panel/ADS_Btn" })]
+    public void The_add_gold_button_over_a_menu_dialog_closes_it_and_opens_the_gold_dialog_in_front_of_the_lead(string dialog, string[] opening)
+    {
+        using var g = Menu();
+        foreach (var button in opening) g.Click(button);
+        Assert.True(g.Shown(dialog));
+        g.Click("Canvas/Gold/AddGold_Btn");
+
+        Assert.True(g.Shown("Canvas/Award_Panel"));
+        foreach (var other in new[] { "Canvas/Set_Panel", "Canvas/Rate_Panel", "Canvas/Top_Panel", "Canvas/NoADS_Panel" })
+            Assert.False(g.Shown(other), other + " is still open over the gold dialog");
+        Assert.Equal(-1, LeadSorting(g));
+
+        g.Click(Award + "Back_Btn");
+        Assert.True(g.Shown("Canvas/Main_Panel"));
+        Assert.False(g.Shown("Canvas/Award_Panel"));
+        Assert.Equal(1, LeadSorting(g));
+        g.AssertNoExceptions();
+    }
 }

@@ -196,8 +196,10 @@ public sealed class Main_Panel : Component
 
     void InitAddGold_BtnOnClick()
     {
+        bool online = isNet();
+        if (online) CloseDialogsInFrontOfGold();
         OpenDialog();
-        if (isNet())
+        if (online)
         {
             Log.Info("添加金币按钮");
             if (Game.Shop_Panel.ActiveSelf) Game.Shop_Panel.SetActive(false);
@@ -207,6 +209,14 @@ public sealed class Main_Panel : Component
         {
             Game.NoNet_Panel.SetActive(true);
         }
+    }
+
+    // The "+" stays in front of every dialog, but these lie in front of the gold dialog: it would open behind them,
+    // and closing them would bring the lead fish back over it. They close first, as the shop does.
+    static void CloseDialogsInFrontOfGold()
+    {
+        foreach (var dialog in new[] { Game.Rate_Panel, Game.Set_Panel, Game.Top_Panel, Game.NoADS_Panel })
+            if (dialog.ActiveSelf) dialog.SetActive(false);
     }
 
     void InitShop_BtnOnClick()
