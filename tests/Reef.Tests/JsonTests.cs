@@ -428,6 +428,8 @@ public class JsonTests
         Assert.Contains("Boolean", e.Message);
         // Only in front: the reader's own location, in bytes, is not repeated after it.
         Assert.DoesNotContain("LineNumber", e.Message);
+        // It is quoted inside other sentences ("... (line 3, ...: what). It was moved to ...").
+        Assert.EndsWith("Boolean", e.Message);
     }
 
     [Theory]

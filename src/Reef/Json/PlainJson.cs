@@ -118,7 +118,8 @@ public static partial class PlainJson
         return column;
     }
 
-    // The message without the location that System.Text.Json appends to it (it is given in front instead).
+    // The message without the location that System.Text.Json appends to it (it is given in front instead), and
+    // without its full stop, since it goes inside a sentence of ours.
     static string What(JsonException e)
     {
         string m = e.Message;
@@ -127,7 +128,7 @@ public static partial class PlainJson
             int at = m.IndexOf(tail, StringComparison.Ordinal);
             if (at >= 0) m = m[..at];
         }
-        return m.TrimEnd();
+        return m.TrimEnd().TrimEnd('.');
     }
 
     /// <summary>
