@@ -61,6 +61,23 @@ check_a_long_typed_name_stays_on_one_line_and_is_saved_as_whole_characters() {
     e2e_stop 15 || e2e_fail "the game did not close cleanly"
 }
 
+check_a_click_on_play_in_the_first_half_second_starts_the_game() {
+    e2e_player 0
+    local E2E_SETTLE=0
+    e2e_start --data-dir "$E2E_OUT/data" --seed 1
+    e2e_expect_log '鱼列表' 30            # the record is read and the menu built; the shop warms up unseen now
+    sleep 0.1
+    # Held a little: the first frames are long, and a press and release inside one frame are not seen at all.
+    e2e_press 0 -300
+    sleep 0.15
+    e2e_release
+    e2e_expect_log '初始化战斗场景' 5
+    sleep 1
+    e2e_screenshot "$E2E_OUT/game.png"
+    e2e_expect_no_exception
+    e2e_stop 15 || e2e_fail "the game did not close cleanly"
+}
+
 check_a_settings_toggle_changes_its_picture_and_survives_a_restart() {
     _menus_start --data-dir "$E2E_OUT/data" --seed 1
     e2e_click -290 570                    # settings
