@@ -327,6 +327,50 @@ public sealed class DyingLeadTests
         g.AssertNoExceptions();
     }
 
+    [Fact]
+    public void A_dying_lead_touched_by_a_second_predator_hands_the_school_over_only_once()
+    {
+        using var g = Flow.Open(frameTime: 1f / 50f, seed: 1);
+        Flow.Start(g);
+        g.Frame();
+        var school = FishesManager._Instance;
+        var lead = school.masterOfFishes!;
+        var members = new List<Fish>();
+        for (int i = 0; i < 3; i++)
+        {
+            var f = Spawn(school, "Prefabs/Fishes/fish_4", Lead + new Vector3(0, 60, 0));
+            for (int k = 0; k < 5 && !f.isOneOfFishes; k++) g.Frame();
+            Assert.True(f.isOneOfFishes, "a member did not join");
+            f.Transform.LocalPosition = new Vector3(250 + 60 * i, 0, 0); // out of reach of what touches the lead
+            members.Add(f);
+            g.Frame();
+        }
+        var sounds = Records.Sounds(g);
+
+        var first = Resources.Instantiate("Prefabs/BigDynamicFish/BigDynamicFish_2")!;
+        first.Transform.SetParent(school.map.bigFishParent, worldPositionStays: true);
+        first.Transform.Position = lead.Transform.Position;
+        int before = sounds.Count;
+        for (int i = 0; i < 10 && !lead.deathEffect!.ActiveSelf; i++) g.Frame();
+        Assert.True(lead.deathEffect!.ActiveSelf, "the lead did not die");
+        var heir = school.masterOfFishes!;
+        Assert.Contains(heir, members);
+        first.Transform.Position = lead.Transform.Position + new Vector3(-600, 0, 0);
+
+        // A second predator reaches the body before it is gone.
+        var second = Resources.Instantiate("Prefabs/BigDynamicFish/BigDynamicFish_1")!;
+        second.Transform.SetParent(school.map.bigFishParent, worldPositionStays: true);
+        second.Transform.Position = lead.Transform.Position;
+        for (int i = 0; i < 4 && !lead.IsDestroyed; i++) g.Frame();
+        Assert.True(lead.IsDestroyed);
+
+        Assert.Same(heir, school.masterOfFishes);
+        Assert.Single(members, m => m.controlType == ControlType.playerControl);
+        Assert.All(members, m => Assert.Same(heir, m.masterFish));
+        Assert.Single(sounds.Skip(before), s => s == "Audio/se_die");
+        g.AssertNoExceptions();
+    }
+
     static Fish Spawn(FishesManager school, string template, Vector3 canvas)
     {
         var o = Resources.Instantiate(template)!;

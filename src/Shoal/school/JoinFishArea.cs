@@ -70,8 +70,10 @@ public sealed class JoinFishArea : Component
     // A big fish touched this fish: it dies, and a lead that dies hands the school over.
     void Die(Collider other)
     {
-        var enemy = other.GetComponent<EnemyFish>();
         var fish = ParentFish;
+        // A body waiting to be removed dies no second time: a dead lead would hand the school over again.
+        if (fish.IsDying) return;
+        var enemy = other.GetComponent<EnemyFish>();
         if (fish.masterFish != fish)
         {
             // A free fish has no lead: it just dies, with no attack and no damage flash.
