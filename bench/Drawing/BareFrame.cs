@@ -183,10 +183,10 @@ sealed unsafe class BareFrame : IDisposable
     {
         var t = sprite.Texture;
         if (_textures.TryGetValue(t, out var known)) return known;
-        // The game's own filter rule, decided by the first picture drawn from a texture as the renderer decides it:
-        // mipmaps and trilinear filtering, except for full-screen backdrops, which are drawn near 1:1 without them.
+        // Filtered as the game's renderer uploaded it (mipmaps and trilinear filtering, or neither), read from the
+        // renderer once it has drawn the frame, so that both sample alike.
         var texture = RL.LoadTexture(t.FilePath);
-        if (RaylibRenderer.NeedsMipmaps(sprite))
+        if (RaylibRenderer.UploadedWithMipmaps(t))
         {
             RL.GenTextureMipmaps(ref texture);
             RL.SetTextureFilter(texture, TextureFilter.Trilinear);

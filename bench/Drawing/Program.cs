@@ -131,6 +131,7 @@ static class Program
         if (busiest.Count == 0) throw new InvalidOperationException("The game never showed its play screen: the script did not start a game");
 
         // ---- the two ways of drawing that frame, in turns ----
+        DrawGame(renderer, busiest); // uploads its textures, whose filtering the bare side then copies
         using var bare = new BareFrame(busiest, renderer.Box, Resources.FilePath(RaylibHost.FontFile));
         for (int w = 0; w < 30; w++) { DrawGame(renderer, busiest); DrawBare(bare); } // uploads, layouts, JIT
         if (shots != null)

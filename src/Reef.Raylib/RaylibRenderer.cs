@@ -267,6 +267,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// much smaller, so it does without mipmaps: building them is most of its upload. An atlas as large keeps them,
     /// since its small pictures are drawn at every scale.
     /// </summary>
+    /// <summary>Whether this texture went to the GPU with mipmaps (false while it has not been drawn).</summary>
+    public static bool UploadedWithMipmaps(Texture texture) => texture.Native is GpuTexture { Failed: false } gpu && gpu.Handle.Mipmaps > 1;
+
     public static bool NeedsMipmaps(Sprite sprite) => NeedsMipmaps(sprite.Region, sprite.Texture.Width, sprite.Texture.Height);
 
     public static bool NeedsMipmaps(RectF region, int width, int height)
