@@ -208,6 +208,35 @@ public class SettingsTests
         finally { Platform.UrlOpener = previous; }
     }
 
+    [Theory]
+    [InlineData("Terms_Btn", TextIds.PageNotOpened)]
+    [InlineData("Privacy_Btn", TextIds.PageNotOpened)]
+    [InlineData("Email_Btn", TextIds.MailNotOpened)]
+    public void A_link_the_desktop_cannot_open_says_so_and_one_it_opens_says_nothing(string button, int why)
+    {
+        int me = Environment.CurrentManagedThreadId;
+        bool refuse = true;
+        var previous = Platform.UrlOpener;
+        Platform.UrlOpener = url =>
+        {
+            if (Environment.CurrentManagedThreadId != me) previous(url);
+            else if (refuse) throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+        };
+        try
+        {
+            using var g = OpenSettings();
+            g.Click(Set + button);
+            Assert.Equal(LanguageData.Instance.LanguageText(why, 0, 0), g.TextAt("Canvas/TipPrefab(Clone)"));
+            g.Run(1.5); // the tip has floated away
+            refuse = false;
+            g.Click(Set + button);
+            Assert.Null(g.Scene.FindPath("Canvas/TipPrefab(Clone)"));
+            Assert.True(g.Shown("Canvas/Set_Panel"));
+            g.AssertNoExceptions();
+        }
+        finally { Platform.UrlOpener = previous; }
+    }
+
     [Fact]
     public void Back_closes_the_settings_with_the_close_sound()
     {

@@ -17,6 +17,7 @@ public class TipTests
                  {
                      TextIds.SignedUpTip, TextIds.StartBeforeSignUpTip, TextIds.CharacterNotShown, TextIds.CastNeedsGold,
                      TextIds.ShareCopied, TextIds.ShareNotCopied, TextIds.RateNeedsAStar, TextIds.RatingThanks,
+                     TextIds.PageNotOpened, TextIds.MailNotOpened,
                      TextIds.SavedGameDamaged,
                  })
             texts.Add(id.ToString());

@@ -145,6 +145,8 @@ public static class TextIds
     public const int ShareNotCopied = 464;
     public const int RateNeedsAStar = 465;
     public const int RatingThanks = 466; // "{0}" the stars lit
+    public const int PageNotOpened = 467;
+    public const int MailNotOpened = 468;
 
     // The store's word to the player.
     public const int SavedGameDamaged = 480;

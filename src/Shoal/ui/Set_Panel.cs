@@ -118,8 +118,10 @@ public sealed class Set_Panel : Component
     // E-mail goes to the desktop's mail program, with the address of the same file.
     void InitEmail_BtnOnClick()
     {
-        if (ReadLinks()?.mail is { Length: > 0 } mail) Platform.OpenMail(mail);
+        bool opened = false;
+        if (ReadLinks()?.mail is { Length: > 0 } mail) opened = Platform.OpenMail(mail);
         else Log.Error("Config/links has no mail address: the e-mail button opens nothing");
+        if (!opened) Tools.Tip(LanguageData.Instance.LanguageText(TextIds.MailNotOpened, 0, 0));
     }
 
     void Privacy() => OpenLink();
@@ -150,8 +152,9 @@ public sealed class Set_Panel : Component
     static void OpenLink()
     {
         string? url = LinkAddress();
-        // The platform refuses anything but http and https and logs why.
-        if (url != null) Platform.OpenUrl(url);
+        // The platform refuses anything but http and https and logs why; the player is told that nothing opened
+        // (a desktop without a browser set up, say).
+        if (url == null || !Platform.OpenUrl(url)) Tools.Tip(LanguageData.Instance.LanguageText(TextIds.PageNotOpened, 0, 0));
     }
 
     void Close()
