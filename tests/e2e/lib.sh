@@ -315,6 +315,20 @@ e2e_screenshot() {
     import -window "$E2E_WID" "$1" || e2e_fail "could not capture the window to $1"
 }
 
+# Pictures that the game may need a frame or two to draw (after a resize, a restore, a click): capture the window
+# again until CHECK FILE passes, for a few seconds; the last failure is the one reported.
+#   e2e_screenshot_until FILE CHECK [ARGS...]
+e2e_screenshot_until() {
+    local file="$1" i
+    shift
+    for i in $(seq 20); do
+        e2e_screenshot "$file"
+        if ("$@" "$file") >/dev/null 2>&1; then return 0; fi
+        sleep 0.25
+    done
+    "$@" "$file"
+}
+
 e2e_window_icon() {
     mkdir -p "$(dirname "$1")"
     # _NET_WM_ICON is width, height, then one ARGB pixel per item (a C long); xprop does not print it whole.

@@ -11,17 +11,6 @@ _desktop_menu_shown() {
     e2e_expect_canvas_region "$1" -130 -300 40 20 "$_DESKTOP_PLAY" 24
 }
 
-_desktop_shot_until() {
-    local file="$1" i
-    shift
-    for i in $(seq 20); do
-        e2e_screenshot "$file"
-        if ("$@" "$file") >/dev/null 2>&1; then return 0; fi
-        sleep 0.25
-    done
-    "$@" "$file"
-}
-
 _desktop_expect_fullscreen() {
     local i
     for i in $(seq 50); do
@@ -59,19 +48,19 @@ check_f11_and_alt_enter_fill_the_screen_and_come_back_with_the_canvas_working() 
     e2e_start --data-dir "$E2E_OUT/data" --seed 1
     e2e_expect_log 'Cur_FishIndex:' 30
     local windowed; windowed="$(e2e_window_geometry)"
-    _desktop_shot_until "$E2E_OUT/windowed.png" _desktop_menu_shown
+    e2e_screenshot_until "$E2E_OUT/windowed.png" _desktop_menu_shown
 
     local keys
     for keys in F11 alt+Return; do
         e2e_shortcut "$keys"
         _desktop_expect_fullscreen
-        _desktop_shot_until "$E2E_OUT/$keys-full.png" _desktop_menu_shown
+        e2e_screenshot_until "$E2E_OUT/$keys-full.png" _desktop_menu_shown
         # No window frame is left: the title bar's row is the game's border colour.
         e2e_expect_region "$E2E_OUT/$keys-full.png" 0 0 4 1400 "$E2E_BORDER" 6
         e2e_shortcut "$keys"
         # shellcheck disable=SC2086
         e2e_expect_geometry $windowed
-        _desktop_shot_until "$E2E_OUT/$keys-back.png" _desktop_menu_shown
+        e2e_screenshot_until "$E2E_OUT/$keys-back.png" _desktop_menu_shown
     done
     e2e_expect_log_count '^Fullscreen$' 2
     e2e_expect_log_count '^Left fullscreen$' 2
@@ -79,7 +68,7 @@ check_f11_and_alt_enter_fill_the_screen_and_come_back_with_the_canvas_working() 
     # The pointer lands where the fullscreen canvas shows things: the play button starts a game.
     e2e_shortcut F11
     _desktop_expect_fullscreen
-    _desktop_shot_until "$E2E_OUT/before-play.png" _desktop_menu_shown
+    e2e_screenshot_until "$E2E_OUT/before-play.png" _desktop_menu_shown
     e2e_click 0 -300
     e2e_expect_log '初始化战斗场景' 10
     e2e_expect_no_exception
@@ -103,7 +92,7 @@ check_the_window_comes_back_where_and_as_it_was_left() {
     e2e_start --data-dir "$E2E_OUT/data" --seed 1
     # shellcheck disable=SC2086
     e2e_expect_geometry $left
-    _desktop_shot_until "$E2E_OUT/again.png" _desktop_menu_shown
+    e2e_screenshot_until "$E2E_OUT/again.png" _desktop_menu_shown
     e2e_shortcut F11
     _desktop_expect_fullscreen
     e2e_stop 15 || e2e_fail "the game did not close cleanly"
@@ -112,7 +101,7 @@ check_the_window_comes_back_where_and_as_it_was_left() {
     # Fullscreen at once, and back to the window it was left from.
     e2e_start --data-dir "$E2E_OUT/data" --seed 1
     _desktop_expect_fullscreen
-    _desktop_shot_until "$E2E_OUT/full-again.png" _desktop_menu_shown
+    e2e_screenshot_until "$E2E_OUT/full-again.png" _desktop_menu_shown
     e2e_shortcut F11
     # shellcheck disable=SC2086
     e2e_expect_geometry $left
@@ -123,7 +112,7 @@ check_the_window_comes_back_where_and_as_it_was_left() {
     local x y
     read -r x y _ <<< "$left"
     e2e_expect_geometry "$x" "$y" 360 640
-    _desktop_shot_until "$E2E_OUT/sized.png" _desktop_menu_shown
+    e2e_screenshot_until "$E2E_OUT/sized.png" _desktop_menu_shown
     e2e_expect_no_exception
     e2e_stop 15 || e2e_fail "the game did not close cleanly"
 }
@@ -143,7 +132,7 @@ check_an_unusable_settings_file_is_ignored_and_replaced_and_the_record_untouched
         e2e_expect_log "Window settings .*window.txt ignored: " 10
         # The window opens as it would with no file: the default size, on the screen, not fullscreen.
         [ "$(e2e_window_size)" = "540 960" ] || e2e_fail "$what: the window is $(e2e_window_size), not the default 540 960"
-        _desktop_shot_until "$E2E_OUT/$what.png" _desktop_menu_shown
+        e2e_screenshot_until "$E2E_OUT/$what.png" _desktop_menu_shown
         e2e_stop 15 || e2e_fail "$what: the game did not close cleanly"
         [ "$(_desktop_saved | cut -d' ' -f3-)" = "540 960 false" ] || e2e_fail "$what: the settings file was not replaced ($(_desktop_saved))"
         cmp -s "$record" "$E2E_OUT/user-before.txt" || e2e_fail "$what: the player's record changed"

@@ -34,19 +34,6 @@ _window_resume() {
     e2e_expect_log_count "$_WINDOW_RESUMED" $((before + 1)) 15
 }
 
-# Pictures that the game may need a frame or two to draw (after a resize, a restore, a click): capture the window
-# again until CHECK FILE passes, for a few seconds; the last failure is the one reported.
-_window_shot_until() {
-    local file="$1" i
-    shift
-    for i in $(seq 20); do
-        e2e_screenshot "$file"
-        if ("$@" "$file") >/dev/null 2>&1; then return 0; fi
-        sleep 0.25
-    done
-    "$@" "$file"
-}
-
 _window_paused() {
     e2e_expect_canvas_region "$1" 0 -70 200 60 "$_WINDOW_PANEL" 14
     e2e_expect_canvas_region "$1" -290 570 80 80 "$_WINDOW_BUTTON_DIM" 14
@@ -87,13 +74,13 @@ check_resizing_mid_game_keeps_the_letterbox_and_the_pointer_right() {
         w="${size%x*}"; h="${size#*x}"
         e2e_resize "$w" "$h"
         _window_expect_size "$w" "$h"
-        _window_shot_until "$E2E_OUT/$size-playing.png" _window_letterboxed
+        e2e_screenshot_until "$E2E_OUT/$size-playing.png" _window_letterboxed
         _window_playing "$E2E_OUT/$size-playing.png"
         _window_pause_with_button
-        _window_shot_until "$E2E_OUT/$size-paused.png" _window_paused
+        e2e_screenshot_until "$E2E_OUT/$size-paused.png" _window_paused
         e2e_expect_letterbox "$E2E_OUT/$size-paused.png"
         _window_resume
-        _window_shot_until "$E2E_OUT/$size-resumed.png" _window_playing
+        e2e_screenshot_until "$E2E_OUT/$size-resumed.png" _window_playing
     done
     e2e_expect_no_exception
     e2e_stop 15 || e2e_fail "the game did not close cleanly"
@@ -104,7 +91,7 @@ check_minimising_mid_game_pauses_it_and_restoring_draws_it_again() {
     e2e_window_manager
     _window_start_game
     xdotool windowfocus --sync "$E2E_WID"
-    _window_shot_until "$E2E_OUT/before.png" _window_playing
+    e2e_screenshot_until "$E2E_OUT/before.png" _window_playing
     local before; before="$(e2e_log_count "$_WINDOW_PAUSED")"
     e2e_minimise
     ! _window_viewable || e2e_fail "the window manager did not minimise the window"
@@ -114,11 +101,11 @@ check_minimising_mid_game_pauses_it_and_restoring_draws_it_again() {
     kill -0 "$E2E_PID" 2>/dev/null || e2e_fail "the game ended while minimised"
     e2e_restore
     _window_viewable || e2e_fail "the window was not restored"
-    _window_shot_until "$E2E_OUT/restored.png" _window_paused
+    e2e_screenshot_until "$E2E_OUT/restored.png" _window_paused
     e2e_expect_letterbox "$E2E_OUT/restored.png"
     # It takes clicks again and draws what they change.
     _window_resume
-    _window_shot_until "$E2E_OUT/resumed.png" _window_playing
+    e2e_screenshot_until "$E2E_OUT/resumed.png" _window_playing
     e2e_expect_no_exception
     e2e_stop 15 || e2e_fail "the game did not close cleanly"
 }
@@ -127,7 +114,7 @@ check_losing_the_focus_to_another_window_pauses_the_game() {
     e2e_player 0
     _window_start_game
     xdotool windowfocus --sync "$E2E_WID"
-    _window_shot_until "$E2E_OUT/focused.png" _window_playing
+    e2e_screenshot_until "$E2E_OUT/focused.png" _window_playing
     local before; before="$(e2e_log_count "$_WINDOW_PAUSED")"
 
     # Another program's window beside the game's (which sits at the top left): ImageMagick's viewer on a picture.
@@ -142,7 +129,7 @@ check_losing_the_focus_to_another_window_pauses_the_game() {
     [ -n "$other" ] || { kill "$other_pid"; e2e_fail "the other window did not appear"; }
     xdotool windowfocus --sync "$other"
     e2e_expect_log_count "$_WINDOW_PAUSED" $((before + 1)) 10
-    _window_shot_until "$E2E_OUT/unfocused.png" _window_paused
+    e2e_screenshot_until "$E2E_OUT/unfocused.png" _window_paused
     # Staying in the other window does not pause it again.
     sleep 0.5
     [ "$(e2e_log_count "$_WINDOW_PAUSED")" = $((before + 1)) ] || e2e_fail "the game paused more than once"
@@ -150,7 +137,7 @@ check_losing_the_focus_to_another_window_pauses_the_game() {
     xdotool windowfocus --sync "$E2E_WID"
     kill "$other_pid"; wait "$other_pid" 2>/dev/null
     _window_resume
-    _window_shot_until "$E2E_OUT/refocused.png" _window_playing
+    e2e_screenshot_until "$E2E_OUT/refocused.png" _window_playing
     e2e_expect_no_exception
     e2e_stop 15 || e2e_fail "the game did not close cleanly"
 }
