@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Reef;
 
 namespace Shoal.Tests;
@@ -16,9 +15,10 @@ public class LanguageTests
         public Table(params (int id, string cn, string en)[] rows)
         {
             Directory.CreateDirectory(_dir);
-            var json = JsonSerializer.Serialize(new
+            // Written through the stored contract, so its keys are the file's whatever the fields are called.
+            var json = RecordJson.Serialize(new LanguageData
             {
-                LangList = rows.Select(r => new { ID = r.id, ChineseText = r.cn, EnglishText = r.en }).ToArray(),
+                LangList = rows.Select(r => new Language { ID = r.id, ChineseText = r.cn, EnglishText = r.en }).ToList(),
             });
             File.WriteAllText(Path.Combine(_dir, "LanguageData.json"), json);
             Resources.Root = _dir;

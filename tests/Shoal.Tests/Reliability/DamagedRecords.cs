@@ -65,23 +65,24 @@ internal static class DamagedRecords
         var wrongForBool = new[] { "1", "\"true\"", "{}", "[]", "null" };
         var wrongForString = new[] { "5", "[]", "{}", "true" };
         var wrongForList = new[] { "{}", "\"x\"", "3", "true", "[1,2]", "[\"a\"]", "[[]]", "[null]" };
-        foreach (var f in typeof(Userdata).GetFields())
+        // The keys come from the stored contract, not the field names, so a field renamed in code still damages its key.
+        foreach (var f in RecordJson.Info<Userdata>().Properties)
         {
-            var wrong = f.FieldType == typeof(int) ? wrongForNumber
-                : f.FieldType == typeof(bool) ? wrongForBool
-                : f.FieldType == typeof(string) ? wrongForString
+            var wrong = f.PropertyType == typeof(int) ? wrongForNumber
+                : f.PropertyType == typeof(bool) ? wrongForBool
+                : f.PropertyType == typeof(string) ? wrongForString
                 : wrongForList;
             foreach (var w in wrong) Field($"{f.Name} as {w}", f.Name, w);
         }
         // And inside the lists.
-        foreach (var f in typeof(Shopping).GetFields())
+        foreach (var f in RecordJson.Info<Shopping>().Properties)
             foreach (var w in new[] { "\"x\"", "{}", "[]", "null" })
             {
                 string key = f.Name;
                 string raw = w;
                 Edit($"ShopItem[3].{key} as {raw}", r => Species(r, 3)[key] = JsonNode.Parse(raw));
             }
-        foreach (var f in typeof(Task).GetFields())
+        foreach (var f in RecordJson.Info<Task>().Properties)
             foreach (var w in new[] { "\"x\"", "{}", "[]", "null" })
             {
                 string key = f.Name;
@@ -143,7 +144,7 @@ internal static class DamagedRecords
         Odd("a task that is {}", r => r["TaskItem"]!.AsArray()[0] = new JsonObject());
 
         // Keys left out, one at a time, and inside the lists.
-        foreach (var f in typeof(Userdata).GetFields())
+        foreach (var f in RecordJson.Info<Userdata>().Properties)
         {
             string key = f.Name;
             Edit($"no {key}", r => r.Remove(key));
