@@ -31,8 +31,8 @@ static class Program
             Platform.ReachabilityOverride = () => NetworkReachability.ReachableViaLocalAreaNetwork;
 
             // A player who has signed up and played before sees the whole menu; one who has not is offered the sign-up.
-            Action<Userdata> returning = d => { d.Isregister = true; d.isFirst = true; };
-            Action<Userdata> newcomer = d => { d.Isregister = false; d.isFirst = true; };
+            Action<PlayerRecord> returning = d => { d.IsSignedUp = true; d.isFirst = true; };
+            Action<PlayerRecord> newcomer = d => { d.IsSignedUp = false; d.isFirst = true; };
             var screens = new Action[]
             {
                 () => Measure("the main menu", returning, "", "Canvas/Main_Panel", frames),
@@ -82,7 +82,7 @@ static class Program
         public void Resize(int width, int height) { }
     }
 
-    static (Scene, Frames)? Open(Action<Userdata> prepare, string steps, string shown, out string why)
+    static (Scene, Frames)? Open(Action<PlayerRecord> prepare, string steps, string shown, out string why)
     {
         // Each run has its own data folder holding the default record with the flags the screen needs.
         string dir = Path.Combine(_dataRoot, "run" + ++_runs);
@@ -105,7 +105,7 @@ static class Program
         return null;
     }
 
-    static void Measure(string screen, Action<Userdata> prepare, string steps, string shown, int frames, bool drag = false)
+    static void Measure(string screen, Action<PlayerRecord> prepare, string steps, string shown, int frames, bool drag = false)
     {
         string figure = $"bytes allocated per frame, {screen}";
         if (Open(prepare, steps, shown, out string why) is not var (scene, host))

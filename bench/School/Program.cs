@@ -276,7 +276,7 @@ static class Program
             for (int i = 0; i < 60; i++) Frame(null);
 
             // Start a game as a player does: sign-up done, the start button pressed and released.
-            GameManager._Instance.dataManager.Usedata.Isregister = true;
+            GameManager._Instance.dataManager.Usedata.IsSignedUp = true;
             var star = Scene.FindPath("Canvas/Main_Panel/Star_Btn") ?? throw new InvalidOperationException("no start button");
             var at = Scene.Ui.CanvasToScreen(star.RectTransform.WorldCenter);
             Frame(at, press: true);

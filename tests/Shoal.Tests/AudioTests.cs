@@ -10,7 +10,7 @@ public class AudioTests
     [InlineData(true, "no_such_clip", false)]
     public void An_effect_plays_once_only_when_sounds_are_on_and_the_clip_exists(bool soundOn, string clip, bool plays)
     {
-        using var g = new TestGame(prepareDataDir: Records.With(d => d.IsSound = soundOn));
+        using var g = new TestGame(prepareDataDir: Records.With(d => d.SoundOn = soundOn));
         g.Run(1.0);
         var sounds = Records.Sounds(g);
         sounds.Clear();
@@ -56,7 +56,7 @@ public class AudioTests
     [Fact]
     public void A_sound_device_that_fails_leaves_the_menus_working_and_silent()
     {
-        using var g = new TestGame(prepareDataDir: Records.With(d => d.isFirst = true));
+        using var g = new TestGame(prepareDataDir: Records.With(d => d.FirstGameStarted = true));
         g.Scene.Audio = new BrokenAudio();
         g.Run(1.0);
         g.Click("Canvas/Main_Panel/Set_Btn");
@@ -67,7 +67,7 @@ public class AudioTests
         g.Click("Canvas/Top_Panel/Back_Btn");
         Assert.True(g.Shown("Canvas/Main_Panel"));
         Assert.False(g.Shown("Canvas/Set_Panel"));
-        Assert.True(g.Data.IsMusic);
+        Assert.True(g.Data.MusicOn);
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
 

@@ -33,7 +33,7 @@ public class CarouselTests
     [Fact]
     public void The_items_shrink_by_six_tenths_per_cell_from_the_middle_and_the_middle_one_is_current()
     {
-        using var g = ShopGame.Open(d => { d.ShopItem[4].IsLock = true; d.Cur_FishIndex = 4; });
+        using var g = ShopGame.Open(d => { d.Species[4].IsOwned = true; d.LeadSpecies = 4; });
         ShopGame.OpenShop(g);
         var c = ShopGame.Carousel(g);
 
@@ -54,7 +54,7 @@ public class CarouselTests
     [InlineData(11, -400f)]  // past the last item, dragging left
     public void Dragging_beyond_an_end_stops_where_the_end_item_is_centred_and_cancels_the_speed(int end, float dx)
     {
-        using var g = ShopGame.Open(d => { d.ShopItem[end].IsLock = true; d.Cur_FishIndex = end; });
+        using var g = ShopGame.Open(d => { d.Species[end].IsOwned = true; d.LeadSpecies = end; });
         ShopGame.OpenShop(g);
         Assert.Equal(Centred(g, end), GridX(g));
 

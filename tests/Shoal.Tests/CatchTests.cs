@@ -20,28 +20,28 @@ public class CatchTests
     [InlineData(500)]
     public void Another_cast_costs_500_gold_and_goes_on_with_one_fish_fewer(int gold)
     {
-        using var g = Fishing.Open(d => d.HaveGold = gold);
+        using var g = Fishing.Open(d => d.Gold = gold);
         MissWithSlot1(g);
         string before = File.ReadAllText(g.UserFile);
 
         g.Click(Miss + "b1/MoneyBtn");
 
         Assert.Contains("花钱获的新一次钓鱼机会", g.LogLines);
-        string why = LanguageData.Instance.LanguageText(TextIds.CastNeedsGold, GetFishPanel.CastPrice, 0);
+        string why = TextTable.Instance.Get(TextIds.CastNeedsGold, GetFishPanel.CastPrice, 0);
         Assert.Equal(gold < 500, g.Scene.FindPath("Canvas/TipPrefab(Clone)")?.GetComponent<Text>()?.text == why);
         if (gold < 500)
         {
             Assert.Contains("500", why);
             Assert.True(g.Shown(Miss.TrimEnd('/')));
             Assert.False(g.Shown(Fishing.Field.TrimEnd('/')));
-            Assert.Equal(499, g.Data.HaveGold);
+            Assert.Equal(499, g.Data.Gold);
             Assert.Equal(before, File.ReadAllText(g.UserFile));
             return;
         }
         Assert.False(g.Shown(Miss.TrimEnd('/')));
         Assert.True(g.Shown(Fishing.Field.TrimEnd('/')));
         Assert.False(Fishing.Hook(g).isFished);
-        Assert.Equal(0, ShopGame.OnDisk(g).HaveGold);
+        Assert.Equal(0, ShopGame.OnDisk(g).Gold);
         Assert.Equal(0, g.Game.Gold);
         Assert.Equal("0", g.TextAt("Canvas/Gold/Gold_Text"));
         Assert.True(Fishing.Slot(g, 0).GameObject.ActiveSelf);
@@ -82,7 +82,7 @@ public class CatchTests
         Assert.False(g.Shown(Panel.TrimEnd('/')));
         Assert.True(g.Shown("Canvas/Main_Panel"));
         Assert.Contains("回到主界面", g.LogLines);
-        Assert.False(g.Data.ShopItem[Fishing.Target - 1].IsLock);
+        Assert.False(g.Data.Species[Fishing.Target - 1].IsOwned);
         g.AssertNoExceptions();
     }
 
@@ -117,8 +117,8 @@ public class CatchTests
 
         Assert.Contains("看广告获得目标鱼", g.LogLines);
         var disk = ShopGame.OnDisk(g);
-        Assert.True(disk.ShopItem[Fishing.Target - 1].IsLock);
-        Assert.Equal(Fishing.Target - 1, disk.Cur_FishIndex);
+        Assert.True(disk.Species[Fishing.Target - 1].IsOwned);
+        Assert.Equal(Fishing.Target - 1, disk.LeadSpecies);
         Assert.False(g.Shown(Panel.TrimEnd('/')));
         Assert.Equal("fish_4(Clone)", ShopGame.LeadName(g));
         ShopGame.OpenShop(g);
@@ -129,7 +129,7 @@ public class CatchTests
     [Fact]
     public void Without_a_target_the_miss_panel_says_so_and_taking_grants_nothing()
     {
-        using var g = Fishing.Open(d => d.ShopItem[3].IsLock = true);
+        using var g = Fishing.Open(d => d.Species[3].IsOwned = true);
         Fishing.StillWater(g);
         g.Click(Fishing.Field + "FishBtn");
         g.Run(4.1);
@@ -138,13 +138,13 @@ public class CatchTests
         Assert.True(g.Shown(Miss + "b1/NoTarget_Text"));
         Assert.Equal(ShopGame.Words(TextIds.NoFishingTarget), g.TextAt(Miss + "b1/NoTarget_Text"));
         Assert.False(g.Shown(Miss + "b1/FishImage"));
-        var owned = g.Data.ShopItem.Select(s => s.IsLock).ToArray();
-        int current = g.Data.Cur_FishIndex;
+        var owned = g.Data.Species.Select(s => s.IsOwned).ToArray();
+        int current = g.Data.LeadSpecies;
 
         g.Click(Miss + "b1/AdsBtn");
 
-        Assert.Equal(owned, g.Data.ShopItem.Select(s => s.IsLock).ToArray());
-        Assert.Equal(current, ShopGame.OnDisk(g).Cur_FishIndex);
+        Assert.Equal(owned, g.Data.Species.Select(s => s.IsOwned).ToArray());
+        Assert.Equal(current, ShopGame.OnDisk(g).LeadSpecies);
         Assert.False(g.Shown(Panel.TrimEnd('/')));
         g.AssertNoExceptions();
     }

@@ -16,7 +16,7 @@ public sealed class ContactTests : IDisposable
     public ContactTests()
     {
         _g.Run(1.0);
-        _g.Data.Isregister = true;
+        _g.Data.IsSignedUp = true;
         School.map.curSpped = 0f;
         _g.Click("Canvas/Main_Panel/Star_Btn");
         Assert.True(School.isGameStart);

@@ -8,9 +8,9 @@ public class CounterTests
     {
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskType.GeGlodTask, 5, curPlan: int.MaxValue - 1), Flow.MakeTask(TaskType.ScoreTask, 40));
-            d.HaveGold = int.MaxValue - 1;
-            d.GameNum = int.MaxValue;
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Coins, 5, curPlan: int.MaxValue - 1), Flow.MakeTask(TaskKind.Score, 40));
+            d.Gold = int.MaxValue - 1;
+            d.GamesPlayed = int.MaxValue;
         });
         Flow.Start(g);
         for (int i = 0; i < 3; i++) g.Game.mainPanel.AddGlod();
@@ -18,8 +18,8 @@ public class CounterTests
         Flow.EndGame(g);
 
         var disk = Flow.OnDisk(g);
-        Assert.Equal(int.MaxValue, disk.HaveGold);
-        Assert.Equal(int.MaxValue, disk.GameNum);
+        Assert.Equal(int.MaxValue, disk.Gold);
+        Assert.Equal(int.MaxValue, disk.GamesPlayed);
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
 
@@ -31,8 +31,8 @@ public class CounterTests
         const string Panel = "Canvas/TaskFInish_Panel";
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskType.FishNumTask, 1, award: 1_000_000_000), Flow.MakeTask(TaskType.ScoreTask, 40));
-            d.HaveGold = 1_500_000_000;
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 1, award: 1_000_000_000), Flow.MakeTask(TaskKind.Score, 40));
+            d.Gold = 1_500_000_000;
         });
         Flow.Start(g);
         Flow.Play(g).AddScore(2);
@@ -46,7 +46,7 @@ public class CounterTests
         }
         g.Click(Panel + "/Award/Back_Btn");
 
-        Assert.Equal(int.MaxValue, Flow.OnDisk(g).HaveGold);
+        Assert.Equal(int.MaxValue, Flow.OnDisk(g).Gold);
         Assert.Equal(int.MaxValue.ToString(), g.TextAt("Canvas/Gold/Gold_Text"));
         Assert.Equal(0, g.Scene.ExceptionCount);
     }

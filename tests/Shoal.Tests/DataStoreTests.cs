@@ -59,9 +59,9 @@ public sealed class DataStoreTests : IDisposable
     void WriteUser(string text) { Directory.CreateDirectory(_data); File.WriteAllText(UserPath, text); }
     void WriteState(string text) { Directory.CreateDirectory(_data); File.WriteAllText(StatePath, text); }
 
-    static string CompactDefault() => RecordJson.Serialize(RecordJson.Deserialize<Userdata>(DefaultUserText));
+    static string CompactDefault() => RecordJson.Serialize(RecordJson.Deserialize<PlayerRecord>(DefaultUserText));
 
-    static Userdata DefaultRecord() => RecordJson.Deserialize<Userdata>(DefaultUserText);
+    static PlayerRecord DefaultRecord() => RecordJson.Deserialize<PlayerRecord>(DefaultUserText);
 
     string[] AsideFiles(string name) => Directory.GetFiles(_data, name + ".corrupt-*").OrderBy(f => f, StringComparer.Ordinal).ToArray();
 
@@ -72,9 +72,9 @@ public sealed class DataStoreTests : IDisposable
 
         Assert.Equal(File.ReadAllBytes(Path.Combine(Assets, "Jsons", "state.json")), File.ReadAllBytes(StatePath));
         Assert.Equal(File.ReadAllBytes(Path.Combine(Assets, "Jsons", "user.json")), File.ReadAllBytes(UserPath));
-        Assert.Equal(12, store.Usedata.ShopItem.Count);
-        Assert.Equal(20, store.Usedata.TaskItem.Count);
-        Assert.Equal(12, store.StatedList.Count);
+        Assert.Equal(12, store.Usedata.Species.Count);
+        Assert.Equal(20, store.Usedata.Tasks.Count);
+        Assert.Equal(12, store.Countries.Count);
         Assert.Equal(_data, store.DataJsonPath);
         Assert.Equal(_data, store.wwwDatapathIos);
         Assert.Empty(Lines(LogLevel.Warning));
@@ -100,19 +100,19 @@ public sealed class DataStoreTests : IDisposable
     public void A_sound_record_is_read_as_it_is_and_not_rewritten()
     {
         var record = DefaultRecord();
-        record.HaveGold = 321;
+        record.Gold = 321;
         record.UserName = "Nemo \"the\" fish";
-        record.ShopItem[4].IsLock = true;
-        record.Cur_FishIndex = 4;
+        record.Species[4].IsOwned = true;
+        record.LeadSpecies = 4;
         record.TaskIndex = 7;
         string text = RecordJson.Serialize(record);
         WriteUser(text);
 
         var store = Start();
 
-        Assert.Equal(321, store.Usedata.HaveGold);
+        Assert.Equal(321, store.Usedata.Gold);
         Assert.Equal("Nemo \"the\" fish", store.Usedata.UserName);
-        Assert.Equal(4, store.Usedata.Cur_FishIndex);
+        Assert.Equal(4, store.Usedata.LeadSpecies);
         Assert.Equal(7, store.Usedata.TaskIndex);
         Assert.Equal(text, File.ReadAllText(UserPath));
         Assert.Empty(Lines(LogLevel.Warning));
@@ -162,9 +162,9 @@ public sealed class DataStoreTests : IDisposable
         Assert.True(store.RecordSalvaged, why);
         // What was kept is saved at once, in the compact form, so the next start reads it without a word.
         Assert.Equal(RecordJson.Serialize(store.Usedata), File.ReadAllText(UserPath));
-        Assert.NotEmpty(store.Usedata.ShopItem);
-        Assert.NotEmpty(store.Usedata.TaskItem);
-        if (text.StartsWith("{\"HaveGold\":5", StringComparison.Ordinal)) Assert.Equal(5, store.Usedata.HaveGold);
+        Assert.NotEmpty(store.Usedata.Species);
+        Assert.NotEmpty(store.Usedata.Tasks);
+        if (text.StartsWith("{\"HaveGold\":5", StringComparison.Ordinal)) Assert.Equal(5, store.Usedata.Gold);
         var warnings = Lines(LogLevel.Warning).ToList();
         Assert.True(warnings[0].StartsWith("user.txt could not be used") && warnings[0].Contains(aside) && warnings[0].EndsWith("keeping what could be read"), $"{why}: {warnings[0]}");
         Assert.Equal(replaced, warnings.Skip(1).Where(w => w.StartsWith("user.txt: ", StringComparison.Ordinal)).Select(w => w["user.txt: ".Length..w.IndexOf(':', "user.txt: ".Length)]));
@@ -184,8 +184,8 @@ public sealed class DataStoreTests : IDisposable
         Assert.Matches(@"/user\.txt\.corrupt-\d{8}T\d{6}$", aside);
         Assert.Equal(old, File.ReadAllBytes(aside));
         Assert.Equal(DefaultUserText, File.ReadAllText(UserPath));
-        Assert.Equal(12, store.Usedata.ShopItem.Count);
-        Assert.Equal(20, store.Usedata.TaskItem.Count);
+        Assert.Equal(12, store.Usedata.Species.Count);
+        Assert.Equal(20, store.Usedata.Tasks.Count);
         var warning = Assert.Single(Lines(LogLevel.Warning));
         Assert.True(warning.StartsWith("user.txt could not be used") && warning.Contains(aside), $"{why}: {warning}");
         Assert.Empty(Lines(LogLevel.Error));
@@ -213,8 +213,8 @@ public sealed class DataStoreTests : IDisposable
         var aside = Assert.Single(AsideFiles("state.txt"));
         Assert.Equal(text, File.ReadAllText(aside));
         Assert.Equal(DefaultStateText, File.ReadAllText(StatePath));
-        Assert.Equal(12, store.StatedList.Count);
-        Assert.Equal("Spain", store.StatedList[11].StateName);
+        Assert.Equal(12, store.Countries.Count);
+        Assert.Equal("Spain", store.Countries[11].Name);
         Assert.True(Lines(LogLevel.Warning).Single().StartsWith("state.txt could not be used"), why);
     }
 
@@ -246,19 +246,19 @@ public sealed class DataStoreTests : IDisposable
         Assert.Equal(first + "-2", DataManager.AsidePath(UserPath, when));
     }
 
-    public static TheoryData<string, Action<Userdata>, int, int> BadIndices => new()
+    public static TheoryData<string, Action<PlayerRecord>, int, int> BadIndices => new()
     {
-        { "fish index past the end", u => u.Cur_FishIndex = 12, 0, 0 },
-        { "negative fish index", u => u.Cur_FishIndex = -1, 0, 0 },
-        { "fish index at a species not owned", u => { u.ShopItem[0].IsLock = false; u.ShopItem[2].IsLock = true; u.Cur_FishIndex = 5; }, 2, 0 },
-        { "nothing owned", u => { u.ShopItem[0].IsLock = false; u.Cur_FishIndex = 3; }, 0, 0 },
+        { "fish index past the end", u => u.LeadSpecies = 12, 0, 0 },
+        { "negative fish index", u => u.LeadSpecies = -1, 0, 0 },
+        { "fish index at a species not owned", u => { u.Species[0].IsOwned = false; u.Species[2].IsOwned = true; u.LeadSpecies = 5; }, 2, 0 },
+        { "nothing owned", u => { u.Species[0].IsOwned = false; u.LeadSpecies = 3; }, 0, 0 },
         { "task index past the end", u => u.TaskIndex = 20, 0, 0 },
         { "negative task index", u => u.TaskIndex = -4, 0, 0 },
     };
 
     [Theory]
     [MemberData(nameof(BadIndices))]
-    public void Indices_outside_their_lists_are_brought_back_logged_and_saved(string why, Action<Userdata> spoil, int fish, int task)
+    public void Indices_outside_their_lists_are_brought_back_logged_and_saved(string why, Action<PlayerRecord> spoil, int fish, int task)
     {
         var record = DefaultRecord();
         spoil(record);
@@ -266,14 +266,14 @@ public sealed class DataStoreTests : IDisposable
 
         var store = Start();
 
-        Assert.Equal(fish, store.Usedata.Cur_FishIndex);
-        Assert.True(store.Usedata.ShopItem[fish].IsLock, why);
+        Assert.Equal(fish, store.Usedata.LeadSpecies);
+        Assert.True(store.Usedata.Species[fish].IsOwned, why);
         Assert.Equal(task, store.Usedata.TaskIndex);
         Assert.NotEmpty(Lines(LogLevel.Warning));
-        var saved = RecordJson.Deserialize<Userdata>(File.ReadAllText(UserPath));
-        Assert.Equal(fish, saved.Cur_FishIndex);
+        var saved = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserPath));
+        Assert.Equal(fish, saved.LeadSpecies);
         Assert.Equal(task, saved.TaskIndex);
-        Assert.True(saved.ShopItem[fish].IsLock);
+        Assert.True(saved.Species[fish].IsOwned);
         Assert.Empty(AsideFiles("user.txt"));
     }
 
@@ -281,29 +281,29 @@ public sealed class DataStoreTests : IDisposable
     public void Species_ids_out_of_order_are_renumbered_by_position()
     {
         var record = DefaultRecord();
-        record.ShopItem[2].id = 9;
-        record.ShopItem[9].id = 3;
-        record.ShopItem[11].id = 0;
+        record.Species[2].Id = 9;
+        record.Species[9].Id = 3;
+        record.Species[11].Id = 0;
         WriteUser(RecordJson.Serialize(record));
 
         var store = Start();
 
-        Assert.Equal(Enumerable.Range(1, 12), store.Usedata.ShopItem.Select(s => s.id));
+        Assert.Equal(Enumerable.Range(1, 12), store.Usedata.Species.Select(s => s.Id));
         Assert.Contains(Lines(LogLevel.Warning), l => l.Contains("renumbered"));
-        Assert.Equal(Enumerable.Range(1, 12), RecordJson.Deserialize<Userdata>(File.ReadAllText(UserPath)).ShopItem.Select(s => s.id));
+        Assert.Equal(Enumerable.Range(1, 12), RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserPath)).Species.Select(s => s.Id));
     }
 
     [Fact]
     public void A_country_index_outside_the_list_is_brought_back_to_the_first_country()
     {
         var record = DefaultRecord();
-        record.StateType = 40;
+        record.CountryIndex = 40;
         WriteUser(RecordJson.Serialize(record));
 
         var store = Start();
 
-        Assert.Equal(0, store.Usedata.StateType);
-        Assert.Equal(0, RecordJson.Deserialize<Userdata>(File.ReadAllText(UserPath)).StateType);
+        Assert.Equal(0, store.Usedata.CountryIndex);
+        Assert.Equal(0, RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserPath)).CountryIndex);
     }
 
     [Fact]
@@ -316,9 +316,9 @@ public sealed class DataStoreTests : IDisposable
         WriteUser(text);
 
         var store = Start();
-        Assert.Equal(0, store.Usedata.SeeADSNum);
-        Assert.NotNull(store.Usedata.MoneyFishItem);
-        Assert.Empty(store.Usedata.MoneyFishItem);
+        Assert.Equal(0, store.Usedata.AdsWatched);
+        Assert.NotNull(store.Usedata.UnusedFishList);
+        Assert.Empty(store.Usedata.UnusedFishList);
 
         Tools.SaveUserdata(store.Usedata);
 
@@ -345,17 +345,17 @@ public sealed class DataStoreTests : IDisposable
     {
         var store = Start();
 
-        store.Usedata.HaveGold = 10;
+        store.Usedata.Gold = 10;
         Tools.SaveUserdata(store.Usedata);
         Tools.FlushSaves();
-        store.Usedata.HaveGold = 11;
-        store.Usedata.IsMusic = false;
+        store.Usedata.Gold = 11;
+        store.Usedata.MusicOn = false;
         Tools.SaveUserdata(store.Usedata);
         Tools.FlushSaves();
 
-        var saved = RecordJson.Deserialize<Userdata>(File.ReadAllText(UserPath));
-        Assert.Equal(11, saved.HaveGold);
-        Assert.False(saved.IsMusic);
+        var saved = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserPath));
+        Assert.Equal(11, saved.Gold);
+        Assert.False(saved.MusicOn);
         Assert.Equal(RecordJson.Serialize(store.Usedata), File.ReadAllText(UserPath));
         Assert.Empty(Directory.GetFiles(_data, "*.tmp"));
     }
@@ -379,11 +379,11 @@ public sealed class DataStoreTests : IDisposable
         var store = Start();
         Directory.Delete(_data, recursive: true);
 
-        store.Usedata.HaveGold = 77;
+        store.Usedata.Gold = 77;
         Tools.SaveUserdata(store.Usedata);
         Tools.FlushSaves();
 
-        Assert.Equal(77, RecordJson.Deserialize<Userdata>(File.ReadAllText(UserPath)).HaveGold);
+        Assert.Equal(77, RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserPath)).Gold);
         Assert.Empty(Lines(LogLevel.Error));
     }
 
@@ -395,7 +395,7 @@ public sealed class DataStoreTests : IDisposable
         File.Delete(UserPath);
         Directory.CreateDirectory(UserPath + "/keep");
 
-        store.Usedata.HaveGold = 5;
+        store.Usedata.Gold = 5;
         var thrown = Record.Exception(() => { Tools.SaveUserdata(store.Usedata); Tools.FlushSaves(); });
 
         Assert.Null(thrown);
@@ -410,7 +410,7 @@ public sealed class DataStoreTests : IDisposable
         string before = File.ReadAllText(UserPath);
         FileModes.Set(_data, FileModes.ReadOnly);
 
-        store.Usedata.HaveGold = 5;
+        store.Usedata.Gold = 5;
         var thrown = Record.Exception(() => { Tools.SaveUserdata(store.Usedata); Tools.FlushSaves(); });
 
         Assert.Null(thrown);
@@ -433,16 +433,16 @@ public sealed class DataStoreTests : IDisposable
 
         var store = Start();
 
-        var fish = Assert.Single(store.Usedata.ShopItem);
-        Assert.True(fish.IsLock);
-        Assert.Equal(1, fish.id);
-        Assert.Single(store.Usedata.TaskItem);
-        Assert.Equal(0, store.Usedata.Cur_FishIndex);
+        var fish = Assert.Single(store.Usedata.Species);
+        Assert.True(fish.IsOwned);
+        Assert.Equal(1, fish.Id);
+        Assert.Single(store.Usedata.Tasks);
+        Assert.Equal(0, store.Usedata.LeadSpecies);
         Assert.Equal(0, store.Usedata.TaskIndex);
         Assert.Contains(Lines(LogLevel.Error), l => l.Contains("Jsons/user"));
-        Assert.Single(RecordJson.Deserialize<Userdata>(File.ReadAllText(UserPath)).ShopItem);
+        Assert.Single(RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserPath)).Species);
         Assert.Empty(AsideFiles("user.txt"));
-        Assert.True(store.StatedList.Count == 12, why);
+        Assert.True(store.Countries.Count == 12, why);
     }
 
     [Fact]
@@ -454,7 +454,7 @@ public sealed class DataStoreTests : IDisposable
         var store = Start();
 
         Assert.Equal("{\"HaveGold\":", File.ReadAllText(Assert.Single(AsideFiles("user.txt"))));
-        Assert.Single(store.Usedata.ShopItem);
+        Assert.Single(store.Usedata.Species);
         Assert.Single(Lines(LogLevel.Warning));
         Assert.Contains(Lines(LogLevel.Error), l => l.Contains("Jsons/user"));
     }
@@ -468,14 +468,14 @@ public sealed class DataStoreTests : IDisposable
 
         var store = Start();
 
-        Assert.NotEmpty(store.StatedList);
+        Assert.NotEmpty(store.Countries);
         Assert.Contains(Lines(LogLevel.Error), l => l.Contains("Jsons/state"));
-        Assert.NotEmpty(RecordJson.Deserialize<MyClass>(File.ReadAllText(StatePath)).StatedList);
+        Assert.NotEmpty(RecordJson.Deserialize<CountryList>(File.ReadAllText(StatePath)).Countries);
     }
 
     [Theory]
-    [InlineData("user.json", typeof(Userdata))]
-    [InlineData("state.json", typeof(MyClass))]
+    [InlineData("user.json", typeof(PlayerRecord))]
+    [InlineData("state.json", typeof(CountryList))]
     public void The_built_in_defaults_spell_every_key_as_the_records_do(string file, Type record)
     {
         // A misspelt key would be skipped without a word and leave its field at zero; an exact round trip rules that out.
@@ -488,19 +488,19 @@ public sealed class DataStoreTests : IDisposable
     {
         var d = DefaultRecord();
 
-        Assert.Equal(Enumerable.Range(1, d.ShopItem.Count), d.ShopItem.Select(s => s.id));
-        Assert.True(d.ShopItem[d.Cur_FishIndex].IsLock);
-        Assert.All(d.ShopItem, s => Assert.Equal(s.fishiLockType == FishiLockType.UnlockedLock, s.IsLock));
-        Assert.Equal(Enum.GetValues<FishiLockType>(), d.ShopItem.Select(s => s.fishiLockType).Distinct().Order());
-        Assert.InRange(d.TaskIndex, 0, d.TaskItem.Count - 1);
-        Assert.Equal(Enumerable.Range(1, d.TaskItem.Count), d.TaskItem.Select(t => t.Id));
-        Assert.Equal(Enum.GetValues<TaskType>(), d.TaskItem.Select(t => t.taskType).Distinct().Order());
-        Assert.All(d.TaskItem, t => Assert.True(!t.IsFinish && t.CurPlan == 0 && t.SkipValue == 0 && t.TargetValue > 0 && t.AwardValue > 0));
-        Assert.False(d.Isregister || d.isFirst);
+        Assert.Equal(Enumerable.Range(1, d.Species.Count), d.Species.Select(s => s.Id));
+        Assert.True(d.Species[d.LeadSpecies].IsOwned);
+        Assert.All(d.Species, s => Assert.Equal(s.Unlock == UnlockRule.None, s.IsOwned));
+        Assert.Equal(Enum.GetValues<UnlockRule>(), d.Species.Select(s => s.Unlock).Distinct().Order());
+        Assert.InRange(d.TaskIndex, 0, d.Tasks.Count - 1);
+        Assert.Equal(Enumerable.Range(1, d.Tasks.Count), d.Tasks.Select(t => t.Id));
+        Assert.Equal(Enum.GetValues<TaskKind>(), d.Tasks.Select(t => t.Kind).Distinct().Order());
+        Assert.All(d.Tasks, t => Assert.True(!t.IsDone && t.Progress == 0 && t.ChangesUsed == 0 && t.Target > 0 && t.Reward > 0));
+        Assert.False(d.IsSignedUp || d.FirstGameStarted);
         // The same goal type asks for more as the list goes on.
-        foreach (var type in Enum.GetValues<TaskType>())
+        foreach (var type in Enum.GetValues<TaskKind>())
         {
-            var targets = d.TaskItem.Where(t => t.taskType == type).Select(t => t.TargetValue).ToList();
+            var targets = d.Tasks.Where(t => t.Kind == type).Select(t => t.Target).ToList();
             Assert.Equal(targets.Order(), targets);
         }
     }
@@ -516,7 +516,7 @@ public sealed class DataStoreTests : IDisposable
         Assert.Equal(rows.Count, table.Count);
 
         var d = DefaultRecord();
-        var fromRecord = d.ShopItem.SelectMany(s => new[] { s.Name, s.TypeName, s.Describe }).Concat(d.TaskItem.Select(t => t.Name));
+        var fromRecord = d.Species.SelectMany(s => new[] { s.NameText, s.KindText, s.ConditionText }).Concat(d.Tasks.Select(t => t.NameText));
         var fromCode = typeof(TextIds).GetFields().Where(f => f.IsLiteral).Select(f => (int)f.GetRawConstantValue()!);
         foreach (int id in fromRecord.Concat(fromCode).Concat(new[] { 217, 218, 222, 223, 224 }))
         {
@@ -525,8 +525,8 @@ public sealed class DataStoreTests : IDisposable
             Assert.Equal(row.En.Contains("{0}"), row.Cn.Contains("{0}"));
         }
         // The numbers that belong in a text are shown through its "{0}".
-        foreach (var s in d.ShopItem.Where(s => s.Value != 0)) Assert.Contains("{0}", table[s.Describe].En);
-        foreach (var t in d.TaskItem) Assert.Contains("{0}", table[t.Name].En);
+        foreach (var s in d.Species.Where(s => s.Amount != 0)) Assert.Contains("{0}", table[s.ConditionText].En);
+        foreach (var t in d.Tasks) Assert.Contains("{0}", table[t.NameText].En);
     }
 
     // A resource folder of its own, with these texts as the built-in defaults (null leaves the file out).
@@ -550,26 +550,26 @@ public sealed class DataStoreTests : IDisposable
 
     // Values the game cannot play on: mended as a damaged value is (the default's value at the same place, else
     // the plainest sound one), each with a log line, and saved at once.
-    public static TheoryData<string, Action<Userdata>, Func<Userdata, object>, object, string> OddValues()
+    public static TheoryData<string, Action<PlayerRecord>, Func<PlayerRecord, object>, object, string> OddValues()
     {
-        var d = RecordJson.Deserialize<Userdata>(DefaultUserText);
+        var d = RecordJson.Deserialize<PlayerRecord>(DefaultUserText);
         return new()
         {
-            { "negative gold", r => r.HaveGold = -50, r => r.HaveGold, 0, "HaveGold -50 is negative; set to 0" },
-            { "the smallest gold", r => r.HaveGold = int.MinValue, r => r.HaveGold, 0, "HaveGold -2147483648 is negative" },
-            { "an unknown lock type", r => r.ShopItem[4].fishiLockType = (FishiLockType)99, r => r.ShopItem[4].fishiLockType, d.ShopItem[4].fishiLockType, "ShopItem[4].fishiLockType 99 is no lock type" },
-            { "a negative lock type", r => r.ShopItem[1].fishiLockType = (FishiLockType)(-1), r => r.ShopItem[1].fishiLockType, d.ShopItem[1].fishiLockType, "ShopItem[1].fishiLockType -1 is no lock type" },
-            { "a lock type past the defaults", r => { r.ShopItem.Add(new Shopping { fishiLockType = (FishiLockType)7 }); }, r => r.ShopItem[12].fishiLockType, FishiLockType.GoldLock, "ShopItem[12].fishiLockType 7 is no lock type; set to 2 (GoldLock)" },
-            { "an unknown task type", r => r.TaskItem[3].taskType = (TaskType)42, r => r.TaskItem[3].taskType, d.TaskItem[3].taskType, "TaskItem[3].taskType 42 is no task type" },
-            { "a task target of 0", r => r.TaskItem[0].TargetValue = 0, r => r.TaskItem[0].TargetValue, d.TaskItem[0].TargetValue, "TaskItem[0].TargetValue 0 is no goal" },
-            { "a negative target of another type", r => { r.TaskItem[0].TargetValue = -3; r.TaskItem[0].taskType = TaskType.ScoreTask; }, r => r.TaskItem[0].TargetValue, 1, "TaskItem[0].TargetValue -3 is no goal; set to 1" },
+            { "negative gold", r => r.Gold = -50, r => r.Gold, 0, "HaveGold -50 is negative; set to 0" },
+            { "the smallest gold", r => r.Gold = int.MinValue, r => r.Gold, 0, "HaveGold -2147483648 is negative" },
+            { "an unknown lock type", r => r.Species[4].Unlock = (UnlockRule)99, r => r.Species[4].Unlock, d.Species[4].Unlock, "ShopItem[4].fishiLockType 99 is no lock type" },
+            { "a negative lock type", r => r.Species[1].Unlock = (UnlockRule)(-1), r => r.Species[1].Unlock, d.Species[1].Unlock, "ShopItem[1].fishiLockType -1 is no lock type" },
+            { "a lock type past the defaults", r => { r.Species.Add(new Species { Unlock = (UnlockRule)7 }); }, r => r.Species[12].Unlock, UnlockRule.Gold, "ShopItem[12].fishiLockType 7 is no lock type; set to 2 (GoldLock)" },
+            { "an unknown task type", r => r.Tasks[3].Kind = (TaskKind)42, r => r.Tasks[3].Kind, d.Tasks[3].Kind, "TaskItem[3].taskType 42 is no task type" },
+            { "a task target of 0", r => r.Tasks[0].Target = 0, r => r.Tasks[0].Target, d.Tasks[0].Target, "TaskItem[0].TargetValue 0 is no goal" },
+            { "a negative target of another type", r => { r.Tasks[0].Target = -3; r.Tasks[0].Kind = TaskKind.Score; }, r => r.Tasks[0].Target, 1, "TaskItem[0].TargetValue -3 is no goal; set to 1" },
             { "a name past the field", r => r.UserName = string.Concat(Enumerable.Repeat("🐟é", 40)), r => r.UserName, string.Concat(Enumerable.Repeat("🐟é", RecordLimits.NameCharacters / 2)), "UserName has 80 characters" },
         };
     }
 
     [Theory]
     [MemberData(nameof(OddValues))]
-    public void A_value_the_game_cannot_play_on_is_mended_logged_and_saved(string why, Action<Userdata> edit, Func<Userdata, object> field, object expected, string logged)
+    public void A_value_the_game_cannot_play_on_is_mended_logged_and_saved(string why, Action<PlayerRecord> edit, Func<PlayerRecord, object> field, object expected, string logged)
     {
         var record = DefaultRecord();
         edit(record);
@@ -578,7 +578,7 @@ public sealed class DataStoreTests : IDisposable
         var store = Start();
 
         Assert.Equal(expected, field(store.Usedata));
-        Assert.Equal(expected, field(RecordJson.Deserialize<Userdata>(File.ReadAllText(UserPath))));
+        Assert.Equal(expected, field(RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserPath))));
         Assert.Contains(Lines(LogLevel.Warning), l => l.StartsWith(logged, StringComparison.Ordinal));
         Assert.Empty(AsideFiles("user.txt"));
         Assert.False(store.RecordSalvaged, why);
@@ -588,27 +588,27 @@ public sealed class DataStoreTests : IDisposable
     public void Lists_past_what_a_real_record_holds_are_cut_with_a_log_line_and_the_cut_record_is_saved()
     {
         var record = DefaultRecord();
-        var task = record.TaskItem[0];
-        record.TaskItem = Enumerable.Range(0, RecordLimits.Tasks + 500).Select(i => new Shoal.Task { Id = i + 1, Name = task.Name, TargetValue = 5 + i }).ToList();
-        while (record.ShopItem.Count < RecordLimits.Species + 3) record.ShopItem.Add(new Shopping { id = record.ShopItem.Count + 1, fishiLockType = FishiLockType.GoldLock, Value = 9 });
-        record.MoneyFishItem = Enumerable.Range(0, RecordLimits.OtherList * 2).ToList();
+        var task = record.Tasks[0];
+        record.Tasks = Enumerable.Range(0, RecordLimits.MaxTasks + 500).Select(i => new Shoal.TaskRecord { Id = i + 1, NameText = task.NameText, Target = 5 + i }).ToList();
+        while (record.Species.Count < RecordLimits.MaxSpecies + 3) record.Species.Add(new Species { Id = record.Species.Count + 1, Unlock = UnlockRule.Gold, Amount = 9 });
+        record.UnusedFishList = Enumerable.Range(0, RecordLimits.MaxOtherList * 2).ToList();
         WriteUser(RecordJson.Serialize(record));
-        WriteState(RecordJson.Serialize(new MyClass { StatedList = Enumerable.Range(0, RecordLimits.Countries + 1).Select(i => new StateData { Id = i, StateName = "China" }).ToList() }));
+        WriteState(RecordJson.Serialize(new CountryList { Countries = Enumerable.Range(0, RecordLimits.MaxCountries + 1).Select(i => new Country { Id = i, Name = "China" }).ToList() }));
 
         var store = Start();
 
-        Assert.Equal(RecordLimits.Tasks, store.Usedata.TaskItem.Count);
-        Assert.Equal(RecordLimits.Tasks + 4, store.Usedata.TaskItem[^1].TargetValue); // the first ones are kept
-        Assert.Equal(RecordLimits.Species, store.Usedata.ShopItem.Count);
-        Assert.Equal(RecordLimits.OtherList, store.Usedata.MoneyFishItem.Count);
-        Assert.Equal(RecordLimits.Countries, store.StatedList.Count);
+        Assert.Equal(RecordLimits.MaxTasks, store.Usedata.Tasks.Count);
+        Assert.Equal(RecordLimits.MaxTasks + 4, store.Usedata.Tasks[^1].Target); // the first ones are kept
+        Assert.Equal(RecordLimits.MaxSpecies, store.Usedata.Species.Count);
+        Assert.Equal(RecordLimits.MaxOtherList, store.Usedata.UnusedFishList.Count);
+        Assert.Equal(RecordLimits.MaxCountries, store.Countries.Count);
         var warnings = Lines(LogLevel.Warning).ToList();
-        Assert.Contains($"user.txt: TaskItem holds {RecordLimits.Tasks + 500} entries, more than any real record; only the first {RecordLimits.Tasks} are kept", warnings);
-        Assert.Contains($"user.txt: ShopItem holds {RecordLimits.Species + 3} entries, more than any real record; only the first {RecordLimits.Species} are kept", warnings);
-        Assert.Contains($"state.txt: StatedList holds {RecordLimits.Countries + 1} entries, more than any real record; only the first {RecordLimits.Countries} are kept", warnings);
-        var saved = RecordJson.Deserialize<Userdata>(File.ReadAllText(UserPath));
-        Assert.Equal(RecordLimits.Tasks, saved.TaskItem.Count);
-        Assert.Equal(RecordLimits.Species, saved.ShopItem.Count);
+        Assert.Contains($"user.txt: TaskItem holds {RecordLimits.MaxTasks + 500} entries, more than any real record; only the first {RecordLimits.MaxTasks} are kept", warnings);
+        Assert.Contains($"user.txt: ShopItem holds {RecordLimits.MaxSpecies + 3} entries, more than any real record; only the first {RecordLimits.MaxSpecies} are kept", warnings);
+        Assert.Contains($"state.txt: StatedList holds {RecordLimits.MaxCountries + 1} entries, more than any real record; only the first {RecordLimits.MaxCountries} are kept", warnings);
+        var saved = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserPath));
+        Assert.Equal(RecordLimits.MaxTasks, saved.Tasks.Count);
+        Assert.Equal(RecordLimits.MaxSpecies, saved.Species.Count);
         Assert.Empty(AsideFiles("user.txt"));
     }
 }

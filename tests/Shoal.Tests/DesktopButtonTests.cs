@@ -17,7 +17,7 @@ public class DesktopButtonTests
         var g = Flow.Open(d =>
         {
             d.UserName = name;
-            d.HaveScore = best;
+            d.BestScore = best;
         });
         Flow.Start(g);
         Flow.EndGame(g);
@@ -42,7 +42,7 @@ public class DesktopButtonTests
             using var g = GameOver(name, best);
             g.Click(Over + "/Share_Btn");
             Assert.Equal(new[] { expected }, copied);
-            Assert.Equal(LanguageData.Instance.LanguageText(TextIds.ShareCopied, 0, 0), ShownTip(g));
+            Assert.Equal(TextTable.Instance.Get(TextIds.ShareCopied, 0, 0), ShownTip(g));
             Assert.Contains("点击分享", g.LogLines);
             Assert.True(g.Shown(Over));
             g.AssertNoExceptions();
@@ -59,7 +59,7 @@ public class DesktopButtonTests
         {
             using var g = GameOver("Mia", 77);
             g.Click(Over + "/Share_Btn");
-            Assert.Equal(LanguageData.Instance.LanguageText(TextIds.ShareNotCopied, 0, 0), ShownTip(g));
+            Assert.Equal(TextTable.Instance.Get(TextIds.ShareNotCopied, 0, 0), ShownTip(g));
             g.AssertNoExceptions();
         }
         finally
@@ -78,7 +78,7 @@ public class DesktopButtonTests
         Platform.Vibrator = () => { if (Environment.CurrentManagedThreadId == me) rumbles++; };
         try
         {
-            using var g = Flow.Open(d => d.IsShake = on);
+            using var g = Flow.Open(d => d.VibrationOn = on);
             Flow.Start(g);
             g.Host.BuildDrawList = true;
             var school = FishesManager._Instance;
@@ -140,13 +140,13 @@ public class DesktopButtonTests
         g.Click("Canvas/Award_Panel/Back_Btn");
 
         ShopGame.OpenShop(g);
-        int videos = g.Data.ShopItem.FindIndex(s => s.fishiLockType == FishiLockType.AsdNumLock);
+        int videos = g.Data.Species.FindIndex(s => s.Unlock == UnlockRule.AdsWatched);
         ShopGame.Browse(g, videos);
         const string ads = "Canvas/Shop_Panel/SeeADS_Btn";
         Assert.True(g.Shown(ads));
         Assert.Equal(greyed, g.Find(ads).GetComponent<Image>()!.Sprite!.Name);
         Assert.Equal(label, g.TextAt(ads + "/Text"));
-        Assert.Equal(LanguageData.Instance.LanguageText(TextIds.ComingSoon, 0, 0), label);
+        Assert.Equal(TextTable.Instance.Get(TextIds.ComingSoon, 0, 0), label);
         g.AssertNoExceptions();
     }
 }

@@ -9,7 +9,7 @@ public class DesktopTests
 {
     static TestGame Playing()
     {
-        var g = Flow.Open(d => { d.Isregister = true; d.isFirst = true; });
+        var g = Flow.Open(d => { d.IsSignedUp = true; d.FirstGameStarted = true; });
         Flow.Start(g);
         g.Run(0.5);
         Assert.True(FishesManager._Instance.isGameStart);
@@ -30,7 +30,7 @@ public class DesktopTests
     [Fact]
     public void Losing_the_focus_on_the_menu_or_while_paused_changes_nothing()
     {
-        using var menu = Flow.Open(d => { d.Isregister = true; d.isFirst = true; });
+        using var menu = Flow.Open(d => { d.IsSignedUp = true; d.FirstGameStarted = true; });
         menu.LoseFocus();
         Assert.True(menu.Shown("Canvas/Main_Panel"));
         Assert.False(menu.Shown("Canvas/Puase_Panel"));
@@ -76,8 +76,8 @@ public class DesktopTests
     [InlineData("game over")]
     public void Quitting_keeps_the_coins_of_the_game_once(string when)
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.GeGlodTask, 100)), seed: 2);
-        g.Data.HaveGold = 100;
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Coins, 100)), seed: 2);
+        g.Data.Gold = 100;
         g.Game.RefershData();
         Flow.Start(g);
         var school = FishesManager._Instance;
@@ -90,7 +90,7 @@ public class DesktopTests
         }
         g.Run(1.0);
         Assert.Equal(103, g.Game.Gold);
-        Assert.Equal(3, Flow.OnDisk(g).TaskItem[0].CurPlan); // each coin's progress is on disk at once
+        Assert.Equal(3, Flow.OnDisk(g).Tasks[0].Progress); // each coin's progress is on disk at once
 
         switch (when)
         {
@@ -109,19 +109,19 @@ public class DesktopTests
             case "game over":
                 Flow.EndGame(g);
                 Assert.True(g.Shown("Canvas/Over_Panel"));
-                Assert.Equal(103, Flow.OnDisk(g).HaveGold);
+                Assert.Equal(103, Flow.OnDisk(g).Gold);
                 break;
         }
 
         g.Scene.NotifyQuitting();
         var disk = Flow.OnDisk(g);
-        Assert.Equal(103, disk.HaveGold);
-        Assert.Equal(3, disk.TaskItem[0].CurPlan);
+        Assert.Equal(103, disk.Gold);
+        Assert.Equal(3, disk.Tasks[0].Progress);
 
         // Should the game still run on after the notice, its end banks nothing more.
         g.Run(0.5);
         if (when != "game over") Flow.EndGame(g);
-        Assert.Equal(103, Flow.OnDisk(g).HaveGold);
+        Assert.Equal(103, Flow.OnDisk(g).Gold);
         g.AssertNoExceptions();
     }
 
@@ -129,9 +129,9 @@ public class DesktopTests
     public void Closing_the_window_mid_game_keeps_the_record_as_it_stands()
     {
         using var g = Playing();
-        g.Data.HaveScore = 77; // something the game changed and has not written yet
+        g.Data.BestScore = 77; // something the game changed and has not written yet
         g.Scene.NotifyQuitting();
-        Assert.Equal(77, Flow.OnDisk(g).HaveScore);
+        Assert.Equal(77, Flow.OnDisk(g).BestScore);
     }
 
     [Fact]

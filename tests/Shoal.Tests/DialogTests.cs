@@ -8,12 +8,12 @@ public class DialogTests
     const string Award = "Canvas/Award_Panel/";
     const string Offers = Award + "Scroll View/Viewport/Content/";
 
-    static TestGame Menu(Action<Userdata>? record = null)
+    static TestGame Menu(Action<PlayerRecord>? record = null)
     {
         var g = new TestGame(prepareDataDir: Records.With(d =>
         {
-            d.Isregister = true;
-            d.isFirst = true;
+            d.IsSignedUp = true;
+            d.FirstGameStarted = true;
             record?.Invoke(d);
         }));
         g.Run(1.0);
@@ -23,7 +23,7 @@ public class DialogTests
     [Fact]
     public void With_499_gold_the_fishing_offer_only_shows_the_short_of_gold_tip()
     {
-        using var g = Menu(d => d.HaveGold = 499);
+        using var g = Menu(d => d.Gold = 499);
         g.Click("Canvas/Main_Panel/Image/GetGold_Btn");
         g.Click(Offers + "Image/Dioyu_Btn");
 
@@ -32,14 +32,14 @@ public class DialogTests
         Assert.DoesNotContain(' ', tip);
         Assert.True(g.Shown("Canvas/Award_Panel"));
         Assert.False(g.Shown("Canvas/FishingPanel"));
-        Assert.Equal(499, g.Data.HaveGold);
+        Assert.Equal(499, g.Data.Gold);
         Assert.Equal(499, g.Game.Gold);
     }
 
     [Fact]
     public void With_500_gold_the_fishing_offer_opens_the_fishing_game_and_takes_no_gold()
     {
-        using var g = Menu(d => d.HaveGold = 500);
+        using var g = Menu(d => d.Gold = 500);
         g.Click("Canvas/Main_Panel/Image/GetGold_Btn");
         Assert.False(g.Shown("Canvas/Gold/AddGold_Btn"));
         g.Click(Offers + "Image/Dioyu_Btn");
@@ -48,7 +48,7 @@ public class DialogTests
         Assert.False(g.Shown("Canvas/Award_Panel"));
         // The "+" stays away over the water (it would open this dialog behind the fishing game).
         Assert.False(g.Find("Canvas/Gold/AddGold_Btn").ActiveSelf);
-        Assert.Equal(500, g.Data.HaveGold);
+        Assert.Equal(500, g.Data.Gold);
         Assert.Null(g.Scene.FindPath("Canvas/TipPrefab(Clone)"));
     }
 
@@ -78,7 +78,7 @@ public class DialogTests
     [InlineData("Image (6)/RechargeGoldFour_Btn")]
     public void The_other_offers_change_nothing(string offer)
     {
-        using var g = Menu(d => d.HaveGold = 40);
+        using var g = Menu(d => d.Gold = 40);
         g.Click("Canvas/Main_Panel/Image/GetGold_Btn");
         // The lower offers lie below the fold: the wheel brings them in.
         g.Wheel(g.Find(Award + "Scroll View").RectTransform.WorldCenter, -6);
@@ -148,11 +148,11 @@ public class DialogTests
     {
         using var g = new TestGame(prepareDataDir: Records.With(d =>
         {
-            d.isFirst = true;
-            d.Isregister = registered;
+            d.FirstGameStarted = true;
+            d.IsSignedUp = registered;
             d.UserName = name;
-            d.StateType = country;
-            d.HaveScore = score;
+            d.CountryIndex = country;
+            d.BestScore = score;
         }));
         g.Run(1.0);
         g.Click("Canvas/Main_Panel/Image/Rank_Btn");
@@ -160,12 +160,12 @@ public class DialogTests
 
         const string rows = "Canvas/Top_Panel/Scroll View/Viewport/Content";
         Assert.Equal(1, g.Find(rows).Transform.ChildCount);
-        string expectedName = registered ? name : LanguageData.Instance.LanguageText(TextIds.You, 0, 0);
+        string expectedName = registered ? name : TextTable.Instance.Get(TextIds.You, 0, 0);
         Assert.Equal(expectedName, g.TextAt(rows + "/Row/Name"));
         Assert.Equal(score.ToString(), g.TextAt(rows + "/Row/Score"));
         Assert.Equal("1", g.TextAt(rows + "/Row/Rank"));
         var flag = g.Find(rows + "/Row/Flag").GetComponent<Image>()!;
-        if (registered) Assert.Equal("ChangeUI/State/" + g.Game.dataManager.StatedList[country].StateName, flag.Sprite?.Name);
+        if (registered) Assert.Equal("ChangeUI/State/" + g.Game.dataManager.Countries[country].Name, flag.Sprite?.Name);
         else Assert.False(flag.Enabled);
     }
 
@@ -212,7 +212,7 @@ public class DialogTests
         g.Click("Canvas/Main_Panel/SeleState_Btn");
         g.PressKey(Key.Escape);
         Assert.False(g.Shown("Canvas/Main_Panel/SeleState_Panel"));
-        Assert.False(g.Data.Isregister);
+        Assert.False(g.Data.IsSignedUp);
     }
 
     [Fact]

@@ -10,13 +10,13 @@ internal static class Fishing
     public const string Field = Panel + "FishPanel/";
     public const int Target = 4;
 
-    public static TestGame Open(Action<Userdata>? edit = null, int seed = 1)
+    public static TestGame Open(Action<PlayerRecord>? edit = null, int seed = 1)
     {
         var g = ShopGame.Open(d =>
         {
             // Of the three fishing-locked species only the Pufferfish is still to be won.
-            d.ShopItem[7].IsLock = true;
-            d.ShopItem[10].IsLock = true;
+            d.Species[7].IsOwned = true;
+            d.Species[10].IsOwned = true;
             edit?.Invoke(d);
         }, seed);
         FishesManager._Instance.OpenFishhookPanel();
@@ -93,7 +93,7 @@ public class FishingTests
     [Fact]
     public void With_every_fishing_species_owned_all_three_fish_are_owned_species_and_none_is_marked()
     {
-        using var g = Fishing.Open(d => d.ShopItem[3].IsLock = true);
+        using var g = Fishing.Open(d => d.Species[3].IsOwned = true);
         var fishing = Fishing.Game(g);
         Assert.Equal(0, fishing.targetID);
         var owned = new[] { 1, 4, 8, 11 };
@@ -218,7 +218,7 @@ public class FishingTests
         Assert.False(hanging.GameObject.ActiveSelf);
         Assert.Equal(g.Find(Field + "FishPoint").Transform, hanging.Transform.Parent);
         Assert.True(Fishing.Slot(g, other).GameObject.ActiveSelf);
-        Assert.False(g.Data.ShopItem[Fishing.Target - 1].IsLock);
+        Assert.False(g.Data.Species[Fishing.Target - 1].IsOwned);
     }
 
     [Fact]
@@ -235,8 +235,8 @@ public class FishingTests
         Assert.Equal("ChangeUI/Fish/4", g.Find(Panel + "GetNewFishPanel/FishImage").GetComponent<Image>()!.Sprite!.Name);
         Assert.Equal("Pufferfish", g.TextAt(Panel + "GetNewFishPanel/FishName_Text"));
         var disk = ShopGame.OnDisk(g);
-        Assert.True(disk.ShopItem[Fishing.Target - 1].IsLock);
-        Assert.Equal(Fishing.Target - 1, disk.Cur_FishIndex);
+        Assert.True(disk.Species[Fishing.Target - 1].IsOwned);
+        Assert.Equal(Fishing.Target - 1, disk.LeadSpecies);
         g.Frame();
         Assert.Equal("fish_4(Clone)", ShopGame.LeadName(g));
         // The new lead waits behind the catch panel.
@@ -277,26 +277,26 @@ public class FishingTests
     {
         using var g = ShopGame.Open(d =>
         {
-            d.HaveGold = 500;
-            d.ShopItem[7].IsLock = true;
-            d.ShopItem[10].IsLock = true;
+            d.Gold = 500;
+            d.Species[7].IsOwned = true;
+            d.Species[10].IsOwned = true;
         });
         g.Click("Canvas/Main_Panel/Image/GetGold_Btn");
         g.Click("Canvas/Award_Panel/Scroll View/Viewport/Content/Image/Dioyu_Btn");
         Assert.True(g.Shown(Panel.TrimEnd('/')));
 
         // Cast until the target bites, paying for each cast after a miss.
-        for (int attempt = 0; attempt < 40 && !g.Data.ShopItem[Fishing.Target - 1].IsLock; attempt++)
+        for (int attempt = 0; attempt < 40 && !g.Data.Species[Fishing.Target - 1].IsOwned; attempt++)
         {
             if (g.Shown(Panel + "GetOldFishPanel"))
             {
-                if (g.Data.HaveGold < GetFishPanel.CastPrice) g.Data.HaveGold = GetFishPanel.CastPrice;
+                if (g.Data.Gold < GetFishPanel.CastPrice) g.Data.Gold = GetFishPanel.CastPrice;
                 g.Click(Panel + "GetOldFishPanel/b1/MoneyBtn");
             }
             g.Click(Field + "FishBtn");
             g.Run(4.5);
         }
-        Assert.True(g.Data.ShopItem[Fishing.Target - 1].IsLock, "the target was never caught");
+        Assert.True(g.Data.Species[Fishing.Target - 1].IsOwned, "the target was never caught");
         Assert.True(g.Shown(Panel + "GetNewFishPanel"));
         g.Click(Panel + "GetNewFishPanel/RetryBtn");
         g.Click("Canvas/Main_Panel/Star_Btn");
@@ -311,9 +311,9 @@ public class FishingTests
     {
         var g = ShopGame.Open(d =>
         {
-            d.HaveGold = 500;
-            d.ShopItem[7].IsLock = true;
-            d.ShopItem[10].IsLock = true;
+            d.Gold = 500;
+            d.Species[7].IsOwned = true;
+            d.Species[10].IsOwned = true;
         });
         if (way == "gold dialog")
         {
@@ -369,7 +369,7 @@ public class FishingTests
         Assert.Contains("回到主界面", g.LogLines);
         Assert.Equal(1, LeadSorting(g));
         Assert.True(g.Shown("Canvas/Gold/AddGold_Btn"));
-        Assert.Equal(500, ShopGame.OnDisk(g).HaveGold);
+        Assert.Equal(500, ShopGame.OnDisk(g).Gold);
 
         // Again, and this time Escape comes while the hook is on its way: the cast ends on the miss panel, from
         // which Escape leaves.

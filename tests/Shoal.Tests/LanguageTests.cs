@@ -16,9 +16,9 @@ public class LanguageTests
         {
             Directory.CreateDirectory(_dir);
             // Written through the stored contract, so its keys are the file's whatever the fields are called.
-            var json = RecordJson.Serialize(new LanguageData
+            var json = RecordJson.Serialize(new TextTable
             {
-                LangList = rows.Select(r => new Language { ID = r.id, ChineseText = r.cn, EnglishText = r.en }).ToList(),
+                Rows = rows.Select(r => new TextRow { Id = r.id, ChineseText = r.cn, EnglishText = r.en }).ToList(),
             });
             File.WriteAllText(Path.Combine(_dir, "LanguageData.json"), json);
             Resources.Root = _dir;
@@ -26,18 +26,18 @@ public class LanguageTests
             Reef.Log.Written += _sink;
             var scene = new Scene();
             scene.MakeCurrent();
-            LanguageData.Instance = new LanguageData();
+            TextTable.Instance = new TextTable();
             new SceneObject("JsonLanguage").AddComponent<JsonLanguage>();
         }
 
-        public string Text(int id, int b = 0, int c = 0) => LanguageData.Instance.LanguageText(id, b, c);
+        public string Text(int id, int b = 0, int c = 0) => TextTable.Instance.Get(id, b, c);
 
         public void Dispose()
         {
             Reef.Log.Written -= _sink;
             Resources.Root = TestGame.AssetsFolder;
             Scene.ClearCurrent();
-            LanguageData.Instance = new LanguageData();
+            TextTable.Instance = new TextTable();
             Directory.Delete(_dir, recursive: true);
         }
     }
@@ -81,7 +81,7 @@ public class LanguageTests
             CultureInfo.CurrentCulture.ClearCachedData();
             Assert.Equal("CN", Platform.Region);
             using var t = new Table((5, "鱼", "Fish"));
-            LanguageData.Instance.LanguageCheck();
+            TextTable.Instance.ReadRegion();
             Assert.Equal("Fish", t.Text(5));
         }
         finally
@@ -94,19 +94,19 @@ public class LanguageTests
     [Fact]
     public void The_game_table_has_every_number_the_menus_and_the_built_in_record_ask_for_in_both_languages()
     {
-        var table = RecordJson.Deserialize<LanguageData>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "LanguageData.json")));
-        var ids = table.LangList.Select(r => r.ID).ToList();
+        var table = RecordJson.Deserialize<TextTable>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "LanguageData.json")));
+        var ids = table.Rows.Select(r => r.Id).ToList();
         Assert.Equal(ids.Count, ids.Distinct().Count());
-        foreach (var row in table.LangList)
+        foreach (var row in table.Rows)
         {
-            Assert.False(string.IsNullOrWhiteSpace(row.EnglishText), $"row {row.ID} has no English");
-            Assert.False(string.IsNullOrWhiteSpace(row.ChineseText), $"row {row.ID} has no Chinese");
+            Assert.False(string.IsNullOrWhiteSpace(row.EnglishText), $"row {row.Id} has no English");
+            Assert.False(string.IsNullOrWhiteSpace(row.ChineseText), $"row {row.Id} has no Chinese");
         }
 
         var needed = new List<int> { 217, 218, 222, 223, 224 };
-        var record = RecordJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
-        foreach (var s in record.ShopItem) needed.AddRange(new[] { s.Name, s.TypeName, s.Describe });
-        foreach (var task in record.TaskItem) needed.Add(task.Name);
+        var record = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
+        foreach (var s in record.Species) needed.AddRange(new[] { s.NameText, s.KindText, s.ConditionText });
+        foreach (var task in record.Tasks) needed.Add(task.NameText);
         needed.AddRange(typeof(TextIds).GetFields().Select(f => (int)f.GetRawConstantValue()!).Where(id => id >= 400 && id < 450));
         foreach (int id in needed) Assert.Contains(id, ids);
     }

@@ -6,16 +6,16 @@ namespace Shoal.Tests;
 /// <summary>Starting the game from a prepared player record.</summary>
 internal static class Records
 {
-    public static Action<string> With(Action<Userdata> change) => dir =>
+    public static Action<string> With(Action<PlayerRecord> change) => dir =>
     {
         var json = File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json"));
-        var data = RecordJson.Deserialize<Userdata>(json);
+        var data = RecordJson.Deserialize<PlayerRecord>(json);
         change(data);
         Directory.CreateDirectory(Path.Combine(dir, "DataJson"));
         File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), RecordJson.Serialize(data));
     };
 
-    public static Userdata OnDisk(TestGame g) => RecordJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+    public static PlayerRecord OnDisk(TestGame g) => RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.UserFile));
 
     public static List<string> Sounds(TestGame g) => ((SilentAudio)g.Scene.Audio).OneShots;
 }
@@ -30,7 +30,7 @@ public class MenuTests
     [InlineData(true, true)]
     public void The_menu_follows_the_sign_up_and_first_game_flags(bool registered, bool playedBefore)
     {
-        using var g = new TestGame(prepareDataDir: Records.With(d => { d.Isregister = registered; d.isFirst = playedBefore; }));
+        using var g = new TestGame(prepareDataDir: Records.With(d => { d.IsSignedUp = registered; d.FirstGameStarted = playedBefore; }));
         g.Run(1.0);
 
         Assert.Equal(!registered, g.Shown(Menu + "SeleState_Btn"));
@@ -49,12 +49,12 @@ public class MenuTests
         if (registered)
         {
             Assert.Null(tip);
-            Assert.True(g.Data.isFirst);
-            Assert.True(Records.OnDisk(g).isFirst);
+            Assert.True(g.Data.FirstGameStarted);
+            Assert.True(Records.OnDisk(g).FirstGameStarted);
         }
         else
         {
-            Assert.Equal(LanguageData.Instance.LanguageText(TextIds.StartBeforeSignUpTip, 0, 0), tip!.GetComponent<Text>()!.text);
+            Assert.Equal(TextTable.Instance.Get(TextIds.StartBeforeSignUpTip, 0, 0), tip!.GetComponent<Text>()!.text);
             Assert.Equal(before, File.ReadAllText(g.UserFile));
         }
         Assert.Equal(0, g.Scene.ExceptionCount);
@@ -63,7 +63,7 @@ public class MenuTests
     [Fact]
     public void The_first_start_shows_the_gold_counter_but_hides_its_add_gold_button_for_the_game()
     {
-        using var g = new TestGame(prepareDataDir: Records.With(d => d.Isregister = true));
+        using var g = new TestGame(prepareDataDir: Records.With(d => d.IsSignedUp = true));
         g.Run(1.0);
         Assert.False(g.Shown("Canvas/Gold"));
 
@@ -73,7 +73,7 @@ public class MenuTests
         Assert.False(g.Shown("Canvas/Gold/AddGold_Btn"));
         Assert.True(g.Find(Menu + "Image").ActiveSelf);
         Assert.True(g.Find(Menu + "ScoreImage").ActiveSelf);
-        Assert.True(Records.OnDisk(g).isFirst);
+        Assert.True(Records.OnDisk(g).FirstGameStarted);
         Assert.False(g.Game.IsChangeTask);
         Assert.False(g.Game.IsChangeSucceed);
     }
@@ -81,7 +81,7 @@ public class MenuTests
     [Fact]
     public void After_a_game_the_menu_shows_the_gold_it_earned_and_the_stored_score()
     {
-        using var g = new TestGame(prepareDataDir: Records.With(d => { d.Isregister = true; d.HaveGold = 7; }));
+        using var g = new TestGame(prepareDataDir: Records.With(d => { d.IsSignedUp = true; d.Gold = 7; }));
         g.Run(1.0);
         g.Click(Menu + "Star_Btn");
         g.Run(1.0);
@@ -97,9 +97,9 @@ public class MenuTests
         g.Run(0.5);
 
         Assert.True(g.Shown("Canvas/Main_Panel"));
-        Assert.Equal(10, Records.OnDisk(g).HaveGold);
+        Assert.Equal(10, Records.OnDisk(g).Gold);
         Assert.Equal("10", g.TextAt("Canvas/Gold/Gold_Text"));
-        Assert.Equal(g.Data.HaveScore.ToString(), g.TextAt(Menu + "ScoreImage/ScoreText"));
+        Assert.Equal(g.Data.BestScore.ToString(), g.TextAt(Menu + "ScoreImage/ScoreText"));
         Assert.True(g.Shown(Menu + "ScoreImage"));
         Assert.True(g.Shown("Canvas/Gold/AddGold_Btn"));
         Assert.Equal(0, g.Scene.ExceptionCount);
@@ -108,7 +108,7 @@ public class MenuTests
     [Fact]
     public void The_start_button_plays_no_sound()
     {
-        using var g = new TestGame(prepareDataDir: Records.With(d => { d.Isregister = true; d.isFirst = true; }));
+        using var g = new TestGame(prepareDataDir: Records.With(d => { d.IsSignedUp = true; d.FirstGameStarted = true; }));
         g.Run(1.0);
         int before = Records.Sounds(g).Count;
         g.Click(Menu + "Star_Btn");
@@ -124,7 +124,7 @@ public class MenuTests
     [InlineData("SeleState_Btn", "Canvas/Main_Panel/SeleState_Panel", null)]
     public void Each_dialog_button_plays_the_open_sound_and_opens_its_dialog_over_the_menu(string button, string dialog, string? logLine)
     {
-        using var g = new TestGame(prepareDataDir: Records.With(d => d.isFirst = true));
+        using var g = new TestGame(prepareDataDir: Records.With(d => d.FirstGameStarted = true));
         g.Run(1.0);
         var sounds = Records.Sounds(g);
         sounds.Clear();
@@ -142,7 +142,7 @@ public class MenuTests
     [InlineData("ADS_Btn")]
     public void Without_a_network_the_gold_and_no_ads_buttons_open_the_no_network_dialog(string button)
     {
-        using var g = new TestGame(prepareDataDir: Records.With(d => d.isFirst = true));
+        using var g = new TestGame(prepareDataDir: Records.With(d => d.FirstGameStarted = true));
         g.Run(1.0);
         Platform.ReachabilityOverride = () => NetworkReachability.NotReachable;
 
@@ -157,7 +157,7 @@ public class MenuTests
     [InlineData(false)]
     public void Add_gold_with_the_shop_open_swaps_the_shop_for_the_gold_dialog_only_when_the_network_is_up(bool network)
     {
-        using var g = new TestGame(prepareDataDir: Records.With(d => { d.Isregister = true; d.isFirst = true; }));
+        using var g = new TestGame(prepareDataDir: Records.With(d => { d.IsSignedUp = true; d.FirstGameStarted = true; }));
         g.Run(1.0);
         g.Click(Menu + "Image/Shop_Btn");
         Assert.True(g.Shown("Canvas/Shop_Panel"));
@@ -178,7 +178,7 @@ public class MenuTests
         using var g = new TestGame();
         g.Run(1.0);
         var field = g.Find(Menu + "SeleState_Panel/InputField").GetComponent<InputField>()!;
-        var names = g.Data.ShopItem.Select(s => LanguageData.Instance.LanguageText(s.Name, 0, 0)).ToList();
+        var names = g.Data.Species.Select(s => TextTable.Instance.Get(s.NameText, 0, 0)).ToList();
         Assert.Contains(field.text, names);
         Assert.NotEqual("", field.text);
 
@@ -193,11 +193,11 @@ public class MenuTests
     [Fact]
     public void The_dialog_buttons_are_labelled_from_the_text_table()
     {
-        using var g = new TestGame(prepareDataDir: Records.With(d => d.isFirst = true));
+        using var g = new TestGame(prepareDataDir: Records.With(d => d.FirstGameStarted = true));
         g.Run(1.0);
-        Assert.Equal(LanguageData.Instance.LanguageText(TextIds.RankButton, 0, 0), g.TextAt(Menu + "Image/Rank_Btn/Text"));
-        Assert.Equal(LanguageData.Instance.LanguageText(TextIds.GoldButton, 0, 0), g.TextAt(Menu + "Image/GetGold_Btn/Text"));
-        Assert.Equal(LanguageData.Instance.LanguageText(TextIds.ShopButton, 0, 0), g.TextAt(Menu + "Image/Shop_Btn/Text"));
+        Assert.Equal(TextTable.Instance.Get(TextIds.RankButton, 0, 0), g.TextAt(Menu + "Image/Rank_Btn/Text"));
+        Assert.Equal(TextTable.Instance.Get(TextIds.GoldButton, 0, 0), g.TextAt(Menu + "Image/GetGold_Btn/Text"));
+        Assert.Equal(TextTable.Instance.Get(TextIds.ShopButton, 0, 0), g.TextAt(Menu + "Image/Shop_Btn/Text"));
         Assert.Equal("Play", g.TextAt(Menu + "Star_Btn/Text"));
     }
 

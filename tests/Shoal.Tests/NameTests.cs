@@ -58,7 +58,7 @@ public class NameTests
         using var g = EmptyField();
         g.Type(typed);
         Assert.Equal(kept, Field(g).text);
-        string tipText = LanguageData.Instance.LanguageText(TextIds.CharacterNotShown, 0, 0);
+        string tipText = TextTable.Instance.Get(TextIds.CharacterNotShown, 0, 0);
         Assert.Equal(tip, g.Scene.FindPath("Canvas/TipPrefab(Clone)")?.GetComponent<Text>()?.text == tipText);
 
         g.Click(Panel + "Ensure_Btn");
@@ -148,8 +148,8 @@ public class NameTests
     {
         using var g = new TestGame(prepareDataDir: Records.With(d =>
         {
-            d.isFirst = true;
-            d.Isregister = true;
+            d.FirstGameStarted = true;
+            d.IsSignedUp = true;
             d.UserName = name;
         }));
         g.Run(1.0);

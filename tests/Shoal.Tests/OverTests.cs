@@ -65,7 +65,7 @@ public class OverTests
     [Fact]
     public void The_fish_view_shows_the_current_species()
     {
-        using var g = Flow.Open(d => { d.ShopItem[4].IsLock = true; d.Cur_FishIndex = 4; });
+        using var g = Flow.Open(d => { d.Species[4].IsOwned = true; d.LeadSpecies = 4; });
         EndOn(g, "Icon");
         Assert.Equal("Angelfish", g.TextAt(Panel + "/OvreItems/Icon/FishName_Text"));
         var sprite = g.Find(Panel + "/OvreItems/Icon/FishImage").GetComponent<Image>()!.Sprite;
@@ -77,7 +77,7 @@ public class OverTests
     [InlineData(500, true)]
     public void The_fishing_offer_opens_the_fishing_game_from_500_gold_and_takes_no_gold(int gold, bool opens)
     {
-        using var g = Flow.Open(d => d.HaveGold = gold);
+        using var g = Flow.Open(d => d.Gold = gold);
         EndOn(g, "Diaoyu");
         Assert.Equal("500", g.TextAt(Panel + "/OvreItems/Diaoyu/GoFishi_Btn/Text"));
         g.Click(Panel + "/OvreItems/Diaoyu/GoFishi_Btn");
@@ -86,17 +86,17 @@ public class OverTests
         Assert.True(g.Shown("Canvas/Main_Panel"));
         Assert.Equal(opens, g.Shown("Canvas/FishingPanel"));
         Assert.False(g.Shown("Canvas/Award_Panel"));
-        Assert.Equal(gold, g.Data.HaveGold);
-        Assert.Equal(gold, Flow.OnDisk(g).HaveGold);
+        Assert.Equal(gold, g.Data.Gold);
+        Assert.Equal(gold, Flow.OnDisk(g).Gold);
     }
 
     [Fact]
     public void Buying_with_exactly_the_price_leaves_no_gold_and_the_fish_is_owned_and_current_at_once()
     {
-        using var g = Flow.Open(d => d.HaveGold = 200);
-        int offered = g.Data.ShopItem.FindIndex(s => s.fishiLockType == FishiLockType.GoldLock && !s.IsLock);
-        var fish = g.Data.ShopItem[offered];
-        Assert.Equal(200, fish.Value);
+        using var g = Flow.Open(d => d.Gold = 200);
+        int offered = g.Data.Species.FindIndex(s => s.Unlock == UnlockRule.Gold && !s.IsOwned);
+        var fish = g.Data.Species[offered];
+        Assert.Equal(200, fish.Amount);
         EndOn(g, "BuyFish");
         Assert.Equal("Blue Tang", g.TextAt(Panel + "/OvreItems/BuyFish/BuyFishName_Text"));
         Assert.Equal("200", g.TextAt(Panel + "/OvreItems/BuyFish/BuyFishi_Btn/Text"));
@@ -104,9 +104,9 @@ public class OverTests
 
         g.Click(Panel + "/OvreItems/BuyFish/BuyFishi_Btn");
         var disk = Flow.OnDisk(g);
-        Assert.Equal(0, disk.HaveGold);
-        Assert.True(disk.ShopItem[offered].IsLock);
-        Assert.Equal(offered, disk.Cur_FishIndex);
+        Assert.Equal(0, disk.Gold);
+        Assert.True(disk.Species[offered].IsOwned);
+        Assert.Equal(offered, disk.LeadSpecies);
         Assert.Equal("0", g.TextAt("Canvas/Gold/Gold_Text"));
         const string display = Panel + "/GetNewFishPanel(Clone)";
         Assert.True(g.Shown(display));
@@ -124,12 +124,12 @@ public class OverTests
     [Fact]
     public void Buying_without_enough_gold_only_returns_to_the_main_menu()
     {
-        using var g = Flow.Open(d => d.HaveGold = 199);
+        using var g = Flow.Open(d => d.Gold = 199);
         EndOn(g, "BuyFish");
         g.Click(Panel + "/OvreItems/BuyFish/BuyFishi_Btn");
         Assert.True(g.Shown("Canvas/Main_Panel"));
-        Assert.Equal(199, Flow.OnDisk(g).HaveGold);
-        Assert.False(Flow.OnDisk(g).ShopItem[1].IsLock);
+        Assert.Equal(199, Flow.OnDisk(g).Gold);
+        Assert.False(Flow.OnDisk(g).Species[1].IsOwned);
     }
 
     [Fact]
@@ -137,23 +137,23 @@ public class OverTests
     {
         using var g = Flow.Open(d =>
         {
-            d.HaveGold = 5000;
-            foreach (var s in d.ShopItem) if (s.fishiLockType == FishiLockType.GoldLock) s.IsLock = true;
+            d.Gold = 5000;
+            foreach (var s in d.Species) if (s.Unlock == UnlockRule.Gold) s.IsOwned = true;
         });
         EndOn(g, "BuyFish");
-        Assert.Equal(LanguageData.Instance.LanguageText(TextIds.EveryFishOwned, 0, 0), g.TextAt(Panel + "/OvreItems/BuyFish/BuyFishName_Text"));
+        Assert.Equal(TextTable.Instance.Get(TextIds.EveryFishOwned, 0, 0), g.TextAt(Panel + "/OvreItems/BuyFish/BuyFishName_Text"));
         g.Click(Panel + "/OvreItems/BuyFish/BuyFishi_Btn");
         Assert.True(g.Shown("Canvas/Main_Panel"));
-        Assert.Equal(5000, Flow.OnDisk(g).HaveGold);
+        Assert.Equal(5000, Flow.OnDisk(g).Gold);
     }
 
     [Fact]
     public void A_change_on_the_game_over_panel_leaves_one_row_showing_the_new_task_and_no_further_change()
     {
         using var g = Flow.Open(d => Flow.Tasks(d,
-            Flow.MakeTask(TaskType.ScoreTask, 400, cross: 2),
-            Flow.MakeTask(TaskType.FishNumTask, 10, curPlan: 4, cross: 2),
-            Flow.MakeTask(TaskType.FishNumTask, 30, cross: 2)));
+            Flow.MakeTask(TaskKind.Score, 400, cross: 2),
+            Flow.MakeTask(TaskKind.Gather, 10, curPlan: 4, cross: 2),
+            Flow.MakeTask(TaskKind.Gather, 30, cross: 2)));
 
         // A change during the game, on the pause panel ...
         Flow.Start(g);
@@ -190,9 +190,9 @@ public class OverTests
         Assert.False(g.Game.IsChangeTask);
         var disk = Flow.OnDisk(g);
         Assert.Equal(0, disk.TaskIndex);
-        Assert.Equal(1, disk.TaskItem[1].SkipValue);
-        Assert.Equal(0, disk.TaskItem[1].CurPlan);
-        Assert.Equal(1, disk.TaskItem[0].SkipValue);
+        Assert.Equal(1, disk.Tasks[1].ChangesUsed);
+        Assert.Equal(0, disk.Tasks[1].Progress);
+        Assert.Equal(1, disk.Tasks[0].ChangesUsed);
     }
 
     [Fact]
@@ -203,7 +203,7 @@ public class OverTests
         Assert.False(g.Shown("Canvas/Gold/AddGold_Btn"));
         Flow.EndGame(g);
         Assert.True(g.Shown(Panel));
-        Assert.Contains(LanguageData.Instance.LanguageText(TextIds.ScoreValue, 0, 0), g.TextAt(Panel + "/Score_Text"));
+        Assert.Contains(TextTable.Instance.Get(TextIds.ScoreValue, 0, 0), g.TextAt(Panel + "/Score_Text"));
         g.Click(Panel + "/Share_Btn");
         Assert.Contains("点击分享", g.LogLines);
         Assert.True(g.Shown(Panel));

@@ -12,7 +12,7 @@ public class PauseTests
     [Fact]
     public void The_pause_panel_shows_the_current_task_with_its_progress()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 40), Flow.MakeTask(TaskType.FishNumTask, 10)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 40), Flow.MakeTask(TaskKind.Gather, 10)));
         Flow.Start(g);
         Flow.Play(g).AddScore(2);
         Flow.Play(g).AddScore(3);
@@ -29,7 +29,7 @@ public class PauseTests
     [Fact]
     public void A_time_task_paused_before_its_first_tick_shows_no_seconds_played()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.TimeTask, 30), Flow.MakeTask(TaskType.FishNumTask, 10)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Survive, 30), Flow.MakeTask(TaskKind.Gather, 10)));
         Flow.Start(g);
         g.Run(0.3);
         g.Click("Canvas/Play_Panel/Puase_Btn");
@@ -39,7 +39,7 @@ public class PauseTests
     [Fact]
     public void Pausing_after_the_task_was_completed_in_this_game_shows_no_task()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 5), Flow.MakeTask(TaskType.FishNumTask, 10)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 5), Flow.MakeTask(TaskKind.Gather, 10)));
         Flow.Start(g);
         Flow.Play(g).AddScore(6);
         g.Click("Canvas/Play_Panel/Puase_Btn");
@@ -51,9 +51,9 @@ public class PauseTests
     public void After_one_change_in_a_game_the_redrawn_row_shows_the_new_task_and_offers_no_further_change()
     {
         using var g = Flow.Open(d => Flow.Tasks(d,
-            Flow.MakeTask(TaskType.FishNumTask, 10, curPlan: 3, cross: 2),
-            Flow.MakeTask(TaskType.FishNumTask, 20, curPlan: 6, cross: 2),
-            Flow.MakeTask(TaskType.FishNumTask, 30, cross: 2)));
+            Flow.MakeTask(TaskKind.Gather, 10, curPlan: 3, cross: 2),
+            Flow.MakeTask(TaskKind.Gather, 20, curPlan: 6, cross: 2),
+            Flow.MakeTask(TaskKind.Gather, 30, cross: 2)));
         Flow.Start(g);
         g.Click("Canvas/Play_Panel/Puase_Btn");
         g.Click(Row + "/SeeADS_Btn");
@@ -65,15 +65,15 @@ public class PauseTests
         Assert.Equal("6/20", g.TextAt(Row + "/Plan_Text"));
         Assert.False(g.Shown(Row + "/SeeADS_Btn"));
         var disk = Flow.OnDisk(g);
-        Assert.Equal(1, disk.TaskItem[0].SkipValue);
-        Assert.Equal(0, disk.TaskItem[0].CurPlan);
+        Assert.Equal(1, disk.Tasks[0].ChangesUsed);
+        Assert.Equal(0, disk.Tasks[0].Progress);
         Assert.Equal(1, disk.TaskIndex);
     }
 
     [Fact]
     public void A_change_from_a_score_task_to_a_time_task_shows_no_progress_and_the_countdown_then_runs_the_full_target()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 400), Flow.MakeTask(TaskType.TimeTask, 20)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 400), Flow.MakeTask(TaskKind.Survive, 20)));
         Flow.Start(g);
         Flow.Play(g).AddScore(7);
         g.Run(2.0);
@@ -95,7 +95,7 @@ public class PauseTests
     [Fact]
     public void A_time_task_row_shows_the_seconds_played_and_keeping_on_clears_the_countdown_and_removes_the_row()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.TimeTask, 30), Flow.MakeTask(TaskType.FishNumTask, 10)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Survive, 30), Flow.MakeTask(TaskKind.Gather, 10)));
         Flow.Start(g);
         g.Run(2.5);
         g.Click("Canvas/Play_Panel/Puase_Btn");
@@ -109,22 +109,22 @@ public class PauseTests
     const string Plan = "Canvas/Play_Panel/ScoreImage/Plan_Text";
     const string Banner = "Canvas/Play_Panel/TaskItem/";
 
-    public static TheoryData<TaskType, int, TaskType, int, int, string?> Changes => new()
+    public static TheoryData<TaskKind, int, TaskKind, int, int, string?> Changes => new()
     {
         // from (type, target), to (type, target, its stored progress), what the play panel then shows under the score
-        { TaskType.FishNumTask, 10, TaskType.FishNumTask, 20, 6, "6/20" },
-        { TaskType.TimeTask, 30, TaskType.FishNumTask, 20, 6, "6/20" },
-        { TaskType.FishNumTask, 10, TaskType.GeGlodTask, 50, 9, "9/50" },
+        { TaskKind.Gather, 10, TaskKind.Gather, 20, 6, "6/20" },
+        { TaskKind.Survive, 30, TaskKind.Gather, 20, 6, "6/20" },
+        { TaskKind.Gather, 10, TaskKind.Coins, 50, 9, "9/50" },
         // A score task taken on by a change starts from nothing, as its row says.
-        { TaskType.FishNumTask, 10, TaskType.ScoreTask, 40, 0, "0/40" },
+        { TaskKind.Gather, 10, TaskKind.Score, 40, 0, "0/40" },
         // A time task shows its seconds in the countdown, not under the score.
-        { TaskType.ScoreTask, 400, TaskType.TimeTask, 20, 0, null },
+        { TaskKind.Score, 400, TaskKind.Survive, 20, 0, null },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
     public void After_a_change_during_the_pause_the_progress_under_the_score_is_the_new_tasks(
-        TaskType from, int fromTarget, TaskType to, int toTarget, int toProgress, string? shown)
+        TaskKind from, int fromTarget, TaskKind to, int toTarget, int toProgress, string? shown)
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(from, fromTarget, curPlan: 3, cross: 2), Flow.MakeTask(to, toTarget, curPlan: toProgress, cross: 2)));
         Flow.Start(g);
@@ -147,7 +147,7 @@ public class PauseTests
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         g.Run(4.1);
         Assert.True(FishesManager._Instance.isGameStart);
-        if (to == TaskType.FishNumTask)
+        if (to == TaskKind.Gather)
         {
             Flow.Play(g).AddScore(2);
             Assert.Equal($"{toProgress + 1}/{toTarget}", g.TextAt(Plan));
@@ -160,7 +160,7 @@ public class PauseTests
     [InlineData(true)]
     public void The_current_task_heading_shows_only_over_a_task(bool doneThisGame)
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 5), Flow.MakeTask(TaskType.FishNumTask, 10)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 5), Flow.MakeTask(TaskKind.Gather, 10)));
         Flow.Start(g);
         Flow.Play(g).AddScore(doneThisGame ? 6 : 2);
         g.Click("Canvas/Play_Panel/Puase_Btn");
@@ -168,7 +168,7 @@ public class PauseTests
         Assert.Equal(doneThisGame ? 0 : 1, Rows(g));
         // Instead, the panel says the task is done.
         Assert.Equal(doneThisGame, g.Shown("Canvas/Puase_Panel/TaskDone_Text"));
-        if (doneThisGame) Assert.Equal(LanguageData.Instance.LanguageText(TextIds.TaskComplete, 0, 0), g.TextAt("Canvas/Puase_Panel/TaskDone_Text"));
+        if (doneThisGame) Assert.Equal(TextTable.Instance.Get(TextIds.TaskComplete, 0, 0), g.TextAt("Canvas/Puase_Panel/TaskDone_Text"));
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         g.Run(4.1);
         g.Click("Canvas/Play_Panel/Puase_Btn");

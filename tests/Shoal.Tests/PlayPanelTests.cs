@@ -9,7 +9,7 @@ public class PlayPanelTests
     [Fact]
     public void Setting_up_a_game_shows_the_task_its_progress_and_a_zero_score()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.FishNumTask, 10, curPlan: 4)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 10, curPlan: 4)));
         Flow.Start(g);
 
         Assert.Equal("0", g.TextAt(Panel + "/ScoreImage/OnceScore_Text"));
@@ -25,7 +25,7 @@ public class PlayPanelTests
     [Fact]
     public void The_task_banner_hides_itself_three_seconds_after_each_set_up()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 40)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 40)));
         Flow.Start(g);
         double t0 = g.Scene.Time;
         g.RunUntil(t0 + 2.9);
@@ -42,7 +42,7 @@ public class PlayPanelTests
     [Fact]
     public void Joins_score_the_size_of_the_school_after_the_join()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.TimeTask, 30)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Survive, 30)));
         Flow.Start(g);
         var play = Flow.Play(g);
         play.AddScore(2);
@@ -55,7 +55,7 @@ public class PlayPanelTests
     [Fact]
     public void A_score_task_is_completed_by_the_join_that_reaches_its_target_and_its_progress_then_stays_hidden()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 40)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 40)));
         Flow.Start(g);
         var play = Flow.Play(g);
         play.AddScore(30);
@@ -70,29 +70,29 @@ public class PlayPanelTests
         play.AddScore(5);
         Assert.Equal(47, play.OnceScore);
         Assert.False(g.Shown(Panel + "/ScoreImage/Plan_Text"));
-        Assert.Equal(0, g.Data.TaskItem[0].CurPlan);
+        Assert.Equal(0, g.Data.Tasks[0].Progress);
     }
 
     [Fact]
     public void A_fish_task_counts_one_per_join_whatever_the_school_size_saves_each_and_completes_at_its_target()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.FishNumTask, 50, curPlan: 48)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 50, curPlan: 48)));
         Flow.Start(g);
         var play = Flow.Play(g);
 
         play.AddScore(5);
-        Assert.Equal(49, Flow.OnDisk(g).TaskItem[0].CurPlan);
+        Assert.Equal(49, Flow.OnDisk(g).Tasks[0].Progress);
         Assert.False(play.IsFinish);
 
         play.AddScore(6);
         Assert.True(play.IsFinish);
-        Assert.Equal(50, Flow.OnDisk(g).TaskItem[0].CurPlan);
+        Assert.Equal(50, Flow.OnDisk(g).Tasks[0].Progress);
         Assert.Contains("获取鱼任务完成50", g.LogLines);
         Assert.False(g.Shown(Panel + "/ScoreImage/Plan_Text"));
 
         // Completed: later joins of the game score but no longer count for the task.
         play.AddScore(7);
-        Assert.Equal(50, g.Data.TaskItem[0].CurPlan);
+        Assert.Equal(50, g.Data.Tasks[0].Progress);
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public class PlayPanelTests
     [Fact]
     public void A_30_second_time_task_ticks_each_second_and_is_completed_at_30_s_even_if_the_school_dies_later()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.TimeTask, 30), Flow.MakeTask(TaskType.ScoreTask, 40)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Survive, 30), Flow.MakeTask(TaskKind.Score, 40)));
         Flow.Start(g);
         double t0 = g.Scene.Time;
         var play = Flow.Play(g);
@@ -137,22 +137,22 @@ public class PlayPanelTests
 
         g.Run(2.0);
         Flow.EndGame(g);
-        Assert.True(g.Data.TaskItem[0].IsFinish);
-        Assert.True(Flow.OnDisk(g).TaskItem[0].IsFinish);
+        Assert.True(g.Data.Tasks[0].IsDone);
+        Assert.True(Flow.OnDisk(g).Tasks[0].IsDone);
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
 
     [Fact]
     public void A_time_task_whose_school_dies_after_20_s_is_not_completed_and_a_holds_10()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.TimeTask, 30), Flow.MakeTask(TaskType.ScoreTask, 40)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Survive, 30), Flow.MakeTask(TaskKind.Score, 40)));
         Flow.Start(g);
         double t0 = g.Scene.Time;
         g.RunUntil(t0 + 20.0);
         Flow.EndGame(g);
         var play = Flow.Play(g);
         Assert.Equal(10, play.a);
-        Assert.False(g.Data.TaskItem[0].IsFinish);
+        Assert.False(g.Data.Tasks[0].IsDone);
         Assert.False(play.TaskCommittedThisGame);
         // The countdown died with the panel: nothing ticks on.
         g.Run(2.0);
@@ -162,7 +162,7 @@ public class PlayPanelTests
     [Fact]
     public void Pausing_half_a_second_after_a_tick_lets_one_more_tick_happen_and_play_resumes_after_the_4_second_countdown()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.TimeTask, 30), Flow.MakeTask(TaskType.ScoreTask, 40)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Survive, 30), Flow.MakeTask(TaskKind.Score, 40)));
         Flow.Start(g);
         double t0 = g.Scene.Time;
         var play = Flow.Play(g);
@@ -216,7 +216,7 @@ public class PlayPanelTests
     [Fact]
     public void Pausing_during_another_task_leaves_IsPuase_false_and_stops_play_until_the_countdown_ends()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 40)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 40)));
         Flow.Start(g);
         g.Run(0.5);
         g.Click(Panel + "/Puase_Btn");
@@ -235,18 +235,18 @@ public class PlayPanelTests
     {
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 1000));
-            d.GameNum = 0;
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 1000));
+            d.GamesPlayed = 0;
         });
-        int games = g.Data.ShopItem.FindIndex(s => s.fishiLockType == FishiLockType.GanmeNumLock && s.Value == 3);
+        int games = g.Data.Species.FindIndex(s => s.Unlock == UnlockRule.GamesPlayed && s.Amount == 3);
         Assert.True(games >= 0);
 
         for (int game = 1; game <= 3; game++)
         {
             Flow.Start(g);
             Flow.EndGame(g);
-            Assert.Equal(game, Flow.OnDisk(g).GameNum);
-            Assert.Equal(game >= 3, Flow.OnDisk(g).ShopItem[games].IsLock);
+            Assert.Equal(game, Flow.OnDisk(g).GamesPlayed);
+            Assert.Equal(game >= 3, Flow.OnDisk(g).Species[games].IsOwned);
             g.Click("Canvas/Over_Panel/Back_Btn");
         }
         Assert.Equal(0, g.Scene.ExceptionCount);

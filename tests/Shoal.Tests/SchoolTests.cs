@@ -306,7 +306,7 @@ public sealed class SchoolManagerTests
         Assert.Equal("fish_1(Clone)", old.Name);
         Assert.Contains("Cur_FishIndex:1", g.LogLines);
 
-        g.Data.Cur_FishIndex = index;
+        g.Data.LeadSpecies = index;
         school.LoadPlayerFish();
         g.Frame();
         Assert.True(old.IsDestroyed);
@@ -325,12 +325,12 @@ public sealed class SchoolManagerTests
     {
         using var g = new TestGame();
         g.Run(1.0);
-        var shop = g.Data.ShopItem;
-        shop[3].IsLock = false; shop[3].fishiLockType = FishiLockType.DiaoYuLock;
-        shop[5].IsLock = false; shop[5].fishiLockType = FishiLockType.GoldLock;
-        shop[7].IsLock = true; shop[7].fishiLockType = FishiLockType.DiaoYuLock;
-        var need = shop.Where(s => !s.IsLock && s.fishiLockType == FishiLockType.DiaoYuLock).Select(s => s.id).ToList();
-        var owned = shop.Where(s => s.IsLock).Select(s => s.id).ToList();
+        var shop = g.Data.Species;
+        shop[3].IsOwned = false; shop[3].Unlock = UnlockRule.Fishing;
+        shop[5].IsOwned = false; shop[5].Unlock = UnlockRule.Gold;
+        shop[7].IsOwned = true; shop[7].Unlock = UnlockRule.Fishing;
+        var need = shop.Where(s => !s.IsOwned && s.Unlock == UnlockRule.Fishing).Select(s => s.Id).ToList();
+        var owned = shop.Where(s => s.IsOwned).Select(s => s.Id).ToList();
         var school = FishesManager._Instance;
         school.needFishhookFishes.Add(99); // stale entries from an earlier visit go
 

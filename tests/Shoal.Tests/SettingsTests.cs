@@ -7,7 +7,7 @@ public class SettingsTests
     const string Set = "Canvas/Set_Panel/";
     const string Rate = "Canvas/Rate_Panel/";
 
-    static TestGame OpenSettings(Action<Userdata>? record = null)
+    static TestGame OpenSettings(Action<PlayerRecord>? record = null)
     {
         var g = new TestGame(prepareDataDir: record == null ? null : Records.With(record));
         g.Run(1.0);
@@ -26,7 +26,7 @@ public class SettingsTests
     [InlineData(false)]
     public void The_stored_music_switch_decides_from_start_up_whether_the_background_plays(bool music)
     {
-        using var g = OpenSettings(d => d.IsMusic = music);
+        using var g = OpenSettings(d => d.MusicOn = music);
         Assert.Equal(music, MusicPlaying(g));
         Assert.Equal(music ? 1 : 0, MusicStarts(g));
         Assert.Equal(music ? "ChangeUI/Set/bt_on" : "ChangeUI/Set/bt_off", SpriteAt(g, Set + "Music_Btn"));
@@ -66,11 +66,11 @@ public class SettingsTests
         { "Sound_Btn", "Sound_Image", "icon_sound1", "icon_sound2" },
     };
 
-    static bool Stored(Userdata d, string button) => button switch
+    static bool Stored(PlayerRecord d, string button) => button switch
     {
-        "Shake_Btn" => d.IsShake,
-        "Music_Btn" => d.IsMusic,
-        _ => d.IsSound,
+        "Shake_Btn" => d.VibrationOn,
+        "Music_Btn" => d.MusicOn,
+        _ => d.SoundOn,
     };
 
     [Theory]
@@ -104,7 +104,7 @@ public class SettingsTests
             Assert.Equal("ChangeUI/Set/bt_off", SpriteAt(again, Set + button));
             Assert.Equal("ChangeUI/Set/" + off, SpriteAt(again, Set + button + "/" + icon));
             var live = again.Game.set_Panel;
-            Assert.False(button switch { "Shake_Btn" => live.IsShake, "Music_Btn" => live.IsMusic, _ => live.IsSound });
+            Assert.False(button switch { "Shake_Btn" => live.VibrationOn, "Music_Btn" => live.MusicOn, _ => live.SoundOn });
         }
         File.Delete(saved);
     }
@@ -116,7 +116,7 @@ public class SettingsTests
         var sounds = Records.Sounds(g);
         Assert.Equal("Audio/se_open", sounds[^1]);
         g.Click(Set + "Sound_Btn");
-        Assert.False(g.Game.set_Panel.IsSound);
+        Assert.False(g.Game.set_Panel.SoundOn);
         int before = sounds.Count;
 
         g.Click(Set + "Rate_Btn");
@@ -179,8 +179,8 @@ public class SettingsTests
         foreach (int k in clicks) g.Click(Rate + "Parent/Star_" + (k + 1));
         g.Click(Rate + "Rate_Btn");
 
-        var texts = LanguageData.Instance;
-        string expected = rating == 0 ? texts.LanguageText(TextIds.RateNeedsAStar, 0, 0) : texts.LanguageText(TextIds.RatingThanks, rating, 0);
+        var texts = TextTable.Instance;
+        string expected = rating == 0 ? texts.Get(TextIds.RateNeedsAStar, 0, 0) : texts.Get(TextIds.RatingThanks, rating, 0);
         Assert.Equal(expected, g.TextAt("Canvas/TipPrefab(Clone)"));
         Assert.Equal(rating == 0, g.Shown("Canvas/Rate_Panel"));
         Assert.True(g.Shown("Canvas/Set_Panel"));
@@ -226,7 +226,7 @@ public class SettingsTests
         {
             using var g = OpenSettings();
             g.Click(Set + button);
-            Assert.Equal(LanguageData.Instance.LanguageText(why, 0, 0), g.TextAt("Canvas/TipPrefab(Clone)"));
+            Assert.Equal(TextTable.Instance.Get(why, 0, 0), g.TextAt("Canvas/TipPrefab(Clone)"));
             g.Run(1.5); // the tip has floated away
             refuse = false;
             g.Click(Set + button);

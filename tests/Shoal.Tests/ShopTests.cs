@@ -7,14 +7,14 @@ internal static class ShopGame
 {
     public const string Shop = "Canvas/Shop_Panel/";
 
-    public static TestGame Open(Action<Userdata>? edit = null, int seed = 1)
+    public static TestGame Open(Action<PlayerRecord>? edit = null, int seed = 1)
     {
         var g = new TestGame(seed, dir =>
         {
-            var data = RecordJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
-            data.Isregister = true;
-            data.isFirst = true;
-            data.IsSound = true;
+            var data = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
+            data.IsSignedUp = true;
+            data.FirstGameStarted = true;
+            data.SoundOn = true;
             edit?.Invoke(data);
             Directory.CreateDirectory(Path.Combine(dir, "DataJson"));
             File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), RecordJson.Serialize(data));
@@ -23,7 +23,7 @@ internal static class ShopGame
         return g;
     }
 
-    public static Userdata OnDisk(TestGame g) => RecordJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+    public static PlayerRecord OnDisk(TestGame g) => RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.UserFile));
 
     public static List<string> Sounds(TestGame g) => ((SilentAudio)g.Scene.Audio).OneShots;
 
@@ -42,7 +42,7 @@ internal static class ShopGame
         g.Frames(2);
     }
 
-    public static string Words(int id, int value = 0) => LanguageData.Instance.LanguageText(id, value, 0);
+    public static string Words(int id, int value = 0) => TextTable.Instance.Get(id, value, 0);
 
     public static string LeadName(TestGame g) => FishesManager._Instance.masterOfFishes!.GameObject.Name;
 }
@@ -54,7 +54,7 @@ public class ShopTests
     [Fact]
     public void Buying_with_exactly_the_price_leaves_no_gold_owns_the_fish_at_once_and_keeps_the_shop_open()
     {
-        using var g = ShopGame.Open(d => d.HaveGold = 200);
+        using var g = ShopGame.Open(d => d.Gold = 200);
         ShopGame.OpenShop(g);
         Assert.Equal("1/12", g.TextAt(Shop + "Image/HaveFishNum_Text"));
         ShopGame.Browse(g, 1);
@@ -67,9 +67,9 @@ public class ShopTests
         Assert.Equal("2/12", g.TextAt(Shop + "Image/HaveFishNum_Text"));
         Assert.Equal(new[] { "Audio/se_buy" }, ShopGame.Sounds(g));
         var disk = ShopGame.OnDisk(g);
-        Assert.Equal(0, disk.HaveGold);
-        Assert.True(disk.ShopItem[1].IsLock);
-        Assert.Equal(0, disk.Cur_FishIndex);
+        Assert.Equal(0, disk.Gold);
+        Assert.True(disk.Species[1].IsOwned);
+        Assert.Equal(0, disk.LeadSpecies);
         Assert.Equal("0", g.TextAt("Canvas/Gold/Gold_Text"));
         Assert.True(g.Shown(Shop.TrimEnd('/')));
         Assert.True(g.Shown(Shop + "LevelPanel/Scroll View/Viewport/Content/fish_2(Clone)/yu_baoxiang"));
@@ -84,7 +84,7 @@ public class ShopTests
     [Fact]
     public void Without_enough_gold_the_buy_button_opens_the_gold_dialog_and_closes_the_shop()
     {
-        using var g = ShopGame.Open(d => d.HaveGold = 199);
+        using var g = ShopGame.Open(d => d.Gold = 199);
         ShopGame.OpenShop(g);
         ShopGame.Browse(g, 1);
         string before = File.ReadAllText(g.UserFile);
@@ -96,8 +96,8 @@ public class ShopTests
         Assert.False(g.Shown(Shop.TrimEnd('/')));
         Assert.Equal(new[] { "Audio/se_open" }, ShopGame.Sounds(g));
         Assert.Equal(before, File.ReadAllText(g.UserFile));
-        Assert.False(g.Data.ShopItem[1].IsLock);
-        Assert.Equal(199, g.Data.HaveGold);
+        Assert.False(g.Data.Species[1].IsOwned);
+        Assert.Equal(199, g.Data.Gold);
     }
 
     [Theory]
@@ -113,9 +113,9 @@ public class ShopTests
         ShopGame.OpenShop(g);
         ShopGame.Browse(g, index);
 
-        var species = g.Data.ShopItem[index];
-        Assert.Equal(ShopGame.Words(species.Name), g.TextAt(Shop + "FishName_Text"));
-        Assert.Equal(ShopGame.Words(species.TypeName), g.TextAt(Shop + "FishType_Text"));
+        var species = g.Data.Species[index];
+        Assert.Equal(ShopGame.Words(species.NameText), g.TextAt(Shop + "FishName_Text"));
+        Assert.Equal(ShopGame.Words(species.KindText), g.TextAt(Shop + "FishType_Text"));
         Assert.Equal(condition, g.TextAt(Shop + "FishLockCondition_Text"));
         Assert.Equal(buy, g.Shown(Shop + "Buy_Btn"));
         Assert.Equal(ads, g.Shown(Shop + "SeeADS_Btn"));
@@ -129,8 +129,8 @@ public class ShopTests
     {
         using var g = ShopGame.Open(d =>
         {
-            d.ShopItem[6].fishiLockType = FishiLockType.UnlockedLock;
-            d.ShopItem[6].IsLock = false;
+            d.Species[6].Unlock = UnlockRule.None;
+            d.Species[6].IsOwned = false;
         });
         ShopGame.OpenShop(g);
         ShopGame.Browse(g, 6);
@@ -155,14 +155,14 @@ public class ShopTests
 
         Assert.Equal(new[] { "Audio/se_open" }, ShopGame.Sounds(g));
         Assert.Equal(before, File.ReadAllText(g.UserFile));
-        Assert.Equal(0, g.Data.SeeADSNum);
+        Assert.Equal(0, g.Data.AdsWatched);
         Assert.True(g.Shown(Shop.TrimEnd('/')));
     }
 
     [Fact]
     public void Choosing_an_owned_species_saves_it_closes_the_shop_and_the_next_game_is_led_by_it()
     {
-        using var g = ShopGame.Open(d => d.ShopItem[4].IsLock = true);
+        using var g = ShopGame.Open(d => d.Species[4].IsOwned = true);
         ShopGame.OpenShop(g);
         ShopGame.Browse(g, 4);
 
@@ -170,7 +170,7 @@ public class ShopTests
         g.Frame();
 
         Assert.False(g.Shown(Shop.TrimEnd('/')));
-        Assert.Equal(4, ShopGame.OnDisk(g).Cur_FishIndex);
+        Assert.Equal(4, ShopGame.OnDisk(g).LeadSpecies);
         Assert.Contains("当前使用得鱼是：4", g.LogLines);
         Assert.Equal("fish_5(Clone)", ShopGame.LeadName(g));
 
@@ -197,7 +197,7 @@ public class ShopTests
         g.Find(Shop + "Fight_Btn").GetComponent<Button>()!.onClick.Invoke();
         g.Frame();
         Assert.False(g.Shown(Shop.TrimEnd('/')));
-        Assert.Equal(0, g.Data.Cur_FishIndex);
+        Assert.Equal(0, g.Data.LeadSpecies);
         Assert.Contains("当前使用得鱼是：0", g.LogLines);
         Assert.Equal("fish_1(Clone)", ShopGame.LeadName(g));
     }
@@ -224,9 +224,9 @@ public class ShopTests
     {
         using var g = ShopGame.Open(d =>
         {
-            d.ShopItem[0].IsLock = false;
-            d.ShopItem[6].IsLock = true;
-            d.Cur_FishIndex = 6;
+            d.Species[0].IsOwned = false;
+            d.Species[6].IsOwned = true;
+            d.LeadSpecies = 6;
         });
         ShopGame.OpenShop(g);
         ShopGame.Browse(g, 2);
@@ -246,7 +246,7 @@ public class ShopTests
     {
         using var g = ShopGame.Open();
         // The record is repaired on loading so that one species is always owned; only a live change gets here.
-        g.Data.ShopItem[0].IsLock = false;
+        g.Data.Species[0].IsOwned = false;
         ShopGame.OpenShop(g);
         ShopGame.Browse(g, 3);
         var grid = ShopGame.Carousel(g).m_Grid.Transform;
@@ -265,7 +265,7 @@ public class ShopTests
     [Fact]
     public void Reopening_the_shop_after_browsing_starts_at_the_current_species()
     {
-        using var g = ShopGame.Open(d => { d.ShopItem[2].IsLock = true; d.Cur_FishIndex = 2; });
+        using var g = ShopGame.Open(d => { d.Species[2].IsOwned = true; d.LeadSpecies = 2; });
         ShopGame.OpenShop(g);
         Assert.Equal(2, ShopGame.Carousel(g).m_CurIndex);
         ShopGame.Browse(g, 8);
@@ -282,8 +282,8 @@ public class ShopTests
     [Fact]
     public void A_games_played_species_is_owned_in_the_shop_after_the_game_that_reaches_its_count()
     {
-        using var g = ShopGame.Open(d => d.GameNum = 2);
-        Assert.False(g.Data.ShopItem[2].IsLock);
+        using var g = ShopGame.Open(d => d.GamesPlayed = 2);
+        Assert.False(g.Data.Species[2].IsOwned);
 
         g.Click("Canvas/Main_Panel/Star_Btn");
         g.Run(0.2);
@@ -292,7 +292,7 @@ public class ShopTests
         g.Run(0.5);
         Assert.True(g.Shown("Canvas/Over_Panel"));
         g.Click("Canvas/Over_Panel/Back_Btn");
-        Assert.Equal(3, ShopGame.OnDisk(g).GameNum);
+        Assert.Equal(3, ShopGame.OnDisk(g).GamesPlayed);
 
         ShopGame.OpenShop(g);
         ShopGame.Browse(g, 2);

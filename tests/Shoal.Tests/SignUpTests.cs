@@ -47,10 +47,10 @@ public class SignUpTests
     public void The_first_row_starts_in_the_middle_and_confirming_without_scrolling_stores_it_with_the_typed_name()
     {
         using var g = OpenSignUp();
-        var states = g.Game.dataManager.StatedList;
+        var states = g.Game.dataManager.Countries;
         Assert.Equal(states.Count, Content(g).ChildCount);
         Assert.Equal(0, Countries(g).curIndex);
-        Assert.Equal(states[0].StateName, Shown(g));
+        Assert.Equal(states[0].Name, Shown(g));
         Assert.NotNull(Content(g).GetChild(0).Find("Banner")!.GameObject.GetComponent<Image>());
 
         var field = g.Find(Panel + "InputField").GetComponent<InputField>()!;
@@ -61,13 +61,13 @@ public class SignUpTests
         g.Click(Panel + "Ensure_Btn");
 
         var saved = Records.OnDisk(g);
-        Assert.True(saved.Isregister);
+        Assert.True(saved.IsSignedUp);
         Assert.Equal("小鱼 Ünï", saved.UserName);
-        Assert.Equal(0, saved.StateType);
+        Assert.Equal(0, saved.CountryIndex);
         Assert.False(g.Shown(Panel.TrimEnd('/')));
         Assert.False(g.Shown("Canvas/Main_Panel/SeleState_Btn"));
         Assert.True(g.Shown("Canvas/Main_Panel/Star_Btn/Finger_Image"));
-        Assert.Equal(LanguageData.Instance.LanguageText(TextIds.SignedUpTip, 0, 0), g.TextAt("Canvas/TipPrefab(Clone)"));
+        Assert.Equal(TextTable.Instance.Get(TextIds.SignedUpTip, 0, 0), g.TextAt("Canvas/TipPrefab(Clone)"));
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
 
@@ -78,7 +78,7 @@ public class SignUpTests
         g.Find(Panel + "InputField").GetComponent<InputField>()!.text = "";
         g.Click(Panel + "Ensure_Btn");
         Assert.Equal("", Records.OnDisk(g).UserName);
-        Assert.True(Records.OnDisk(g).Isregister);
+        Assert.True(Records.OnDisk(g).IsSignedUp);
     }
 
     [Fact]
@@ -91,13 +91,13 @@ public class SignUpTests
         Assert.Equal(2, Countries(g).curIndex);
         g.Click(Panel + "Scroll View/BackSeleState_Btn");
         Assert.Equal(before, File.ReadAllText(g.UserFile));
-        Assert.False(g.Data.Isregister);
+        Assert.False(g.Data.IsSignedUp);
 
         g.Click("Canvas/Main_Panel/SeleState_Btn");
         g.Run(0.5);
         Assert.Equal(2, Countries(g).curIndex);
         g.Click(Panel + "Ensure_Btn");
-        Assert.Equal(2, Records.OnDisk(g).StateType);
+        Assert.Equal(2, Records.OnDisk(g).CountryIndex);
     }
 
     [Theory]
@@ -109,9 +109,9 @@ public class SignUpTests
         using var g = OpenSignUp();
         g.Wheel(ListCentre(g), notches);
         g.Run(1.0);
-        var states = g.Game.dataManager.StatedList;
+        var states = g.Game.dataManager.Countries;
         Assert.Equal(expected, Countries(g).curIndex);
-        Assert.Equal(states[expected].StateName, Shown(g));
+        Assert.Equal(states[expected].Name, Shown(g));
         Assert.Equal(expected * Pitch(g), ContentY(g), 5f);
     }
 
@@ -121,7 +121,7 @@ public class SignUpTests
     public void Dragging_past_either_end_stops_with_that_row_centred_and_no_speed_left(bool pastTheLast)
     {
         using var g = OpenSignUp();
-        int last = g.Game.dataManager.StatedList.Count - 1;
+        int last = g.Game.dataManager.Countries.Count - 1;
         if (!pastTheLast)
         {
             g.Wheel(ListCentre(g), -2);

@@ -53,7 +53,7 @@ public class StartupTests
     [InlineData("Canvas/Main_Panel/Set_Btn", "Canvas/Set_Panel")]
     public void A_click_in_the_first_frames_reaches_the_menu_and_what_it_opens_stays_open(string button, string opens)
     {
-        using var g = new TestGame(prepareDataDir: Records.With(d => { d.Isregister = true; d.isFirst = true; }));
+        using var g = new TestGame(prepareDataDir: Records.With(d => { d.IsSignedUp = true; d.FirstGameStarted = true; }));
         g.RunUntil(0.03); // the record is read and the menu built; the shop's warm-up has begun
         Assert.True(g.Shown("Canvas/Shop_Panel"));
 
@@ -83,9 +83,9 @@ public class StartupTests
         using var g = new TestGame(prepareDataDir: dir =>
         {
             var json = File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json"));
-            var data = RecordJson.Deserialize<Userdata>(json);
-            data.HaveGold = 321;
-            data.HaveScore = 45;
+            var data = RecordJson.Deserialize<PlayerRecord>(json);
+            data.Gold = 321;
+            data.BestScore = 45;
             Directory.CreateDirectory(Path.Combine(dir, "DataJson"));
             File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), RecordJson.Serialize(data));
         });
@@ -123,10 +123,10 @@ public class StartupTests
         var aside = Directory.GetFiles(Path.Combine(g.DataDir, "DataJson"), "user.txt.corrupt-*");
         Assert.Single(aside);
         Assert.Equal(damaged, File.ReadAllText(aside[0]));
-        Assert.Equal(12, g.Data.ShopItem.Count);
+        Assert.Equal(12, g.Data.Species.Count);
         Assert.True(g.Shown("Canvas/Main_Panel"));
         g.AssertNoExceptions();
-        RecordJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+        RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.UserFile));
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public class StartupTests
         g.Click("Canvas/Main_Panel/Star_Btn");
         Assert.False(g.Shown("Canvas/Play_Panel"));
         var tip = g.Find("Canvas/TipPrefab(Clone)");
-        Assert.Equal(LanguageData.Instance.LanguageText(TextIds.StartBeforeSignUpTip, 0, 0), tip.GetComponent<Text>()!.text);
+        Assert.Equal(TextTable.Instance.Get(TextIds.StartBeforeSignUpTip, 0, 0), tip.GetComponent<Text>()!.text);
         Assert.NotEqual("", tip.GetComponent<Text>()!.text);
         Assert.Equal(before, File.ReadAllText(g.UserFile));
         g.Run(1.1);

@@ -24,8 +24,8 @@ public class TaskFinishedTests
     {
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskType.FishNumTask, 1, award: 50), Flow.MakeTask(TaskType.ScoreTask, 40));
-            d.HaveGold = 10;
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 1, award: 50), Flow.MakeTask(TaskKind.Score, 40));
+            d.Gold = 10;
         });
         FinishFishTask(g);
         Assert.True(g.Shown(Panel + "/TimeType"));
@@ -43,16 +43,16 @@ public class TaskFinishedTests
             Assert.False(g.Shown(Panel + "/Award/Triple_Btn"));
         }
         Assert.Equal(shown, g.TextAt(Panel + "/Award/Glod_Text"));
-        Assert.Equal(10, Flow.OnDisk(g).HaveGold);
+        Assert.Equal(10, Flow.OnDisk(g).Gold);
 
         g.Click(Panel + "/Award/Back_Btn");
         Assert.False(g.Shown(Panel));
         Assert.True(g.Shown("Canvas/Main_Panel"));
         var disk = Flow.OnDisk(g);
-        Assert.Equal(10 + paid, disk.HaveGold);
+        Assert.Equal(10 + paid, disk.Gold);
         Assert.Equal((10 + paid).ToString(), g.TextAt("Canvas/Gold/Gold_Text"));
-        Assert.True(disk.TaskItem[0].IsFinish);
-        Assert.Equal(1, disk.GameNum);
+        Assert.True(disk.Tasks[0].IsDone);
+        Assert.Equal(1, disk.GamesPlayed);
         Assert.Equal(1, disk.TaskIndex);
         Assert.True(g.Shown("Canvas/Gold/AddGold_Btn"));
         Assert.True(g.Find("Canvas/Gold/AddGold_Btn").GetComponent<Button>()!.Interactable);
@@ -65,8 +65,8 @@ public class TaskFinishedTests
     {
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 5, award: 40), Flow.MakeTask(TaskType.FishNumTask, 10));
-            d.HaveScore = 900;
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 5, award: 40), Flow.MakeTask(TaskKind.Gather, 10));
+            d.BestScore = 900;
         });
         Flow.Start(g);
         Flow.Play(g).AddScore(2);
@@ -77,7 +77,7 @@ public class TaskFinishedTests
         Assert.True(g.Shown(Panel + "/ScoreType"));
         Assert.False(g.Shown(Panel + "/TimeType"));
         Assert.Equal("9", g.TextAt(Panel + "/ScoreType/NewScoreType_Text"));
-        Assert.Equal(9, Flow.OnDisk(g).HaveScore);
+        Assert.Equal(9, Flow.OnDisk(g).BestScore);
         Assert.Equal("9", g.TextAt("Canvas/Main_Panel/ScoreImage/ScoreText"));
 
         g.Click(Panel + "/ScoreType/BackScoreType_Btn");
@@ -89,7 +89,7 @@ public class TaskFinishedTests
     [Fact]
     public void Leaving_makes_the_next_unfinished_task_current_and_the_next_game_shows_it()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.FishNumTask, 1), Flow.MakeTask(TaskType.ScoreTask, 40)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 1), Flow.MakeTask(TaskKind.Score, 40)));
         FinishFishTask(g);
         g.Click(Panel + "/TimeType/Keep_Btn");
         g.Click(Panel + "/Award/Back_Btn");
@@ -108,8 +108,8 @@ public class TaskFinishedTests
     {
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 400, award: 90, cross: 1), Flow.MakeTask(TaskType.FishNumTask, 2, award: 35, curPlan: 1));
-            d.HaveGold = 5;
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 400, award: 90, cross: 1), Flow.MakeTask(TaskKind.Gather, 2, award: 35, curPlan: 1));
+            d.Gold = 5;
         });
         Flow.Start(g);
         Flow.Play(g).AddScore(2);
@@ -129,13 +129,13 @@ public class TaskFinishedTests
         g.Click(Panel + "/Award/Back_Btn");
 
         var disk = Flow.OnDisk(g);
-        Assert.Equal(40, disk.HaveGold);
-        Assert.Equal(1, disk.GameNum);
-        Assert.Equal(1, disk.TaskItem[0].SkipValue);
-        Assert.Equal(0, disk.TaskItem[0].CurPlan);
-        Assert.False(disk.TaskItem[0].IsFinish);
-        Assert.True(disk.TaskItem[1].IsFinish);
-        Assert.Equal(2, disk.TaskItem[1].CurPlan);
+        Assert.Equal(40, disk.Gold);
+        Assert.Equal(1, disk.GamesPlayed);
+        Assert.Equal(1, disk.Tasks[0].ChangesUsed);
+        Assert.Equal(0, disk.Tasks[0].Progress);
+        Assert.False(disk.Tasks[0].IsDone);
+        Assert.True(disk.Tasks[1].IsDone);
+        Assert.Equal(2, disk.Tasks[1].Progress);
         // The task changed away from is current again, its one change used up.
         Assert.Equal(0, disk.TaskIndex);
         Assert.False(g.Game.IsChangeTask);
@@ -146,7 +146,7 @@ public class TaskFinishedTests
     [Fact]
     public void The_success_sound_plays_half_a_second_after_the_panel_is_shown()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.FishNumTask, 1), Flow.MakeTask(TaskType.ScoreTask, 40)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 1), Flow.MakeTask(TaskKind.Score, 40)));
         var sounds = ((SilentAudio)g.Scene.Audio).OneShots;
         Flow.Start(g);
         Flow.Play(g).AddScore(2);
@@ -171,18 +171,18 @@ public class TaskFinishedTests
     {
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskType.FishNumTask, 1, award: 20), Flow.MakeTask(TaskType.ScoreTask, 40));
-            d.HaveGold = 2990;
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 1, award: 20), Flow.MakeTask(TaskKind.Score, 40));
+            d.Gold = 2990;
         });
-        int reach = g.Data.ShopItem.FindIndex(s => s.fishiLockType == FishiLockType.ReachGoldLock);
-        Assert.Equal(3000, g.Data.ShopItem[reach].Value);
+        int reach = g.Data.Species.FindIndex(s => s.Unlock == UnlockRule.GoldReached);
+        Assert.Equal(3000, g.Data.Species[reach].Amount);
         FinishFishTask(g);
         g.Click(Panel + "/TimeType/Keep_Btn");
         g.Click(Panel + "/Award/Back_Btn");
         // Read straight after leaving: quitting now must not lose the fish.
         var disk = Flow.OnDisk(g);
-        Assert.Equal(3010, disk.HaveGold);
-        Assert.True(disk.ShopItem[reach].IsLock);
+        Assert.Equal(3010, disk.Gold);
+        Assert.True(disk.Species[reach].IsOwned);
     }
 
     [Fact]
@@ -190,13 +190,13 @@ public class TaskFinishedTests
     {
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskType.FishNumTask, 1, award: 20), Flow.MakeTask(TaskType.ScoreTask, 40));
-            d.HaveGold = 2970;
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 1, award: 20), Flow.MakeTask(TaskKind.Score, 40));
+            d.Gold = 2970;
         });
-        int reach = g.Data.ShopItem.FindIndex(s => s.fishiLockType == FishiLockType.ReachGoldLock);
+        int reach = g.Data.Species.FindIndex(s => s.Unlock == UnlockRule.GoldReached);
         FinishFishTask(g);
         g.Click(Panel + "/TimeType/Keep_Btn");
         g.Click(Panel + "/Award/Back_Btn");
-        Assert.False(Flow.OnDisk(g).ShopItem[reach].IsLock);
+        Assert.False(Flow.OnDisk(g).Species[reach].IsOwned);
     }
 }

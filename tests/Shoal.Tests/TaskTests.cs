@@ -5,37 +5,37 @@ namespace Shoal.Tests;
 /// <summary>Set-ups shared by the game-flow tests: a signed-up player with a task list of the test's making.</summary>
 internal static class Flow
 {
-    public static Userdata DefaultRecord()
+    public static PlayerRecord DefaultRecord()
     {
         var json = File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json"));
-        var data = RecordJson.Deserialize<Userdata>(json);
-        data.Isregister = true;
-        data.isFirst = true;
+        var data = RecordJson.Deserialize<PlayerRecord>(json);
+        data.IsSignedUp = true;
+        data.FirstGameStarted = true;
         data.UserName = "Tester";
         return data;
     }
 
-    public static Task MakeTask(TaskType type, int target, int award = 50, int cross = 1, int curPlan = 0, bool finished = false, int skip = 0) => new()
+    public static TaskRecord MakeTask(TaskKind type, int target, int award = 50, int cross = 1, int curPlan = 0, bool finished = false, int skip = 0) => new()
     {
         Id = 1,
-        Name = type switch
+        NameText = type switch
         {
-            TaskType.TimeTask => TextIds.TaskSurvive,
-            TaskType.ScoreTask => TextIds.TaskScore,
-            TaskType.FishNumTask => TextIds.TaskGather,
+            TaskKind.Survive => TextIds.TaskSurvive,
+            TaskKind.Score => TextIds.TaskScore,
+            TaskKind.Gather => TextIds.TaskGather,
             _ => TextIds.TaskCoins,
         },
-        taskType = type,
-        TargetValue = target,
-        AwardValue = award,
-        CrossValue = cross,
-        CurPlan = curPlan,
-        IsFinish = finished,
-        SkipValue = skip,
+        Kind = type,
+        Target = target,
+        Reward = award,
+        ChangesAllowed = cross,
+        Progress = curPlan,
+        IsDone = finished,
+        ChangesUsed = skip,
     };
 
     /// <summary>A game on a record edited by the test, run past start-up.</summary>
-    public static TestGame Open(Action<Userdata>? edit = null, int seed = 1, float frameTime = TestGame.Dt)
+    public static TestGame Open(Action<PlayerRecord>? edit = null, int seed = 1, float frameTime = TestGame.Dt)
     {
         var g = new TestGame(seed, frameTime: frameTime, prepareDataDir: dir =>
         {
@@ -48,13 +48,13 @@ internal static class Flow
         return g;
     }
 
-    public static void Tasks(Userdata data, params Task[] tasks)
+    public static void Tasks(PlayerRecord data, params TaskRecord[] tasks)
     {
-        data.TaskItem.Clear();
+        data.Tasks.Clear();
         for (int i = 0; i < tasks.Length; i++)
         {
             tasks[i].Id = i + 1;
-            data.TaskItem.Add(tasks[i]);
+            data.Tasks.Add(tasks[i]);
         }
         data.TaskIndex = 0;
     }
@@ -82,10 +82,10 @@ internal static class Flow
         Assert.False(g.Shown("Canvas/Play_Panel"));
     }
 
-    public static Userdata OnDisk(TestGame g)
+    public static PlayerRecord OnDisk(TestGame g)
     {
         Tools.FlushSaves(); // a handler called outside a frame may have just saved
-        return RecordJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+        return RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.UserFile));
     }
 
     public static Play_Panel Play(TestGame g) => g.Game.play_Panel;
@@ -93,8 +93,8 @@ internal static class Flow
 
 public class TaskTests
 {
-    static Task Fish(int target = 10, int curPlan = 0, bool finished = false, int cross = 1) =>
-        Flow.MakeTask(TaskType.FishNumTask, target, curPlan: curPlan, finished: finished, cross: cross);
+    static TaskRecord Fish(int target = 10, int curPlan = 0, bool finished = false, int cross = 1) =>
+        Flow.MakeTask(TaskKind.Gather, target, curPlan: curPlan, finished: finished, cross: cross);
 
     [Fact]
     public void The_current_task_is_the_first_unfinished_one_and_its_index_is_stored()
@@ -110,22 +110,22 @@ public class TaskTests
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Fish(finished: true), Fish(curPlan: 6), Fish()));
         var game = g.Game;
-        var b = g.Data.TaskItem[1];
+        var b = g.Data.Tasks[1];
 
         TaskRow.RequestChange();
         game.OpenTask();
         Assert.Equal(2, game.TaskIndex);
         Assert.True(game.IsChangeSucceed);
-        Assert.Equal(1, b.SkipValue);
-        Assert.Equal(0, b.CurPlan);
-        Assert.False(b.IsFinish);
+        Assert.Equal(1, b.ChangesUsed);
+        Assert.Equal(0, b.Progress);
+        Assert.False(b.IsDone);
         var disk = Flow.OnDisk(g);
         Assert.Equal(2, disk.TaskIndex);
-        Assert.Equal(1, disk.TaskItem[1].SkipValue);
+        Assert.Equal(1, disk.Tasks[1].ChangesUsed);
 
         game.IsChangeTask = false;
         game.IsChangeSucceed = false;
-        g.Data.TaskItem[2].IsFinish = true;
+        g.Data.Tasks[2].IsDone = true;
         game.OpenTask();
         Assert.Equal(1, game.TaskIndex);
     }
@@ -135,8 +135,8 @@ public class TaskTests
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Fish(target: 10, curPlan: 12), Fish()));
         Assert.Equal(0, g.Game.TaskIndex);
-        Assert.Equal(0, g.Data.TaskItem[0].CurPlan);
-        Assert.Equal(0, Flow.OnDisk(g).TaskItem[0].CurPlan);
+        Assert.Equal(0, g.Data.Tasks[0].Progress);
+        Assert.Equal(0, Flow.OnDisk(g).Tasks[0].Progress);
     }
 
     [Theory]
@@ -147,7 +147,7 @@ public class TaskTests
     [InlineData(2, 2, false)]
     public void A_change_is_offered_only_while_the_task_has_changes_left(int cross, int skip, bool offered)
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.ScoreTask, 500, cross: cross, skip: skip), Fish()));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 500, cross: cross, skip: skip), Fish()));
         Flow.Start(g);
         g.Click("Canvas/Play_Panel/Puase_Btn");
         Assert.Equal(offered, g.Shown("Canvas/Puase_Panel/GameObject/TaskItem(Clone)/SeeADS_Btn"));
@@ -156,7 +156,7 @@ public class TaskTests
     [Fact]
     public void With_no_other_unfinished_task_no_change_is_offered()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Fish(finished: true), Flow.MakeTask(TaskType.ScoreTask, 500, cross: 3)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Fish(finished: true), Flow.MakeTask(TaskKind.Score, 500, cross: 3)));
         Flow.Start(g);
         g.Click("Canvas/Play_Panel/Puase_Btn");
         Assert.True(g.Shown("Canvas/Puase_Panel/GameObject/TaskItem(Clone)"));
@@ -169,12 +169,12 @@ public class TaskTests
     {
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Fish(target: 5, curPlan: 5, finished: true), Flow.MakeTask(TaskType.GeGlodTask, 3, curPlan: 3, finished: true));
+            Flow.Tasks(d, Fish(target: 5, curPlan: 5, finished: true), Flow.MakeTask(TaskKind.Coins, 3, curPlan: 3, finished: true));
             d.TaskIndex = 1;
-            d.HaveGold = 100;
+            d.Gold = 100;
         });
         var game = g.Game;
-        string allDone = LanguageData.Instance.LanguageText(TextIds.AllTasksDone, 0, 0);
+        string allDone = TextTable.Instance.Get(TextIds.AllTasksDone, 0, 0);
         Assert.True(game.AllTasksDone);
         Assert.InRange(game.TaskIndex, 0, 1);
 
@@ -197,8 +197,8 @@ public class TaskTests
         Assert.False(play.TaskCommittedThisGame);
         Assert.True(g.Shown("Canvas/Over_Panel"));
         Assert.False(g.Shown("Canvas/TaskFInish_Panel"));
-        Assert.Equal(100, Flow.OnDisk(g).HaveGold);
-        Assert.Equal(5, g.Data.TaskItem[0].CurPlan);
+        Assert.Equal(100, Flow.OnDisk(g).Gold);
+        Assert.Equal(5, g.Data.Tasks[0].Progress);
         Assert.InRange(g.Game.TaskIndex, 0, 1);
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
@@ -209,8 +209,8 @@ public class TaskTests
         // Every task done, and the current one, a finished gold task, one coin short of its target in the record.
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskType.GeGlodTask, 3, award: 70, curPlan: 2, finished: true));
-            d.HaveGold = 100;
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Coins, 3, award: 70, curPlan: 2, finished: true));
+            d.Gold = 100;
         });
         Flow.Start(g);
         g.Game.mainPanel.AddGlod();
@@ -220,17 +220,17 @@ public class TaskTests
         Assert.True(g.Shown("Canvas/Over_Panel"));
         Assert.False(g.Shown("Canvas/TaskFInish_Panel"));
         g.Click("Canvas/Over_Panel/Back_Btn");
-        Assert.Equal(101, Flow.OnDisk(g).HaveGold);
+        Assert.Equal(101, Flow.OnDisk(g).Gold);
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
 
     [Fact]
     public void A_fish_task_carries_its_progress_into_the_next_game_and_a_score_task_starts_from_zero()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Fish(target: 10, curPlan: 7), Flow.MakeTask(TaskType.ScoreTask, 40)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Fish(target: 10, curPlan: 7), Flow.MakeTask(TaskKind.Score, 40)));
         Flow.Start(g);
         Flow.EndGame(g);
-        Assert.Equal(7, Flow.OnDisk(g).TaskItem[0].CurPlan);
+        Assert.Equal(7, Flow.OnDisk(g).Tasks[0].Progress);
         g.Click("Canvas/Over_Panel/Back_Btn");
         Flow.Start(g);
         Assert.Equal("7/10", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
@@ -239,7 +239,7 @@ public class TaskTests
         Flow.EndGame(g);
         g.Click("Canvas/Over_Panel/Back_Btn");
 
-        g.Data.TaskItem[0].IsFinish = true;
+        g.Data.Tasks[0].IsDone = true;
         g.Game.OpenTask();
         Flow.Start(g);
         Flow.Play(g).AddScore(2);
@@ -258,8 +258,8 @@ public class TaskTests
     {
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskType.GeGlodTask, 20, curPlan: 19), Fish());
-            d.HaveGold = 40;
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Coins, 20, curPlan: 19), Fish());
+            d.Gold = 40;
         });
         Flow.Start(g);
         var menu = g.Game.mainPanel;
@@ -270,20 +270,20 @@ public class TaskTests
         Assert.True(menu.TaskIsFinish);
         Assert.False(g.Shown("Canvas/Play_Panel/ScoreImage/Plan_Text"));
         Assert.Contains("得金币任务完成", g.LogLines);
-        Assert.Equal(20, Flow.OnDisk(g).TaskItem[0].CurPlan);
+        Assert.Equal(20, Flow.OnDisk(g).Tasks[0].Progress);
 
         menu.AddGlod();
         menu.AddGlod();
         Assert.Equal(43, g.Game.Gold);
         Assert.Equal("43", g.TextAt("Canvas/Gold/Gold_Text"));
-        Assert.Equal(20, g.Data.TaskItem[0].CurPlan);
+        Assert.Equal(20, g.Data.Tasks[0].Progress);
         // The game's coins reach the record only when the game ends.
-        Assert.Equal(40, Flow.OnDisk(g).HaveGold);
+        Assert.Equal(40, Flow.OnDisk(g).Gold);
 
         Flow.EndGame(g);
         var disk = Flow.OnDisk(g);
-        Assert.Equal(43, disk.HaveGold);
-        Assert.True(disk.TaskItem[0].IsFinish);
+        Assert.Equal(43, disk.Gold);
+        Assert.True(disk.Tasks[0].IsDone);
         Assert.False(menu.TaskIsFinish);
         Assert.True(g.Shown("Canvas/TaskFInish_Panel"));
     }
@@ -291,7 +291,7 @@ public class TaskTests
     [Fact]
     public void A_coin_credits_one_gold_half_a_second_after_the_touch_and_counts_for_a_gold_task()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskType.GeGlodTask, 20), Fish()));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Coins, 20), Fish()));
         Flow.Start(g);
         int gold = g.Game.Gold;
         var coin = Resources.Instantiate("Prefabs/GoldCoin/GoldCoin_3", g.Find("OceanCanvas/map/freeFishes").Transform)!;
@@ -302,7 +302,7 @@ public class TaskTests
         Assert.Equal(gold, g.Game.Gold);
         g.RunUntil(t0 + 0.5);
         Assert.Equal(gold + 1, g.Game.Gold);
-        Assert.Equal(1, g.Data.TaskItem[0].CurPlan);
+        Assert.Equal(1, g.Data.Tasks[0].Progress);
         Assert.Equal("1/20", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
         g.Frame();
         Assert.False(coin.Alive());

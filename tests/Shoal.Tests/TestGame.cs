@@ -50,7 +50,7 @@ public sealed class TestGame : IDisposable
     public string StateFile => Path.Combine(DataDir, "DataJson", "state.txt");
 
     public GameManager Game => GameManager._Instance;
-    public Userdata Data => Game.dataManager.Usedata;
+    public PlayerRecord Data => Game.dataManager.Usedata;
 
     /// <summary>The error lines logged so far, for assertion messages.</summary>
     public string Errors

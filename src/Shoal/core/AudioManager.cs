@@ -28,7 +28,7 @@ public sealed class AudioManager : Component
     {
         try
         {
-            if (Settings is not { IsSound: true }) return;
+            if (Settings is not { SoundOn: true }) return;
             var clip = Resources.LoadClip("Audio/" + clipName);
             if (clip == null || AudioSoundSource == null) return;
             AudioSoundSource.PlayOneShot(clip);
@@ -49,7 +49,7 @@ public sealed class AudioManager : Component
 
     public void PlayBgm(AudioClip bgmName)
     {
-        if (Settings is not { IsMusic: true } || AudioBGSource == null) return;
+        if (Settings is not { MusicOn: true } || AudioBGSource == null) return;
         AudioBGSource.PlayOnAwake = false;
         AudioBGSource.Clip = bgmName;
         AudioBGSource.Play();
@@ -63,7 +63,7 @@ public sealed class AudioManager : Component
     /// <summary>With vibration on: a short screen shake, and a rumble of the gamepad if there is one. Off: neither.</summary>
     public void Shake()
     {
-        if (Settings is not { IsShake: true }) return;
+        if (Settings is not { VibrationOn: true }) return;
         Platform.Vibrate();
         _shakeStart = Scene.Time;
     }

@@ -19,8 +19,8 @@ public class DataManager
     public string DataJsonPath;
     public string wwwDatapathIos;
     // Both are set by Init and never replaced afterwards: panels keep references to them.
-    public Userdata Usedata = null!;
-    public List<StateData> StatedList = null!;
+    public PlayerRecord Usedata = null!;
+    public List<Country> Countries = null!;
 
     /// <summary>
     /// What a data file may weigh: 16 MB. The shipped record is 8 KB as written (about 3 KB as saved); records of
@@ -69,7 +69,7 @@ public class DataManager
             Tools.SaveJson(text, UserFile);
         }
         Usedata = data;
-        Log.Info("鱼列表：" + data.ShopItem.Count + "  任务列表：" + data.TaskItem.Count + "  " + text);
+        Log.Info("鱼列表：" + data.Species.Count + "  任务列表：" + data.Tasks.Count + "  " + text);
         // What was cut or mended is saved at once: the file on disk is then one the game can read as it is.
         if (Repair(data) | cut) Tools.SaveUserdata(data);
     }
@@ -84,14 +84,14 @@ public class DataManager
             (states, text) = DefaultStates();
             Tools.SaveJson(text, StateFile);
         }
-        StatedList = states;
+        Countries = states;
         Log.Info(states.Count + "国家数据" + text);
 
         // The chosen country is an index into this list.
-        if (Usedata != null && (Usedata.StateType < 0 || Usedata.StateType >= states.Count))
+        if (Usedata != null && (Usedata.CountryIndex < 0 || Usedata.CountryIndex >= states.Count))
         {
-            Log.Warning($"StateType {Usedata.StateType} is outside the {states.Count} countries; set to 0");
-            Usedata.StateType = 0;
+            Log.Warning($"StateType {Usedata.CountryIndex} is outside the {states.Count} countries; set to 0");
+            Usedata.CountryIndex = 0;
             Tools.SaveUserdata(Usedata);
         }
     }
@@ -147,7 +147,7 @@ public class DataManager
         string text = fileName switch
         {
             UserFile => DefaultText(UserDefault, () => RecordJson.Serialize(MinimalUserdata())),
-            StateFile => DefaultText(StateDefault, () => RecordJson.Serialize(new MyClass { StatedList = MinimalStates() })),
+            StateFile => DefaultText(StateDefault, () => RecordJson.Serialize(new CountryList { Countries = MinimalStates() })),
             _ => "",
         };
         Tools.SaveJson(text, fileName);
@@ -191,72 +191,72 @@ public class DataManager
     /// value at the same place; <paramref name="replaced"/> names each replacement. Null when the text is not a
     /// JSON object at all.
     /// </summary>
-    static Userdata? Salvage(string text, out List<string> replaced)
+    static PlayerRecord? Salvage(string text, out List<string> replaced)
     {
         var defaults = DefaultUser().Item1;
         replaced = new List<string>();
-        Userdata data;
+        PlayerRecord data;
         try
         {
-            data = PlainJson.Salvage(text, RecordJson.Info<Userdata>(), defaults, replaced);
+            data = PlainJson.Salvage(text, RecordJson.Info<PlayerRecord>(), defaults, replaced);
         }
         catch (PlainJsonException)
         {
             return null;
         }
         // Lists the game cannot run without: an empty one reads, but is no more use than a damaged one.
-        if (data.ShopItem.Count == 0)
+        if (data.Species.Count == 0)
         {
-            data.ShopItem = defaults.ShopItem;
+            data.Species = defaults.Species;
             replaced.Add("ShopItem: it has no fish species; the default is taken");
         }
-        if (data.TaskItem.Count == 0)
+        if (data.Tasks.Count == 0)
         {
-            data.TaskItem = defaults.TaskItem;
+            data.Tasks = defaults.Tasks;
             replaced.Add("TaskItem: it has no tasks; the default is taken");
         }
         return data;
     }
 
     /// <summary>The record in the text, or null with the reason when the game could not run on it.</summary>
-    static Userdata? ParseUser(string text, out string fault)
+    static PlayerRecord? ParseUser(string text, out string fault)
     {
         if (string.IsNullOrWhiteSpace(text)) { fault = "the file is empty"; return null; }
-        Userdata data;
+        PlayerRecord data;
         try
         {
-            data = RecordJson.Deserialize<Userdata>(text);
+            data = RecordJson.Deserialize<PlayerRecord>(text);
         }
         catch (PlainJsonException e)
         {
             fault = "it is not a valid record (" + e.Message + ")";
             return null;
         }
-        if (data.ShopItem.Count == 0) { fault = "it has no fish species (ShopItem is missing or empty)"; return null; }
-        if (data.ShopItem.Contains(null!)) { fault = "ShopItem holds a null entry"; return null; }
-        if (data.TaskItem.Count == 0) { fault = "it has no tasks (TaskItem is missing or empty)"; return null; }
-        if (data.TaskItem.Contains(null!)) { fault = "TaskItem holds a null entry"; return null; }
+        if (data.Species.Count == 0) { fault = "it has no fish species (ShopItem is missing or empty)"; return null; }
+        if (data.Species.Contains(null!)) { fault = "ShopItem holds a null entry"; return null; }
+        if (data.Tasks.Count == 0) { fault = "it has no tasks (TaskItem is missing or empty)"; return null; }
+        if (data.Tasks.Contains(null!)) { fault = "TaskItem holds a null entry"; return null; }
         fault = "";
         return data;
     }
 
-    static List<StateData>? ParseStates(string text, out string fault)
+    static List<Country>? ParseStates(string text, out string fault)
     {
         if (string.IsNullOrWhiteSpace(text)) { fault = "the file is empty"; return null; }
-        MyClass states;
+        CountryList states;
         try
         {
-            states = RecordJson.Deserialize<MyClass>(text);
+            states = RecordJson.Deserialize<CountryList>(text);
         }
         catch (PlainJsonException e)
         {
             fault = "it is not a valid country list (" + e.Message + ")";
             return null;
         }
-        if (states.StatedList.Count == 0) { fault = "it has no countries (StatedList is missing or empty)"; return null; }
-        if (states.StatedList.Contains(null!)) { fault = "StatedList holds a null entry"; return null; }
+        if (states.Countries.Count == 0) { fault = "it has no countries (StatedList is missing or empty)"; return null; }
+        if (states.Countries.Contains(null!)) { fault = "StatedList holds a null entry"; return null; }
         fault = "";
-        return states.StatedList;
+        return states.Countries;
     }
 
     static string DefaultText(string resource, Func<string> minimal)
@@ -267,7 +267,7 @@ public class DataManager
         return minimal();
     }
 
-    static (Userdata, string) DefaultUser()
+    static (PlayerRecord, string) DefaultUser()
     {
         string? text = Resources.LoadText(UserDefault);
         if (text == null)
@@ -284,7 +284,7 @@ public class DataManager
         return (minimal, RecordJson.Serialize(minimal));
     }
 
-    static (List<StateData>, string) DefaultStates()
+    static (List<Country>, string) DefaultStates()
     {
         string? text = Resources.LoadText(StateDefault);
         if (text == null)
@@ -297,76 +297,76 @@ public class DataManager
             if (states != null) return (states, text);
             Log.Error($"The built-in default \"{StateDefault}\" cannot be used: {fault}; starting from a minimal country list");
         }
-        var minimal = new MyClass { StatedList = MinimalStates() };
-        return (minimal.StatedList, RecordJson.Serialize(minimal));
+        var minimal = new CountryList { Countries = MinimalStates() };
+        return (minimal.Countries, RecordJson.Serialize(minimal));
     }
 
     /// <summary>Just enough for the game to start: one owned species and one task.</summary>
-    public static Userdata MinimalUserdata() => new()
+    public static PlayerRecord MinimalUserdata() => new()
     {
-        IsMusic = true,
-        IsShake = true,
-        IsSound = true,
-        ShopItem =
+        MusicOn = true,
+        VibrationOn = true,
+        SoundOn = true,
+        Species =
         {
-            new Shopping
+            new Species
             {
-                id = 1, Name = TextIds.FirstFishName, TypeName = TextIds.KindCommon,
-                fishiLockType = FishiLockType.UnlockedLock, Describe = TextIds.LockUnlocked, IsLock = true,
+                Id = 1, NameText = TextIds.FirstFishName, KindText = TextIds.KindCommon,
+                Unlock = UnlockRule.None, ConditionText = TextIds.LockUnlocked, IsOwned = true,
             },
         },
-        TaskItem =
+        Tasks =
         {
             // No change allowed: there is no other task to change to.
-            new Task { Id = 1, Name = TextIds.TaskSurvive, taskType = TaskType.TimeTask, TargetValue = 20, AwardValue = 20 },
+            new TaskRecord { Id = 1, NameText = TextIds.TaskSurvive, Kind = TaskKind.Survive, Target = 20, Reward = 20 },
         },
     };
 
-    static List<StateData> MinimalStates() => new() { new StateData { Id = 0, StateName = "China" } };
+    static List<Country> MinimalStates() => new() { new Country { Id = 0, Name = "China" } };
 
     /// <summary>
     /// Brings the indices and species numbers of a record that was read back to values the game can index with.
     /// True when something was changed (and logged), so that the caller saves the mended record.
     /// </summary>
-    static bool Repair(Userdata data)
+    static bool Repair(PlayerRecord data)
     {
         bool changed = false;
-        var shop = data.ShopItem;
+        var shop = data.Species;
 
         bool inOrder = true;
-        for (int i = 0; i < shop.Count; i++) inOrder &= shop[i].id == i + 1;
+        for (int i = 0; i < shop.Count; i++) inOrder &= shop[i].Id == i + 1;
         if (!inOrder)
         {
             var old = new StringBuilder();
             for (int i = 0; i < shop.Count; i++)
             {
                 if (i > 0) old.Append(',');
-                old.Append(shop[i].id);
-                shop[i].id = i + 1;
+                old.Append(shop[i].Id);
+                shop[i].Id = i + 1;
             }
             Log.Warning($"Species ids {old} did not run 1..{shop.Count} in order; renumbered by position");
             changed = true;
         }
 
-        int cur = data.Cur_FishIndex;
-        if (cur < 0 || cur >= shop.Count || !shop[cur].IsLock)
+        int cur = data.LeadSpecies;
+        if (cur < 0 || cur >= shop.Count || !shop[cur].IsOwned)
         {
-            int owned = shop.FindIndex(s => s.IsLock);
+            int owned = shop.FindIndex(s => s.IsOwned);
             string why = cur < 0 || cur >= shop.Count ? $"is outside the {shop.Count} species" : $"points at species {cur + 1}, which is not owned";
             if (owned < 0)
             {
-                shop[0].IsLock = true;
+                shop[0].IsOwned = true;
                 owned = 0;
                 Log.Warning("No species was owned; species 1 is owned now");
             }
             Log.Warning($"Cur_FishIndex {cur} {why}; set to {owned}");
-            data.Cur_FishIndex = owned;
+            data.LeadSpecies = owned;
             changed = true;
         }
 
-        if (data.TaskIndex < 0 || data.TaskIndex >= data.TaskItem.Count)
+        if (data.TaskIndex < 0 || data.TaskIndex >= data.Tasks.Count)
         {
-            Log.Warning($"TaskIndex {data.TaskIndex} is outside the {data.TaskItem.Count} tasks; set to 0");
+            Log.Warning($"TaskIndex {data.TaskIndex} is outside the {data.Tasks.Count} tasks; set to 0");
             data.TaskIndex = 0;
             changed = true;
         }
@@ -377,17 +377,17 @@ public class DataManager
     /// Values the game cannot play on as they are, mended as a damaged value is: the built-in default's value at
     /// the same place where it has one, else the plainest sound value. Each is logged.
     /// </summary>
-    static bool RepairValues(Userdata data)
+    static bool RepairValues(PlayerRecord data)
     {
         bool changed = false;
-        Userdata? defaults = null;
-        Userdata Defaults() => defaults ??= DefaultUser().Item1;
+        PlayerRecord? defaults = null;
+        PlayerRecord Defaults() => defaults ??= DefaultUser().Item1;
         void Mended(string what) { Log.Warning(what); changed = true; }
 
-        if (data.HaveGold < 0)
+        if (data.Gold < 0)
         {
-            Mended($"HaveGold {data.HaveGold} is negative; set to 0");
-            data.HaveGold = 0;
+            Mended($"HaveGold {data.Gold} is negative; set to 0");
+            data.Gold = 0;
         }
 
         // Cut by whole characters, as the name field does, so that no half of a character is saved.
@@ -398,31 +398,31 @@ public class DataManager
             data.UserName = name.SubstringByTextElements(0, RecordLimits.NameCharacters);
         }
 
-        for (int i = 0; i < data.ShopItem.Count; i++)
+        for (int i = 0; i < data.Species.Count; i++)
         {
-            var s = data.ShopItem[i];
-            if (Enum.IsDefined(s.fishiLockType)) continue;
-            var d = i < Defaults().ShopItem.Count ? Defaults().ShopItem[i].fishiLockType : FishiLockType.GoldLock;
-            Mended($"ShopItem[{i}].fishiLockType {(int)s.fishiLockType} is no lock type; set to {(int)d} ({d})");
-            s.fishiLockType = d;
+            var s = data.Species[i];
+            if (Enum.IsDefined(s.Unlock)) continue;
+            var d = i < Defaults().Species.Count ? Defaults().Species[i].Unlock : UnlockRule.Gold;
+            Mended($"ShopItem[{i}].fishiLockType {(int)s.Unlock} is no lock type; set to {(int)d} ({RecordNames.LoggedName(d)})");
+            s.Unlock = d;
         }
 
-        for (int i = 0; i < data.TaskItem.Count; i++)
+        for (int i = 0; i < data.Tasks.Count; i++)
         {
-            var t = data.TaskItem[i];
-            var d = i < Defaults().TaskItem.Count ? Defaults().TaskItem[i] : null;
-            if (!Enum.IsDefined(t.taskType))
+            var t = data.Tasks[i];
+            var d = i < Defaults().Tasks.Count ? Defaults().Tasks[i] : null;
+            if (!Enum.IsDefined(t.Kind))
             {
-                var type = d?.taskType ?? TaskType.TimeTask;
-                Mended($"TaskItem[{i}].taskType {(int)t.taskType} is no task type; set to {(int)type} ({type})");
-                t.taskType = type;
+                var type = d?.Kind ?? TaskKind.Survive;
+                Mended($"TaskItem[{i}].taskType {(int)t.Kind} is no task type; set to {(int)type} ({RecordNames.LoggedName(type)})");
+                t.Kind = type;
             }
-            if (t.TargetValue <= 0)
+            if (t.Target <= 0)
             {
                 // A goal of 0 would be reached before the game began.
-                int target = d is { TargetValue: > 0 } && d.taskType == t.taskType ? d.TargetValue : 1;
-                Mended($"TaskItem[{i}].TargetValue {t.TargetValue} is no goal; set to {target}");
-                t.TargetValue = target;
+                int target = d is { Target: > 0 } && d.Kind == t.Kind ? d.Target : 1;
+                Mended($"TaskItem[{i}].TargetValue {t.Target} is no goal; set to {target}");
+                t.Target = target;
             }
         }
         return changed;

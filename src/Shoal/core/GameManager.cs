@@ -65,8 +65,8 @@ public sealed class GameManager : Component
         dataManager = new DataManager();
         dataManager.Init();
 
-        Scros = dataManager.Usedata.HaveScore;
-        Gold = dataManager.Usedata.HaveGold;
+        Scros = dataManager.Usedata.BestScore;
+        Gold = dataManager.Usedata.Gold;
 
         var canvasObject = SceneObject.Find("Canvas") ?? throw new InvalidOperationException("The scene has no Canvas");
         Canvas = canvasObject.GetComponent<Canvas>() ?? throw new InvalidOperationException("The Canvas object has no canvas");
@@ -177,8 +177,8 @@ public sealed class GameManager : Component
     /// <summary>Shows the record's gold and score on the main menu (and saves there).</summary>
     public void RefershData()
     {
-        Scros = dataManager.Usedata.HaveScore;
-        Gold = dataManager.Usedata.HaveGold;
+        Scros = dataManager.Usedata.BestScore;
+        Gold = dataManager.Usedata.Gold;
         mainPanel.RefreshManinUI();
     }
 
@@ -188,16 +188,16 @@ public sealed class GameManager : Component
         var data = dataManager.Usedata;
         TaskIndex = data.TaskIndex;
         int next = ttaskIndex();
-        if (next < data.TaskItem.Count)
+        if (next < data.Tasks.Count)
         {
             TaskIndex = next;
-            var task = data.TaskItem[TaskIndex];
-            if (task.CurPlan >= task.TargetValue) task.CurPlan = 0;
+            var task = data.Tasks[TaskIndex];
+            if (task.Progress >= task.Target) task.Progress = 0;
         }
         else
         {
             // Nothing left to choose: keep a valid index (the list is never empty); AllTasksDone tells the panels.
-            TaskIndex = Math.Clamp(TaskIndex, 0, data.TaskItem.Count - 1);
+            TaskIndex = Math.Clamp(TaskIndex, 0, data.Tasks.Count - 1);
         }
         data.TaskIndex = TaskIndex;
         Tools.SaveData();
@@ -206,9 +206,9 @@ public sealed class GameManager : Component
     public int ttaskIndex()
     {
         var data = dataManager.Usedata;
-        for (int i = 0; i < data.TaskItem.Count; i++)
+        for (int i = 0; i < data.Tasks.Count; i++)
         {
-            if (data.TaskItem[i].IsFinish) continue;
+            if (data.Tasks[i].IsDone) continue;
             if (!IsChangeTask || IsChangeSucceed)
             {
                 data.TaskIndex = i;
@@ -219,7 +219,7 @@ public sealed class GameManager : Component
             IsChangeSucceed = true;
             return i;
         }
-        return data.TaskItem.Count;
+        return data.Tasks.Count;
     }
 
     /// <summary>Every task in the list is finished: there is no current task to play for.</summary>
@@ -227,12 +227,12 @@ public sealed class GameManager : Component
     {
         get
         {
-            foreach (var t in dataManager.Usedata.TaskItem)
-                if (!t.IsFinish) return false;
+            foreach (var t in dataManager.Usedata.Tasks)
+                if (!t.IsDone) return false;
             return true;
         }
     }
 
     /// <summary>The current task, looked up afresh.</summary>
-    public Task CurrentTask => dataManager.Usedata.TaskItem[TaskIndex];
+    public TaskRecord CurrentTask => dataManager.Usedata.Tasks[TaskIndex];
 }

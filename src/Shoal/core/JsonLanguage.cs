@@ -14,7 +14,7 @@ public sealed class JsonLanguage : Component
     {
         ReadGameData();
         AddDic();
-        LanguageData.Instance.LanguageCheck();
+        TextTable.Instance.ReadRegion();
     }
 
     public void ReadGameData()
@@ -22,13 +22,13 @@ public sealed class JsonLanguage : Component
         string text = ChangeData(LanguageDataName);
         try
         {
-            LanguageData.Instance = RecordJson.Deserialize<LanguageData>(text);
+            TextTable.Instance = RecordJson.Deserialize<TextTable>(text);
         }
         catch (PlainJsonException e)
         {
             // Without the table the labels stay empty, but the game still runs.
             Log.Error($"The text table could not be read: {e.Message}");
-            LanguageData.Instance = new LanguageData();
+            TextTable.Instance = new TextTable();
         }
     }
 
@@ -36,13 +36,13 @@ public sealed class JsonLanguage : Component
 
     void AddDic()
     {
-        var table = LanguageData.Instance;
-        foreach (var row in table.LangList)
+        var table = TextTable.Instance;
+        foreach (var row in table.Rows)
         {
             // A repeated number ends the indexing there, as the table's rule says.
-            if (!table.langDic.TryAdd(row.ID, row))
+            if (!table.byId.TryAdd(row.Id, row))
             {
-                Log.Error($"The text table repeats the number {row.ID}; rows from there on are not indexed");
+                Log.Error($"The text table repeats the number {row.Id}; rows from there on are not indexed");
                 break;
             }
         }
@@ -52,7 +52,7 @@ public sealed class JsonLanguage : Component
     public void WriteGameData()
     {
         Log.Error("写入文字数据");
-        string json = RecordJson.Serialize(LanguageData.Instance, indented: true);
+        string json = RecordJson.Serialize(TextTable.Instance, indented: true);
         File.WriteAllBytes(GameJsonPath(), new UTF8Encoding(false).GetBytes(json));
     }
 

@@ -24,9 +24,9 @@ public static class RecordJson
 
 // Fields are the record; a readonly field could not be read back, so it is not part of it.
 [JsonSourceGenerationOptions(IncludeFields = true, IgnoreReadOnlyFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
-[JsonSerializable(typeof(Userdata))]
-[JsonSerializable(typeof(MyClass))]
-[JsonSerializable(typeof(LanguageData))]
+[JsonSerializable(typeof(PlayerRecord))]
+[JsonSerializable(typeof(CountryList))]
+[JsonSerializable(typeof(TextTable))]
 [JsonSerializable(typeof(Set_Panel.Links))]
 internal partial class RecordJsonContext : JsonSerializerContext
 {

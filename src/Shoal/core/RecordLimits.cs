@@ -8,16 +8,16 @@ namespace Shoal;
 public static class RecordLimits
 {
     /// <summary>The game has 12 species; the shop and the fishing game walk the whole list.</summary>
-    public const int Species = 64;
+    public const int MaxSpecies = 64;
 
     /// <summary>The built-in list has 20 tasks; the task list is drawn whole on the pause panel.</summary>
-    public const int Tasks = 1000;
+    public const int MaxTasks = 1000;
 
     /// <summary>There are about 200 countries; sign-up builds one banner for each entry.</summary>
-    public const int Countries = 500;
+    public const int MaxCountries = 500;
 
     /// <summary>Carried unchanged and read by nothing; any other list inside a record entry has the same limit.</summary>
-    public const int OtherList = 1000;
+    public const int MaxOtherList = 1000;
 
     /// <summary>
     /// Whole characters (text elements) of the stored name. The name field keeps 24; a longer name can only have
@@ -27,9 +27,9 @@ public static class RecordLimits
 
     public static int ListLimit(string path) => path switch
     {
-        "ShopItem" => Species,
-        "TaskItem" => Tasks,
-        "StatedList" => Countries,
-        _ => OtherList,
+        "ShopItem" => MaxSpecies,
+        "TaskItem" => MaxTasks,
+        "StatedList" => MaxCountries,
+        _ => MaxOtherList,
     };
 }

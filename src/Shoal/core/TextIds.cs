@@ -24,7 +24,7 @@ public static class TextIds
     public const int LockVideos = 144;
     public const int LockReachGold = 145;
 
-    // Task descriptions, one per task type; "{0}" takes the task's TargetValue.
+    // Task descriptions, one per task kind; "{0}" takes the task's target.
     public const int TaskSurvive = 160;
     public const int TaskScore = 161;
     public const int TaskGather = 162;

@@ -19,7 +19,7 @@ public static class Tools
         SaveUserdata(data);
     }
 
-    public static void SaveUserdata(Userdata data) => SaveJson(RecordJson.Serialize(data), "user.txt");
+    public static void SaveUserdata(PlayerRecord data) => SaveJson(RecordJson.Serialize(data), "user.txt");
 
     /// <summary>
     /// Replaces the data file with this text (UTF-8, no byte-order mark), atomically and durably, on the save

@@ -75,8 +75,8 @@ public sealed class FishAnimation : Component
             panel.ClosefishhookAndFishes();
             fishBtn.GameObject.SetActive(true);
             var data = GameManager._Instance.dataManager.Usedata;
-            data.ShopItem[getIdOfFish - 1].IsLock = true;
-            data.Cur_FishIndex = getIdOfFish - 1;
+            data.Species[getIdOfFish - 1].IsOwned = true;
+            data.LeadSpecies = getIdOfFish - 1;
             Tools.SaveData();
             FishesManager._Instance.LoadPlayerFish();
             // The new lead stays behind the catch panel until the fishing game closes.

@@ -153,7 +153,7 @@ public sealed class FishingPanel : Component
         Log.Info("图片id是:" + targetID + "++++++");
         newFishPanelFishImage.Sprite = Resources.LoadSprite("ChangeUI/Fish/" + targetID);
         if (_newFishName != null && targetID > 0)
-            _newFishName.text = LanguageData.Instance.LanguageText(GameManager._Instance.dataManager.Usedata.ShopItem[targetID - 1].Name, 0, 0);
+            _newFishName.text = TextTable.Instance.Get(GameManager._Instance.dataManager.Usedata.Species[targetID - 1].NameText, 0, 0);
     }
 
     public void OpenGetOldFishPanel()

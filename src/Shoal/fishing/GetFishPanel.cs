@@ -79,8 +79,8 @@ public sealed class GetFishPanel : Component
         if (targetID > 0)
         {
             var data = GameManager._Instance.dataManager.Usedata;
-            data.ShopItem[targetID - 1].IsLock = true;
-            data.Cur_FishIndex = targetID - 1;
+            data.Species[targetID - 1].IsOwned = true;
+            data.LeadSpecies = targetID - 1;
             Tools.SaveData();
             FishesManager._Instance.LoadPlayerFish();
         }
@@ -92,13 +92,13 @@ public sealed class GetFishPanel : Component
         Log.Info("花钱获的新一次钓鱼机会");
         var game = GameManager._Instance;
         var data = game.dataManager.Usedata;
-        if (data.HaveGold < CastPrice)
+        if (data.Gold < CastPrice)
         {
             // The panel stays, as it did, but the player learns why nothing happened.
-            Tools.Tip(LanguageData.Instance.LanguageText(TextIds.CastNeedsGold, CastPrice, 0));
+            Tools.Tip(TextTable.Instance.Get(TextIds.CastNeedsGold, CastPrice, 0));
             return;
         }
-        data.HaveGold = Counter.Add(data.HaveGold, -(long)CastPrice);
+        data.Gold = Counter.Add(data.Gold, -(long)CastPrice);
         game.RefershData();
         Tools.SaveData();
         var fishing = Transform.Parent!.GetComponent<FishingPanel>()!;

@@ -32,8 +32,8 @@ public sealed class Over_Panel : Component
     SceneObject? _taskRow;
 
     static GameManager Game => GameManager._Instance;
-    Userdata Data => dataManager.Usedata;
-    static string Lang(int id) => LanguageData.Instance.LanguageText(id, 0, 0);
+    PlayerRecord Data => dataManager.Usedata;
+    static string Lang(int id) => TextTable.Instance.Get(id, 0, 0);
 
     static T Find<T>(Transform root, string path) where T : class =>
         root.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The game-over panel has no {typeof(T).Name} at '{path}'");
@@ -70,7 +70,7 @@ public sealed class Over_Panel : Component
 
     protected override void OnEnable()
     {
-        if (Score_Text != null) Score_Text.text = LanguageData.Instance.LanguageText(TextIds.ScoreValue, Game.play_Panel.OnceScore, 0);
+        if (Score_Text != null) Score_Text.text = TextTable.Instance.Get(TextIds.ScoreValue, Game.play_Panel.OnceScore, 0);
         RefreshOverUI();
     }
 
@@ -89,9 +89,9 @@ public sealed class Over_Panel : Component
     void InitIcon()
     {
         Icon.SetActive(true);
-        int index = Data.Cur_FishIndex;
+        int index = Data.LeadSpecies;
         FishImage.Sprite = Resources.LoadSprite("ChangeUI/Fish/" + (index + 1).ToString(CultureInfo.InvariantCulture));
-        FishName_Text.text = Lang(Data.ShopItem[index].Name);
+        FishName_Text.text = Lang(Data.Species[index].NameText);
     }
 
     void InitDiaoyu()
@@ -108,7 +108,7 @@ public sealed class Over_Panel : Component
     void InitBuyFish()
     {
         BuyFish.SetActive(true);
-        id = Data.ShopItem.FindIndex(static s => s.fishiLockType == FishiLockType.GoldLock && !s.IsLock);
+        id = Data.Species.FindIndex(static s => s.Unlock == UnlockRule.Gold && !s.IsOwned);
         if (id < 0)
         {
             // Every fish for sale is owned already: the offer says so and its button only leads back.
@@ -116,9 +116,9 @@ public sealed class Over_Panel : Component
             SetLabel(BuyFishi_Btn, Lang(TextIds.Back));
             return;
         }
-        var fish = Data.ShopItem[id];
-        BuyFishName_Text.text = Lang(fish.Name);
-        SetLabel(BuyFishi_Btn, fish.Value.ToString(CultureInfo.InvariantCulture));
+        var fish = Data.Species[id];
+        BuyFishName_Text.text = Lang(fish.NameText);
+        SetLabel(BuyFishi_Btn, fish.Amount.ToString(CultureInfo.InvariantCulture));
         var holder = BuyFish.Transform.Find("GameObject") ?? BuyFish.Transform;
         BuyFIsh = GameTemplates.FishFigure(id + 1, holder);
         BuyFIsh.Transform.LocalPosition = System.Numerics.Vector3.Zero;
@@ -150,15 +150,15 @@ public sealed class Over_Panel : Component
     {
         Log.Info("点击分享");
         var data = dataManager.Usedata;
-        var texts = LanguageData.Instance;
-        string name = data.Isregister && data.UserName.Length > 0 ? data.UserName : texts.LanguageText(TextIds.Player, 0, 0);
-        bool copied = Platform.CopyToClipboard(texts.LanguageText(TextIds.ShareText, name, data.HaveScore));
-        Tools.Tip(texts.LanguageText(copied ? TextIds.ShareCopied : TextIds.ShareNotCopied, 0, 0));
+        var texts = TextTable.Instance;
+        string name = data.IsSignedUp && data.UserName.Length > 0 ? data.UserName : texts.Get(TextIds.Player, 0, 0);
+        bool copied = Platform.CopyToClipboard(texts.Get(TextIds.ShareText, name, data.BestScore));
+        Tools.Tip(texts.Get(copied ? TextIds.ShareCopied : TextIds.ShareNotCopied, 0, 0));
     }
 
     void InitGoFishi_BtnOnClick()
     {
-        int gold = Data.HaveGold;
+        int gold = Data.Gold;
         InitBack_BtnOnClick();
         if (gold < FishingPrice)
         {
@@ -174,16 +174,16 @@ public sealed class Over_Panel : Component
 
     void InitBuyFishi_BtnOnClick()
     {
-        if (id < 0 || id >= Data.ShopItem.Count || Data.ShopItem[id].IsLock || Data.HaveGold < Data.ShopItem[id].Value)
+        if (id < 0 || id >= Data.Species.Count || Data.Species[id].IsOwned || Data.Gold < Data.Species[id].Amount)
         {
             InitBack_BtnOnClick();
             Game.Award_Panel.SetActive(false);
             return;
         }
-        var fish = Data.ShopItem[id];
+        var fish = Data.Species[id];
         BuyFish.SetActive(false);
-        Data.HaveGold = Counter.Add(Data.HaveGold, -(long)fish.Value);
-        fish.IsLock = true;
+        Data.Gold = Counter.Add(Data.Gold, -(long)fish.Amount);
+        fish.IsOwned = true;
         Game.RefershData();
         Tools.SaveData();
         AudioManager._Instance.PlaySound("se_buy");
@@ -202,9 +202,9 @@ public sealed class Over_Panel : Component
                 glow.LocalScale = System.Numerics.Vector3.One;
             }
             var quality = display.Find("QuaityText")?.GetComponent<Text>();
-            if (quality != null) quality.text = Lang(fish.TypeName);
+            if (quality != null) quality.text = Lang(fish.KindText);
             var name = display.Find("NameText")?.GetComponent<Text>();
-            if (name != null) name.text = Lang(fish.Name);
+            if (name != null) name.text = Lang(fish.NameText);
             display.Find("RetryBtn")?.GetComponent<Button>()?.onClick.AddListener(InitBack_BtnOnClick);
         }
         else
@@ -212,7 +212,7 @@ public sealed class Over_Panel : Component
             Log.Error("The new-fish display template is missing: " + GameTemplates.NewFishPanelPath);
         }
 
-        Data.Cur_FishIndex = id;
+        Data.LeadSpecies = id;
         Tools.SaveData();
         FishesManager._Instance.LoadPlayerFish();
         // The new lead would swim in front of the display; it comes forward again with the main menu.

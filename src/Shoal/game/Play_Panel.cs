@@ -10,7 +10,7 @@ namespace Shoal;
 /// </summary>
 public sealed class Play_Panel : Component
 {
-    Userdata Userdata = null!;
+    PlayerRecord record = null!;
     Text OnceScore_Text = null!;
     Text Countdown_Text = null!;
     Text Plan_Text = null!;
@@ -42,7 +42,7 @@ public sealed class Play_Panel : Component
 
     public void Init()
     {
-        Userdata = Game.dataManager.Usedata;
+        record = Game.dataManager.Usedata;
         var me = Transform;
         OnceScore_Text = Find<Text>(me, "ScoreImage/OnceScore_Text");
         Countdown_Text = Find<Text>(me, "Countdown_Text");
@@ -94,7 +94,7 @@ public sealed class Play_Panel : Component
         if (Game.AllTasksDone)
         {
             // Nothing left to play for: the banner says so and no progress is shown or counted.
-            TaskName_Text.text = LanguageData.Instance.LanguageText(TextIds.AllTasksDone, 0, 0);
+            TaskName_Text.text = TextTable.Instance.Get(TextIds.AllTasksDone, 0, 0);
             TaskProgress_Text.text = "";
             Slider_Image.FillAmount = 1f;
             Plan_Text.text = "";
@@ -103,21 +103,21 @@ public sealed class Play_Panel : Component
         }
 
         var task = Game.CurrentTask;
-        TaskProgress_Text.text = Progress(task.CurPlan, task.TargetValue);
-        Slider_Image.FillAmount = Fraction(task.CurPlan, task.TargetValue);
-        if (task.taskType == TaskType.ScoreTask)
+        TaskProgress_Text.text = Progress(task.Progress, task.Target);
+        Slider_Image.FillAmount = Fraction(task.Progress, task.Target);
+        if (task.Kind == TaskKind.Score)
         {
-            TargetScore = task.TargetValue;
+            TargetScore = task.Target;
         }
-        else if (task.taskType == TaskType.TimeTask)
+        else if (task.Kind == TaskKind.Survive)
         {
             Plan_Text.GameObject.SetActive(false);
-            IntTime = task.TargetValue;
+            IntTime = task.Target;
             Log.Info("倒计时目标：" + IntTime);
             StartCoroutine(tongyin_time_show_daojishi(IntTime));
         }
-        TaskName_Text.text = LanguageData.Instance.LanguageText(task.Name, task.TargetValue, 0);
-        Plan_Text.text = Progress(task.CurPlan, task.TargetValue);
+        TaskName_Text.text = TextTable.Instance.Get(task.NameText, task.Target, 0);
+        Plan_Text.text = Progress(task.Progress, task.Target);
     }
 
     /// <summary>
@@ -128,15 +128,15 @@ public sealed class Play_Panel : Component
     {
         if (Game.AllTasksDone) return;
         var task = Game.CurrentTask;
-        int target = task.TargetValue, done = TaskRow.Progress(task);
-        TaskName_Text.text = LanguageData.Instance.LanguageText(task.Name, target, 0);
+        int target = task.Target, done = TaskRow.Progress(task);
+        TaskName_Text.text = TextTable.Instance.Get(task.NameText, target, 0);
         TaskProgress_Text.text = Progress(done, target);
         Slider_Image.FillAmount = Fraction(done, target);
         Plan_Text.text = Progress(done, target);
         // A time task shows its seconds in the countdown instead.
-        Plan_Text.GameObject.SetActive(task.taskType != TaskType.TimeTask);
-        if (task.taskType == TaskType.ScoreTask) TargetScore = target;
-        else if (task.taskType == TaskType.TimeTask) IntTime = target;
+        Plan_Text.GameObject.SetActive(task.Kind != TaskKind.Survive);
+        if (task.Kind == TaskKind.Score) TargetScore = target;
+        else if (task.Kind == TaskKind.Survive) IntTime = target;
     }
 
     // ---- during play ----
@@ -149,23 +149,23 @@ public sealed class Play_Panel : Component
         if (Game.AllTasksDone) return;
 
         var task = Game.CurrentTask;
-        if (task.taskType == TaskType.FishNumTask && !IsFinish)
+        if (task.Kind == TaskKind.Gather && !IsFinish)
         {
-            task.CurPlan = Counter.Add(task.CurPlan, 1);
-            SetPlanText(task.CurPlan, task.TargetValue);
-            if (task.CurPlan == task.TargetValue)
+            task.Progress = Counter.Add(task.Progress, 1);
+            SetPlanText(task.Progress, task.Target);
+            if (task.Progress == task.Target)
             {
                 IsFinish = true;
                 HidePlanText();
-                Log.Info("获取鱼任务完成" + task.CurPlan);
+                Log.Info("获取鱼任务完成" + task.Progress);
             }
             Tools.SaveData();
         }
-        else if (task.taskType == TaskType.ScoreTask && !IsFinish)
+        else if (task.Kind == TaskKind.Score && !IsFinish)
         {
             if (!Plan_Text.GameObject.ActiveSelf) Plan_Text.GameObject.SetActive(true);
-            SetPlanText(OnceScore, task.TargetValue);
-            if (OnceScore >= task.TargetValue)
+            SetPlanText(OnceScore, task.Target);
+            if (OnceScore >= task.Target)
             {
                 IsFinish = true;
                 HidePlanText();
@@ -194,7 +194,7 @@ public sealed class Play_Panel : Component
         // The button is off while paused and counting down; a key bound to it must not pause twice.
         if (!Puase_Btn.Interactable) return;
         AudioManager._Instance.PlaySound("se_open");
-        if (!Game.AllTasksDone && Game.CurrentTask.taskType == TaskType.TimeTask) IsPuase = true;
+        if (!Game.AllTasksDone && Game.CurrentTask.Kind == TaskKind.Survive) IsPuase = true;
         FishesManager._Instance.isGameStart = false;
         Game.Puase_Panel.SetActive(true);
         FishesManager._Instance.CloseMasterFish(false);
@@ -234,13 +234,13 @@ public sealed class Play_Panel : Component
             FishesManager._Instance.isGameStart = true;
             Puase_Btn.Interactable = true;
             Log.Info("游戏继续");
-            if (!Game.AllTasksDone && Game.CurrentTask.taskType == TaskType.TimeTask)
+            if (!Game.AllTasksDone && Game.CurrentTask.Kind == TaskKind.Survive)
             {
                 int from = a;
                 if (Game.IsChangeTask)
                 {
                     // The task was changed during the pause: the new time task runs its whole length.
-                    from = Game.CurrentTask.TargetValue;
+                    from = Game.CurrentTask.Target;
                     Game.IsChangeTask = false;
                 }
                 StartCoroutine(tongyin_time_show_daojishi(from));
@@ -281,9 +281,9 @@ public sealed class Play_Panel : Component
         {
             // A task already stored as finished (every task done) was paid for in its own game.
             var task = Game.CurrentTask;
-            if (!task.IsFinish)
+            if (!task.IsDone)
             {
-                task.IsFinish = true;
+                task.IsDone = true;
                 TaskCommittedThisGame = true;
             }
             Tools.SaveData();
@@ -299,9 +299,9 @@ public sealed class Play_Panel : Component
     /// <summary>Counts the game and gives every species that the games played now unlock.</summary>
     public void IsFinishGameNum()
     {
-        Userdata.GameNum = Counter.Add(Userdata.GameNum, 1);
-        foreach (var fish in Userdata.ShopItem)
-            if (fish.fishiLockType == FishiLockType.GanmeNumLock && fish.Value <= Userdata.GameNum) fish.IsLock = true;
+        record.GamesPlayed = Counter.Add(record.GamesPlayed, 1);
+        foreach (var fish in record.Species)
+            if (fish.Unlock == UnlockRule.GamesPlayed && fish.Amount <= record.GamesPlayed) fish.IsOwned = true;
         Tools.SaveData();
     }
 }

@@ -24,7 +24,7 @@ public sealed class TaskFInish_Panel : Component
     bool _turnedAway;
 
     static GameManager Game => GameManager._Instance;
-    Userdata Data => dataManager.Usedata;
+    PlayerRecord Data => dataManager.Usedata;
 
     static T Find<T>(Transform root, string path) where T : class =>
         root.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The task-finished panel has no {typeof(T).Name} at '{path}'");
@@ -57,7 +57,7 @@ public sealed class TaskFInish_Panel : Component
         TimeType.SetActive(false);
     }
 
-    Task FinishedTask => Game.CurrentTask;
+    TaskRecord FinishedTask => Game.CurrentTask;
 
     static string Plus(int gold) => "+" + gold.ToString(CultureInfo.InvariantCulture);
 
@@ -76,12 +76,12 @@ public sealed class TaskFInish_Panel : Component
         Game.mainPanel.AddGold_Btn.Interactable = false;
         Invoke(PlaySuccessSound, 0.5f);
         var task = FinishedTask;
-        if (task.taskType == TaskType.ScoreTask)
+        if (task.Kind == TaskKind.Score)
         {
             ScoreType.SetActive(true);
             int score = Game.play_Panel.OnceScore;
             // The stored score is the score of the game that finished the score task, even a lower one.
-            Data.HaveScore = score;
+            Data.BestScore = score;
             Game.RefershData();
             Tools.SaveData();
             NewScoreType_Text.text = score.ToString(CultureInfo.InvariantCulture);
@@ -90,8 +90,8 @@ public sealed class TaskFInish_Panel : Component
         {
             TimeType.SetActive(true);
         }
-        if (TaskName_Text != null) TaskName_Text.text = LanguageData.Instance.LanguageText(task.Name, task.TargetValue, 0);
-        Glod_Text.text = Plus(task.AwardValue);
+        if (TaskName_Text != null) TaskName_Text.text = TextTable.Instance.Get(task.NameText, task.Target, 0);
+        Glod_Text.text = Plus(task.Reward);
     }
 
     public void PlaySuccessSound() => AudioManager._Instance.PlaySound("se_gameSuccess");
@@ -115,14 +115,14 @@ public sealed class TaskFInish_Panel : Component
         AudioManager._Instance.PlaySound("se_open");
         Triple_Btn.GameObject.SetActive(false);
         IsTriple = true;
-        Glod_Text.text = Plus(Counter.Add(0, 3L * FinishedTask.AwardValue));
+        Glod_Text.text = Plus(Counter.Add(0, 3L * FinishedTask.Reward));
     }
 
     public void InitBack_BtnOnClick()
     {
         AudioManager._Instance.PlaySound("se_close");
-        int award = FinishedTask.AwardValue;
-        Data.HaveGold = Counter.Add(Data.HaveGold, IsTriple ? 3L * award : award);
+        int award = FinishedTask.Reward;
+        Data.Gold = Counter.Add(Data.Gold, IsTriple ? 3L * award : award);
         Game.RefershData();
         GameObject.SetActive(false);
         Game.Main_Panel.SetActive(true);
@@ -154,10 +154,10 @@ public sealed class TaskFInish_Panel : Component
     public void IsFinishGameNum()
     {
         bool unlocked = false;
-        foreach (var fish in Data.ShopItem)
+        foreach (var fish in Data.Species)
         {
-            if (fish.fishiLockType != FishiLockType.ReachGoldLock || fish.IsLock || Data.HaveGold < fish.Value) continue;
-            fish.IsLock = true;
+            if (fish.Unlock != UnlockRule.GoldReached || fish.IsOwned || Data.Gold < fish.Amount) continue;
+            fish.IsOwned = true;
             unlocked = true;
         }
         // Left to the next save, quitting right now would lose the fish.

@@ -15,9 +15,9 @@ public static class TaskRow
     /// <summary>Another unfinished task exists to change to; without one no change is offered.</summary>
     public static bool OtherUnfinishedTaskExists()
     {
-        var tasks = Game.dataManager.Usedata.TaskItem;
+        var tasks = Game.dataManager.Usedata.Tasks;
         for (int i = 0; i < tasks.Count; i++)
-            if (i != Game.TaskIndex && !tasks[i].IsFinish) return true;
+            if (i != Game.TaskIndex && !tasks[i].IsDone) return true;
         return false;
     }
 
@@ -26,7 +26,7 @@ public static class TaskRow
     {
         if (Game.IsChangeSucceed || Game.AllTasksDone) return false;
         var task = Game.CurrentTask;
-        return task.SkipValue < task.CrossValue && OtherUnfinishedTaskExists();
+        return task.ChangesUsed < task.ChangesAllowed && OtherUnfinishedTaskExists();
     }
 
     /// <summary>
@@ -67,16 +67,16 @@ public static class TaskRow
 
         if (Game.AllTasksDone)
         {
-            if (name != null) name.text = LanguageData.Instance.LanguageText(TextIds.AllTasksDone, 0, 0);
+            if (name != null) name.text = TextTable.Instance.Get(TextIds.AllTasksDone, 0, 0);
             if (plan != null) plan.text = "";
             if (fill != null) fill.FillAmount = 1f;
         }
         else
         {
             var task = Game.CurrentTask;
-            int target = task.TargetValue;
+            int target = task.Target;
             int p = Progress(task);
-            if (name != null) name.text = LanguageData.Instance.LanguageText(task.Name, target, 0);
+            if (name != null) name.text = TextTable.Instance.Get(task.NameText, target, 0);
             if (plan != null) plan.text = Play_Panel.Progress(p, target);
             if (fill != null) fill.FillAmount = target > 0 ? (float)p / target : 0f;
         }
@@ -85,24 +85,24 @@ public static class TaskRow
         return item;
     }
 
-    static string IconOf(Task? task) => task?.taskType switch
+    static string IconOf(TaskRecord? task) => task?.Kind switch
     {
-        TaskType.TimeTask => "UI/countdown_circle",
-        TaskType.FishNumTask => "ChangeUI/Fish/" + (Game.dataManager.Usedata.Cur_FishIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        TaskType.GeGlodTask => "UI/icon_coin",
+        TaskKind.Survive => "UI/countdown_circle",
+        TaskKind.Gather => "ChangeUI/Fish/" + (Game.dataManager.Usedata.LeadSpecies + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        TaskKind.Coins => "UI/icon_coin",
         _ => "UI/star_on",
     };
 
     /// <summary>What the row shows as done: a task taken on by a change starts from nothing in this game.</summary>
-    public static int Progress(Task task)
+    public static int Progress(TaskRecord task)
     {
         var play = Game.play_Panel;
-        return task.taskType switch
+        return task.Kind switch
         {
             // a is 0 until the first tick: before it no second has been played, not all of them.
-            TaskType.TimeTask => Game.IsChangeTask ? 0 : play.a > 0 || play.IsFinish ? task.TargetValue - play.a : 0,
-            TaskType.ScoreTask => Game.IsChangeTask ? 0 : play.OnceScore,
-            _ => task.CurPlan,
+            TaskKind.Survive => Game.IsChangeTask ? 0 : play.a > 0 || play.IsFinish ? task.Target - play.a : 0,
+            TaskKind.Score => Game.IsChangeTask ? 0 : play.OnceScore,
+            _ => task.Progress,
         };
     }
 
@@ -111,8 +111,8 @@ public static class TaskRow
     {
         Game.IsChangeTask = true;
         var task = Game.CurrentTask;
-        task.SkipValue = Counter.Add(task.SkipValue, 1);
-        task.CurPlan = 0;
+        task.ChangesUsed = Counter.Add(task.ChangesUsed, 1);
+        task.Progress = 0;
         Tools.SaveData();
     }
 }

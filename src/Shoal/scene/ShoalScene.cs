@@ -37,7 +37,7 @@ public static class ShoalScene
         CoroutineManager._Instance = null!;
         EatGoldCoinAnimation._Instance = null!;
         JoinFishAnimation._Instance = null;
-        LanguageData.Instance = new LanguageData();
+        TextTable.Instance = new TextTable();
     }
 
     static void SaveOnQuit()

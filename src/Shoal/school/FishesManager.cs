@@ -73,7 +73,7 @@ public sealed class FishesManager : Component
         game.Play_Panel.SetActive(false);
         var data = game.dataManager.Usedata;
         // Only a task finished in this very game pays; with every task done the stored flag alone would pay again.
-        if (data.TaskItem[game.TaskIndex].IsFinish && game.play_Panel.TaskCommittedThisGame) game.TaskFInish_Panel.SetActive(true);
+        if (data.Tasks[game.TaskIndex].IsDone && game.play_Panel.TaskCommittedThisGame) game.TaskFInish_Panel.SetActive(true);
         else game.Over_Panel.SetActive(true);
     }
 
@@ -88,7 +88,7 @@ public sealed class FishesManager : Component
         if (!_goldToBank) return;
         _goldToBank = false;
         var game = GameManager._Instance;
-        game.dataManager.Usedata.HaveGold = game.Gold;
+        game.dataManager.Usedata.Gold = game.Gold;
         Tools.SaveData();
     }
 
@@ -139,7 +139,7 @@ public sealed class FishesManager : Component
             Log.Error("The player record is not read yet: no lead fish to load");
             return;
         }
-        int n = data.Cur_FishIndex + 1;
+        int n = data.LeadSpecies + 1;
         Log.Info("Cur_FishIndex:" + n);
         var fish = Resources.Instantiate("Prefabs/Fishes/fish_" + n);
         if (fish == null)
@@ -178,10 +178,10 @@ public sealed class FishesManager : Component
         needFishhookFishes.Clear();
         notNeedFishhookFishes.Clear();
         var game = GameManager._Instance;
-        foreach (var item in game.dataManager.Usedata.ShopItem)
+        foreach (var item in game.dataManager.Usedata.Species)
         {
-            if (!item.IsLock && item.fishiLockType == FishiLockType.DiaoYuLock) needFishhookFishes.Add(item.id);
-            if (item.IsLock) notNeedFishhookFishes.Add(item.id);
+            if (!item.IsOwned && item.Unlock == UnlockRule.Fishing) needFishhookFishes.Add(item.Id);
+            if (item.IsOwned) notNeedFishhookFishes.Add(item.Id);
         }
         game.FishingPanel.SetActive(true);
         game.fishingPanel.ResetFishingPanel();

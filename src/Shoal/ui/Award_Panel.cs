@@ -12,7 +12,7 @@ public sealed class Award_Panel : Component
     // The words are joined by no-break spaces and end with full-width marks, as the tip has always read.
     public const string ShortOfGoldTip = "Be\u00A0Short\u00A0Of\u00A0Gold\u00A0Coins\uFF01\uFF01\uFF01";
 
-    Userdata Userdata = null!;
+    PlayerRecord record = null!;
     Button Back_Btn = null!;
     SceneObject _Content = null!;
     Button GoFishing = null!;
@@ -30,7 +30,7 @@ public sealed class Award_Panel : Component
 
     public void Init()
     {
-        Userdata = Game.dataManager.Usedata;
+        record = Game.dataManager.Usedata;
         Back_Btn = Find(Transform, "Back_Btn");
         Back_Btn.onClick.AddListener(InitBack_BtnOnClick);
         _Content = Transform.Find("Scroll View/Viewport/Content")?.GameObject ?? throw new InvalidOperationException("The gold dialog has no offer list");
@@ -58,7 +58,7 @@ public sealed class Award_Panel : Component
 
     void InitGoFishingOnClick()
     {
-        if (Userdata.HaveGold < FishingGold)
+        if (record.Gold < FishingGold)
         {
             Tools.Tip(ShortOfGoldTip);
             return;

@@ -28,7 +28,7 @@ public sealed class DragScale : Component
     public Shop_Panel? shop_Panel;
     bool isFirst;
 
-    static Userdata Data => GameManager._Instance.dataManager.Usedata;
+    static PlayerRecord Data => GameManager._Instance.dataManager.Usedata;
 
     // Half the screen width in whole pixels: the grid x at which an item at x 0 sits in the middle.
     float HalfWidth => Scene.ScreenWidth / 2;
@@ -39,12 +39,12 @@ public sealed class DragScale : Component
         {
             UIInit();
             shop_Panel = GameObject.GetComponentInParent<Shop_Panel>();
-            MoveToIndexHorizontal(Data.Cur_FishIndex);
+            MoveToIndexHorizontal(Data.LeadSpecies);
             isFirst = true;
             return;
         }
         // Reopening always starts at the current species, not at the one browsed last.
-        MoveToIndexHorizontal(Data.Cur_FishIndex);
+        MoveToIndexHorizontal(Data.LeadSpecies);
     }
 
     // A drag cut short by closing the shop never reports its end.
@@ -68,7 +68,7 @@ public sealed class DragScale : Component
         Transform.LocalPosition = new Vector3((720 - Scene.ScreenWidth) / 2, p.Y, 0);
 
         var grid = m_Grid.Transform;
-        int species = Data.ShopItem.Count;
+        int species = Data.Species.Count;
         for (int n = 1; n <= species; n++)
         {
             var item = Resources.Instantiate("Prefabs/FishItem/fish_" + n, grid);

@@ -33,14 +33,14 @@ public sealed class EasyAutoGrid : Component
         m_Item = Resources.HasTemplate("Prefabs/state") ? "Prefabs/state" : null;
         if (m_Item == null) Log.Error("The country row template 'Prefabs/state' is missing");
         var content = grid.Transform;
-        foreach (var state in GameManager._Instance.dataManager.StatedList)
+        foreach (var state in GameManager._Instance.dataManager.Countries)
         {
             if (m_Item == null) break;
             var row = Resources.Instantiate(m_Item, content)!;
             row.Transform.LocalScale = Vector3.One;
             row.Transform.LocalPosition = Vector3.Zero;
             var banner = row.Transform.Find("Banner")?.GetComponent<Image>();
-            if (banner != null) banner.Sprite = Resources.LoadSprite("ChangeUI/State/" + state.StateName);
+            if (banner != null) banner.Sprite = Resources.LoadSprite("ChangeUI/State/" + state.Name);
         }
         grid.Rebuild();
 
@@ -55,11 +55,11 @@ public sealed class EasyAutoGrid : Component
 
     protected override void Update()
     {
-        var states = GameManager._Instance.dataManager.StatedList;
+        var states = GameManager._Instance.dataManager.Countries;
         if (trans.Count == 0 || states.Count == 0) return;
         float h = sizeDelta.Y;
         var main = GameManager._Instance.mainPanel;
-        if (curIndex < states.Count) main.StateName_Text.text = states[curIndex].StateName;
+        if (curIndex < states.Count) main.StateName_Text.text = states[curIndex].Name;
 
         var gt = grid.Transform;
         float top = -h / 2 - trans[^1].AnchoredPosition.Y;

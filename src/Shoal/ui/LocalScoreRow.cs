@@ -12,15 +12,15 @@ public sealed class LocalScoreRow : Component
     {
         var game = GameManager._Instance;
         if (game?.dataManager?.Usedata is not { } data) return;
-        var states = game.dataManager.StatedList;
-        string country = data.StateType >= 0 && data.StateType < states.Count ? states[data.StateType].StateName : "";
+        var states = game.dataManager.Countries;
+        string country = data.CountryIndex >= 0 && data.CountryIndex < states.Count ? states[data.CountryIndex].Name : "";
 
-        SetText("Name", data.Isregister && data.UserName.Length > 0 ? data.UserName : LanguageData.Instance.LanguageText(TextIds.You, 0, 0));
-        SetText("Score", data.HaveScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText("Name", data.IsSignedUp && data.UserName.Length > 0 ? data.UserName : TextTable.Instance.Get(TextIds.You, 0, 0));
+        SetText("Score", data.BestScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var flag = Transform.Find("Flag")?.GetComponent<Image>();
         if (flag != null)
         {
-            flag.Sprite = data.Isregister ? Resources.LoadSprite("ChangeUI/State/" + country) : null;
+            flag.Sprite = data.IsSignedUp ? Resources.LoadSprite("ChangeUI/State/" + country) : null;
             flag.Enabled = flag.Sprite != null;
         }
     }

@@ -30,7 +30,7 @@ public sealed class Main_Panel : Component
     int _shownGold = int.MinValue, _shownScore = int.MinValue;
 
     static GameManager Game => GameManager._Instance;
-    Userdata Data => dataManager.Usedata;
+    PlayerRecord Data => dataManager.Usedata;
 
     T Find<T>(Transform root, string path) where T : class =>
         root.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The main menu has no {typeof(T).Name} at '{path}'");
@@ -59,11 +59,11 @@ public sealed class Main_Panel : Component
         Gold_Text = Find<Text>(canvas, "Gold/Gold_Text");
         SeleState_Panel = me.Find("SeleState_Panel") ?? throw new InvalidOperationException("The main menu has no SeleState_Panel");
         InputName = Find<InputField>(SeleState_Panel, "InputField");
-        InputName.onRefused.AddListener(_ => Tools.Tip(LanguageData.Instance.LanguageText(TextIds.CharacterNotShown, 0, 0)));
+        InputName.onRefused.AddListener(_ => Tools.Tip(TextTable.Instance.Get(TextIds.CharacterNotShown, 0, 0)));
 
-        var species = Data.ShopItem;
+        var species = Data.Species;
         if (species.Count > 0)
-            InputName.text = LanguageData.Instance.LanguageText(species[GameRandom.Range(0, species.Count)].Name, 0, 0);
+            InputName.text = TextTable.Instance.Get(species[GameRandom.Range(0, species.Count)].NameText, 0, 0);
 
         StateName_Text = Find<Text>(SeleState_Panel, "Scroll View/statename/StateName_Text");
         Ensure_Btn = Find<Button>(SeleState_Panel, "Ensure_Btn");
@@ -84,20 +84,20 @@ public sealed class Main_Panel : Component
         if (dataManager.RecordSalvaged)
         {
             dataManager.RecordSalvaged = false;
-            Tools.Tip(LanguageData.Instance.LanguageText(TextIds.SavedGameDamaged, 0, 0));
+            Tools.Tip(TextTable.Instance.Get(TextIds.SavedGameDamaged, 0, 0));
         }
     }
 
     static void SetLabel(Button b, int id)
     {
         var label = b.Transform.Find("Text")?.GetComponent<Text>();
-        if (label != null) label.text = LanguageData.Instance.LanguageText(id, 0, 0);
+        if (label != null) label.text = TextTable.Instance.Get(id, 0, 0);
     }
 
     /// <summary>A signed-up player sees the finger on the start button instead of the sign-up button.</summary>
     public void Refresh()
     {
-        if (Data.Isregister)
+        if (Data.IsSignedUp)
         {
             SeleState_Btn.GameObject.SetActive(false);
             Finger_Image.GameObject.SetActive(true);
@@ -111,7 +111,7 @@ public sealed class Main_Panel : Component
     /// <summary>Gold, shop and ranking, the score box and the gold counter appear once a first game was started.</summary>
     public void FirstPlayGame()
     {
-        bool show = Data.isFirst;
+        bool show = Data.FirstGameStarted;
         Btus.SetActive(show);
         ScoreText.Transform.Parent!.GameObject.SetActive(show);
         AddGold_Btn.Transform.Parent!.GameObject.SetActive(show);
@@ -139,11 +139,11 @@ public sealed class Main_Panel : Component
     {
         Game.Gold = Counter.Add(Game.Gold, 1);
         var task = Game.CurrentTask;
-        if (task.taskType == TaskType.GeGlodTask && !TaskIsFinish && !task.IsFinish)
+        if (task.Kind == TaskKind.Coins && !TaskIsFinish && !task.IsDone)
         {
-            task.CurPlan = Counter.Add(task.CurPlan, 1);
-            Game.play_Panel.SetPlanText(task.CurPlan, task.TargetValue);
-            if (task.CurPlan == task.TargetValue)
+            task.Progress = Counter.Add(task.Progress, 1);
+            Game.play_Panel.SetPlanText(task.Progress, task.Target);
+            if (task.Progress == task.Target)
             {
                 TaskIsFinish = true;
                 Game.play_Panel.HidePlanText();
@@ -156,14 +156,14 @@ public sealed class Main_Panel : Component
 
     void InitStar_BtnOnClick()
     {
-        if (!Data.Isregister)
+        if (!Data.IsSignedUp)
         {
-            Tools.Tip(LanguageData.Instance.LanguageText(TextIds.StartBeforeSignUpTip, 0, 0));
+            Tools.Tip(TextTable.Instance.Get(TextIds.StartBeforeSignUpTip, 0, 0));
             return;
         }
-        if (!Data.isFirst)
+        if (!Data.FirstGameStarted)
         {
-            Data.isFirst = true;
+            Data.FirstGameStarted = true;
             Tools.SaveData();
             FirstPlayGame();
         }
@@ -248,13 +248,13 @@ public sealed class Main_Panel : Component
     void InitEnsure_BtnOnClick()
     {
         AudioManager._Instance.PlaySound("se_close");
-        if (Game.easyAutoGrid != null) Data.StateType = Game.easyAutoGrid.curIndex;
+        if (Game.easyAutoGrid != null) Data.CountryIndex = Game.easyAutoGrid.curIndex;
         Data.UserName = InputName.text;
-        Data.Isregister = true;
+        Data.IsSignedUp = true;
         Refresh();
         Tools.SaveData();
         SeleState_Panel.GameObject.SetActive(false);
-        Tools.Tip(LanguageData.Instance.LanguageText(TextIds.SignedUpTip, 0, 0));
+        Tools.Tip(TextTable.Instance.Get(TextIds.SignedUpTip, 0, 0));
         FishesManager._Instance.OpenMasterFish();
     }
 

@@ -76,13 +76,13 @@ public sealed class Rate_Panel : Component
     void InitRate_BtnOnClick()
     {
         LastCount = InitStarNums();
-        var texts = LanguageData.Instance;
+        var texts = TextTable.Instance;
         if (LastCount == 0)
         {
-            Tools.Tip(texts.LanguageText(TextIds.RateNeedsAStar, 0, 0));
+            Tools.Tip(texts.Get(TextIds.RateNeedsAStar, 0, 0));
             return;
         }
-        Tools.Tip(texts.LanguageText(TextIds.RatingThanks, LastCount, 0));
+        Tools.Tip(texts.Get(TextIds.RatingThanks, LastCount, 0));
         Close();
     }
 

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Reef;
 
 namespace Shoal;
@@ -9,9 +10,9 @@ namespace Shoal;
 public sealed class Set_Panel : Component
 {
     DataManager dataManager = null!;
-    public bool IsShake;
-    public bool IsMusic;
-    public bool IsSound;
+    public bool VibrationOn;
+    public bool MusicOn;
+    public bool SoundOn;
     Button Shake_Btn = null!;
     Button Music_Btn = null!;
     Button Sound_Btn = null!;
@@ -56,15 +57,15 @@ public sealed class Set_Panel : Component
     public void InitState()
     {
         var data = dataManager.Usedata;
-        IsShake = data.IsShake;
-        IsMusic = data.IsMusic;
-        IsSound = data.IsSound;
+        VibrationOn = data.VibrationOn;
+        MusicOn = data.MusicOn;
+        SoundOn = data.SoundOn;
 
-        Show(Shake_Btn, Shake_Image, IsShake, "icon_vibation1", "icon_vibation2");
-        if (IsMusic) AudioManager._Instance.PlayBg();
+        Show(Shake_Btn, Shake_Image, VibrationOn, "icon_vibation1", "icon_vibation2");
+        if (MusicOn) AudioManager._Instance.PlayBg();
         else AudioManager._Instance.StopBg();
-        Show(Music_Btn, Music_Image, IsMusic, "icon_music1", "icon_music2");
-        Show(Sound_Btn, Sound_Image, IsSound, "icon_sound1", "icon_sound2");
+        Show(Music_Btn, Music_Image, MusicOn, "icon_music1", "icon_music2");
+        Show(Sound_Btn, Sound_Image, SoundOn, "icon_sound1", "icon_sound2");
     }
 
     void Show(Button button, Image? icon, bool on, string iconOn, string iconOff)
@@ -78,33 +79,33 @@ public sealed class Set_Panel : Component
 
     void InitShake_BtnOnClick()
     {
-        IsShake = !IsShake;
-        dataManager.Usedata.IsShake = IsShake;
+        VibrationOn = !VibrationOn;
+        dataManager.Usedata.VibrationOn = VibrationOn;
         InitState();
         Tools.SaveData();
     }
 
     void InitMusic_BtnOnClick()
     {
-        if (IsMusic)
+        if (MusicOn)
         {
-            IsMusic = false;
+            MusicOn = false;
             AudioManager._Instance.StopBg();
         }
         else
         {
-            IsMusic = true;
+            MusicOn = true;
             AudioManager._Instance.PlayBg();
         }
-        dataManager.Usedata.IsMusic = IsMusic;
+        dataManager.Usedata.MusicOn = MusicOn;
         InitState();
         Tools.SaveData();
     }
 
     void InitSound_BtnOnClick()
     {
-        IsSound = !IsSound;
-        dataManager.Usedata.IsSound = IsSound;
+        SoundOn = !SoundOn;
+        dataManager.Usedata.SoundOn = SoundOn;
         InitState();
         Tools.SaveData();
     }
@@ -119,16 +120,16 @@ public sealed class Set_Panel : Component
     void InitEmail_BtnOnClick()
     {
         bool opened = false;
-        if (ReadLinks()?.mail is { Length: > 0 } mail) opened = Platform.OpenMail(mail);
+        if (ReadLinks()?.Mail is { Length: > 0 } mail) opened = Platform.OpenMail(mail);
         else Log.Error("Config/links has no mail address: the e-mail button opens nothing");
-        if (!opened) Tools.Tip(LanguageData.Instance.LanguageText(TextIds.MailNotOpened, 0, 0));
+        if (!opened) Tools.Tip(TextTable.Instance.Get(TextIds.MailNotOpened, 0, 0));
     }
 
     void Privacy() => OpenLink();
     void Terms() => OpenLink();
 
     /// <summary>The one page that the terms and privacy buttons open, from assets/Config/links.json.</summary>
-    public static string? LinkAddress() => ReadLinks()?.url;
+    public static string? LinkAddress() => ReadLinks()?.Url;
 
     static Links? ReadLinks()
     {
@@ -154,7 +155,7 @@ public sealed class Set_Panel : Component
         string? url = LinkAddress();
         // The platform refuses anything but http and https and logs why; the player is told that nothing opened
         // (a desktop without a browser set up, say).
-        if (url == null || !Platform.OpenUrl(url)) Tools.Tip(LanguageData.Instance.LanguageText(TextIds.PageNotOpened, 0, 0));
+        if (url == null || !Platform.OpenUrl(url)) Tools.Tip(TextTable.Instance.Get(TextIds.PageNotOpened, 0, 0));
     }
 
     void Close()
@@ -168,7 +169,7 @@ public sealed class Set_Panel : Component
     /// <summary>The shape of Config/links.</summary>
     public sealed class Links
     {
-        public string url = "";
-        public string mail = "";
+        [JsonPropertyName("url")] public string Url = "";
+        [JsonPropertyName("mail")] public string Mail = "";
     }
 }

@@ -23,7 +23,7 @@ public sealed class Shop_Panel : Component
     Button Random_Button = null!;
     public SceneObject Prefab = null!;
     public bool isFirst;
-    Userdata Userdata = null!;
+    PlayerRecord record = null!;
     readonly List<int> lockfishlist = new();
 
     Text _price = null!;
@@ -39,7 +39,7 @@ public sealed class Shop_Panel : Component
     public void Init()
     {
         dataManager = Game.dataManager;
-        Userdata = dataManager.Usedata;
+        record = dataManager.Usedata;
         dragScale = Find<DragScale>("LevelPanel/Scroll View");
         Back_Btn = Find<Button>("Back_Btn");
         FishName_Text = Find<Text>("FishName_Text");
@@ -72,60 +72,60 @@ public sealed class Shop_Panel : Component
     public int HaveFishNum()
     {
         int n = 0;
-        foreach (var s in Userdata.ShopItem)
-            if (s.IsLock) n++;
+        foreach (var s in record.Species)
+            if (s.IsOwned) n++;
         return n;
     }
 
     public void ReHavaFish() =>
-        HaveFishNum_Text.text = HaveFishNum().ToString(CultureInfo.InvariantCulture) + "/" + Userdata.ShopItem.Count.ToString(CultureInfo.InvariantCulture);
+        HaveFishNum_Text.text = HaveFishNum().ToString(CultureInfo.InvariantCulture) + "/" + record.Species.Count.ToString(CultureInfo.InvariantCulture);
 
     protected override void Update()
     {
         int k = dragScale.m_CurIndex;
-        if (k < 0 || k >= Userdata.ShopItem.Count) return;
-        var s = Userdata.ShopItem[k];
-        if (k == _shownIndex && s.IsLock == _shownOwned && isFirst == _shownFirst) return;
+        if (k < 0 || k >= record.Species.Count) return;
+        var s = record.Species[k];
+        if (k == _shownIndex && s.IsOwned == _shownOwned && isFirst == _shownFirst) return;
         _shownIndex = k;
-        _shownOwned = s.IsLock;
+        _shownOwned = s.IsOwned;
         _shownFirst = isFirst;
         Show(s);
     }
 
-    void Show(Shopping s)
+    void Show(Species s)
     {
-        var words = LanguageData.Instance;
-        FishName_Text.text = words.LanguageText(s.Name, 0, 0);
-        FishType_Text.text = words.LanguageText(s.TypeName, 0, 0);
+        var words = TextTable.Instance;
+        FishName_Text.text = words.Get(s.NameText, 0, 0);
+        FishType_Text.text = words.Get(s.KindText, 0, 0);
         UnLocked_Btn.GameObject.SetActive(true);
         SeeADS_Btn.GameObject.SetActive(false);
         Buy_Btn.GameObject.SetActive(false);
         FishLockCondition_Text.text = "";
         // Until the warm-up has hidden the panel once, owned species are shown as if they were not.
-        if (s.IsLock && isFirst)
+        if (s.IsOwned && isFirst)
         {
             UnLocked_Btn.GameObject.SetActive(false);
             Prefab.SetActive(true);
             return;
         }
         Prefab.SetActive(false);
-        if (s.fishiLockType != FishiLockType.UnlockedLock) FishLockCondition_Text.text = words.LanguageText(s.Describe, s.Value, 0);
-        if (s.fishiLockType == FishiLockType.AsdNumLock) SeeADS_Btn.GameObject.SetActive(true);
-        if (s.fishiLockType == FishiLockType.GoldLock)
+        if (s.Unlock != UnlockRule.None) FishLockCondition_Text.text = words.Get(s.ConditionText, s.Amount, 0);
+        if (s.Unlock == UnlockRule.AdsWatched) SeeADS_Btn.GameObject.SetActive(true);
+        if (s.Unlock == UnlockRule.Gold)
         {
             Buy_Btn.GameObject.SetActive(true);
-            _price.text = s.Value.ToString(CultureInfo.InvariantCulture);
+            _price.text = s.Amount.ToString(CultureInfo.InvariantCulture);
         }
     }
 
     void InitBuy_BtnOnClick()
     {
         int k = dragScale.m_CurIndex;
-        var s = Userdata.ShopItem[k];
-        if (s.fishiLockType == FishiLockType.GoldLock && Userdata.HaveGold >= s.Value)
+        var s = record.Species[k];
+        if (s.Unlock == UnlockRule.Gold && record.Gold >= s.Amount)
         {
-            Userdata.HaveGold = Counter.Add(Userdata.HaveGold, -(long)s.Value);
-            s.IsLock = true;
+            record.Gold = Counter.Add(record.Gold, -(long)s.Amount);
+            s.IsOwned = true;
             Game.RefershData();
             ReHavaFish();
             AudioManager._Instance.PlaySound("se_buy");
@@ -140,8 +140,8 @@ public sealed class Shop_Panel : Component
     void RandonFish()
     {
         lockfishlist.Clear();
-        foreach (var s in Userdata.ShopItem)
-            if (s.IsLock) lockfishlist.Add(s.id);
+        foreach (var s in record.Species)
+            if (s.IsOwned) lockfishlist.Add(s.Id);
         // Nothing owned, nothing to jump to: the button does nothing at all.
         if (lockfishlist.Count == 0) return;
         AudioManager._Instance.PlaySound("se_chose");
@@ -152,12 +152,12 @@ public sealed class Shop_Panel : Component
     void InitFight_BtnOnClick()
     {
         int k = dragScale.m_CurIndex;
-        if (Userdata.ShopItem[k].IsLock)
+        if (record.Species[k].IsOwned)
         {
-            Userdata.Cur_FishIndex = k;
+            record.LeadSpecies = k;
             Tools.SaveData();
         }
-        Log.Info("当前使用得鱼是：" + Userdata.Cur_FishIndex.ToString(CultureInfo.InvariantCulture));
+        Log.Info("当前使用得鱼是：" + record.LeadSpecies.ToString(CultureInfo.InvariantCulture));
         FishesManager._Instance.LoadPlayerFish();
         GameObject.SetActive(false);
     }

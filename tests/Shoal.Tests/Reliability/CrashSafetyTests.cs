@@ -26,7 +26,7 @@ public sealed class CrashSafetyTests : IDisposable
         Directory.Delete(_root, recursive: true);
     }
 
-    static readonly Userdata Defaults = RecordJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
+    static readonly PlayerRecord Defaults = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
 
     /// <summary>
     /// Null when the text is a record the game could have saved in these runs: the defaults as a sign-up with one of
@@ -34,17 +34,17 @@ public sealed class CrashSafetyTests : IDisposable
     /// </summary>
     internal static string? WhyNotSaved(string text, IReadOnlySet<string> typed)
     {
-        Userdata d;
-        try { d = RecordJson.Deserialize<Userdata>(text); }
+        PlayerRecord d;
+        try { d = RecordJson.Deserialize<PlayerRecord>(text); }
         catch (PlainJsonException e) { return "it does not parse (" + e.Message + "): " + text; }
-        if (d.ShopItem.Count != 12 || d.TaskItem.Count != 20) return $"it has {d.ShopItem.Count} species and {d.TaskItem.Count} tasks";
-        if (d.Isregister ? !typed.Contains(d.UserName) : d.UserName != "") return $"UserName \"{d.UserName}\" (signed up: {d.Isregister}) was never typed";
-        var expected = RecordJson.Deserialize<Userdata>(RecordJson.Serialize(Defaults));
+        if (d.Species.Count != 12 || d.Tasks.Count != 20) return $"it has {d.Species.Count} species and {d.Tasks.Count} tasks";
+        if (d.IsSignedUp ? !typed.Contains(d.UserName) : d.UserName != "") return $"UserName \"{d.UserName}\" (signed up: {d.IsSignedUp}) was never typed";
+        var expected = RecordJson.Deserialize<PlayerRecord>(RecordJson.Serialize(Defaults));
         expected.UserName = d.UserName;
-        expected.Isregister = d.Isregister;
-        expected.IsMusic = d.IsMusic;
-        expected.IsSound = d.IsSound;
-        expected.IsShake = d.IsShake;
+        expected.IsSignedUp = d.IsSignedUp;
+        expected.MusicOn = d.MusicOn;
+        expected.SoundOn = d.SoundOn;
+        expected.VibrationOn = d.VibrationOn;
         string want = RecordJson.Serialize(expected);
         return RecordJson.Serialize(d) == want ? null : "it is no state the game saved: " + text;
     }
@@ -103,7 +103,7 @@ public sealed class CrashSafetyTests : IDisposable
         {
             Assert.True(++runs < kills * 2, "too many runs ended by themselves before the kill");
             string before = File.ReadAllText(userFile);
-            bool registered = RecordJson.Deserialize<Userdata>(before).Isregister;
+            bool registered = RecordJson.Deserialize<PlayerRecord>(before).IsSignedUp;
             // Until one sign-up is saved, every run signs up again under a new name.
             string? name = registered ? null : $"n{lane}x{++signUps}";
             if (name != null) typed.Add(name);

@@ -48,12 +48,12 @@ public class DamagedRecordTests
         g.AssertNoExceptions();
 
         var d = g.Data;
-        Assert.NotEmpty(d.ShopItem);
-        Assert.NotEmpty(d.TaskItem);
-        Assert.InRange(d.Cur_FishIndex, 0, d.ShopItem.Count - 1);
-        Assert.True(d.ShopItem[d.Cur_FishIndex].IsLock, "the fish in use is not owned");
-        Assert.InRange(g.Game.TaskIndex, 0, d.TaskItem.Count - 1);
-        Assert.InRange(d.StateType, 0, g.Game.dataManager.StatedList.Count - 1);
+        Assert.NotEmpty(d.Species);
+        Assert.NotEmpty(d.Tasks);
+        Assert.InRange(d.LeadSpecies, 0, d.Species.Count - 1);
+        Assert.True(d.Species[d.LeadSpecies].IsOwned, "the fish in use is not owned");
+        Assert.InRange(g.Game.TaskIndex, 0, d.Tasks.Count - 1);
+        Assert.InRange(d.CountryIndex, 0, g.Game.dataManager.Countries.Count - 1);
         Assert.True(g.Shown("Canvas/Main_Panel"), "the main menu is not shown");
 
         var aside = Directory.GetFiles(Path.Combine(g.DataDir, "DataJson"), "user.txt.corrupt-*");
@@ -67,17 +67,17 @@ public class DamagedRecordTests
             if (values == null) Assert.Equal(DefaultsAsSaved, RecordJson.Serialize(d));
             else
             {
-                Assert.Equal(LanguageData.Instance.LanguageText(TextIds.SavedGameDamaged, 0, 0), g.TextAt("Canvas/TipPrefab(Clone)"));
-                var defaults = RecordJson.Deserialize<Userdata>(DefaultsAsSaved);
+                Assert.Equal(TextTable.Instance.Get(TextIds.SavedGameDamaged, 0, 0), g.TextAt("Canvas/TipPrefab(Clone)"));
+                var defaults = RecordJson.Deserialize<PlayerRecord>(DefaultsAsSaved);
                 foreach (var (key, value) in values)
                 {
-                    Userdata alone;
-                    try { alone = RecordJson.Deserialize<Userdata>("{\"" + key + "\":" + (value?.ToJsonString() ?? "null") + "}"); }
+                    PlayerRecord alone;
+                    try { alone = RecordJson.Deserialize<PlayerRecord>("{\"" + key + "\":" + (value?.ToJsonString() ?? "null") + "}"); }
                     catch (PlainJsonException) { alone = defaults; }
-                    if (key == "HaveScore") Assert.Equal(alone.HaveScore, d.HaveScore);
+                    if (key == "HaveScore") Assert.Equal(alone.BestScore, d.BestScore);
                     if (key == "UserName") Assert.Equal(alone.UserName, d.UserName);
-                    if (key == "IsMusic") Assert.Equal(alone.IsMusic, d.IsMusic);
-                    if (key == "isFirst") Assert.Equal(alone.isFirst, d.isFirst);
+                    if (key == "IsMusic") Assert.Equal(alone.MusicOn, d.MusicOn);
+                    if (key == "isFirst") Assert.Equal(alone.FirstGameStarted, d.FirstGameStarted);
                 }
             }
         }
@@ -85,14 +85,14 @@ public class DamagedRecordTests
         {
             // Used: then the record reader took the text, and the game runs on what it said, mended where the
             // game cannot play on it (no negative gold, no name longer than any real one).
-            var read = RecordJson.Deserialize<Userdata>(AsTheGameReadsIt(bytes));
-            Assert.Equal(Math.Max(0, read.HaveGold), d.HaveGold);
+            var read = RecordJson.Deserialize<PlayerRecord>(AsTheGameReadsIt(bytes));
+            Assert.Equal(Math.Max(0, read.Gold), d.Gold);
             var name = new System.Globalization.StringInfo(read.UserName);
             Assert.Equal(name.LengthInTextElements > RecordLimits.NameCharacters ? name.SubstringByTextElements(0, RecordLimits.NameCharacters) : read.UserName, d.UserName);
         }
-        var onDisk = RecordJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
-        Assert.NotEmpty(onDisk.ShopItem);
-        Assert.NotEmpty(onDisk.TaskItem);
+        var onDisk = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.UserFile));
+        Assert.NotEmpty(onDisk.Species);
+        Assert.NotEmpty(onDisk.Tasks);
 
         Play(g);
     }
@@ -119,8 +119,8 @@ public class DamagedRecordTests
         g.Run(2.0);
         Assert.True(g.Shown("Canvas/Play_Panel"), "a game did not start");
         g.AssertNoExceptions();
-        Assert.InRange(g.Game.TaskIndex, 0, g.Data.TaskItem.Count - 1);
-        RecordJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+        Assert.InRange(g.Game.TaskIndex, 0, g.Data.Tasks.Count - 1);
+        RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.UserFile));
     }
 
     [Theory]
@@ -150,7 +150,7 @@ public class DamagedRecordTests
                 string? wrong = Monkey.WrongIndex(g);
                 if (wrong != null) Assert.Fail($"seed {seed}, frame {f}: {wrong}\n\nwhat the monkey did last:\n{monkey.Trace}");
             }
-            RecordJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
+            RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.UserFile));
             _out.WriteLine($"{monkey.Clicks.Values.Sum()} clicks; frames by the panel in front: "
                 + string.Join(", ", monkey.ScreenFrames.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
         }

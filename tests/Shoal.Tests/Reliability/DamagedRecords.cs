@@ -10,7 +10,7 @@ namespace Shoal.Tests.Reliability;
 /// </summary>
 internal static class DamagedRecords
 {
-    public static readonly string Compact = RecordJson.Serialize(RecordJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json"))));
+    public static readonly string Compact = RecordJson.Serialize(RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json"))));
     static readonly byte[] CompactBytes = Encoding.UTF8.GetBytes(Compact);
     const int TenMegabytes = 10 * 1024 * 1024;
 
@@ -38,7 +38,7 @@ internal static class DamagedRecords
         });
         void Field(string name, string key, string rawValue) => Text(name, () => Replace(Compact, key, rawValue));
         void Odd(string name, Action<JsonObject> change) { Edit(name, change); OddValues.Add(name); }
-        JsonObject Species(JsonObject r, int i) => r["ShopItem"]![i]!.AsObject();
+        JsonObject SpeciesAt(JsonObject r, int i) => r["ShopItem"]![i]!.AsObject();
         JsonObject TaskAt(JsonObject r, int i) => r["TaskItem"]![i]!.AsObject();
 
         for (int cut = 0; cut < CompactBytes.Length; cut += 10)
@@ -66,7 +66,7 @@ internal static class DamagedRecords
         var wrongForString = new[] { "5", "[]", "{}", "true" };
         var wrongForList = new[] { "{}", "\"x\"", "3", "true", "[1,2]", "[\"a\"]", "[[]]", "[null]" };
         // The keys come from the stored contract, not the field names, so a field renamed in code still damages its key.
-        foreach (var f in RecordJson.Info<Userdata>().Properties)
+        foreach (var f in RecordJson.Info<PlayerRecord>().Properties)
         {
             var wrong = f.PropertyType == typeof(int) ? wrongForNumber
                 : f.PropertyType == typeof(bool) ? wrongForBool
@@ -75,14 +75,14 @@ internal static class DamagedRecords
             foreach (var w in wrong) Field($"{f.Name} as {w}", f.Name, w);
         }
         // And inside the lists.
-        foreach (var f in RecordJson.Info<Shopping>().Properties)
+        foreach (var f in RecordJson.Info<Species>().Properties)
             foreach (var w in new[] { "\"x\"", "{}", "[]", "null" })
             {
                 string key = f.Name;
                 string raw = w;
-                Edit($"ShopItem[3].{key} as {raw}", r => Species(r, 3)[key] = JsonNode.Parse(raw));
+                Edit($"ShopItem[3].{key} as {raw}", r => SpeciesAt(r, 3)[key] = JsonNode.Parse(raw));
             }
-        foreach (var f in RecordJson.Info<Task>().Properties)
+        foreach (var f in RecordJson.Info<TaskRecord>().Properties)
             foreach (var w in new[] { "\"x\"", "{}", "[]", "null" })
             {
                 string key = f.Name;
@@ -103,15 +103,15 @@ internal static class DamagedRecords
         Odd("SeeADSNum at the largest int", r => r["SeeADSNum"] = int.MaxValue);
         Odd("HaveGold at the smallest int", r => r["HaveGold"] = int.MinValue);
         Odd("HaveGold negative", r => r["HaveGold"] = -50);
-        Odd("a price at the largest int", r => Species(r, 1)["Value"] = int.MaxValue);
-        Odd("a negative price", r => Species(r, 1)["Value"] = -200);
+        Odd("a price at the largest int", r => SpeciesAt(r, 1)["Value"] = int.MaxValue);
+        Odd("a negative price", r => SpeciesAt(r, 1)["Value"] = -200);
         Odd("a task target of 0", r => TaskAt(r, 0)["TargetValue"] = 0);
         Odd("a task target at the largest int", r => TaskAt(r, 0)["TargetValue"] = int.MaxValue);
         Odd("a negative task target", r => TaskAt(r, 0)["TargetValue"] = -3);
         Odd("task progress past its target", r => TaskAt(r, 0)["CurPlan"] = 999);
         Odd("a negative task reward", r => TaskAt(r, 0)["AwardValue"] = -20);
-        Odd("an unknown lock type", r => Species(r, 1)["fishiLockType"] = 99);
-        Odd("a negative lock type", r => Species(r, 1)["fishiLockType"] = -1);
+        Odd("an unknown lock type", r => SpeciesAt(r, 1)["fishiLockType"] = 99);
+        Odd("a negative lock type", r => SpeciesAt(r, 1)["fishiLockType"] = -1);
         Odd("an unknown task type", r => TaskAt(r, 0)["taskType"] = 42);
         Odd("a negative task type", r => TaskAt(r, 0)["taskType"] = -7);
         Odd("every task finished", r => { foreach (var t in r["TaskItem"]!.AsArray()) t!["IsFinish"] = true; });
@@ -135,16 +135,16 @@ internal static class DamagedRecords
         Edit("ShopItem empty", r => r["ShopItem"] = new JsonArray());
         Edit("TaskItem empty", r => r["TaskItem"] = new JsonArray());
         Edit("every list empty", r => { r["ShopItem"] = new JsonArray(); r["TaskItem"] = new JsonArray(); r["MoneyFishItem"] = new JsonArray(); });
-        Odd("one species only", r => r["ShopItem"] = new JsonArray(Species(r, 0).DeepClone()));
+        Odd("one species only", r => r["ShopItem"] = new JsonArray(SpeciesAt(r, 0).DeepClone()));
         Odd("one task only", r => r["TaskItem"] = new JsonArray(TaskAt(r, 5).DeepClone()));
-        Odd("one species, the index past it", r => { r["ShopItem"] = new JsonArray(Species(r, 0).DeepClone()); r["Cur_FishIndex"] = 5; });
+        Odd("one species, the index past it", r => { r["ShopItem"] = new JsonArray(SpeciesAt(r, 0).DeepClone()); r["Cur_FishIndex"] = 5; });
         Odd("one task, the index past it", r => { r["TaskItem"] = new JsonArray(TaskAt(r, 0).DeepClone()); r["TaskIndex"] = 7; });
         Odd("thirty species", r => { var list = r["ShopItem"]!.AsArray(); for (int i = 0; i < 18; i++) list.Add(list[i % 12]!.DeepClone()); });
         Odd("a species that is {}", r => r["ShopItem"]!.AsArray()[4] = new JsonObject());
         Odd("a task that is {}", r => r["TaskItem"]!.AsArray()[0] = new JsonObject());
 
         // Keys left out, one at a time, and inside the lists.
-        foreach (var f in RecordJson.Info<Userdata>().Properties)
+        foreach (var f in RecordJson.Info<PlayerRecord>().Properties)
         {
             string key = f.Name;
             Edit($"no {key}", r => r.Remove(key));
@@ -155,7 +155,7 @@ internal static class DamagedRecords
 
         // Keys the game does not know.
         Edit("extra top-level keys", r => { r["VipLevel"] = 3; r["Extra"] = JsonNode.Parse("{\"deep\":[1,[2,[3]],{\"x\":null}],\"s\":\"\\u00e9\"}"); });
-        Odd("extra keys in a species and a task", r => { Species(r, 2)["Colour"] = "red"; TaskAt(r, 1)["Hint"] = new JsonArray(1, 2); });
+        Odd("extra keys in a species and a task", r => { SpeciesAt(r, 2)["Colour"] = "red"; TaskAt(r, 1)["Hint"] = new JsonArray(1, 2); });
         Text("a key given twice", () => Compact.Replace("{\"HaveGold\":0,", "{\"HaveGold\":5,\"HaveGold\":7,", StringComparison.Ordinal));
 
         // Byte-order marks and encodings.

@@ -25,7 +25,7 @@ public sealed class HostileConditionTests : IDisposable
 
     string Script(string text) => SaveScripts.Write(_root, text);
 
-    static string Saved(string userFile) => RecordJson.Deserialize<Userdata>(File.ReadAllText(userFile)).UserName;
+    static string Saved(string userFile) => RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(userFile)).UserName;
 
     public static TheoryData<string, string> LogFailures => new()
     {
@@ -181,7 +181,7 @@ public sealed class HostileConditionTests : IDisposable
                 typed.Add(b);
                 // Both sign up under their own name, until one sign-up is saved (the menu offers it no more), and then
                 // save with every click.
-                bool registered = File.Exists(user) && RecordJson.Deserialize<Userdata>(File.ReadAllText(user)).Isregister;
+                bool registered = File.Exists(user) && RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(user)).IsSignedUp;
                 using var first = new GameProcess(data, round, Script(SaveScripts.SignUpThenSwitches(registered ? null : a, 60000)));
                 using var second = new GameProcess(data, round, Script(SaveScripts.SignUpThenSwitches(registered ? null : b, 60000)));
                 var limit = DateTime.UtcNow + Limit;

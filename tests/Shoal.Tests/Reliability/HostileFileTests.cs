@@ -63,8 +63,8 @@ public sealed class HostileFileTests : IDisposable
         Assert.Contains("user.txt could not be used", game.Log);
         // The settings click saved: a plain record is in place, with the switch as the player left it.
         Assert.True(NativeFiles.IsRegularFile(UserFile), "no record was saved in its place");
-        var saved = RecordJson.Deserialize<Userdata>(File.ReadAllText(UserFile));
-        Assert.False(saved.IsMusic);
+        var saved = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserFile));
+        Assert.False(saved.MusicOn);
         var aside = Directory.GetFileSystemEntries(Folder, "user.txt.corrupt-*");
         Assert.Single(aside);
         if (wasFolder) Assert.Equal("kept", File.ReadAllText(Path.Combine(aside[0], "inside.txt")));
@@ -79,9 +79,9 @@ public sealed class HostileFileTests : IDisposable
         File.Copy(Path.Combine(TestGame.AssetsFolder, "Atlases", "ui.png"), outside + ".png");
         string climb = Path.GetRelativePath(Path.Combine(TestGame.AssetsFolder, "ChangeUI", "State"), outside).Replace('\\', '/');
         Assert.StartsWith("../", climb);
-        string countries = RecordJson.Serialize(new MyClass
+        string countries = RecordJson.Serialize(new CountryList
         {
-            StatedList = { new StateData { Id = 0, StateName = "China" }, new StateData { Id = 1, StateName = climb } },
+            Countries = { new Country { Id = 0, Name = "China" }, new Country { Id = 1, Name = climb } },
         });
 
         using var g = new TestGame(prepareDataDir: dir =>

@@ -39,7 +39,7 @@ public sealed class LongPlayTests
     // A signed-up player with gold to spare: the shop's purchases, the fishing game and its catches are in reach,
     // and the species in use changes. A new player earns too little gold in a monkey's hands to get there.
     static Action<string>? Start(bool rich) =>
-        rich ? Records.With(d => { d.isFirst = true; d.Isregister = true; d.UserName = "Ada"; d.HaveGold = 50_000; }) : null;
+        rich ? Records.With(d => { d.FirstGameStarted = true; d.IsSignedUp = true; d.UserName = "Ada"; d.Gold = 50_000; }) : null;
 
     static long MemoryAfterFullCollection()
     {
@@ -85,18 +85,18 @@ public sealed class LongPlayTests
             clock.Stop();
 
             Assert.Equal(0, g.Scene.ExceptionCount);
-            var onDisk = RecordJson.Deserialize<Userdata>(File.ReadAllText(g.UserFile));
-            Assert.Equal(12, onDisk.ShopItem.Count);
-            Assert.Equal(20, onDisk.TaskItem.Count);
-            Assert.InRange(onDisk.Cur_FishIndex, 0, 11);
-            Assert.True(onDisk.ShopItem[onDisk.Cur_FishIndex].IsLock, "the saved fish in use is not owned");
+            var onDisk = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.UserFile));
+            Assert.Equal(12, onDisk.Species.Count);
+            Assert.Equal(20, onDisk.Tasks.Count);
+            Assert.InRange(onDisk.LeadSpecies, 0, 11);
+            Assert.True(onDisk.Species[onDisk.LeadSpecies].IsOwned, "the saved fish in use is not owned");
             Assert.InRange(onDisk.TaskIndex, 0, 19);
             Assert.Empty(Directory.GetFiles(Path.Combine(g.DataDir, "DataJson"), "*.corrupt-*"));
 
             _out.WriteLine($"{run}: {monkey.Frame} frames played in {clock.Elapsed.TotalSeconds:0.0} s; memory after a full collection "
                 + $"{settled / 1024} KiB at frame {FirstStretch}, {end / 1024} KiB at the end ({(end - settled) / 1024:+0;-0} KiB, margin {MemoryMargin / 1024} KiB)");
             _out.WriteLine($"{monkey.Clicks.Values.Sum()} clicks on {monkey.Clicks.Count} buttons, {monkey.Drags} drags, {monkey.KeyPresses} key presses, {monkey.Typed} characters typed; "
-                + $"{opened.Count} links opened; gold {onDisk.HaveGold}, games {onDisk.GameNum}, best score {onDisk.HaveScore}, task {onDisk.TaskIndex}, signed up {onDisk.Isregister}; species used {string.Join(" ", monkey.SpeciesUsed.Order())}, owned {OwnedCount(onDisk)}");
+                + $"{opened.Count} links opened; gold {onDisk.Gold}, games {onDisk.GamesPlayed}, best score {onDisk.BestScore}, task {onDisk.TaskIndex}, signed up {onDisk.IsSignedUp}; species used {string.Join(" ", monkey.SpeciesUsed.Order())}, owned {OwnedCount(onDisk)}");
             _out.WriteLine("clicks by screen: " + string.Join(", ", ClicksByScreen(monkey.Clicks).Select(p => $"{p.Key} {p.Value}")));
             foreach (var (button, n) in monkey.Clicks.OrderByDescending(p => p.Value)) _out.WriteLine($"  {n,5} {button}");
             _out.WriteLine($"{monkey.FramesInRunningGame} frames in a running game; frames by the panel in front: "
@@ -109,10 +109,10 @@ public sealed class LongPlayTests
         }
     }
 
-    static int OwnedCount(Userdata d)
+    static int OwnedCount(PlayerRecord d)
     {
         int n = 0;
-        foreach (var item in d.ShopItem) if (item.IsLock) n++;
+        foreach (var item in d.Species) if (item.IsOwned) n++;
         return n;
     }
 

@@ -96,7 +96,7 @@ public sealed class Monkey
 
     void CountScreen()
     {
-        SpeciesUsed.Add(_g.Data.Cur_FishIndex);
+        SpeciesUsed.Add(_g.Data.LeadSpecies);
         if (FishesManager._Instance is { isGameStart: true }) FramesInRunningGame++;
         var canvas = _g.Scene.FindPath("Canvas")?.Transform;
         if (canvas == null) return;
@@ -221,10 +221,10 @@ public sealed class Monkey
     public static string? WrongIndex(TestGame g)
     {
         var d = g.Data;
-        if (d.Cur_FishIndex < 0 || d.Cur_FishIndex >= d.ShopItem.Count) return $"Cur_FishIndex {d.Cur_FishIndex} is outside the {d.ShopItem.Count} species";
-        if (!d.ShopItem[d.Cur_FishIndex].IsLock) return $"Cur_FishIndex {d.Cur_FishIndex} points at a species that is not owned";
-        if (g.Game.TaskIndex < 0 || g.Game.TaskIndex >= d.TaskItem.Count) return $"TaskIndex {g.Game.TaskIndex} is outside the {d.TaskItem.Count} tasks";
-        if (d.TaskIndex < 0 || d.TaskIndex >= d.TaskItem.Count) return $"the record's TaskIndex {d.TaskIndex} is outside the {d.TaskItem.Count} tasks";
+        if (d.LeadSpecies < 0 || d.LeadSpecies >= d.Species.Count) return $"Cur_FishIndex {d.LeadSpecies} is outside the {d.Species.Count} species";
+        if (!d.Species[d.LeadSpecies].IsOwned) return $"Cur_FishIndex {d.LeadSpecies} points at a species that is not owned";
+        if (g.Game.TaskIndex < 0 || g.Game.TaskIndex >= d.Tasks.Count) return $"TaskIndex {g.Game.TaskIndex} is outside the {d.Tasks.Count} tasks";
+        if (d.TaskIndex < 0 || d.TaskIndex >= d.Tasks.Count) return $"the record's TaskIndex {d.TaskIndex} is outside the {d.Tasks.Count} tasks";
         return null;
     }
 

@@ -88,11 +88,11 @@ public sealed class RecordReaderProperties : IDisposable
     public Property Reading_any_text_fails_only_with_the_readers_own_error_and_what_it_reads_it_writes_back_the_same() =>
         Prop.ForAll(Arb.From(AnyText), text =>
         {
-            Userdata read;
-            try { read = RecordJson.Deserialize<Userdata>(text); }
+            PlayerRecord read;
+            try { read = RecordJson.Deserialize<PlayerRecord>(text); }
             catch (PlainJsonException) { return true.Classify(true, "refused"); }
             string saved = RecordJson.Serialize(read);
-            return (RecordJson.Serialize(RecordJson.Deserialize<Userdata>(saved)) == saved).Classify(true, "read");
+            return (RecordJson.Serialize(RecordJson.Deserialize<PlayerRecord>(saved)) == saved).Classify(true, "read");
         });
 
     [Property(MaxTest = Cases)]
@@ -111,15 +111,15 @@ public sealed class RecordReaderProperties : IDisposable
                 store.Init();
                 Tools.FlushSaves();
                 var d = store.Usedata;
-                Assert.NotEmpty(d.ShopItem);
-                Assert.NotEmpty(d.TaskItem);
-                Assert.InRange(d.Cur_FishIndex, 0, d.ShopItem.Count - 1);
-                Assert.True(d.ShopItem[d.Cur_FishIndex].IsLock);
-                Assert.InRange(d.TaskIndex, 0, d.TaskItem.Count - 1);
-                Assert.InRange(d.StateType, 0, store.StatedList.Count - 1);
-                var onDisk = RecordJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(folder, "user.txt")));
-                Assert.NotEmpty(onDisk.ShopItem);
-                Assert.NotEmpty(onDisk.TaskItem);
+                Assert.NotEmpty(d.Species);
+                Assert.NotEmpty(d.Tasks);
+                Assert.InRange(d.LeadSpecies, 0, d.Species.Count - 1);
+                Assert.True(d.Species[d.LeadSpecies].IsOwned);
+                Assert.InRange(d.TaskIndex, 0, d.Tasks.Count - 1);
+                Assert.InRange(d.CountryIndex, 0, store.Countries.Count - 1);
+                var onDisk = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(Path.Combine(folder, "user.txt")));
+                Assert.NotEmpty(onDisk.Species);
+                Assert.NotEmpty(onDisk.Tasks);
                 var aside = Directory.GetFiles(folder, "user.txt.corrupt-*");
                 foreach (var a in aside) Assert.Equal(bytes, File.ReadAllBytes(a));
                 return true.Classify(aside.Length > 0, "kept aside").Classify(aside.Length == 0, "used");

@@ -12,26 +12,26 @@ public class SalvageTests
 {
     const string TipPath = "Canvas/TipPrefab(Clone)";
 
-    static readonly Userdata Defaults = RecordJson.Deserialize<Userdata>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
+    static readonly PlayerRecord Defaults = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
 
     // Well into the game, so that losing it would show.
-    static Userdata Player()
+    static PlayerRecord Player()
     {
-        var p = RecordJson.Deserialize<Userdata>(RecordJson.Serialize(Defaults));
-        p.HaveGold = 321;
-        p.HaveScore = 900;
-        p.GameNum = 12;
-        p.isFirst = true;
-        p.Isregister = true;
+        var p = RecordJson.Deserialize<PlayerRecord>(RecordJson.Serialize(Defaults));
+        p.Gold = 321;
+        p.BestScore = 900;
+        p.GamesPlayed = 12;
+        p.FirstGameStarted = true;
+        p.IsSignedUp = true;
         p.UserName = "Mia";
-        p.IsMusic = false;
-        p.ShopItem[2].IsLock = true;
-        p.Cur_FishIndex = 2;
+        p.MusicOn = false;
+        p.Species[2].IsOwned = true;
+        p.LeadSpecies = 2;
         // The game opens the first unfinished task at start-up.
-        p.TaskItem[0].IsFinish = true;
+        p.Tasks[0].IsDone = true;
         p.TaskIndex = 1;
-        p.TaskItem[1].CurPlan = 3;
-        p.MoneyFishItem = new() { 4, 5, 6 };
+        p.Tasks[1].Progress = 3;
+        p.UnusedFishList = new() { 4, 5, 6 };
         return p;
     }
 
@@ -66,7 +66,7 @@ public class SalvageTests
         var aside = Assert.Single(Directory.GetFiles(Path.Combine(g.DataDir, "DataJson"), "user.txt.corrupt-*"));
         Assert.Equal(text, File.ReadAllText(aside));
         Assert.Contains(g.LogLines, l => l.Contains("user.txt: " + path + ":", StringComparison.Ordinal));
-        Assert.Equal(LanguageData.Instance.LanguageText(TextIds.SavedGameDamaged, 0, 0), g.TextAt(TipPath));
+        Assert.Equal(TextTable.Instance.Get(TextIds.SavedGameDamaged, 0, 0), g.TextAt(TipPath));
         Assert.True(g.Shown("Canvas/Main_Panel"), name);
         g.AssertNoExceptions();
     }
@@ -85,7 +85,7 @@ public class SalvageTests
         var canvas = g.Find("Canvas").Transform;
         Assert.Equal(1, Enumerable.Range(0, canvas.ChildCount).Count(i => canvas.GetChild(i).GameObject.Name == "TipPrefab(Clone)"));
         Assert.Equal("Mia", g.Data.UserName);
-        Assert.Equal(Defaults.HaveGold, g.Data.HaveGold);
+        Assert.Equal(Defaults.Gold, g.Data.Gold);
     }
 
     [Fact]
@@ -140,22 +140,22 @@ public class SalvageTests
 
     // The place named by the log, as the game should have it: the default's value there, or left out of a list
     // the default has nothing for.
-    static void Expect(Userdata e, string path)
+    static void Expect(PlayerRecord e, string path)
     {
         switch (path)
         {
-            case "HaveGold": e.HaveGold = Defaults.HaveGold; break;
-            case "GameNum": e.GameNum = Defaults.GameNum; break;
-            case "IsMusic": e.IsMusic = Defaults.IsMusic; break;
-            case "HaveScore": e.HaveScore = Defaults.HaveScore; break;
+            case "HaveGold": e.Gold = Defaults.Gold; break;
+            case "GameNum": e.GamesPlayed = Defaults.GamesPlayed; break;
+            case "IsMusic": e.MusicOn = Defaults.MusicOn; break;
+            case "HaveScore": e.BestScore = Defaults.BestScore; break;
             case "UserName": e.UserName = Defaults.UserName; break;
-            case "ShopItem[2].Value": e.ShopItem[2].Value = Defaults.ShopItem[2].Value; break;
-            case "TaskItem[2]": e.TaskItem[2] = Defaults.TaskItem[2]; break;
-            case "TaskItem[3]": e.TaskItem[3] = Defaults.TaskItem[3]; break;
+            case "ShopItem[2].Value": e.Species[2].Amount = Defaults.Species[2].Amount; break;
+            case "TaskItem[2]": e.Tasks[2] = Defaults.Tasks[2]; break;
+            case "TaskItem[3]": e.Tasks[3] = Defaults.Tasks[3]; break;
             case "MoneyFishItem[1]":
                 // The defaults hold no such entry: the word is left out.
-                Assert.Empty(Defaults.MoneyFishItem);
-                e.MoneyFishItem.RemoveAt(1);
+                Assert.Empty(Defaults.UnusedFishList);
+                e.UnusedFishList.RemoveAt(1);
                 break;
             default: throw new ArgumentException(path);
         }
