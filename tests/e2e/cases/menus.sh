@@ -8,15 +8,20 @@ _menus_start() {
     sleep 0.5
 }
 
-check_a_new_player_signs_up_with_a_typed_name_and_a_scrolled_country_and_plays() {
-    _menus_start --data-dir "$E2E_OUT/data" --seed 1
+# Opens sign-up and empties its name field, ready for typing.
+_menus_sign_up_with_an_empty_name() {
     e2e_click 0 -130                      # the sign-up button
     sleep 0.5
     e2e_click 0 315                       # the name field takes the keyboard
     local i; for i in $(seq 1 24); do xdotool key --window "$E2E_WID" BackSpace; done
+}
+
+check_a_new_player_signs_up_with_a_typed_name_and_a_scrolled_country_and_plays() {
+    _menus_start --data-dir "$E2E_OUT/data" --seed 1
+    _menus_sign_up_with_an_empty_name
     e2e_type "Ada"
     e2e_move 0 -60                        # over the country list: three wheel notches, three countries on
-    for i in 1 2 3; do xdotool click 5; sleep 0.3; done
+    local i; for i in 1 2 3; do xdotool click 5; sleep 0.3; done
     sleep 1.5
     e2e_screenshot "$E2E_OUT/signup.png"
     e2e_click 0 -437                      # confirm
@@ -36,10 +41,7 @@ check_a_new_player_signs_up_with_a_typed_name_and_a_scrolled_country_and_plays()
 
 check_a_long_typed_name_stays_on_one_line_and_is_saved_as_whole_characters() {
     _menus_start --data-dir "$E2E_OUT/data" --seed 1
-    e2e_click 0 -130                      # the sign-up button
-    sleep 0.5
-    e2e_click 0 315                       # the name field takes the keyboard
-    local i; for i in $(seq 1 24); do xdotool key --window "$E2E_WID" BackSpace; done
+    _menus_sign_up_with_an_empty_name
     e2e_screenshot "$E2E_OUT/empty.png"
     # An emoji the font lacks is left out (and a tip says so); 30 whale characters are cut at 24 whole ones.
     e2e_type "Ali😀"
