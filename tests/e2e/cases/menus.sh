@@ -43,9 +43,11 @@ check_a_long_typed_name_stays_on_one_line_and_is_saved_as_whole_characters() {
     _menus_start --data-dir "$E2E_OUT/data" --seed 1
     _menus_sign_up_with_an_empty_name
     e2e_screenshot "$E2E_OUT/empty.png"
-    # An emoji the font lacks is left out (and a tip says so); 30 whale characters are cut at 24 whole ones.
+    # An emoji the font lacks is left out (and a tip says so); the whale characters are cut at 24 whole ones.
     e2e_type "Ali😀"
-    e2e_type "鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸鲸"
+    # xdotool loses some characters that are not on the keyboard map (up to a third of them here), so type twice
+    # what the field keeps: enough always arrives to fill it.
+    e2e_type "$(printf '鲸%.0s' $(seq 1 60))"
     sleep 1.2                             # the tip has floated away
     e2e_screenshot "$E2E_OUT/long-name.png"
     # One line: the field's box holds the text, and the panel just under the box is as it was with the field empty.
