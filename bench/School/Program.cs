@@ -39,13 +39,22 @@ static class Program
         // handled (predators against sleeping fish, mostly): the cost per such pair says whether the frame follows the work.
         Bench.Ratio(Name, $"frame of play per pair touching (p50), 3000 creatures ({byCreatures[3].Touching} pairs) vs 1000 ({byCreatures[2].Touching})",
             byCreatures[3].P50 * 1000 / Math.Max(1, byCreatures[3].Touching), byCreatures[2].P50 * 1000 / Math.Max(1, byCreatures[2].Touching), double.NaN, "µs");
+        // Round the school the sea is only so big (creatures beyond the cull distance leave), so at 3,000 every
+        // predator swims among some thirty sleeping fish and turns at each one it meets. The same growth at the
+        // same density: 1,000 creatures in a third of that stretch against 3,000 in all of it.
+        var sameDensity = InTurns(new[] { "play --creatures 1000 --school 60 --sea 33", "play --creatures 3000 --school 60 --sea 100" }, frames);
+        Both("frame of play with 3000 creatures vs 1000 at the same density", sameDensity[1], sameDensity[0], ratioGoal: 3.5);
+        Bench.Ratio(Name, $"contact events per frame, 3000 creatures vs 1000, same stretch of sea (the game's own work)",
+            byCreatures[3].EventsPerFrame, byCreatures[2].EventsPerFrame, double.NaN, "");
+        Bench.Ratio(Name, $"contact events per frame, 3000 creatures vs 1000, same density",
+            sameDensity[1].EventsPerFrame, sameDensity[0].EventsPerFrame, double.NaN, "");
         Both("frame of play: school 500, 300 creatures", bySchool[3], null, p50Goal: 4.0);
         Both("frame of play with a school of 10 vs 60", bySchool[0], bySchool[1]);
         Both("frame of play with a school of 200 vs 60", bySchool[2], bySchool[1]);
         Bench.Note(Name, "Play: the real scene, a game started through the start button, free fish laid in rings round the lead joining it, "
             + "creatures of the map's own mix spread above and below the school out of its reach (both topped up, and fish that wandered into the school taken out again, between blocks of 20 frames, outside the timing, with 10 frames to settle), "
             + $"the pointer going round a small circle. {frames} frames of each, in two turns; every configuration in its own process. "
-            + "Crowds: " + string.Join("; ", byCreatures.Concat(bySchool).Select(r => r.Describe())) + ".");
+            + "Crowds: " + string.Join("; ", byCreatures.Concat(bySchool).Concat(sameDensity).Select(r => r.Describe())) + ".");
 
         // Comparisons within one scene, in alternating blocks: masks against every pair, the grid against all-pairs.
         var masks = Child.Launch($"compare masks --creatures 1000 --school 60 --rounds {rounds} --block {block}");
@@ -88,11 +97,12 @@ static class Program
         public readonly List<double> Times = new();
         public string Config = "";
         public int Colliders, Touching, School, Creatures, Exceptions, Quiet, Measured;
+        public double EventsPerFrame;
         public long QuietBytes, TotalBytes;
         public string Types = "";
         public double P50 => Bench.Median(Times);
         public double P99 => Bench.Percentile(Times, 0.99);
-        public string Describe() => $"{Config.Replace("play ", "")}: {Colliders} colliders, {Touching} pairs touching, school {School}, {Creatures} creatures";
+        public string Describe() => $"{Config.Replace("play ", "")}: {Colliders} colliders, {Touching} pairs touching, {EventsPerFrame:0} contact events a frame, school {School}, {Creatures} creatures";
     }
 
     // Each configuration twice, the second time in the reverse order, so that a busy spell of the machine falls on all alike.
@@ -104,7 +114,7 @@ static class Program
         {
             var r = Child.Launch($"{configs[i]} --frames {frames / 2}").A;
             runs[i].Times.AddRange(r.Times);
-            (runs[i].Colliders, runs[i].Touching, runs[i].School, runs[i].Creatures) = (r.Colliders, r.Touching, r.School, r.Creatures);
+            (runs[i].Colliders, runs[i].Touching, runs[i].School, runs[i].Creatures, runs[i].EventsPerFrame) = (r.Colliders, r.Touching, r.School, r.Creatures, r.EventsPerFrame);
             runs[i].Exceptions += r.Exceptions;
         }
         foreach (var r in runs)
@@ -163,6 +173,7 @@ static class Program
                         case "time": into.Times.Add(double.Parse(value, Inv)); break;
                         case "colliders": into.Colliders = int.Parse(value, Inv); break;
                         case "touching": into.Touching = int.Parse(value, Inv); break;
+                        case "events": into.EventsPerFrame = double.Parse(value, Inv); break;
                         case "school": into.School = int.Parse(value, Inv); break;
                         case "creatures": into.Creatures = int.Parse(value, Inv); break;
                         case "exceptions": into.Exceptions = int.Parse(value, Inv); break;
@@ -197,9 +208,10 @@ static class Program
                 {
                     case "play":
                     {
-                        var play = new Play(creatures, school);
+                        var play = new Play(creatures, school, Bench.IntArg(args, "--sea", 100) / 100f);
                         Times(lines, "time", play.Times(frames));
                         play.Describe(lines, "");
+                        lines.Add(string.Create(Inv, $"events {play.EventsPerFrame}"));
                         play.Close();
                         break;
                     }
@@ -265,10 +277,16 @@ static class Program
         readonly Vector2[] _circle = new Vector2[12];
         readonly int _school;
         readonly int _target;
+        readonly float _seaShare;
         int _frame;
+        long _timedEvents;
 
-        public Play(int creatures, int school)
+        /// <summary>Contact events (the enters and exits that handlers are told of) per timed frame.</summary>
+        public double EventsPerFrame { get; private set; }
+
+        public Play(int creatures, int school, float seaShare = 1f)
         {
+            _seaShare = seaShare;
             GameRandom.Seed(7);
             Scene = ShoalScene.Create();
             _school = school;
@@ -346,7 +364,7 @@ static class Program
                 var creature = template == null ? null : Resources.Instantiate(template);
                 if (creature == null || parent == null) continue;
                 float x = GameRandom.Range(-650f, 650f) - map.Transform.LocalPosition.X;
-                float y = GameRandom.Range(1000f, 2450f) * (i % 2 == 0 ? 1 : -1) - map.Transform.LocalPosition.Y;
+                float y = GameRandom.Range(1000f, 1000f + 1450f * _seaShare) * (i % 2 == 0 ? 1 : -1) - map.Transform.LocalPosition.Y;
                 creature.Transform.SetParent(parent, worldPositionStays: true);
                 creature.Transform.LocalPosition = new Vector3(x, y, 0);
                 map.monsterItems.Add(creature);
@@ -393,10 +411,13 @@ static class Program
             for (int i = 0; i < frames; i++)
             {
                 if (i % 20 == 0) TopUp();
+                long events = Scene.Physics.EventsReported;
                 long t = Stopwatch.GetTimestamp();
                 Steer();
                 times.Add(Bench.Ms(Stopwatch.GetTimestamp() - t));
+                _timedEvents += Scene.Physics.EventsReported - events;
             }
+            EventsPerFrame = (double)_timedEvents / Math.Max(1, times.Count);
             return times;
         }
 

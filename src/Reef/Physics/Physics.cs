@@ -63,6 +63,9 @@ public sealed partial class Physics
     /// <summary>Pairs touching after the last step.</summary>
     public int ContactCount => _contacts.Count;
 
+    /// <summary>Contact events reported since the scene began (enters and exits, before callbacks could cancel them).</summary>
+    public long EventsReported { get; private set; }
+
     /// <summary>Tests every pair instead of using the grid: the baseline the grid is checked and measured against.</summary>
     public bool UseAllPairs { get; set; }
 
@@ -107,6 +110,7 @@ public sealed partial class Physics
         else SearchGrid();
         CollectExits();
         SortEvents();
+        EventsReported += _events.Count;
         Dispatch();
     }
 
