@@ -10,10 +10,10 @@ public class CarouselTests
 
     static ScrollRect View(TestGame g) => g.Find(ShopGame.Shop + "LevelPanel/Scroll View").GetComponent<ScrollRect>()!;
 
-    static float GridX(TestGame g) => ShopGame.Carousel(g).m_Grid.Transform.LocalPosition.X;
+    static float GridX(TestGame g) => ShopGame.Carousel(g).Grid.Transform.LocalPosition.X;
 
     // The grid x at which item i sits in the middle of the screen.
-    static float Centred(TestGame g, int i) => g.Scene.ScreenWidth / 2 - ShopGame.Carousel(g).m_Trans[i].AnchoredPosition.X;
+    static float Centred(TestGame g, int i) => g.Scene.ScreenWidth / 2 - ShopGame.Carousel(g).Items[i].AnchoredPosition.X;
 
     /// <summary>Drags the real pointer across the carousel by dx canvas units, in even steps, one a frame.</summary>
     static void Drag(TestGame g, float fromX, float dx, int frames, bool release = true)
@@ -37,16 +37,16 @@ public class CarouselTests
         ShopGame.OpenShop(g);
         var c = ShopGame.Carousel(g);
 
-        Assert.Equal(12, c.m_items.Count);
+        Assert.Equal(12, c.ItemGroups.Count);
         Assert.Equal(Centred(g, 4), GridX(g));
-        Assert.Equal(4, c.m_CurIndex);
-        Assert.Equal(1f, c.m_Trans[4].LocalScale.X, 4);
-        Assert.Equal(0.6f, c.m_Trans[3].LocalScale.X, 4);
-        Assert.Equal(0.6f, c.m_Trans[5].LocalScale.X, 4);
-        Assert.Equal(0.36f, c.m_Trans[6].LocalScale.X, 4);
+        Assert.Equal(4, c.CurrentIndex);
+        Assert.Equal(1f, c.Items[4].LocalScale.X, 4);
+        Assert.Equal(0.6f, c.Items[3].LocalScale.X, 4);
+        Assert.Equal(0.6f, c.Items[5].LocalScale.X, 4);
+        Assert.Equal(0.36f, c.Items[6].LocalScale.X, 4);
         // Item i is species i + 1, in child order.
-        for (int i = 0; i < 12; i++) Assert.Equal("fish_" + (i + 1) + "(Clone)", c.m_Trans[i].Name);
-        Assert.All(c.m_items, item => Assert.Equal(1f, item.Alpha));
+        for (int i = 0; i < 12; i++) Assert.Equal("fish_" + (i + 1) + "(Clone)", c.Items[i].Name);
+        Assert.All(c.ItemGroups, item => Assert.Equal(1f, item.Alpha));
     }
 
     [Theory]
@@ -68,7 +68,7 @@ public class CarouselTests
 
         g.Run(1.0);
         Assert.Equal(Centred(g, end), GridX(g));
-        Assert.Equal(end, ShopGame.Carousel(g).m_CurIndex);
+        Assert.Equal(end, ShopGame.Carousel(g).CurrentIndex);
     }
 
     [Fact]
@@ -105,8 +105,8 @@ public class CarouselTests
         g.Run(3.0);
         var c = ShopGame.Carousel(g);
         Assert.Equal(Vector2.Zero, view.Velocity);
-        Assert.InRange(GridX(g) - Centred(g, c.m_CurIndex), -5f, 5f);
-        Assert.True(c.m_CurIndex >= 3, $"ended on {c.m_CurIndex}");
+        Assert.InRange(GridX(g) - Centred(g, c.CurrentIndex), -5f, 5f);
+        Assert.True(c.CurrentIndex >= 3, $"ended on {c.CurrentIndex}");
         Assert.True(GridX(g) < start);
     }
 
@@ -119,11 +119,11 @@ public class CarouselTests
         // 180 units: past half a cell, so item 1 is the nearer, but never close enough to the middle to become current.
         Drag(g, 100, -180, 90);
         var c = ShopGame.Carousel(g);
-        Assert.Equal(0, c.m_CurIndex);
+        Assert.Equal(0, c.CurrentIndex);
         Assert.True(Centred(g, 0) - GridX(g) > Cell / 2);
 
         g.Run(2.0);
-        Assert.Equal(0, c.m_CurIndex);
+        Assert.Equal(0, c.CurrentIndex);
         Assert.InRange(GridX(g) - Centred(g, 0), -5f, 5f);
         Assert.Equal("Clownfish", g.TextAt(ShopGame.Shop + "FishName_Text"));
     }
@@ -137,7 +137,7 @@ public class CarouselTests
         Drag(g, 100, -2 * Cell, 120);
         g.Run(2.0);
 
-        Assert.Equal(2, ShopGame.Carousel(g).m_CurIndex);
+        Assert.Equal(2, ShopGame.Carousel(g).CurrentIndex);
         Assert.InRange(GridX(g) - Centred(g, 2), -5f, 5f);
         Assert.Equal("Butterflyfish", g.TextAt(ShopGame.Shop + "FishName_Text"));
         Assert.Equal("Play 3 games to unlock", g.TextAt(ShopGame.Shop + "FishLockCondition_Text"));

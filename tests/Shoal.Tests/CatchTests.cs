@@ -42,7 +42,7 @@ public class CatchTests
         Assert.True(g.Shown(Fishing.Field.TrimEnd('/')));
         Assert.False(Fishing.Hook(g).isFished);
         Assert.Equal(0, ShopGame.OnDisk(g).Gold);
-        Assert.Equal(0, g.Game.Gold);
+        Assert.Equal(0, g.Game.CurrentGold);
         Assert.Equal("0", g.TextAt("Canvas/Gold/Gold_Text"));
         Assert.True(Fishing.Slot(g, 0).GameObject.ActiveSelf);
         Assert.False(Fishing.Slot(g, 1).GameObject.ActiveSelf);
@@ -69,7 +69,7 @@ public class CatchTests
         MissWithSlot1(g);
         double shown = g.Scene.Time;
         var panel = g.Find(Miss.TrimEnd('/')).GetComponent<GetFishPanel>()!;
-        Assert.Equal(10, panel.time);
+        Assert.Equal(10, panel.SecondsLeft);
 
         g.RunUntil(shown + 1.05);
         Assert.Equal("9", g.TextAt(Miss + "Countdown/Time_Text"));
@@ -100,7 +100,7 @@ public class CatchTests
         Assert.False(g.Find(Miss.TrimEnd('/')).ActiveSelf);
         Assert.False(panel.IsInvoking(nameof(GetFishPanel.TimeDown)));
         Assert.Equal(before, File.ReadAllText(g.UserFile));
-        Assert.Empty(Fishing.Game(g).fishes);
+        Assert.Empty(Fishing.Game(g).Figures);
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public class CatchTests
     {
         using var g = ShopGame.Open();
         var panel = g.Game.newFish_Panel;
-        Assert.Equal("Type_Text", panel.Type_Text.Name);
+        Assert.Equal("Type_Text", panel.SpeciesKindText.Name);
         Assert.Equal("FishName_Text", panel.FishName_Text.Name);
         Assert.Equal("HaveFishNum_Text", panel.HaveFishNum_Text.Name);
         Assert.Equal("fishParent", panel.fishParent.Name);

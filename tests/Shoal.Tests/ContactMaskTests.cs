@@ -39,17 +39,17 @@ public sealed class ContactMaskTests
                     if (p.GoldAtStart >= 0) after++;
                     continue;
                 }
-                if (p.GoldAtStart < 0) p.GoldAtStart = g.Game.Gold;
+                if (p.GoldAtStart < 0) p.GoldAtStart = g.Game.CurrentGold;
                 int count = school.parentOfFish.ChildCount;
                 if (count > members) p.Joins += count - members;
                 else p.Deaths += members - count;
                 members = count;
                 p.MaxSchool = Math.Max(p.MaxSchool, count);
-                p.GoldAtEnd = g.Game.Gold;
+                p.GoldAtEnd = g.Game.CurrentGold;
                 // What the player sees of the school and the sea, exactly.
                 var lead = school.masterOfFishes;
                 var at = lead.Alive() ? lead!.Transform.Position : default;
-                p.Trace.Append(CultureInfo.InvariantCulture, $"{frame} {count} {g.Game.Gold} {at.X:R} {at.Y:R} {school.map.Transform.LocalPosition.Y:R} {school.map.monsterItems.Count}\n");
+                p.Trace.Append(CultureInfo.InvariantCulture, $"{frame} {count} {g.Game.CurrentGold} {at.X:R} {at.Y:R} {school.map.Transform.LocalPosition.Y:R} {school.map.monsterItems.Count}\n");
             }
             g.AssertNoExceptions();
             p.User = File.ReadAllText(g.UserFile);

@@ -75,8 +75,7 @@ public sealed class DataStoreTests : IDisposable
         Assert.Equal(12, store.Usedata.Species.Count);
         Assert.Equal(20, store.Usedata.Tasks.Count);
         Assert.Equal(12, store.Countries.Count);
-        Assert.Equal(_data, store.DataJsonPath);
-        Assert.Equal(_data, store.wwwDatapathIos);
+        Assert.Equal(_data, store.DataFolder);
         Assert.Empty(Lines(LogLevel.Warning));
         Assert.Empty(Lines(LogLevel.Error));
         Assert.Empty(Directory.GetFiles(_data, "*.tmp"));

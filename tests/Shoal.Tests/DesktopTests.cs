@@ -89,7 +89,7 @@ public class DesktopTests
             coin.Transform.Position = lead + new System.Numerics.Vector3(i * 20 - 20, 80, 0);
         }
         g.Run(1.0);
-        Assert.Equal(103, g.Game.Gold);
+        Assert.Equal(103, g.Game.CurrentGold);
         Assert.Equal(3, Flow.OnDisk(g).Tasks[0].Progress); // each coin's progress is on disk at once
 
         switch (when)

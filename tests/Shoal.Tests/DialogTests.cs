@@ -33,7 +33,7 @@ public class DialogTests
         Assert.True(g.Shown("Canvas/Award_Panel"));
         Assert.False(g.Shown("Canvas/FishingPanel"));
         Assert.Equal(499, g.Data.Gold);
-        Assert.Equal(499, g.Game.Gold);
+        Assert.Equal(499, g.Game.CurrentGold);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public class DialogTests
         g.Click(Offers + offer);
         Assert.Equal(before, File.ReadAllText(g.UserFile));
         Assert.True(g.Shown("Canvas/Award_Panel"));
-        Assert.Equal(40, g.Game.Gold);
+        Assert.Equal(40, g.Game.CurrentGold);
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
 
@@ -219,9 +219,9 @@ public class DialogTests
     public void Escape_closes_the_empty_purchase_dialog_too()
     {
         using var g = Menu();
-        g.Game.IapPanel.SetActive(true);
+        g.Game.iapPanel.GameObject.SetActive(true);
         g.PressKey(Key.Escape);
-        Assert.False(g.Game.IapPanel.ActiveSelf);
+        Assert.False(g.Game.iapPanel.GameObject.ActiveSelf);
     }
 
     [Fact]

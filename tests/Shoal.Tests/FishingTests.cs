@@ -40,7 +40,7 @@ internal static class Fishing
         StillWater(g);
         g.Click(Field + "FishBtn");
         var hook = Hook(g);
-        hook.t1!.Kill();
+        hook.Motion!.Kill();
         var image = hook.fishhook;
         image.LocalPosition = image.LocalPosition with { Y = hookY };
         foreach (int i in slots) Slot(g, i).Transform.Position = image.Position;
@@ -64,7 +64,7 @@ public class FishingTests
         {
             var fishing = Fishing.Game(g);
             Assert.Equal(Fishing.Target, fishing.targetID);
-            Assert.Equal(3, fishing.fishes.Count);
+            Assert.Equal(3, fishing.Figures.Count);
             for (int i = 0; i < 3; i++)
             {
                 var slot = Fishing.Slot(g, i);
@@ -184,7 +184,7 @@ public class FishingTests
         var hook = Fishing.Hook(g);
         Assert.True(hook.isFished);
         double bitten = g.Scene.Time;
-        Assert.Equal(seconds, hook.t1!.Duration, 4);
+        Assert.Equal(seconds, hook.Motion!.Duration, 4);
 
         g.RunUntil(bitten + seconds - 2 * TestGame.Dt);
         Assert.False(g.Shown(Panel + "GetNewFishPanel"));
@@ -247,7 +247,7 @@ public class FishingTests
         Assert.False(g.Shown(Panel.TrimEnd('/')));
         Assert.True(g.Shown("Canvas/Main_Panel"));
         var fishing = Fishing.Game(g);
-        Assert.Empty(fishing.fishes);
+        Assert.Empty(fishing.Figures);
         Assert.Empty(fishing.fishAnimations);
         Assert.False(fishing.fishhookAnimation.isFished);
         var point = g.Find(Field + "FishPoint").Transform;
@@ -263,7 +263,7 @@ public class FishingTests
 
         // The shop shows the catch as owned, and the next fishing game has no target left.
         ShopGame.OpenShop(g);
-        Assert.Equal(3, ShopGame.Carousel(g).m_CurIndex);
+        Assert.Equal(3, ShopGame.Carousel(g).CurrentIndex);
         Assert.True(g.Shown(ShopGame.Shop + "BG/yu_xuanzhong"));
         g.Click(ShopGame.Shop + "Back_Btn");
         FishesManager._Instance.OpenFishhookPanel();
@@ -322,9 +322,9 @@ public class FishingTests
         }
         else
         {
-            g.Game.Over_Panel.SetActive(true);
+            g.Game.over_Panel.GameObject.SetActive(true);
             g.Frame();
-            var over = g.Game.Over_Panel.GetComponent<Over_Panel>()!;
+            var over = g.Game.over_Panel.GameObject.GetComponent<Over_Panel>()!;
             foreach (var view in new[] { "Icon", "Diaoyu", "BuyFish" }) g.Find("Canvas/Over_Panel/OvreItems/" + view).SetActive(view == "Diaoyu");
             g.Click("Canvas/Over_Panel/OvreItems/Diaoyu/GoFishi_Btn");
         }

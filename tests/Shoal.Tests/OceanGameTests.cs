@@ -58,12 +58,12 @@ public sealed class OceanGameTests
 
             if (school.isGameStart)
             {
-                if (w.GoldAtStart < 0) { w.GoldAtStart = g.Game.Gold; w.StartTime = g.Scene.Time; }
+                if (w.GoldAtStart < 0) { w.GoldAtStart = g.Game.CurrentGold; w.StartTime = g.Scene.Time; }
                 int count = school.parentOfFish.ChildCount;
                 if (count < members) w.Deaths += members - count;
                 members = count;
                 w.MaxSchool = Math.Max(w.MaxSchool, count);
-                w.GoldAtEnd = g.Game.Gold;
+                w.GoldAtEnd = g.Game.CurrentGold;
             }
             else if (w.GoldAtStart >= 0)
             {
@@ -128,7 +128,7 @@ public sealed class OceanGameTests
         using (var first = new TestGame(seed: 1))
         {
             Play(first);
-            goldBefore = first.Game.Gold;
+            goldBefore = first.Game.CurrentGold;
             kept = File.ReadAllText(first.UserFile);
         }
 

@@ -26,9 +26,9 @@ public class OverTests
         Flow.EndGame(g);
         for (int i = 0; i < 200 && ShownView(g) != view; i++)
         {
-            g.Game.Over_Panel.SetActive(false);
+            g.Game.over_Panel.GameObject.SetActive(false);
             HideViews(g);
-            g.Game.Over_Panel.SetActive(true);
+            g.Game.over_Panel.GameObject.SetActive(true);
             g.Frame();
         }
         Assert.Equal(view, ShownView(g));
@@ -54,7 +54,7 @@ public class OverTests
             counts[v] = counts.GetValueOrDefault(v) + 1;
             g.Click(Panel + "/Back_Btn");
             Assert.True(g.Shown("Canvas/Main_Panel"));
-            g.Game.Over_Panel.SetActive(true);
+            g.Game.over_Panel.GameObject.SetActive(true);
             g.Frame();
         }
         // Each view expects 200; 140..260 is more than four standard deviations either way.
@@ -168,9 +168,9 @@ public class OverTests
         // ... and one more after it.
         for (int i = 0; i < 200 && !g.Shown(Panel + "/OvreItems/TaskItem(Clone)"); i++)
         {
-            g.Game.Over_Panel.SetActive(false);
+            g.Game.over_Panel.GameObject.SetActive(false);
             HideViews(g);
-            g.Game.Over_Panel.SetActive(true);
+            g.Game.over_Panel.GameObject.SetActive(true);
             g.Frame();
         }
         const string row = Panel + "/OvreItems/TaskItem(Clone)";

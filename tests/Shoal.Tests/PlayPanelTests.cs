@@ -60,10 +60,10 @@ public class PlayPanelTests
         var play = Flow.Play(g);
         play.AddScore(30);
         Assert.Equal("30/40", g.TextAt(Panel + "/ScoreImage/Plan_Text"));
-        Assert.False(play.IsFinish);
+        Assert.False(play.TimeTaskDone);
 
         play.AddScore(12);
-        Assert.True(play.IsFinish);
+        Assert.True(play.TimeTaskDone);
         Assert.False(g.Shown(Panel + "/ScoreImage/Plan_Text"));
         Assert.Contains("分数类型任务完成", g.LogLines);
 
@@ -82,10 +82,10 @@ public class PlayPanelTests
 
         play.AddScore(5);
         Assert.Equal(49, Flow.OnDisk(g).Tasks[0].Progress);
-        Assert.False(play.IsFinish);
+        Assert.False(play.TimeTaskDone);
 
         play.AddScore(6);
-        Assert.True(play.IsFinish);
+        Assert.True(play.TimeTaskDone);
         Assert.Equal(50, Flow.OnDisk(g).Tasks[0].Progress);
         Assert.Contains("获取鱼任务完成50", g.LogLines);
         Assert.False(g.Shown(Panel + "/ScoreImage/Plan_Text"));
@@ -129,10 +129,10 @@ public class PlayPanelTests
         Assert.Equal("29", g.TextAt(Panel + "/Countdown_Text"));
         g.RunUntil(t0 + 29.0);
         Assert.Equal("1", g.TextAt(Panel + "/Countdown_Text"));
-        Assert.False(play.IsFinish);
+        Assert.False(play.TimeTaskDone);
         g.RunUntil(t0 + 30.0);
         Assert.Equal("", g.TextAt(Panel + "/Countdown_Text"));
-        Assert.True(play.IsFinish);
+        Assert.True(play.TimeTaskDone);
         Assert.Contains("时间类型任务完成", g.LogLines);
 
         g.Run(2.0);
@@ -151,12 +151,12 @@ public class PlayPanelTests
         g.RunUntil(t0 + 20.0);
         Flow.EndGame(g);
         var play = Flow.Play(g);
-        Assert.Equal(10, play.a);
+        Assert.Equal(10, play.SecondsLeft);
         Assert.False(g.Data.Tasks[0].IsDone);
         Assert.False(play.TaskCommittedThisGame);
         // The countdown died with the panel: nothing ticks on.
         g.Run(2.0);
-        Assert.Equal(10, play.a);
+        Assert.Equal(10, play.SecondsLeft);
     }
 
     [Fact]
@@ -181,7 +181,7 @@ public class PlayPanelTests
         Assert.Equal("24", g.TextAt(Panel + "/Countdown_Text"));
         g.RunUntil(t0 + 9.0);
         Assert.Equal("24", g.TextAt(Panel + "/Countdown_Text"));
-        Assert.Equal(24, play.a);
+        Assert.Equal(24, play.SecondsLeft);
 
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         double k = g.Scene.Time;

@@ -33,7 +33,7 @@ public sealed class PredatorTests
         var prey = Prey(o, Flat(hunter.Transform.LocalPosition) + new Vector2(150, 100));
         o.Frame();
         Assert.Contains(prey.Transform, hunter.foodFishes);
-        Assert.Same(prey.Transform, hunter.closestFish);
+        Assert.Same(prey.Transform, hunter.Target);
         var before = hunter.Transform.LocalPosition;
         var towards = Vector3.Normalize(prey.Transform.Position - hunter.Transform.Position);
         o.Frame();
@@ -50,7 +50,7 @@ public sealed class PredatorTests
         o.School.isGameStart = true;
         var still = hunter.Transform.LocalPosition;
         hunter.foodFishes.Add(o.Fishes); // listed before the food search of this frame has chosen anything
-        hunter.closestFish = null;
+        hunter.Target = null;
         hunter.GetComponentInChildren<FoodArea>()!.Enabled = false;
         o.Frame();
         Assert.Equal(still, hunter.Transform.LocalPosition);
@@ -72,7 +72,7 @@ public sealed class PredatorTests
         o.Frame();
 
         Assert.Equal(new[] { first.Transform, second.Transform }, hunter.foodFishes);
-        Assert.Same(second.Transform, hunter.closestFish);
+        Assert.Same(second.Transform, hunter.Target);
         Assert.Equal(MathF.Sqrt(150 * 150 + 80 * 80), hunter.GetComponentInChildren<FoodArea>()!.minDistance, 3);
     }
 
@@ -90,13 +90,13 @@ public sealed class PredatorTests
         o.Frame();
         Assert.Equal(new[] { prey.Transform }, hunter.foodFishes);
         Assert.True(area.IsTrigger);
-        Assert.Same(prey.Transform, hunter.closestFish);
+        Assert.Same(prey.Transform, hunter.Target);
 
         prey.Transform.LocalPosition = new Vector3(0, 900, 0);
         o.Frame();
         Assert.Empty(hunter.foodFishes);
         Assert.False(area.IsTrigger);
-        Assert.Null(hunter.closestFish); // cleared by the next search
+        Assert.Null(hunter.Target); // cleared by the next search
     }
 
     [Fact]
@@ -128,21 +128,21 @@ public sealed class PredatorTests
         o.Frame();
         Assert.Equal(2, fish.EnemyFishes.Count);
         var later = fish.EnemyFishes[1];
-        Assert.Same(later, fish.closestFish);
+        Assert.Same(later, fish.FleeFrom);
         var earlier = fish.EnemyFishes[0];
 
         // A nearer one coming in does not change a choice already made.
         var nearer = Predator(o, new Vector2(-120, -60));
         o.Frame();
         Assert.Equal(3, fish.EnemyFishes.Count);
-        Assert.Same(later, fish.closestFish);
+        Assert.Same(later, fish.FleeFrom);
 
         // Once the chosen one leaves, the next search picks the nearest of those left.
         later.LocalPosition = new Vector3(650, 1500, 0);
         o.Frame();
         Assert.Equal(new[] { earlier, nearer.Transform }, fish.EnemyFishes);
         o.Frame();
-        Assert.Same(nearer.Transform, fish.closestFish);
+        Assert.Same(nearer.Transform, fish.FleeFrom);
         Assert.False(fish.IsDestroyed);
     }
 
@@ -155,7 +155,7 @@ public sealed class PredatorTests
         Predator(o, new Vector2(-200, 400 + ShoalScene.SchoolY));
         o.Frames(2);
         Assert.Empty(member.EnemyFishes);
-        Assert.Null(member.closestFish);
+        Assert.Null(member.FleeFrom);
     }
 
     [Fact]
@@ -167,14 +167,14 @@ public sealed class PredatorTests
         o.Frame();
         o.School.isGameStart = true;
         o.Frame();
-        Assert.Same(prey.Transform, hunter.closestFish);
+        Assert.Same(prey.Transform, hunter.Target);
         Assert.True(Vector3.Distance(Vector3.UnitY, hunter.Transform.Up) < 1e-3f);
 
         // A sleeping fish right in front of its jaws.
         o.Spawn("Prefabs/BigStaticFish/BigStaticFish_2", Flat(hunter.Transform.LocalPosition) + new Vector2(0, 190));
         o.Frame();
         Assert.Empty(hunter.foodFishes);
-        Assert.Null(hunter.closestFish);
+        Assert.Null(hunter.Target);
         Assert.True(Vector3.Distance(-Vector3.UnitY, hunter.Transform.Up) < 1e-3f);
 
         // It swims away at its normal speed and does not take the prey up again while it stays inside.

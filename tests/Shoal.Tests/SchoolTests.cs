@@ -199,7 +199,7 @@ public sealed class SchoolTests
         Assert.Equal(still, free.Transform.LocalPosition);
 
         hunter.Transform.Up = Dir(135);
-        free.closestFish = hunter.Transform;
+        free.FleeFrom = hunter.Transform;
         o.Frame();
         AssertHeading(Dir(135), free.Transform);
         Assert.True(Vector3.Distance(still + Dir(135) * (150f * OceanFixture.Dt), free.Transform.LocalPosition) < 1e-3f);

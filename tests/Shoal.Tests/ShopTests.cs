@@ -38,7 +38,7 @@ internal static class ShopGame
     /// <summary>Centres a species as the random button does, and lets the display follow.</summary>
     public static void Browse(TestGame g, int index)
     {
-        Carousel(g).MoveToIndexHorizontal(index);
+        Carousel(g).CentreOn(index);
         g.Frames(2);
     }
 
@@ -235,7 +235,7 @@ public class ShopTests
         g.Click(Shop + "Random_Button");
         g.Frames(2);
 
-        Assert.Equal(6, ShopGame.Carousel(g).m_CurIndex);
+        Assert.Equal(6, ShopGame.Carousel(g).CurrentIndex);
         Assert.Equal("Neon Tetra", g.TextAt(Shop + "FishName_Text"));
         Assert.Equal(new[] { "Audio/se_chose" }, ShopGame.Sounds(g));
         Assert.True(g.Shown(Shop.TrimEnd('/')));
@@ -249,7 +249,7 @@ public class ShopTests
         g.Data.Species[0].IsOwned = false;
         ShopGame.OpenShop(g);
         ShopGame.Browse(g, 3);
-        var grid = ShopGame.Carousel(g).m_Grid.Transform;
+        var grid = ShopGame.Carousel(g).Grid.Transform;
         float x = grid.LocalPosition.X;
         ShopGame.Sounds(g).Clear();
 
@@ -258,7 +258,7 @@ public class ShopTests
 
         Assert.Empty(ShopGame.Sounds(g));
         Assert.Equal(x, grid.LocalPosition.X);
-        Assert.Equal(3, ShopGame.Carousel(g).m_CurIndex);
+        Assert.Equal(3, ShopGame.Carousel(g).CurrentIndex);
         g.AssertNoExceptions();
     }
 
@@ -267,14 +267,14 @@ public class ShopTests
     {
         using var g = ShopGame.Open(d => { d.Species[2].IsOwned = true; d.LeadSpecies = 2; });
         ShopGame.OpenShop(g);
-        Assert.Equal(2, ShopGame.Carousel(g).m_CurIndex);
+        Assert.Equal(2, ShopGame.Carousel(g).CurrentIndex);
         ShopGame.Browse(g, 8);
         Assert.Equal("Parrotfish", g.TextAt(Shop + "FishName_Text"));
         g.Click(Shop + "Back_Btn");
 
         ShopGame.OpenShop(g);
 
-        Assert.Equal(2, ShopGame.Carousel(g).m_CurIndex);
+        Assert.Equal(2, ShopGame.Carousel(g).CurrentIndex);
         Assert.Equal("Butterflyfish", g.TextAt(Shop + "FishName_Text"));
         Assert.True(g.Shown(Shop + "BG/yu_xuanzhong"));
     }

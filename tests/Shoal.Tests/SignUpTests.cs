@@ -49,7 +49,7 @@ public class SignUpTests
         using var g = OpenSignUp();
         var states = g.Game.dataManager.Countries;
         Assert.Equal(states.Count, Content(g).ChildCount);
-        Assert.Equal(0, Countries(g).curIndex);
+        Assert.Equal(0, Countries(g).CurrentIndex);
         Assert.Equal(states[0].Name, Shown(g));
         Assert.NotNull(Content(g).GetChild(0).Find("Banner")!.GameObject.GetComponent<Image>());
 
@@ -88,14 +88,14 @@ public class SignUpTests
         string before = File.ReadAllText(g.UserFile);
         g.Wheel(ListCentre(g), -2);
         g.Run(1.0);
-        Assert.Equal(2, Countries(g).curIndex);
+        Assert.Equal(2, Countries(g).CurrentIndex);
         g.Click(Panel + "Scroll View/BackSeleState_Btn");
         Assert.Equal(before, File.ReadAllText(g.UserFile));
         Assert.False(g.Data.IsSignedUp);
 
         g.Click("Canvas/Main_Panel/SeleState_Btn");
         g.Run(0.5);
-        Assert.Equal(2, Countries(g).curIndex);
+        Assert.Equal(2, Countries(g).CurrentIndex);
         g.Click(Panel + "Ensure_Btn");
         Assert.Equal(2, Records.OnDisk(g).CountryIndex);
     }
@@ -110,7 +110,7 @@ public class SignUpTests
         g.Wheel(ListCentre(g), notches);
         g.Run(1.0);
         var states = g.Game.dataManager.Countries;
-        Assert.Equal(expected, Countries(g).curIndex);
+        Assert.Equal(expected, Countries(g).CurrentIndex);
         Assert.Equal(states[expected].Name, Shown(g));
         Assert.Equal(expected * Pitch(g), ContentY(g), 5f);
     }
@@ -145,7 +145,7 @@ public class SignUpTests
         Assert.Equal(limit, ContentY(g), 0.5f);
         Assert.Equal(0f, scroll.Velocity.Y);
         g.Run(1.0);
-        Assert.Equal(pastTheLast ? last : 0, Countries(g).curIndex);
+        Assert.Equal(pastTheLast ? last : 0, Countries(g).CurrentIndex);
         Assert.Equal(limit, ContentY(g), 5f);
     }
 
@@ -158,11 +158,11 @@ public class SignUpTests
         Drag(g, 1.25f * pitch, -0.8f * pitch);
         float y = ContentY(g);
         Assert.InRange(y, 0.3f * pitch, 0.49f * pitch);
-        Assert.Equal(1, Countries(g).curIndex);
+        Assert.Equal(1, Countries(g).CurrentIndex);
 
         g.Release();
         g.Run(1.5);
-        Assert.Equal(1, Countries(g).curIndex);
+        Assert.Equal(1, Countries(g).CurrentIndex);
         Assert.Equal(pitch, ContentY(g), 5f);
     }
 

@@ -91,7 +91,7 @@ public class StartupTests
         });
         g.Run(1.0);
 
-        Assert.Equal(321, g.Game.Gold);
+        Assert.Equal(321, g.Game.CurrentGold);
         Assert.Equal(45, g.Game.Scros);
         Assert.Equal("321", g.TextAt("Canvas/Gold/Gold_Text"));
         Assert.Equal("45", g.TextAt("Canvas/Main_Panel/ScoreImage/ScoreText"));

@@ -11,7 +11,7 @@ public class TaskFinishedTests
     {
         Flow.Start(g);
         Flow.Play(g).AddScore(2);
-        Assert.True(Flow.Play(g).IsFinish);
+        Assert.True(Flow.Play(g).TimeTaskDone);
         Flow.EndGame(g);
         Assert.True(g.Shown(Panel));
         Assert.False(g.Shown("Canvas/Over_Panel"));
@@ -119,7 +119,7 @@ public class TaskFinishedTests
         g.Run(4.1);
         Assert.True(FishesManager._Instance.isGameStart);
         Flow.Play(g).AddScore(3);
-        Assert.True(Flow.Play(g).IsFinish);
+        Assert.True(Flow.Play(g).TimeTaskDone);
         Flow.EndGame(g);
 
         Assert.True(g.Shown(Panel + "/TimeType"));

@@ -185,7 +185,7 @@ public class TaskTests
         play.AddScore(2);
         play.AddScore(3);
         Assert.Equal(5, play.OnceScore);
-        Assert.False(play.IsFinish);
+        Assert.False(play.TimeTaskDone);
 
         g.Click("Canvas/Play_Panel/Puase_Btn");
         Assert.Equal(allDone, g.TextAt("Canvas/Puase_Panel/GameObject/TaskItem(Clone)/TaskName_Text"));
@@ -266,7 +266,7 @@ public class TaskTests
         Assert.Equal("19/20", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
 
         menu.AddGlod();
-        Assert.Equal(41, g.Game.Gold);
+        Assert.Equal(41, g.Game.CurrentGold);
         Assert.True(menu.TaskIsFinish);
         Assert.False(g.Shown("Canvas/Play_Panel/ScoreImage/Plan_Text"));
         Assert.Contains("得金币任务完成", g.LogLines);
@@ -274,7 +274,7 @@ public class TaskTests
 
         menu.AddGlod();
         menu.AddGlod();
-        Assert.Equal(43, g.Game.Gold);
+        Assert.Equal(43, g.Game.CurrentGold);
         Assert.Equal("43", g.TextAt("Canvas/Gold/Gold_Text"));
         Assert.Equal(20, g.Data.Tasks[0].Progress);
         // The game's coins reach the record only when the game ends.
@@ -293,15 +293,15 @@ public class TaskTests
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Coins, 20), Fish()));
         Flow.Start(g);
-        int gold = g.Game.Gold;
+        int gold = g.Game.CurrentGold;
         var coin = Resources.Instantiate("Prefabs/GoldCoin/GoldCoin_3", g.Find("OceanCanvas/map/freeFishes").Transform)!;
         double t0 = g.Scene.Time;
         coin.GetComponent<EatCoinEffect>()!.PlayCoinAnimation();
 
         g.RunUntil(t0 + 0.48);
-        Assert.Equal(gold, g.Game.Gold);
+        Assert.Equal(gold, g.Game.CurrentGold);
         g.RunUntil(t0 + 0.5);
-        Assert.Equal(gold + 1, g.Game.Gold);
+        Assert.Equal(gold + 1, g.Game.CurrentGold);
         Assert.Equal(1, g.Data.Tasks[0].Progress);
         Assert.Equal("1/20", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
         g.Frame();
@@ -333,13 +333,13 @@ public class TaskTests
     {
         using var g = Flow.Open();
         Flow.Start(g);
-        int gold = g.Game.Gold;
+        int gold = g.Game.CurrentGold;
         var coin = Resources.Instantiate("Prefabs/GoldCoin/GoldCoin_4", g.Find("OceanCanvas/map/freeFishes").Transform)!;
         var effect = coin.GetComponent<EatCoinEffect>()!;
         effect.PlayCoinAnimation();
         effect.PlayCoinAnimation();
         g.Run(0.6);
-        Assert.Equal(gold + 2, g.Game.Gold);
+        Assert.Equal(gold + 2, g.Game.CurrentGold);
         Assert.False(coin.Alive());
     }
 
@@ -351,7 +351,7 @@ public class TaskTests
         var anim = EatGoldCoinAnimation._Instance;
         var path = g.Find("Canvas/Gold/EatGoldCoinAnimation/Path").Transform;
         Assert.Equal(4, path.ChildCount);
-        int gold = g.Game.Gold;
+        int gold = g.Game.CurrentGold;
 
         anim.PlayGoldAnimation();
         Assert.Equal(4, anim.pathPoints.Count);
@@ -362,11 +362,11 @@ public class TaskTests
         var seen = new List<System.Numerics.Vector3>();
         for (int f = 0; f < 8; f++)
         {
-            Assert.Equal(gold, g.Game.Gold);
+            Assert.Equal(gold, g.Game.CurrentGold);
             g.Frame();
             seen.Add(coin.Position);
         }
-        Assert.Equal(gold + 1, g.Game.Gold);
+        Assert.Equal(gold + 1, g.Game.CurrentGold);
         Assert.Equal(anim.pathPoints[3].X, seen[^1].X, 2);
         Assert.Equal(anim.pathPoints[3].Y, seen[^1].Y, 2);
         // Always heading on: every frame the coin is further up the screen, as the points are.
@@ -377,7 +377,7 @@ public class TaskTests
         Assert.True(coin.Alive());
         g.Run(0.1);
         Assert.False(coin.Alive());
-        Assert.Equal(gold + 1, g.Game.Gold);
+        Assert.Equal(gold + 1, g.Game.CurrentGold);
 
         // A coin still in flight is a child of the path holder too, but never one of its points.
         anim.PlayGoldAnimation();

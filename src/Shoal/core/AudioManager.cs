@@ -47,11 +47,11 @@ public sealed class AudioManager : Component
 
     public void StopBg() => AudioBGSource?.Stop();
 
-    public void PlayBgm(AudioClip bgmName)
+    public void PlayBgm(AudioClip clip)
     {
         if (Settings is not { MusicOn: true } || AudioBGSource == null) return;
         AudioBGSource.PlayOnAwake = false;
-        AudioBGSource.Clip = bgmName;
+        AudioBGSource.Clip = clip;
         AudioBGSource.Play();
     }
 

@@ -16,8 +16,7 @@ public class DataManager
     const string UserDefault = "Jsons/user";
     const string StateDefault = "Jsons/state";
 
-    public string DataJsonPath;
-    public string wwwDatapathIos;
+    public string DataFolder;
     // Both are set by Init and never replaced afterwards: panels keep references to them.
     public PlayerRecord Usedata = null!;
     public List<Country> Countries = null!;
@@ -35,8 +34,7 @@ public class DataManager
 
     public DataManager()
     {
-        DataJsonPath = Platform.PersistentDataPath + "/DataJson/";
-        wwwDatapathIos = DataJsonPath;
+        DataFolder = Platform.PersistentDataPath + "/DataJson/";
     }
 
     public void Init()
@@ -47,7 +45,7 @@ public class DataManager
 
     public void ReadUserJson()
     {
-        string read = GetFileContextByIos(wwwDatapathIos, UserFile);
+        string read = GetFileContextByIos(DataFolder, UserFile);
         string text = WithinLimits(read, UserFile);
         bool cut = !ReferenceEquals(read, text);
         var data = ParseUser(text, out string fault);
@@ -76,7 +74,7 @@ public class DataManager
 
     public void ReadStateJson()
     {
-        string text = WithinLimits(GetFileContextByIos(wwwDatapathIos, StateFile), StateFile);
+        string text = WithinLimits(GetFileContextByIos(DataFolder, StateFile), StateFile);
         var states = ParseStates(text, out string fault);
         if (states == null)
         {
@@ -138,11 +136,11 @@ public class DataManager
         }
         try
         {
-            Directory.CreateDirectory(DataJsonPath);
+            Directory.CreateDirectory(DataFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not create the data folder {DataJsonPath}: {e.Message}");
+            Log.Error($"Could not create the data folder {DataFolder}: {e.Message}");
         }
         string text = fileName switch
         {
@@ -169,7 +167,7 @@ public class DataManager
 
     void SetAside(string fileName, string fault, string then)
     {
-        string file = DataJsonPath + fileName;
+        string file = DataFolder + fileName;
         string aside = AsidePath(file, DateTime.UtcNow);
         try
         {

@@ -11,40 +11,26 @@ public sealed class GameManager : Component
 {
     public DataManager dataManager = null!;
     public Canvas Canvas = null!;
-    public SceneObject Main_Panel = null!;
     public Main_Panel mainPanel = null!;
-    public SceneObject Shop_Panel = null!;
     public Shop_Panel shop_Panel = null!;
     public DragScale? drag_Scale;
     public EasyAutoGrid? easyAutoGrid;
-    public SceneObject Award_Panel = null!;
     public Award_Panel award_Panel = null!;
-    public SceneObject Set_Panel = null!;
     public Set_Panel set_Panel = null!;
-    public SceneObject Play_Panel = null!;
     public Play_Panel play_Panel = null!;
-    public SceneObject Puase_Panel = null!;
     public Puase_Panel puase_Panel = null!;
-    public SceneObject Over_Panel = null!;
     public Over_Panel over_Panel = null!;
-    public SceneObject IapPanel = null!;
     public IapPanel iapPanel = null!;
-    public SceneObject TaskFInish_Panel = null!;
     public TaskFInish_Panel taskFInish_Panel = null!;
-    public SceneObject Rate_Panel = null!;
     public Rate_Panel rate_Panel = null!;
-    public SceneObject NoADS_Panel = null!;
     public NoADS_Panel noADS_Panel = null!;
-    public SceneObject NoNet_Panel = null!;
-    public SceneObject NewFish_Panel = null!;
+    public NoNet_Panel noNet_Panel = null!;
     public NewFish_Panel newFish_Panel = null!;
     public bool IsChangeSucceed;
-    public SceneObject Top_Panel = null!;
     public Top_Panel top_Panel = null!;
-    public SceneObject FishingPanel = null!;
     public FishingPanel fishingPanel = null!;
     public int Scros;
-    public int Gold;
+    public int CurrentGold;
     public int TaskIndex;
     public bool IsChangeTask;
 
@@ -66,74 +52,60 @@ public sealed class GameManager : Component
         dataManager.Init();
 
         Scros = dataManager.Usedata.BestScore;
-        Gold = dataManager.Usedata.Gold;
+        CurrentGold = dataManager.Usedata.Gold;
 
         var canvasObject = SceneObject.Find("Canvas") ?? throw new InvalidOperationException("The scene has no Canvas");
         Canvas = canvasObject.GetComponent<Canvas>() ?? throw new InvalidOperationException("The Canvas object has no canvas");
         var root = canvasObject.Transform;
 
-        Main_Panel = Child(root, "Main_Panel");
-        mainPanel = Part<Main_Panel>(Main_Panel);
+        mainPanel = Part<Main_Panel>(Child(root, "Main_Panel"));
         mainPanel.Init();
 
-        Shop_Panel = Child(root, "Shop_Panel");
-        shop_Panel = Part<Shop_Panel>(Shop_Panel);
+        shop_Panel = Part<Shop_Panel>(Child(root, "Shop_Panel"));
         shop_Panel.Init();
         // Warm the shop up unseen so that its carousel is built before the player first opens it.
-        Shop_Panel.SetActive(true);
+        shop_Panel.GameObject.SetActive(true);
         SetShopSeen(false);
         _shopWarmingUp = true;
 
-        Award_Panel = Child(root, "Award_Panel");
-        award_Panel = Part<Award_Panel>(Award_Panel);
+        award_Panel = Part<Award_Panel>(Child(root, "Award_Panel"));
         award_Panel.Init();
 
-        Set_Panel = Child(root, "Set_Panel");
-        set_Panel = Part<Set_Panel>(Set_Panel);
+        set_Panel = Part<Set_Panel>(Child(root, "Set_Panel"));
         set_Panel.Init();
 
-        Play_Panel = Child(root, "Play_Panel");
-        play_Panel = Part<Play_Panel>(Play_Panel);
+        play_Panel = Part<Play_Panel>(Child(root, "Play_Panel"));
         play_Panel.Init();
 
-        Puase_Panel = Child(root, "Puase_Panel");
-        puase_Panel = Part<Puase_Panel>(Puase_Panel);
+        puase_Panel = Part<Puase_Panel>(Child(root, "Puase_Panel"));
         puase_Panel.Init();
 
-        Over_Panel = Child(root, "Over_Panel");
-        over_Panel = Part<Over_Panel>(Over_Panel);
+        over_Panel = Part<Over_Panel>(Child(root, "Over_Panel"));
         over_Panel.Init();
 
-        IapPanel = Child(root, "IapPanel");
-        iapPanel = Part<IapPanel>(IapPanel);
+        iapPanel = Part<IapPanel>(Child(root, "IapPanel"));
 
-        TaskFInish_Panel = Child(root, "TaskFInish_Panel");
-        taskFInish_Panel = Part<TaskFInish_Panel>(TaskFInish_Panel);
+        taskFInish_Panel = Part<TaskFInish_Panel>(Child(root, "TaskFInish_Panel"));
         taskFInish_Panel.Init();
 
-        Rate_Panel = Child(root, "Rate_Panel");
-        rate_Panel = Part<Rate_Panel>(Rate_Panel);
+        rate_Panel = Part<Rate_Panel>(Child(root, "Rate_Panel"));
         rate_Panel.Init();
 
-        NoADS_Panel = Child(root, "NoADS_Panel");
-        noADS_Panel = Part<NoADS_Panel>(NoADS_Panel);
+        noADS_Panel = Part<NoADS_Panel>(Child(root, "NoADS_Panel"));
         noADS_Panel.Init();
 
-        NoNet_Panel = Child(root, "NoNet_Panel");
+        noNet_Panel = Part<NoNet_Panel>(Child(root, "NoNet_Panel"));
 
-        drag_Scale = (Shop_Panel.Transform.Find("LevelPanel/ScrollRect") ?? Shop_Panel.Transform.Find("LevelPanel/Scroll View"))?.GetComponent<DragScale>();
-        easyAutoGrid = Main_Panel.Transform.Find("SeleState_Panel/Scroll View")?.GetComponent<EasyAutoGrid>();
+        drag_Scale = (shop_Panel.GameObject.Transform.Find("LevelPanel/ScrollRect") ?? shop_Panel.GameObject.Transform.Find("LevelPanel/Scroll View"))?.GetComponent<DragScale>();
+        easyAutoGrid = mainPanel.GameObject.Transform.Find("SeleState_Panel/Scroll View")?.GetComponent<EasyAutoGrid>();
 
-        NewFish_Panel = Child(root, "NewFish_Panel");
-        newFish_Panel = Part<NewFish_Panel>(NewFish_Panel);
+        newFish_Panel = Part<NewFish_Panel>(Child(root, "NewFish_Panel"));
         newFish_Panel.Init();
 
-        Top_Panel = Child(root, "Top_Panel");
-        top_Panel = Part<Top_Panel>(Top_Panel);
+        top_Panel = Part<Top_Panel>(Child(root, "Top_Panel"));
         top_Panel.Init();
 
-        FishingPanel = Child(root, "FishingPanel");
-        fishingPanel = Part<FishingPanel>(FishingPanel);
+        fishingPanel = Part<FishingPanel>(Child(root, "FishingPanel"));
 
         RefershData();
         OpenTask();
@@ -152,7 +124,7 @@ public sealed class GameManager : Component
         yield return new WaitForSeconds(0.5f);
         if (!_shopWarmingUp) yield break; // the player opened the shop meanwhile: it stays
         EndShopWarmUp();
-        Shop_Panel.SetActive(false);
+        shop_Panel.GameObject.SetActive(false);
     }
 
     bool _shopWarmingUp;
@@ -168,7 +140,7 @@ public sealed class GameManager : Component
     // Unseen, the shop must not take the pointer either: it lies in front of the main menu.
     void SetShopSeen(bool seen)
     {
-        var group = Part<CanvasGroup>(Shop_Panel);
+        var group = Part<CanvasGroup>(shop_Panel.GameObject);
         group.Alpha = seen ? 1f : 0f;
         group.BlocksRaycasts = seen;
         group.Interactable = seen;
@@ -178,7 +150,7 @@ public sealed class GameManager : Component
     public void RefershData()
     {
         Scros = dataManager.Usedata.BestScore;
-        Gold = dataManager.Usedata.Gold;
+        CurrentGold = dataManager.Usedata.Gold;
         mainPanel.RefreshManinUI();
     }
 

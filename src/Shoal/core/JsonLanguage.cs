@@ -32,7 +32,7 @@ public sealed class JsonLanguage : Component
         }
     }
 
-    static string ChangeData(string Path) => Resources.LoadText(Path[..^5]) ?? "";
+    static string ChangeData(string path) => Resources.LoadText(path[..^5]) ?? "";
 
     void AddDic()
     {

@@ -26,22 +26,22 @@ public static class Tools
     /// writer's thread (see <see cref="SaveQueue"/>): the frame does not wait for the disk. A save that fails is
     /// logged and the game goes on.
     /// </summary>
-    public static void SaveJson(string str, string fileName) => SaveQueue.Replace(DataFolder + fileName, str);
+    public static void SaveJson(string text, string fileName) => SaveQueue.Replace(DataFolder + fileName, text);
 
     /// <summary>Waits until every save asked for so far is on the disk (or failed and was logged).</summary>
     public static void FlushSaves() => SaveQueue.Flush();
 
     /// <summary>A one-second message that floats up over the screen.</summary>
-    public static void Tip(string str)
+    public static void Tip(string message)
     {
         var canvas = GameManager._Instance?.Canvas;
         var tip = Resources.Instantiate("Prefabs/Tip/TipPrefab", canvas?.Transform);
         if (tip == null)
         {
-            Log.Error("The tip template is missing: " + str);
+            Log.Error("The tip template is missing: " + message);
             return;
         }
         var text = tip.GetComponent<Text>();
-        if (text != null) text.text = str;
+        if (text != null) text.text = message;
     }
 }

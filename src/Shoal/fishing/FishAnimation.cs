@@ -18,7 +18,7 @@ public sealed class FishAnimation : Component
     public Transform fishhook = null!;
     public Transform endPoint = null!;
     public bool isFished;
-    public Tween? t1;
+    public Tween? Motion;
     public int getIdOfFish;
     public FishingPanel fishingPanel = null!;
     public Button fishBtn = null!;
@@ -42,10 +42,10 @@ public sealed class FishAnimation : Component
     public void DoFishingAnimation()
     {
         fishBtn.GameObject.SetActive(false);
-        t1 = fishhook.DOLocalMoveY(endPoint.LocalPosition.Y, CastSeconds).OnComplete(_rise!);
+        Motion = fishhook.DOLocalMoveY(endPoint.LocalPosition.Y, CastSeconds).OnComplete(_rise!);
     }
 
-    void Rise() => t1 = fishhook.DOLocalMoveY(RestY, CastSeconds).OnComplete(_nothingCaught!);
+    void Rise() => Motion = fishhook.DOLocalMoveY(RestY, CastSeconds).OnComplete(_nothingCaught!);
 
     void NothingCaught()
     {
@@ -59,10 +59,10 @@ public sealed class FishAnimation : Component
     /// <summary>A fish has bitten: reel it in from wherever the hook is.</summary>
     public void StopfishhookAnimation()
     {
-        if (t1 == null) return;
-        t1.Kill();
+        if (Motion == null) return;
+        Motion.Kill();
         float y = fishhook.LocalPosition.Y;
-        t1 = fishhook.DOLocalMoveY(RestY, MathF.Abs(y - ReelFromY) / ReelSpeed).OnComplete(_decide!);
+        Motion = fishhook.DOLocalMoveY(RestY, MathF.Abs(y - ReelFromY) / ReelSpeed).OnComplete(_decide!);
     }
 
     void Decide()

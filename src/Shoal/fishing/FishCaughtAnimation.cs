@@ -16,7 +16,7 @@ public sealed class FishCaughtAnimation : Component
     public float old_X;
     public float old_Y;
     public float target_X;
-    public Tween? t1;
+    public Tween? Swim;
     public int curFishID;
     public Transform oldParent = null!;
 
@@ -40,20 +40,20 @@ public sealed class FishCaughtAnimation : Component
     public void StopAndPalyAllTweener()
     {
         Prepare();
-        t1?.Kill();
-        t1 = Transform.DOLocalMoveX(target_X, LegSeconds).OnComplete(_toHome!);
+        Swim?.Kill();
+        Swim = Transform.DOLocalMoveX(target_X, LegSeconds).OnComplete(_toHome!);
     }
 
     void SwimHome()
     {
         TurnAround();
-        t1 = Transform.DOLocalMoveX(old_X, LegSeconds).OnComplete(_toFar!);
+        Swim = Transform.DOLocalMoveX(old_X, LegSeconds).OnComplete(_toFar!);
     }
 
     void SwimToFar()
     {
         TurnAround();
-        t1 = Transform.DOLocalMoveX(target_X, LegSeconds).OnComplete(_toHome!);
+        Swim = Transform.DOLocalMoveX(target_X, LegSeconds).OnComplete(_toHome!);
     }
 
     // The figure and its first child flip together, so the figure faces the other way while its label stays readable.
@@ -75,8 +75,8 @@ public sealed class FishCaughtAnimation : Component
     public void GoToOldPoint()
     {
         Prepare();
-        t1?.Kill();
-        t1 = null;
+        Swim?.Kill();
+        Swim = null;
         Transform.LocalPosition = new Vector3(old_X, old_Y, 0);
         Transform.LocalEulerAngles = Vector3.Zero;
     }
@@ -95,8 +95,8 @@ public sealed class FishCaughtAnimation : Component
         var hook = other.GameObject.GetComponentInParent<FishAnimation>();
         if (hook == null || hook.isFished) return;
 
-        t1?.Kill();
-        t1 = null;
+        Swim?.Kill();
+        Swim = null;
         hook.isFished = true;
         hook.getIdOfFish = curFishID;
         hook.caughtAnimation = this;

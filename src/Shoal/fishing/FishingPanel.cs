@@ -14,7 +14,7 @@ public sealed class FishingPanel : Component
 
     public List<FishCaughtAnimation> fishAnimations = new();
     public Transform oldFishAnimationParent = null!;
-    public List<SceneObject> fishes = new();
+    public List<SceneObject> Figures = new();
     public FishAnimation fishhookAnimation = null!;
     public int targetID;
     public Transform getOldFishPanel = null!;
@@ -46,8 +46,8 @@ public sealed class FishingPanel : Component
         fishPanel.GameObject.SetActive(true);
         targetID = 0;
         fishAnimations.Clear();
-        foreach (var f in fishes) Destroy(f);
-        fishes.Clear();
+        foreach (var f in Figures) Destroy(f);
+        Figures.Clear();
 
         for (int i = 1; i <= oldFishAnimationParent.ChildCount; i++)
         {
@@ -91,7 +91,7 @@ public sealed class FishingPanel : Component
         figure.Transform.LocalPosition = Vector3.Zero;
         var label = figure.Transform.Find("Text");
         label?.GameObject.SetActive(isTarget);
-        fishes.Add(figure);
+        Figures.Add(figure);
         if (mirrored)
         {
             figure.Transform.LocalScale = Mirrored;
@@ -104,8 +104,8 @@ public sealed class FishingPanel : Component
     public void CloseFishingPanel()
     {
         fishhookAnimation.isFished = false;
-        foreach (var f in fishes) Destroy(f);
-        fishes.Clear();
+        foreach (var f in Figures) Destroy(f);
+        Figures.Clear();
         foreach (var slot in fishAnimations)
         {
             slot.Transform.SetParent(oldFishAnimationParent, worldPositionStays: false);

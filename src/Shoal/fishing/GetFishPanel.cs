@@ -17,7 +17,7 @@ public sealed class GetFishPanel : Component
     public Button retryBtn = null!;
     public Image fishImage = null!;
     public Text timeText = null!;
-    public int time = CountdownSeconds;
+    public int SecondsLeft = CountdownSeconds;
     public int targetID;
 
     // Shown instead of the picture when the game had no target to win.
@@ -61,15 +61,15 @@ public sealed class GetFishPanel : Component
     public void StartTiming()
     {
         FindWidgets();
-        time = CountdownSeconds;
-        timeText.text = time.ToString(CultureInfo.InvariantCulture);
+        SecondsLeft = CountdownSeconds;
+        timeText.text = SecondsLeft.ToString(CultureInfo.InvariantCulture);
     }
 
     public void TimeDown()
     {
-        time--;
-        timeText.text = time.ToString(CultureInfo.InvariantCulture);
-        if (time <= 0) RetryBtnCallback();
+        SecondsLeft--;
+        timeText.text = SecondsLeft.ToString(CultureInfo.InvariantCulture);
+        if (SecondsLeft <= 0) RetryBtnCallback();
     }
 
     void AdsBtnCallback()

@@ -7,7 +7,7 @@ namespace Shoal;
 /// </summary>
 public sealed class NewFish_Panel : Component
 {
-    public Text Type_Text = null!;
+    public Text SpeciesKindText = null!;
     public Text FishName_Text = null!;
     public Text HaveFishNum_Text = null!;
     public SceneObject fishParent = null!;
@@ -17,12 +17,12 @@ public sealed class NewFish_Panel : Component
 
     public void Init()
     {
-        Type_Text = Find<Text>("Type_Text");
+        SpeciesKindText = Find<Text>("Type_Text");
         FishName_Text = Find<Text>("FishName_Text");
         HaveFishNum_Text = Find<Text>("HaveFishNum_Text");
         fishParent = Transform.Find("fishParent")?.GameObject ?? throw new InvalidOperationException("The new-fish panel has no 'fishParent'");
     }
 
     // Nothing in the game fills this panel.
-    public void RefreshNewFishUI(int id) { }
+    public void Show(int id) { }
 }

@@ -14,18 +14,18 @@ public sealed class Over_Panel : Component
     DataManager dataManager = null!;
     Button Back_Btn = null!;
     Button Share_Btn = null!;
-    SceneObject OvreItems = null!;
-    SceneObject Icon = null!;
+    SceneObject Views = null!;
+    SceneObject FishView = null!;
     Image FishImage = null!;
     Text FishName_Text = null!;
-    SceneObject Diaoyu = null!;
+    SceneObject FishingOffer = null!;
     Button GoFishi_Btn = null!;
-    SceneObject BuyFish = null!;
+    SceneObject BuyOffer = null!;
     Button BuyFishi_Btn = null!;
     Text BuyFishName_Text = null!;
-    Text? Score_Text;
-    public int id = -1;
-    public SceneObject? NewFish;
+    Text? ScoreText;
+    public int OfferedSpecies = -1;
+    public SceneObject? newFishFigure;
     public SceneObject? BuyFIsh;
 
     // The task row on show, if the task view was drawn; a change replaces it.
@@ -47,30 +47,30 @@ public sealed class Over_Panel : Component
         var me = Transform;
         Back_Btn = Find<Button>(me, "Back_Btn");
         Share_Btn = Find<Button>(me, "Share_Btn");
-        OvreItems = Child(me, "OvreItems");
-        Icon = Child(me, "OvreItems/Icon");
-        FishImage = Find<Image>(Icon.Transform, "FishImage");
-        FishName_Text = Find<Text>(Icon.Transform, "FishName_Text");
-        Diaoyu = Child(me, "OvreItems/Diaoyu");
-        GoFishi_Btn = Find<Button>(Diaoyu.Transform, "GoFishi_Btn");
-        BuyFish = Child(me, "OvreItems/BuyFish");
-        BuyFishi_Btn = Find<Button>(BuyFish.Transform, "BuyFishi_Btn");
-        BuyFishName_Text = Find<Text>(BuyFish.Transform, "BuyFishName_Text");
-        Score_Text = me.Find("Score_Text")?.GetComponent<Text>();
+        Views = Child(me, "OvreItems");
+        FishView = Child(me, "OvreItems/Icon");
+        FishImage = Find<Image>(FishView.Transform, "FishImage");
+        FishName_Text = Find<Text>(FishView.Transform, "FishName_Text");
+        FishingOffer = Child(me, "OvreItems/Diaoyu");
+        GoFishi_Btn = Find<Button>(FishingOffer.Transform, "GoFishi_Btn");
+        BuyOffer = Child(me, "OvreItems/BuyFish");
+        BuyFishi_Btn = Find<Button>(BuyOffer.Transform, "BuyFishi_Btn");
+        BuyFishName_Text = Find<Text>(BuyOffer.Transform, "BuyFishName_Text");
+        ScoreText = me.Find("Score_Text")?.GetComponent<Text>();
 
         Back_Btn.onClick.AddListener(InitBack_BtnOnClick);
         Share_Btn.onClick.AddListener(InitShare_BtnOnClick);
         GoFishi_Btn.onClick.AddListener(InitGoFishi_BtnOnClick);
         BuyFishi_Btn.onClick.AddListener(InitBuyFishi_BtnOnClick);
 
-        Icon.SetActive(false);
-        Diaoyu.SetActive(false);
-        BuyFish.SetActive(false);
+        FishView.SetActive(false);
+        FishingOffer.SetActive(false);
+        BuyOffer.SetActive(false);
     }
 
     protected override void OnEnable()
     {
-        if (Score_Text != null) Score_Text.text = TextTable.Instance.Get(TextIds.ScoreValue, Game.play_Panel.OnceScore, 0);
+        if (ScoreText != null) ScoreText.text = TextTable.Instance.Get(TextIds.ScoreValue, Game.play_Panel.OnceScore, 0);
         RefreshOverUI();
     }
 
@@ -88,7 +88,7 @@ public sealed class Over_Panel : Component
 
     void InitIcon()
     {
-        Icon.SetActive(true);
+        FishView.SetActive(true);
         int index = Data.LeadSpecies;
         FishImage.Sprite = Resources.LoadSprite("ChangeUI/Fish/" + (index + 1).ToString(CultureInfo.InvariantCulture));
         FishName_Text.text = Lang(Data.Species[index].NameText);
@@ -96,31 +96,31 @@ public sealed class Over_Panel : Component
 
     void InitDiaoyu()
     {
-        Diaoyu.SetActive(true);
+        FishingOffer.SetActive(true);
         SetLabel(GoFishi_Btn, FishingPrice.ToString(CultureInfo.InvariantCulture));
     }
 
     public void InitCurTask()
     {
-        _taskRow = TaskRow.Draw(OvreItems.Transform, InitSeeADS_BtnOnClick, onPausePanel: false);
+        _taskRow = TaskRow.Draw(Views.Transform, OnChangeTaskClicked, onPausePanel: false);
     }
 
     void InitBuyFish()
     {
-        BuyFish.SetActive(true);
-        id = Data.Species.FindIndex(static s => s.Unlock == UnlockRule.Gold && !s.IsOwned);
-        if (id < 0)
+        BuyOffer.SetActive(true);
+        OfferedSpecies = Data.Species.FindIndex(static s => s.Unlock == UnlockRule.Gold && !s.IsOwned);
+        if (OfferedSpecies < 0)
         {
             // Every fish for sale is owned already: the offer says so and its button only leads back.
             BuyFishName_Text.text = Lang(TextIds.EveryFishOwned);
             SetLabel(BuyFishi_Btn, Lang(TextIds.Back));
             return;
         }
-        var fish = Data.Species[id];
+        var fish = Data.Species[OfferedSpecies];
         BuyFishName_Text.text = Lang(fish.NameText);
         SetLabel(BuyFishi_Btn, fish.Amount.ToString(CultureInfo.InvariantCulture));
-        var holder = BuyFish.Transform.Find("GameObject") ?? BuyFish.Transform;
-        BuyFIsh = GameTemplates.FishFigure(id + 1, holder);
+        var holder = BuyOffer.Transform.Find("GameObject") ?? BuyOffer.Transform;
+        BuyFIsh = GameTemplates.FishFigure(OfferedSpecies + 1, holder);
         BuyFIsh.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         BuyFIsh.Transform.LocalScale = new System.Numerics.Vector3(1.2f, 1.2f, 1.2f);
     }
@@ -134,12 +134,12 @@ public sealed class Over_Panel : Component
     public void InitBack_BtnOnClick()
     {
         AudioManager._Instance.PlaySound("se_close");
-        if (NewFish.Alive()) Destroy(NewFish);
-        NewFish = null;
+        if (newFishFigure.Alive()) Destroy(newFishFigure);
+        newFishFigure = null;
         if (BuyFIsh.Alive()) Destroy(BuyFIsh);
         BuyFIsh = null;
-        Game.Main_Panel.SetActive(true);
-        var items = OvreItems.Transform;
+        Game.mainPanel.GameObject.SetActive(true);
+        var items = Views.Transform;
         for (int i = 0; i < items.ChildCount; i++) items.GetChild(i).GameObject.SetActive(false);
         GameObject.SetActive(false);
         FishesManager._Instance.OpenMasterFish();
@@ -162,11 +162,11 @@ public sealed class Over_Panel : Component
         InitBack_BtnOnClick();
         if (gold < FishingPrice)
         {
-            Game.Award_Panel.SetActive(false);
+            Game.award_Panel.GameObject.SetActive(false);
             return;
         }
         // The first cast is free; only a further cast after a miss costs gold.
-        Diaoyu.SetActive(false);
+        FishingOffer.SetActive(false);
         AudioManager._Instance.PlaySound("se_open");
         FishesManager._Instance.CloseMasterFish(false);
         FishesManager._Instance.OpenFishhookPanel();
@@ -174,26 +174,26 @@ public sealed class Over_Panel : Component
 
     void InitBuyFishi_BtnOnClick()
     {
-        if (id < 0 || id >= Data.Species.Count || Data.Species[id].IsOwned || Data.Gold < Data.Species[id].Amount)
+        if (OfferedSpecies < 0 || OfferedSpecies >= Data.Species.Count || Data.Species[OfferedSpecies].IsOwned || Data.Gold < Data.Species[OfferedSpecies].Amount)
         {
             InitBack_BtnOnClick();
-            Game.Award_Panel.SetActive(false);
+            Game.award_Panel.GameObject.SetActive(false);
             return;
         }
-        var fish = Data.Species[id];
-        BuyFish.SetActive(false);
+        var fish = Data.Species[OfferedSpecies];
+        BuyOffer.SetActive(false);
         Data.Gold = Counter.Add(Data.Gold, -(long)fish.Amount);
         fish.IsOwned = true;
         Game.RefershData();
         Tools.SaveData();
         AudioManager._Instance.PlaySound("se_buy");
 
-        NewFish = Resources.Instantiate(GameTemplates.NewFishPanelPath, Transform);
-        if (NewFish != null)
+        newFishFigure = Resources.Instantiate(GameTemplates.NewFishPanelPath, Transform);
+        if (newFishFigure != null)
         {
-            var display = NewFish.Transform;
+            var display = newFishFigure.Transform;
             var holder = display.Find("GameObject") ?? display;
-            var figure = GameTemplates.FishFigure(id + 1, holder);
+            var figure = GameTemplates.FishFigure(OfferedSpecies + 1, holder);
             figure.Transform.LocalPosition = System.Numerics.Vector3.Zero;
             var glow = figure.Transform.Find("yu_baoxiang");
             if (glow != null)
@@ -212,14 +212,14 @@ public sealed class Over_Panel : Component
             Log.Error("The new-fish display template is missing: " + GameTemplates.NewFishPanelPath);
         }
 
-        Data.LeadSpecies = id;
+        Data.LeadSpecies = OfferedSpecies;
         Tools.SaveData();
         FishesManager._Instance.LoadPlayerFish();
         // The new lead would swim in front of the display; it comes forward again with the main menu.
         FishesManager._Instance.CloseMasterFish(true);
     }
 
-    void InitSeeADS_BtnOnClick()
+    void OnChangeTaskClicked()
     {
         AudioManager._Instance.PlaySound("se_open");
         TaskRow.RequestChange();
@@ -237,7 +237,7 @@ public sealed class Over_Panel : Component
     protected override void OnDisable()
     {
         Game.mainPanel.AddGold_Btn.GameObject.SetActive(true);
-        var holder = BuyFish.Transform.Find("GameObject");
+        var holder = BuyOffer.Transform.Find("GameObject");
         if (holder != null)
             for (int i = 0; i < holder.ChildCount; i++) Destroy(holder.GetChild(i).GameObject);
         // Rows of earlier showings would pile up hidden under the views: a row lives for one showing.

@@ -15,7 +15,7 @@ public sealed class Play_Panel : Component
     Text Countdown_Text = null!;
     Text Plan_Text = null!;
     Button Puase_Btn = null!;
-    SceneObject TaskItem = null!;
+    SceneObject TaskBanner = null!;
     Text TaskName_Text = null!;
     Image Slider_Image = null!;
     Text TaskProgress_Text = null!;
@@ -23,9 +23,9 @@ public sealed class Play_Panel : Component
     Text PauseCountDown_Text = null!;
     public int IntTime;
     public int TargetScore;
-    public bool IsFinish;
+    public bool TimeTaskDone;
     public bool IsPuase;
-    public int a;
+    public int SecondsLeft;
     SceneObject Hurt_Image = null!;
     SceneObject? PauseCountDown_Circle;
 
@@ -49,7 +49,7 @@ public sealed class Play_Panel : Component
         Plan_Text = Find<Text>(me, "ScoreImage/Plan_Text");
         Puase_Btn = Find<Button>(me, "Puase_Btn");
         var banner = me.Find("TaskItem") ?? throw new InvalidOperationException("The play panel has no task banner 'TaskItem'");
-        TaskItem = banner.GameObject;
+        TaskBanner = banner.GameObject;
         TaskName_Text = Find<Text>(banner, "TaskName_Text");
         Slider_Image = Find<Image>(banner, "Slider_Image");
         TaskProgress_Text = Find<Text>(banner, "TaskProgress_Text");
@@ -78,7 +78,7 @@ public sealed class Play_Panel : Component
     protected override void OnEnable()
     {
         Log.Info("****************初始化战斗场景**********");
-        a = 0;
+        SecondsLeft = 0;
         OnceScore = 0;
         TaskCommittedThisGame = false;
         // A pause cannot outlive its game: a stale flag would keep the next time task from counting.
@@ -89,7 +89,7 @@ public sealed class Play_Panel : Component
         PauseCountDown_Text.text = "";
         PauseCountDown_Circle?.SetActive(false);
         Plan_Text.GameObject.SetActive(true);
-        TaskItem.SetActive(true);
+        TaskBanner.SetActive(true);
 
         if (Game.AllTasksDone)
         {
@@ -149,25 +149,25 @@ public sealed class Play_Panel : Component
         if (Game.AllTasksDone) return;
 
         var task = Game.CurrentTask;
-        if (task.Kind == TaskKind.Gather && !IsFinish)
+        if (task.Kind == TaskKind.Gather && !TimeTaskDone)
         {
             task.Progress = Counter.Add(task.Progress, 1);
             SetPlanText(task.Progress, task.Target);
             if (task.Progress == task.Target)
             {
-                IsFinish = true;
+                TimeTaskDone = true;
                 HidePlanText();
                 Log.Info("获取鱼任务完成" + task.Progress);
             }
             Tools.SaveData();
         }
-        else if (task.Kind == TaskKind.Score && !IsFinish)
+        else if (task.Kind == TaskKind.Score && !TimeTaskDone)
         {
             if (!Plan_Text.GameObject.ActiveSelf) Plan_Text.GameObject.SetActive(true);
             SetPlanText(OnceScore, task.Target);
             if (OnceScore >= task.Target)
             {
-                IsFinish = true;
+                TimeTaskDone = true;
                 HidePlanText();
                 Log.Info("分数类型任务完成");
             }
@@ -196,7 +196,7 @@ public sealed class Play_Panel : Component
         AudioManager._Instance.PlaySound("se_open");
         if (!Game.AllTasksDone && Game.CurrentTask.Kind == TaskKind.Survive) IsPuase = true;
         FishesManager._Instance.isGameStart = false;
-        Game.Puase_Panel.SetActive(true);
+        Game.puase_Panel.GameObject.SetActive(true);
         FishesManager._Instance.CloseMasterFish(false);
         Puase_Btn.Interactable = false;
     }
@@ -210,22 +210,22 @@ public sealed class Play_Panel : Component
         if (!IsActiveAndEnabled || CoroutineManager._Instance?.StopResume() != true) return false;
         PauseCountDown_Text.text = "";
         PauseCountDown_Circle?.SetActive(false);
-        Game.Puase_Panel.SetActive(true);
+        Game.puase_Panel.GameObject.SetActive(true);
         FishesManager._Instance.CloseMasterFish(false);
         return true;
     }
 
     /// <summary>The resume countdown after a pause; runs on the routine host, so hiding panels cannot stop it.</summary>
-    public IEnumerator CountDown(int PauseCountDown)
+    public IEnumerator CountDown(int seconds)
     {
-        if (PauseCountDown < 1) yield break;
+        if (seconds < 1) yield break;
         while (true)
         {
             yield return OneSecond;
-            PauseCountDown--;
-            PauseCountDown_Text.text = Number(PauseCountDown);
-            PauseCountDown_Circle?.SetActive(PauseCountDown != 0);
-            if (PauseCountDown != 0) continue;
+            seconds--;
+            PauseCountDown_Text.text = Number(seconds);
+            PauseCountDown_Circle?.SetActive(seconds != 0);
+            if (seconds != 0) continue;
 
             IsPuase = false;
             PauseCountDown_Text.text = "";
@@ -236,7 +236,7 @@ public sealed class Play_Panel : Component
             Log.Info("游戏继续");
             if (!Game.AllTasksDone && Game.CurrentTask.Kind == TaskKind.Survive)
             {
-                int from = a;
+                int from = SecondsLeft;
                 if (Game.IsChangeTask)
                 {
                     // The task was changed during the pause: the new time task runs its whole length.
@@ -251,21 +251,21 @@ public sealed class Play_Panel : Component
 
     /// <summary>
     /// The time task's countdown. The test comes before each wait, so a pause that begins during a wait
-    /// still lets that tick happen; resuming starts a new countdown from <see cref="a"/>.
+    /// still lets that tick happen; resuming starts a new countdown from <see cref="SecondsLeft"/>.
     /// </summary>
-    public IEnumerator tongyin_time_show_daojishi(int tongyin_Time)
+    public IEnumerator tongyin_time_show_daojishi(int secondsLeft)
     {
-        while (tongyin_Time >= 1 && !IsPuase && !IsFinish)
+        while (secondsLeft >= 1 && !IsPuase && !TimeTaskDone)
         {
             yield return OneSecond;
-            tongyin_Time--;
-            a = tongyin_Time;
-            Countdown_Text.text = Number(tongyin_Time);
-            if (tongyin_Time == 0)
+            secondsLeft--;
+            SecondsLeft = secondsLeft;
+            Countdown_Text.text = Number(secondsLeft);
+            if (secondsLeft == 0)
             {
                 Log.Info("时间类型任务完成");
                 Countdown_Text.text = "";
-                IsFinish = true;
+                TimeTaskDone = true;
             }
         }
     }
@@ -277,7 +277,7 @@ public sealed class Play_Panel : Component
         Game.IsChangeSucceed = false;
         Game.IsChangeTask = false;
         var menu = Game.mainPanel;
-        if (IsFinish || menu.TaskIsFinish)
+        if (TimeTaskDone || menu.TaskIsFinish)
         {
             // A task already stored as finished (every task done) was paid for in its own game.
             var task = Game.CurrentTask;
@@ -287,17 +287,17 @@ public sealed class Play_Panel : Component
                 TaskCommittedThisGame = true;
             }
             Tools.SaveData();
-            IsFinish = false;
+            TimeTaskDone = false;
             menu.TaskIsFinish = false;
         }
         FishesManager._Instance.map.Resetmap();
-        IsFinishGameNum();
+        CountGameAndUnlock();
         FishesManager._Instance.CloseMasterFish(true);
         Hurt_Image.SetActive(false);
     }
 
     /// <summary>Counts the game and gives every species that the games played now unlock.</summary>
-    public void IsFinishGameNum()
+    public void CountGameAndUnlock()
     {
         record.GamesPlayed = Counter.Add(record.GamesPlayed, 1);
         foreach (var fish in record.Species)

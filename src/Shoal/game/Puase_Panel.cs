@@ -6,7 +6,7 @@ namespace Shoal;
 public sealed class Puase_Panel : Component
 {
     DataManager dataManager = null!;
-    Button Keep_Btn = null!;
+    Button KeepSwimmingButton = null!;
     Transform itemParent = null!;
     SceneObject? taskLabel, taskDone;
 
@@ -15,8 +15,8 @@ public sealed class Puase_Panel : Component
     public void Init()
     {
         dataManager = Game.dataManager;
-        Keep_Btn = Transform.Find("Keep_Btn")?.GetComponent<Button>() ?? throw new InvalidOperationException("The pause panel has no 'Keep_Btn'");
-        Keep_Btn.onClick.AddListener(InitKeep_BtnOnCkick);
+        KeepSwimmingButton = Transform.Find("Keep_Btn")?.GetComponent<Button>() ?? throw new InvalidOperationException("The pause panel has no 'Keep_Btn'");
+        KeepSwimmingButton.onClick.AddListener(InitKeep_BtnOnCkick);
         itemParent = Transform.Find("GameObject") ?? throw new InvalidOperationException("The pause panel has no task row holder 'GameObject'");
         taskLabel = Transform.Find("TaskLabel")?.GameObject;
         taskDone = Transform.Find("TaskDone_Text")?.GameObject;
@@ -25,20 +25,20 @@ public sealed class Puase_Panel : Component
     protected override void OnEnable()
     {
         // A task completed in this game is no longer worth showing or changing, and its heading goes with it.
-        bool showTask = !Game.play_Panel.IsFinish && !Game.mainPanel.TaskIsFinish;
+        bool showTask = !Game.play_Panel.TimeTaskDone && !Game.mainPanel.TaskIsFinish;
         taskLabel?.SetActive(showTask);
         taskDone?.SetActive(!showTask);
         if (showTask) RefreshPuaseUI();
     }
 
-    public void RefreshPuaseUI() => TaskRow.Draw(itemParent, InitSeeADS_BtnOnClick, onPausePanel: true);
+    public void RefreshPuaseUI() => TaskRow.Draw(itemParent, OnChangeTaskClicked, onPausePanel: true);
 
     public void OnDestroyTaskItem()
     {
         for (int i = 0; i < itemParent.ChildCount; i++) Destroy(itemParent.GetChild(i).GameObject);
     }
 
-    void InitSeeADS_BtnOnClick()
+    void OnChangeTaskClicked()
     {
         TaskRow.RequestChange();
         OnDestroyTaskItem();

@@ -17,7 +17,7 @@ public sealed class TaskFInish_Panel : Component
     Text NewScoreType_Text = null!;
     Button BackScoreType_Btn = null!;
     SceneObject TimeType = null!;
-    Button Keep_Btn = null!;
+    Button ContinueButton = null!;
     Button Triple_Btn = null!;
     public bool IsTriple;
     Text? TaskName_Text;
@@ -43,12 +43,12 @@ public sealed class TaskFInish_Panel : Component
         NewScoreType_Text = Find<Text>(me, "ScoreType/NewScoreType_Text");
         BackScoreType_Btn = Find<Button>(me, "ScoreType/BackScoreType_Btn");
         TimeType = Child(me, "TimeType");
-        Keep_Btn = Find<Button>(TimeType.Transform, "Keep_Btn");
+        ContinueButton = Find<Button>(TimeType.Transform, "Keep_Btn");
         Triple_Btn = Find<Button>(me, "Award/Triple_Btn");
         TaskName_Text = TimeType.Transform.Find("TaskName_Text")?.GetComponent<Text>();
 
         BackScoreType_Btn.onClick.AddListener(InitBackScoreType_BtnOnClick);
-        Keep_Btn.onClick.AddListener(InitKeep_BtnOnClick);
+        ContinueButton.onClick.AddListener(InitKeep_BtnOnClick);
         Triple_Btn.onClick.AddListener(InitTriple_BtnOnClick);
         Back_Btn.onClick.AddListener(InitBack_BtnOnClick);
 
@@ -70,7 +70,7 @@ public sealed class TaskFInish_Panel : Component
             Log.Warning("No task was finished in this game; showing the game-over panel instead");
             _turnedAway = true;
             GameObject.SetActive(false);
-            Game.Over_Panel.SetActive(true);
+            Game.over_Panel.GameObject.SetActive(true);
             return;
         }
         Game.mainPanel.AddGold_Btn.Interactable = false;
@@ -125,7 +125,7 @@ public sealed class TaskFInish_Panel : Component
         Data.Gold = Counter.Add(Data.Gold, IsTriple ? 3L * award : award);
         Game.RefershData();
         GameObject.SetActive(false);
-        Game.Main_Panel.SetActive(true);
+        Game.mainPanel.GameObject.SetActive(true);
     }
 
     protected override void OnDisable()
@@ -142,7 +142,7 @@ public sealed class TaskFInish_Panel : Component
         // Paid: this game's finished task cannot pay a second time.
         Game.play_Panel.TaskCommittedThisGame = false;
         Game.OpenTask();
-        IsFinishGameNum();
+        UnlockByGoldReached();
         FishesManager._Instance.OpenMasterFish();
         Award.SetActive(false);
         TimeType.SetActive(false);
@@ -151,7 +151,7 @@ public sealed class TaskFInish_Panel : Component
     }
 
     /// <summary>Gives every species whose gold amount the player now owns, and saves it at once.</summary>
-    public void IsFinishGameNum()
+    public void UnlockByGoldReached()
     {
         bool unlocked = false;
         foreach (var fish in Data.Species)

@@ -100,7 +100,7 @@ public static class TaskRow
         return task.Kind switch
         {
             // a is 0 until the first tick: before it no second has been played, not all of them.
-            TaskKind.Survive => Game.IsChangeTask ? 0 : play.a > 0 || play.IsFinish ? task.Target - play.a : 0,
+            TaskKind.Survive => Game.IsChangeTask ? 0 : play.SecondsLeft > 0 || play.TimeTaskDone ? task.Target - play.SecondsLeft : 0,
             TaskKind.Score => Game.IsChangeTask ? 0 : play.OnceScore,
             _ => task.Progress,
         };

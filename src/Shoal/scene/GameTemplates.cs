@@ -13,7 +13,7 @@ public static class GameTemplates
     public static void Register()
     {
         Resources.RegisterTemplate(TaskRow.TemplatePath, TaskRowTemplate);
-        Resources.RegisterTemplate(NewFishPanelPath, NewFishPanel);
+        Resources.RegisterTemplate(NewFishPanelPath, NewFishPanelTemplate);
         Resources.RegisterTemplate(FlyingCoinPath, FlyingCoin);
     }
 
@@ -34,7 +34,7 @@ public static class GameTemplates
         return row.GameObject;
     }
 
-    static SceneObject NewFishPanel()
+    static SceneObject NewFishPanelTemplate()
     {
         var panel = Ui.Node("GetNewFishPanel", null, 0, 0, 720, 1280);
         var dim = panel.AddComponent<Image>();

@@ -7,12 +7,12 @@ public static class MenuTemplates
 {
     public static void Register()
     {
-        Resources.RegisterTemplate("Prefabs/state", State);
+        Resources.RegisterTemplate("Prefabs/state", CountryRowTemplate);
         Resources.RegisterTemplate("Prefabs/BookItem", BookItem);
     }
 
     // The list sizes the row to its cell; the flag is drawn big enough to tell at a glance.
-    static SceneObject State()
+    static SceneObject CountryRowTemplate()
     {
         var row = Ui.Img("state", null, "UI/list_row", 0, 0, 440, 110);
         row.Type = ImageType.Sliced;

@@ -42,7 +42,7 @@ public static class OceanTemplates
         {
             int kind = n;
             Resources.RegisterTemplate("Prefabs/BigStaticFish/BigStaticFish_" + kind, () => StaticFish(kind));
-            Resources.RegisterTemplate("Prefabs/BigDynamicFish/BigDynamicFish_" + kind, () => Predator(kind));
+            Resources.RegisterTemplate("Prefabs/BigDynamicFish/BigDynamicFish_" + kind, () => PredatorTemplate(kind));
         }
         Resources.RegisterTemplate("Prefabs/GoldCoin/GoldCoin_3", () => Coin(3));
         Resources.RegisterTemplate("Prefabs/GoldCoin/GoldCoin_4", () => Coin(4));
@@ -141,7 +141,7 @@ public static class OceanTemplates
         return o;
     }
 
-    static SceneObject Predator(int n)
+    static SceneObject PredatorTemplate(int n)
     {
         var root = Ui.Node("BigDynamicFish_" + n, null, 0, 0, 200, 360);
         root.Tag = "BigFish";

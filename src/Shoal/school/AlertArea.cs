@@ -20,7 +20,7 @@ public sealed class AlertArea : Component
         if (parentFish.isOneOfFishes || enemies.Count == 0)
         {
             minDistance = 0;
-            parentFish.closestFish = null;
+            parentFish.FleeFrom = null;
             return;
         }
         if (isGetClosetFish) return;
@@ -40,7 +40,7 @@ public sealed class AlertArea : Component
             if (d <= minDistance)
             {
                 minDistance = d;
-                parentFish.closestFish = p;
+                parentFish.FleeFrom = p;
                 isGetClosetFish = true;
             }
         }
@@ -54,7 +54,7 @@ public sealed class AlertArea : Component
     protected override void OnTriggerExit(Collider other)
     {
         if (!other.GameObject.CompareTag("BigFish") || parentFish.isOneOfFishes) return;
-        if (other.Transform == parentFish.closestFish) isGetClosetFish = false;
+        if (other.Transform == parentFish.FleeFrom) isGetClosetFish = false;
         parentFish.EnemyFishes.Remove(other.Transform);
     }
 }

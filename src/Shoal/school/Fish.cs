@@ -20,7 +20,7 @@ public sealed class Fish : Component
     public bool isOneOfFishes;
     public List<Transform> selfFishes = new();
     public Fish? masterFish;
-    public Transform? closestFish;
+    public Transform? FleeFrom;
     public List<Transform> EnemyFishes = new(8);
     public SceneObject? deathEffect;
     public bool isFirstTouch;
@@ -145,8 +145,8 @@ public sealed class Fish : Component
         float speed = FreeSpeed;
         if (EnemyFishes.Count > 0)
         {
-            if (!closestFish.Alive()) return; // predators about but none chosen yet: hold still
-            Transform.Up = closestFish!.Up;   // flee along the predator's own heading
+            if (!FleeFrom.Alive()) return; // predators about but none chosen yet: hold still
+            Transform.Up = FleeFrom!.Up;   // flee along the predator's own heading
             speed = FleeSpeed;
         }
         Transform.LocalPosition += Transform.Up * (speed * Scene.DeltaTime);
@@ -175,7 +175,7 @@ public sealed class Fish : Component
 
     void SetFish_AIDir()
     {
-        if (closestFish.Alive()) return; // fleeing
+        if (FleeFrom.Alive()) return; // fleeing
         int x = GameRandom.Range(-3, 4);
         int y = GameRandom.Range(-3, 4);
         Transform.LocalEulerAngles = new Vector3(0, 0, WanderAngle(Transform.Up, x, y));

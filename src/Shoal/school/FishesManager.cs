@@ -70,11 +70,11 @@ public sealed class FishesManager : Component
         isGameStart = false;
         BankGameGold();
         var game = GameManager._Instance;
-        game.Play_Panel.SetActive(false);
+        game.play_Panel.GameObject.SetActive(false);
         var data = game.dataManager.Usedata;
         // Only a task finished in this very game pays; with every task done the stored flag alone would pay again.
-        if (data.Tasks[game.TaskIndex].IsDone && game.play_Panel.TaskCommittedThisGame) game.TaskFInish_Panel.SetActive(true);
-        else game.Over_Panel.SetActive(true);
+        if (data.Tasks[game.TaskIndex].IsDone && game.play_Panel.TaskCommittedThisGame) game.taskFInish_Panel.GameObject.SetActive(true);
+        else game.over_Panel.GameObject.SetActive(true);
     }
 
     bool _goldToBank; // from the start of a game until its coins are in the record
@@ -88,7 +88,7 @@ public sealed class FishesManager : Component
         if (!_goldToBank) return;
         _goldToBank = false;
         var game = GameManager._Instance;
-        game.dataManager.Usedata.Gold = game.Gold;
+        game.dataManager.Usedata.Gold = game.CurrentGold;
         Tools.SaveData();
     }
 
@@ -97,11 +97,11 @@ public sealed class FishesManager : Component
     public void PauseGame() => isGameStart = false;
 
     /// <summary>Makes this fish the lead; with no live fish, a random member of the school takes over.</summary>
-    public void SetMasterFish(Fish? masterFish)
+    public void SetMasterFish(Fish? newLead)
     {
-        if (masterFish.Alive())
+        if (newLead.Alive())
         {
-            masterOfFishes = masterFish;
+            masterOfFishes = newLead;
             return;
         }
         var old = masterOfFishes;
@@ -183,7 +183,7 @@ public sealed class FishesManager : Component
             if (!item.IsOwned && item.Unlock == UnlockRule.Fishing) needFishhookFishes.Add(item.Id);
             if (item.IsOwned) notNeedFishhookFishes.Add(item.Id);
         }
-        game.FishingPanel.SetActive(true);
+        game.fishingPanel.GameObject.SetActive(true);
         game.fishingPanel.ResetFishingPanel();
         // The gold counter stays in view over the water, but its "+" would open the gold dialog behind the game.
         game.mainPanel.AddGold_Btn.GameObject.SetActive(false);

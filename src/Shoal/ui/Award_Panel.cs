@@ -15,7 +15,7 @@ public sealed class Award_Panel : Component
     PlayerRecord record = null!;
     Button Back_Btn = null!;
     SceneObject _Content = null!;
-    Button GoFishing = null!;
+    Button GoFishingButton = null!;
     Button TwoFishi_Btn = null!;
     Button ThreeFishi_Btn = null!;
     Button RechargeGoldOne_Btn = null!;
@@ -35,8 +35,8 @@ public sealed class Award_Panel : Component
         Back_Btn.onClick.AddListener(InitBack_BtnOnClick);
         _Content = Transform.Find("Scroll View/Viewport/Content")?.GameObject ?? throw new InvalidOperationException("The gold dialog has no offer list");
         var content = _Content.Transform;
-        GoFishing = Find(content, "Image/Dioyu_Btn");
-        GoFishing.onClick.AddListener(InitGoFishingOnClick);
+        GoFishingButton = Find(content, "Image/Dioyu_Btn");
+        GoFishingButton.onClick.AddListener(InitGoFishingOnClick);
         TwoFishi_Btn = Find(content, "Image (1)/TwoFishi_Btn");
         TwoFishi_Btn.onClick.AddListener(InitOneBuy_BtnOnClick);
         ThreeFishi_Btn = Find(content, "Image (2)/ThreeFishi_Btn");

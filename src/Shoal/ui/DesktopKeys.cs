@@ -20,7 +20,7 @@ public sealed class DesktopKeys : Component
         var input = Scene.Input;
         if (input.Pressed.Contains(Key.Escape)) Escape();
         // A player who switches to another window finds the game paused, as if they had pressed pause.
-        if (input.FocusLost && GameManager._Instance?.Play_Panel is { ActiveSelf: true } play) Pause(play);
+        if (input.FocusLost && GameManager._Instance?.play_Panel.GameObject is { ActiveSelf: true } play) Pause(play);
     }
 
     /// <summary>What Escape does now; true when it did something.</summary>

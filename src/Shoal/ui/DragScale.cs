@@ -13,20 +13,20 @@ public sealed class DragScale : Component
     const float SnapBelowSpeed = 200f;
     const float DeadZone = 5f;
     const float SnapSpeed = 300f;
-    const string ItemTemplate = "Prefabs/FishItem/FishItem";
+    const string ItemTemplatePath = "Prefabs/FishItem/FishItem";
 
-    public GridLayout m_Grid = null!;
-    ScrollRect m_Rect = null!;
+    public GridLayout Grid = null!;
+    ScrollRect view = null!;
     // The generic item template, by path; the items themselves come from the species' own templates.
-    public string? m_Item;
-    public List<CanvasGroup> m_items = new();
-    public List<RectTransform> m_Trans = new();
-    public float m_scale = 0.2f;
+    public string? ItemTemplate;
+    public List<CanvasGroup> ItemGroups = new();
+    public List<RectTransform> Items = new();
+    public float ShrinkPerCell = 0.2f;
     Vector2 gridSize;
-    bool m_IsDragging;
-    public int m_CurIndex;
+    bool dragging;
+    public int CurrentIndex;
     public Shop_Panel? shop_Panel;
-    bool isFirst;
+    bool built;
 
     static PlayerRecord Data => GameManager._Instance.dataManager.Usedata;
 
@@ -35,39 +35,39 @@ public sealed class DragScale : Component
 
     protected override void OnEnable()
     {
-        if (!isFirst)
+        if (!built)
         {
-            UIInit();
+            Build();
             shop_Panel = GameObject.GetComponentInParent<Shop_Panel>();
-            MoveToIndexHorizontal(Data.LeadSpecies);
-            isFirst = true;
+            CentreOn(Data.LeadSpecies);
+            built = true;
             return;
         }
         // Reopening always starts at the current species, not at the one browsed last.
-        MoveToIndexHorizontal(Data.LeadSpecies);
+        CentreOn(Data.LeadSpecies);
     }
 
     // A drag cut short by closing the shop never reports its end.
-    protected override void OnDisable() => m_IsDragging = false;
+    protected override void OnDisable() => dragging = false;
 
-    public void UIInit()
+    public void Build()
     {
-        if (m_items.Count > 0) return;
-        m_Rect = GetComponent<ScrollRect>() ?? throw new InvalidOperationException("The carousel has no scroll view");
-        var content = m_Rect.Content ?? throw new InvalidOperationException("The carousel's scroll view has no content");
-        m_Grid = content.GetComponent<GridLayout>() ?? throw new InvalidOperationException("The carousel's content has no grid layout");
-        m_Item = Resources.HasTemplate(ItemTemplate) ? ItemTemplate : null;
+        if (ItemGroups.Count > 0) return;
+        view = GetComponent<ScrollRect>() ?? throw new InvalidOperationException("The carousel has no scroll view");
+        var content = view.Content ?? throw new InvalidOperationException("The carousel's scroll view has no content");
+        Grid = content.GetComponent<GridLayout>() ?? throw new InvalidOperationException("The carousel's content has no grid layout");
+        ItemTemplate = Resources.HasTemplate(ItemTemplatePath) ? ItemTemplatePath : null;
 
         var hooks = GetComponent<DragHooks>() ?? GameObject.AddComponent<DragHooks>();
-        hooks.BeginDrag.AddListener(() => m_IsDragging = true);
-        hooks.EndDrag.AddListener(() => m_IsDragging = false);
+        hooks.BeginDrag.AddListener(() => dragging = true);
+        hooks.EndDrag.AddListener(() => dragging = false);
 
-        m_items.Clear();
-        m_Trans.Clear();
+        ItemGroups.Clear();
+        Items.Clear();
         var p = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3((720 - Scene.ScreenWidth) / 2, p.Y, 0);
 
-        var grid = m_Grid.Transform;
+        var grid = Grid.Transform;
         int species = Data.Species.Count;
         for (int n = 1; n <= species; n++)
         {
@@ -83,54 +83,54 @@ public sealed class DragScale : Component
         for (int i = 0; i < grid.ChildCount; i++)
         {
             var child = grid.GetChild(i);
-            if (child.GameObject.GetComponent<CanvasGroup>() is { } group) m_items.Add(group);
-            if (child is RectTransform rt) m_Trans.Add(rt);
+            if (child.GameObject.GetComponent<CanvasGroup>() is { } group) ItemGroups.Add(group);
+            if (child is RectTransform rt) Items.Add(rt);
         }
         // Place the items now, so that centring an item works before the first layout pass.
-        m_Grid.Rebuild();
-        gridSize = m_Grid.CellSize;
+        Grid.Rebuild();
+        gridSize = Grid.CellSize;
     }
 
     /// <summary>Centres an item at once.</summary>
-    public void MoveToIndexHorizontal(int index)
+    public void CentreOn(int index)
     {
-        if (index < 0 || index >= m_Trans.Count) return;
-        var grid = m_Grid.Transform;
+        if (index < 0 || index >= Items.Count) return;
+        var grid = Grid.Transform;
         var p = grid.LocalPosition;
-        grid.LocalPosition = new Vector3(HalfWidth - m_Trans[index].AnchoredPosition.X, p.Y, p.Z);
+        grid.LocalPosition = new Vector3(HalfWidth - Items[index].AnchoredPosition.X, p.Y, p.Z);
         // A jump lands where it was sent; a glide left over from a swipe would carry it on.
-        m_Rect.Velocity = Vector2.Zero;
+        view.Velocity = Vector2.Zero;
         Log.Info(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     protected override void Update()
     {
-        int count = m_Trans.Count;
+        int count = Items.Count;
         if (count == 0) return;
-        var grid = m_Grid.Transform;
+        var grid = Grid.Transform;
         float hw = HalfWidth;
         float gx = grid.LocalPosition.X;
         float centre = hw - gx;
 
         // Neither end item may leave the middle: past it the grid stops and the glide is cancelled.
-        float left = hw - m_Trans[0].AnchoredPosition.X;
-        float right = hw - m_Trans[count - 1].AnchoredPosition.X;
+        float left = hw - Items[0].AnchoredPosition.X;
+        float right = hw - Items[count - 1].AnchoredPosition.X;
         if (gx > left) StopAt(left);
         else if (gx < right) StopAt(right);
 
-        float baseScale = 0.8f - m_scale;
+        float baseScale = 0.8f - ShrinkPerCell;
         for (int i = 0; i < count; i++)
         {
-            float d = MathF.Abs(m_Trans[i].AnchoredPosition.X - centre) / gridSize.X;
+            float d = MathF.Abs(Items[i].AnchoredPosition.X - centre) / gridSize.X;
             float s = MathF.Pow(baseScale, d);
-            m_Trans[i].LocalScale = new Vector3(s, s, s);
-            if (s > CurrentScale) m_CurIndex = i;
+            Items[i].LocalScale = new Vector3(s, s, s);
+            if (s > CurrentScale) CurrentIndex = i;
         }
 
-        if (!m_IsDragging && MathF.Abs(m_Rect.Velocity.X) < SnapBelowSpeed)
+        if (!dragging && MathF.Abs(view.Velocity.X) < SnapBelowSpeed)
         {
-            m_Rect.Velocity = Vector2.Zero;
-            float e = hw - m_Trans[m_CurIndex].AnchoredPosition.X - grid.LocalPosition.X;
+            view.Velocity = Vector2.Zero;
+            float e = hw - Items[CurrentIndex].AnchoredPosition.X - grid.LocalPosition.X;
             if (e > -DeadZone && e < DeadZone) return;
             // The same step on every frame, whatever the frame rate.
             float step = Scene.FixedDeltaTime * SnapSpeed;
@@ -142,8 +142,8 @@ public sealed class DragScale : Component
     /// <summary>Lets off an item's purchase sparks.</summary>
     public void Glow(int index)
     {
-        if (index < 0 || index >= m_Trans.Count) return;
-        var effect = m_Trans[index].Find("yu_baoxiang");
+        if (index < 0 || index >= Items.Count) return;
+        var effect = Items[index].Find("yu_baoxiang");
         if (effect == null) return;
         if (!effect.GameObject.ActiveSelf) effect.GameObject.SetActive(true); // starts the burst
         else effect.GetComponent<ParticleSystem>()?.Play();
@@ -151,9 +151,9 @@ public sealed class DragScale : Component
 
     void StopAt(float x)
     {
-        var grid = m_Grid.Transform;
+        var grid = Grid.Transform;
         var p = grid.LocalPosition;
         grid.LocalPosition = new Vector3(x, p.Y, 0);
-        m_Rect.Velocity = Vector2.Zero;
+        view.Velocity = Vector2.Zero;
     }
 }

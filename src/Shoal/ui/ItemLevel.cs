@@ -5,9 +5,9 @@ namespace Shoal;
 /// <summary>A level item of a list that the game's flow does not use.</summary>
 public sealed class ItemLevel : Component
 {
-    public Image? m_Icon;
-    public int m_Id;
-    public int m_Key;
+    public Image? Icon;
+    public int Id;
+    public int Key;
     public Transform? bg;
     // Parts a level item would show; no list of the game fills them.
     Text? progressDesc = null;
@@ -18,11 +18,11 @@ public sealed class ItemLevel : Component
     public int Index => index;
     public bool HasProgress => progress != null || pass != null;
 
-    public void ItemInit(int index)
+    public void Init(int index)
     {
         this.index = index;
-        m_Icon = Transform.Find("bg")?.GetComponent<Image>();
-        bg = m_Icon?.Transform;
+        Icon = Transform.Find("bg")?.GetComponent<Image>();
+        bg = Icon?.Transform;
     }
 
     void UpdateInfo()

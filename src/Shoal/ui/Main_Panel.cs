@@ -11,7 +11,7 @@ public sealed class Main_Panel : Component
     Button GetGold_Btn = null!;
     Button Shop_Btn = null!;
     Button SeleState_Btn = null!;
-    Text ScoreText = null!;
+    Text BestScoreText = null!;
     public Button AddGold_Btn = null!;
     Text Gold_Text = null!;
     Transform SeleState_Panel = null!;
@@ -55,7 +55,7 @@ public sealed class Main_Panel : Component
         AddGold_Btn.onClick.AddListener(InitAddGold_BtnOnClick);
         SeleState_Btn = Find<Button>(me, "SeleState_Btn");
         SeleState_Btn.onClick.AddListener(InitSeleState_BtnOnClick);
-        ScoreText = Find<Text>(me, "ScoreImage/ScoreText");
+        BestScoreText = Find<Text>(me, "ScoreImage/ScoreText");
         Gold_Text = Find<Text>(canvas, "Gold/Gold_Text");
         SeleState_Panel = me.Find("SeleState_Panel") ?? throw new InvalidOperationException("The main menu has no SeleState_Panel");
         InputName = Find<InputField>(SeleState_Panel, "InputField");
@@ -113,21 +113,21 @@ public sealed class Main_Panel : Component
     {
         bool show = Data.FirstGameStarted;
         Btus.SetActive(show);
-        ScoreText.Transform.Parent!.GameObject.SetActive(show);
+        BestScoreText.Transform.Parent!.GameObject.SetActive(show);
         AddGold_Btn.Transform.Parent!.GameObject.SetActive(show);
     }
 
     public void RefreshManinUI()
     {
-        if (Game.Gold != _shownGold)
+        if (Game.CurrentGold != _shownGold)
         {
-            _shownGold = Game.Gold;
-            Gold_Text.text = Game.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _shownGold = Game.CurrentGold;
+            Gold_Text.text = Game.CurrentGold.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (Game.Scros != _shownScore)
         {
             _shownScore = Game.Scros;
-            ScoreText.text = Game.Scros.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            BestScoreText.text = Game.Scros.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         Tools.SaveData();
     }
@@ -137,7 +137,7 @@ public sealed class Main_Panel : Component
     /// <summary>One coin of gold, and one step of a gold task.</summary>
     public void AddGlod()
     {
-        Game.Gold = Counter.Add(Game.Gold, 1);
+        Game.CurrentGold = Counter.Add(Game.CurrentGold, 1);
         var task = Game.CurrentTask;
         if (task.Kind == TaskKind.Coins && !TaskIsFinish && !task.IsDone)
         {
@@ -169,7 +169,7 @@ public sealed class Main_Panel : Component
         }
         Game.IsChangeTask = false;
         Game.IsChangeSucceed = false;
-        Game.Play_Panel.SetActive(true);
+        Game.play_Panel.GameObject.SetActive(true);
         GameObject.SetActive(false);
         FishesManager._Instance.GameStart();
         AddGold_Btn.GameObject.SetActive(false);
@@ -185,13 +185,13 @@ public sealed class Main_Panel : Component
     {
         OpenDialog();
         Log.Info("打开设置面板");
-        Game.Set_Panel.SetActive(true);
+        Game.set_Panel.GameObject.SetActive(true);
     }
 
     void InitGetGold_BtnOnClick()
     {
         OpenDialog();
-        (isNet() ? Game.Award_Panel : Game.NoNet_Panel).SetActive(true);
+        (isNet() ? Game.award_Panel.GameObject : Game.noNet_Panel.GameObject).SetActive(true);
     }
 
     void InitAddGold_BtnOnClick()
@@ -202,12 +202,12 @@ public sealed class Main_Panel : Component
         if (online)
         {
             Log.Info("添加金币按钮");
-            if (Game.Shop_Panel.ActiveSelf) Game.Shop_Panel.SetActive(false);
-            Game.Award_Panel.SetActive(true);
+            if (Game.shop_Panel.GameObject.ActiveSelf) Game.shop_Panel.GameObject.SetActive(false);
+            Game.award_Panel.GameObject.SetActive(true);
         }
         else
         {
-            Game.NoNet_Panel.SetActive(true);
+            Game.noNet_Panel.GameObject.SetActive(true);
         }
     }
 
@@ -215,7 +215,7 @@ public sealed class Main_Panel : Component
     // and closing them would bring the lead fish back over it. They close first, as the shop does.
     static void CloseDialogsInFrontOfGold()
     {
-        foreach (var dialog in new[] { Game.Rate_Panel, Game.Set_Panel, Game.Top_Panel, Game.NoADS_Panel })
+        foreach (var dialog in new[] { Game.rate_Panel.GameObject, Game.set_Panel.GameObject, Game.top_Panel.GameObject, Game.noADS_Panel.GameObject })
             if (dialog.ActiveSelf) dialog.SetActive(false);
     }
 
@@ -224,19 +224,19 @@ public sealed class Main_Panel : Component
         OpenDialog();
         Log.Info("打开商店界面");
         Game.EndShopWarmUp();
-        Game.Shop_Panel.SetActive(true);
+        Game.shop_Panel.GameObject.SetActive(true);
     }
 
     void InitADS_BtnOnClick()
     {
         OpenDialog();
-        (isNet() ? Game.NoADS_Panel : Game.NoNet_Panel).SetActive(true);
+        (isNet() ? Game.noADS_Panel.GameObject : Game.noNet_Panel.GameObject).SetActive(true);
     }
 
     void InitRank_BtnOnClick()
     {
         OpenDialog();
-        Game.Top_Panel.SetActive(true);
+        Game.top_Panel.GameObject.SetActive(true);
     }
 
     void InitSeleState_BtnOnClick()
@@ -248,7 +248,7 @@ public sealed class Main_Panel : Component
     void InitEnsure_BtnOnClick()
     {
         AudioManager._Instance.PlaySound("se_close");
-        if (Game.easyAutoGrid != null) Data.CountryIndex = Game.easyAutoGrid.curIndex;
+        if (Game.easyAutoGrid != null) Data.CountryIndex = Game.easyAutoGrid.CurrentIndex;
         Data.UserName = InputName.text;
         Data.IsSignedUp = true;
         Refresh();

@@ -6,7 +6,7 @@ namespace Shoal;
 /// <summary>The rating dialog: a row of stars that the player lights; the rating is the number of lit stars.</summary>
 public sealed class Rate_Panel : Component
 {
-    SceneObject Parent = null!;
+    SceneObject StarRow = null!;
     Button Rate_Btn = null!;
     Button Back_Btn = null!;
 
@@ -15,7 +15,7 @@ public sealed class Rate_Panel : Component
 
     public void Init()
     {
-        Parent = Transform.Find("Parent")?.GameObject ?? throw new InvalidOperationException("The rating dialog has no 'Parent' of stars");
+        StarRow = Transform.Find("Parent")?.GameObject ?? throw new InvalidOperationException("The rating dialog has no 'Parent' of stars");
         Rate_Btn = Transform.Find("Rate_Btn")?.GetComponent<Button>() ?? throw new InvalidOperationException("The rating dialog has no Rate_Btn");
         Back_Btn = Transform.Find("Back_Btn")?.GetComponent<Button>() ?? throw new InvalidOperationException("The rating dialog has no Back_Btn");
         Rate_Btn.onClick.AddListener(InitRate_BtnOnClick);
@@ -25,7 +25,7 @@ public sealed class Rate_Panel : Component
 
     void RefreshInit()
     {
-        var stars = Parent.Transform;
+        var stars = StarRow.Transform;
         for (int i = 0; i < stars.ChildCount; i++)
         {
             var button = stars.GetChild(i).GameObject.GetComponent<Button>();
@@ -40,7 +40,7 @@ public sealed class Rate_Panel : Component
     {
         AudioManager._Instance.PlaySound("se_open");
         StartCoroutine(CountAtEndOfFrame());
-        var stars = Parent.Transform;
+        var stars = StarRow.Transform;
         int k = -1;
         for (int i = 0; i < stars.ChildCount; i++)
             if (stars.GetChild(i) == button.Transform) k = i;
@@ -64,7 +64,7 @@ public sealed class Rate_Panel : Component
     /// <summary>The number of stars whose lit mark is shown.</summary>
     public int InitStarNums()
     {
-        var stars = Parent.Transform;
+        var stars = StarRow.Transform;
         int n = 0;
         for (int i = 0; i < stars.ChildCount; i++)
             if (Mark(stars.GetChild(i))?.ActiveInHierarchy == true) n++;

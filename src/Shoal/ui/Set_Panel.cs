@@ -75,7 +75,7 @@ public sealed class Set_Panel : Component
         if (icon != null) icon.Sprite = ChangeSetUI(on ? iconOn : iconOff);
     }
 
-    public Sprite? ChangeSetUI(string IconName) => Resources.LoadSprite("ChangeUI/Set/" + IconName);
+    public Sprite? ChangeSetUI(string name) => Resources.LoadSprite("ChangeUI/Set/" + name);
 
     void InitShake_BtnOnClick()
     {
@@ -113,7 +113,7 @@ public sealed class Set_Panel : Component
     void OpenRating()
     {
         AudioManager._Instance.PlaySound("se_open");
-        GameManager._Instance.Rate_Panel.SetActive(true);
+        GameManager._Instance.rate_Panel.GameObject.SetActive(true);
     }
 
     // E-mail goes to the desktop's mail program, with the address of the same file.

@@ -17,12 +17,12 @@ public sealed class Shop_Panel : Component
     public Text FishLockCondition_Text = null!;
     Button Fight_Btn = null!;
     Button UnLocked_Btn = null!;
-    Button SeeADS_Btn = null!;
+    Button WatchVideoButton = null!;
     Button Buy_Btn = null!;
     Text HaveFishNum_Text = null!;
     Button Random_Button = null!;
-    public SceneObject Prefab = null!;
-    public bool isFirst;
+    public SceneObject SelectionFrame = null!;
+    public bool HiddenOnce;
     PlayerRecord record = null!;
     readonly List<int> lockfishlist = new();
 
@@ -47,16 +47,16 @@ public sealed class Shop_Panel : Component
         FishLockCondition_Text = Find<Text>("FishLockCondition_Text");
         Fight_Btn = Find<Button>("Fight_Btn");
         UnLocked_Btn = Find<Button>("UnLocked_Btn");
-        SeeADS_Btn = Find<Button>("SeeADS_Btn");
+        WatchVideoButton = Find<Button>("SeeADS_Btn");
         Buy_Btn = Find<Button>("Buy_Btn");
         _price = Find<Text>("Buy_Btn/Text");
         HaveFishNum_Text = Find<Text>("Image/HaveFishNum_Text");
         Random_Button = Find<Button>("Random_Button");
-        Prefab = Transform.Find("BG/yu_xuanzhong")?.GameObject ?? throw new InvalidOperationException("The shop has no selection frame");
+        SelectionFrame = Transform.Find("BG/yu_xuanzhong")?.GameObject ?? throw new InvalidOperationException("The shop has no selection frame");
 
         Back_Btn.onClick.AddListener(InitBack_BtnOnClick);
         Fight_Btn.onClick.AddListener(InitFight_BtnOnClick);
-        SeeADS_Btn.onClick.AddListener(InitSeeADS_BtnOnClick);
+        WatchVideoButton.onClick.AddListener(OnWatchVideoClicked);
         Buy_Btn.onClick.AddListener(InitBuy_BtnOnClick);
         Random_Button.onClick.AddListener(RandonFish);
     }
@@ -67,7 +67,7 @@ public sealed class Shop_Panel : Component
         _shownIndex = -1;
     }
 
-    protected override void OnDisable() => isFirst = true;
+    protected override void OnDisable() => HiddenOnce = true;
 
     public int HaveFishNum()
     {
@@ -82,13 +82,13 @@ public sealed class Shop_Panel : Component
 
     protected override void Update()
     {
-        int k = dragScale.m_CurIndex;
+        int k = dragScale.CurrentIndex;
         if (k < 0 || k >= record.Species.Count) return;
         var s = record.Species[k];
-        if (k == _shownIndex && s.IsOwned == _shownOwned && isFirst == _shownFirst) return;
+        if (k == _shownIndex && s.IsOwned == _shownOwned && HiddenOnce == _shownFirst) return;
         _shownIndex = k;
         _shownOwned = s.IsOwned;
-        _shownFirst = isFirst;
+        _shownFirst = HiddenOnce;
         Show(s);
     }
 
@@ -98,19 +98,19 @@ public sealed class Shop_Panel : Component
         FishName_Text.text = words.Get(s.NameText, 0, 0);
         FishType_Text.text = words.Get(s.KindText, 0, 0);
         UnLocked_Btn.GameObject.SetActive(true);
-        SeeADS_Btn.GameObject.SetActive(false);
+        WatchVideoButton.GameObject.SetActive(false);
         Buy_Btn.GameObject.SetActive(false);
         FishLockCondition_Text.text = "";
         // Until the warm-up has hidden the panel once, owned species are shown as if they were not.
-        if (s.IsOwned && isFirst)
+        if (s.IsOwned && HiddenOnce)
         {
             UnLocked_Btn.GameObject.SetActive(false);
-            Prefab.SetActive(true);
+            SelectionFrame.SetActive(true);
             return;
         }
-        Prefab.SetActive(false);
+        SelectionFrame.SetActive(false);
         if (s.Unlock != UnlockRule.None) FishLockCondition_Text.text = words.Get(s.ConditionText, s.Amount, 0);
-        if (s.Unlock == UnlockRule.AdsWatched) SeeADS_Btn.GameObject.SetActive(true);
+        if (s.Unlock == UnlockRule.AdsWatched) WatchVideoButton.GameObject.SetActive(true);
         if (s.Unlock == UnlockRule.Gold)
         {
             Buy_Btn.GameObject.SetActive(true);
@@ -120,7 +120,7 @@ public sealed class Shop_Panel : Component
 
     void InitBuy_BtnOnClick()
     {
-        int k = dragScale.m_CurIndex;
+        int k = dragScale.CurrentIndex;
         var s = record.Species[k];
         if (s.Unlock == UnlockRule.Gold && record.Gold >= s.Amount)
         {
@@ -133,7 +133,7 @@ public sealed class Shop_Panel : Component
             return;
         }
         AudioManager._Instance.PlaySound("se_open");
-        Game.Award_Panel.SetActive(true);
+        Game.award_Panel.GameObject.SetActive(true);
         GameObject.SetActive(false);
     }
 
@@ -146,12 +146,12 @@ public sealed class Shop_Panel : Component
         if (lockfishlist.Count == 0) return;
         AudioManager._Instance.PlaySound("se_chose");
         int id = lockfishlist[GameRandom.Range(0, lockfishlist.Count)];
-        dragScale.MoveToIndexHorizontal(id - 1);
+        dragScale.CentreOn(id - 1);
     }
 
     void InitFight_BtnOnClick()
     {
-        int k = dragScale.m_CurIndex;
+        int k = dragScale.CurrentIndex;
         if (record.Species[k].IsOwned)
         {
             record.LeadSpecies = k;
@@ -169,5 +169,5 @@ public sealed class Shop_Panel : Component
         FishesManager._Instance.OpenMasterFish();
     }
 
-    void InitSeeADS_BtnOnClick() => AudioManager._Instance.PlaySound("se_open");
+    void OnWatchVideoClicked() => AudioManager._Instance.PlaySound("se_open");
 }

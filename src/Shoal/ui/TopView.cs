@@ -11,41 +11,41 @@ public sealed class TopView : Component
 {
     const float SnapSpeed = 500f;
 
-    List<RectTransform> trans = new();
-    public ScrollRect rect = null!;
-    public GridLayout grid = null!;
+    List<RectTransform> rows = new();
+    public ScrollRect View = null!;
+    public GridLayout Grid = null!;
     Vector2 sizeDelta;
-    bool m_IsDragging;
+    bool dragging;
     float stepScale = 0.4f;
-    Action<int>? action;
-    public SceneObject? m_Item;
-    public int curIndex;
+    Action<int>? onCurrentChanged;
+    public SceneObject? RowTemplate;
+    public int CurrentIndex;
 
     protected override void Start() => Init(null);
 
     public void Init(Action<int>? callback)
     {
-        rect = GetComponent<ScrollRect>() ?? throw new InvalidOperationException("The ranking list has no scroll view");
+        View = GetComponent<ScrollRect>() ?? throw new InvalidOperationException("The ranking list has no scroll view");
         sizeDelta = RectTransform.SizeDelta;
-        grid = Transform.Find("Viewport/Content")?.GetComponent<GridLayout>() ?? throw new InvalidOperationException("The ranking list has no grid at 'Viewport/Content'");
-        grid.Rebuild();
+        Grid = Transform.Find("Viewport/Content")?.GetComponent<GridLayout>() ?? throw new InvalidOperationException("The ranking list has no grid at 'Viewport/Content'");
+        Grid.Rebuild();
 
         var hooks = GetComponent<DragHooks>() ?? GameObject.AddComponent<DragHooks>();
-        hooks.BeginDrag.AddListener(() => m_IsDragging = true);
-        hooks.EndDrag.AddListener(() => m_IsDragging = false);
+        hooks.BeginDrag.AddListener(() => dragging = true);
+        hooks.EndDrag.AddListener(() => dragging = false);
 
-        var content = grid.Transform;
+        var content = Grid.Transform;
         for (int i = 0; i < content.ChildCount; i++)
-            if (content.GetChild(i) is RectTransform rt) trans.Add(rt);
-        action = callback;
+            if (content.GetChild(i) is RectTransform rt) rows.Add(rt);
+        onCurrentChanged = callback;
     }
 
     protected override void Update()
     {
-        if (trans.Count == 0) return;
+        if (rows.Count == 0) return;
         float h = sizeDelta.Y;
-        var gt = grid.Transform;
+        var gt = Grid.Transform;
         float middle = -h / 2 - gt.LocalPosition.Y;
-        SnappingColumn.ScaleAndSnap(trans, gt, rect, h, stepScale, middle, ref curIndex, action, m_IsDragging, SnapSpeed, Scene.FixedDeltaTime);
+        SnappingColumn.ScaleAndSnap(rows, gt, View, h, stepScale, middle, ref CurrentIndex, onCurrentChanged, dragging, SnapSpeed, Scene.FixedDeltaTime);
     }
 }

@@ -14,7 +14,7 @@ public sealed class EnemyFish : Component
     static readonly WaitForSeconds AttackTime = new(0.5f);
 
     public List<Transform> foodFishes = new(64); // room for a whole school, so a hunt never grows it
-    public Transform? closestFish;
+    public Transform? Target;
     public float normalMoveSpeed = 100f;
     public float getFoodMoveSpped = 150f;
     public bool isHaveSpecialAnimation;
@@ -41,9 +41,9 @@ public sealed class EnemyFish : Component
         {
             speed = normalMoveSpeed;
         }
-        else if (closestFish.Alive())
+        else if (Target.Alive())
         {
-            var towards = closestFish!.Position - Transform.Position;
+            var towards = Target!.Position - Transform.Position;
             if (towards.LengthSquared() > 0f) Transform.Up = Vector3.Normalize(towards);
             speed = getFoodMoveSpped;
         }
@@ -61,10 +61,10 @@ public sealed class EnemyFish : Component
     void SetFish_AIDir()
     {
         var school = FishesManager._Instance;
-        if (school == null || !school.isGameStart || closestFish.Alive()) return;
-        int a = GameRandom.Range(-3, 4);
-        int b = GameRandom.Range(-3, 4);
-        Transform.LocalEulerAngles = new Vector3(0, 0, Fish.WanderAngle(Transform.Up, a, b));
+        if (school == null || !school.isGameStart || Target.Alive()) return;
+        int turn = GameRandom.Range(-3, 4);
+        int turnY = GameRandom.Range(-3, 4);
+        Transform.LocalEulerAngles = new Vector3(0, 0, Fish.WanderAngle(Transform.Up, turn, turnY));
     }
 
     public void CancelSetFish_Dir() => CancelInvoke(nameof(SetFish_AIDir));

@@ -33,7 +33,7 @@ public sealed class FoodArea : Component
         if (prey.Count == 0)
         {
             minDistance = 0;
-            parentFish.closestFish = null;
+            parentFish.Target = null;
             return;
         }
         var own = Transform.LocalPosition;
@@ -51,7 +51,7 @@ public sealed class FoodArea : Component
             if (d <= minDistance)
             {
                 minDistance = d;
-                parentFish.closestFish = t;
+                parentFish.Target = t;
             }
         }
     }

@@ -63,14 +63,14 @@ public sealed partial class Map : Component
     public void RefeshMapBack()
     {
         var s = Scene.Ui.WorldToScreenPoint(mapBackItems[4].Transform.Position);
-        var a = FishesManager._Instance.parentOfFishesPosition;
+        var school = FishesManager._Instance.parentOfFishesPosition;
         float width = Scene.ScreenWidth, height = Scene.ScreenHeight;
 
-        float dx = s.X - a.X;
+        float dx = s.X - school.X;
         if (dx < 0 && MathF.Abs(dx) >= width) { RefeshMapBack_Left(); return; }
         if (dx >= 0 && MathF.Abs(dx) >= width) { RefeshMapBack_Right(); return; }
 
-        float dy = s.Y - a.Y;
+        float dy = s.Y - school.Y;
         if (dy < 0 && MathF.Abs(dy) >= height) { RefeshMapBack_Down(); return; }
         if (dy >= 0 && MathF.Abs(dy) >= height) RefeshMapBack_Up();
     }

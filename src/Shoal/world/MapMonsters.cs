@@ -27,9 +27,9 @@ public sealed partial class Map
     }
 
     /// <summary>Fills a tile with ten creatures on distinct lattice points around its centre.</summary>
-    public void RefeshSingleScreenMonsters_2(SceneObject item)
+    public void RefeshSingleScreenMonsters_2(SceneObject tile)
     {
-        var basePosition = item.Transform.LocalPosition;
+        var basePosition = tile.Transform.LocalPosition;
         bigDyFishCount = 0;
         bigStaFishCount = 0;
         _usedPoints.Clear();
@@ -76,47 +76,47 @@ public sealed partial class Map
     /// Chooses the next creature: a big static fish, a predator, a small fish or a coin, a quarter each;
     /// a big fish whose per-tile cap is reached becomes a small fish.
     /// </summary>
-    public void GetBuildMonster(out string? g1, out Transform? parent)
+    public void GetBuildMonster(out string? template, out Transform? parent)
     {
-        g1 = null;
+        template = null;
         parent = null;
         int k = GameRandom.Range(0, 4);
         if (k == 0 && bigStaFishCount < maxStaFishCount)
         {
-            g1 = StaticFishPaths[GameRandom.Range(1, 6)];
+            template = StaticFishPaths[GameRandom.Range(1, 6)];
             parent = bigFishParent;
             bigStaFishCount++;
             return;
         }
         if (k == 1 && bigDyFishCount < maxBigDiyFishCount)
         {
-            g1 = PredatorPaths[GameRandom.Range(1, 6)];
+            template = PredatorPaths[GameRandom.Range(1, 6)];
             parent = bigFishParent;
             bigDyFishCount++;
             return;
         }
         if (k == 3)
         {
-            g1 = GameRandom.Range(0, 2) == 0 ? Coin3 : Coin4;
+            template = GameRandom.Range(0, 2) == 0 ? Coin3 : Coin4;
             parent = bigFishParent;
             return;
         }
-        g1 = SmallFishPaths[GameRandom.Range(1, 11)];
+        template = SmallFishPaths[GameRandom.Range(1, 11)];
         parent = smallFishParent;
     }
 
-    public static bool CheckSamePoint(Vector2 p1, List<Vector2> points)
+    public static bool CheckSamePoint(Vector2 point, List<Vector2> points)
     {
         for (int i = 0; i < points.Count; i++)
-            if (points[i].X == p1.X && points[i].Y == p1.Y) return true;
+            if (points[i].X == point.X && points[i].Y == point.Y) return true;
         return false;
     }
 
     /// <summary>Takes a creature off the list (if it is there) and destroys it.</summary>
-    public void DestoryMonster(SceneObject g1)
+    public void DestoryMonster(SceneObject creature)
     {
-        monsterItems.Remove(g1);
-        Destroy(g1);
+        monsterItems.Remove(creature);
+        Destroy(creature);
     }
 
     /// <summary>Destroys every creature the map has spawned; the ones already gone are skipped.</summary>
