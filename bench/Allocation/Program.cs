@@ -31,8 +31,8 @@ static class Program
             Platform.ReachabilityOverride = () => NetworkReachability.ReachableViaLocalAreaNetwork;
 
             // A player who has signed up and played before sees the whole menu; one who has not is offered the sign-up.
-            Action<PlayerRecord> returning = d => { d.IsSignedUp = true; d.isFirst = true; };
-            Action<PlayerRecord> newcomer = d => { d.IsSignedUp = false; d.isFirst = true; };
+            Action<PlayerRecord> returning = d => { d.IsSignedUp = true; d.FirstGameStarted = true; };
+            Action<PlayerRecord> newcomer = d => { d.IsSignedUp = false; d.FirstGameStarted = true; };
             var screens = new Action[]
             {
                 () => Measure("the main menu", returning, "", "Canvas/Main_Panel", frames),
@@ -88,10 +88,10 @@ static class Program
         string dir = Path.Combine(_dataRoot, "run" + ++_runs);
         Directory.CreateDirectory(dir);
         Platform.PersistentDataPath = dir;
-        var store = new DataManager();
+        var store = new RecordStore();
         store.Init();
-        prepare(store.Usedata);
-        Tools.SaveUserdata(store.Usedata);
+        prepare(store.Record);
+        Tools.WriteRecord(store.Record);
 
         GameRandom.Seed(1);
         var scene = ShoalScene.Create();

@@ -37,9 +37,9 @@ static class Program
         Platform.PersistentDataPath = dataDir;
 
         // The game's own first start: the record comes from the built-in default and is written once.
-        var store = new DataManager();
+        var store = new RecordStore();
         store.Init();
-        var record = store.Usedata;
+        var record = store.Record;
         string folder = Tools.DataFolder;
         byte[] bytes = new UTF8Encoding(false).GetBytes(RecordJson.Serialize(record));
         string bare = folder + "bare.txt";
@@ -57,7 +57,7 @@ static class Program
         for (int round = -20; round < rounds; round++) // the first 20 rounds warm up and are not counted
         {
             long t0 = Stopwatch.GetTimestamp();
-            Tools.SaveUserdata(record);
+            Tools.WriteRecord(record);
             long tQueued = Stopwatch.GetTimestamp();
             Tools.FlushSaves();
             long t1 = Stopwatch.GetTimestamp();

@@ -294,12 +294,12 @@ static class Program
             for (int i = 0; i < 60; i++) Frame(null);
 
             // Start a game as a player does: sign-up done, the start button pressed and released.
-            GameManager._Instance.dataManager.Usedata.IsSignedUp = true;
+            GameManager._Instance.Store.Record.IsSignedUp = true;
             var star = Scene.FindPath("Canvas/Main_Panel/Star_Btn") ?? throw new InvalidOperationException("no start button");
             var at = Scene.Ui.CanvasToScreen(star.RectTransform.WorldCenter);
             Frame(at, press: true);
             Frame(null, release: true);
-            if (!FishesManager._Instance.isGameStart) throw new InvalidOperationException("the game did not start");
+            if (!SchoolManager._Instance.IsPlaying) throw new InvalidOperationException("the game did not start");
 
             // The pointer goes round a small circle, so the school turns all the time but stays near its start.
             for (int i = 0; i < 12; i++)
@@ -311,23 +311,23 @@ static class Program
             for (int i = 0; i < 120; i++) Steer();
         }
 
-        int SchoolCount => FishesManager._Instance.masterOfFishes?.selfFishes.Count ?? 0;
+        int SchoolCount => SchoolManager._Instance.Lead?.Members.Count ?? 0;
 
         // Free fish laid out in rings round the lead join it one after another, as they would at sea. Called again
         // between timed blocks, it brings a school that predators have thinned back to its size.
         void GrowSchool()
         {
-            var school = FishesManager._Instance;
-            if (!school.isGameStart || school.masterOfFishes is not { } lead) return;
+            var school = SchoolManager._Instance;
+            if (!school.IsPlaying || school.Lead is not { } lead) return;
             // Free fish that wandered into the school since the last call joined it: they leave again, so that
             // the figure stays one of a school of this size (the lead is the first member and stays).
-            for (int i = lead.selfFishes.Count - 1; i >= _school; i--)
+            for (int i = lead.Members.Count - 1; i >= _school; i--)
             {
-                var extra = lead.selfFishes[i];
-                lead.selfFishes.RemoveAt(i);
+                var extra = lead.Members[i];
+                lead.Members.RemoveAt(i);
                 if (extra.Alive() && extra != lead.Transform) SceneObject.Destroy(extra.GameObject);
             }
-            int missing = _school - lead.selfFishes.Count;
+            int missing = _school - lead.Members.Count;
             if (missing <= 0) return;
             var centre = lead.Transform.LocalPosition;
             int placed = 0;
@@ -338,7 +338,7 @@ static class Program
                 {
                     float a = MathF.Tau * k / around;
                     var fish = Resources.Instantiate("Prefabs/Fishes/fish_" + (1 + placed % 10))!;
-                    fish.Transform.SetParent(school.parentOfFish, worldPositionStays: true);
+                    fish.Transform.SetParent(school.SchoolContainer, worldPositionStays: true);
                     fish.Transform.LocalPosition = centre + new Vector3(58 * ring * MathF.Cos(a), 58 * ring * MathF.Sin(a), 0);
                 }
             }
@@ -355,19 +355,19 @@ static class Program
                 for (int i = 0; i < SettleFrames; i++) Steer();
                 return;
             }
-            var map = FishesManager._Instance.map;
-            map.monsterItems.RemoveAll(static c => !c.Alive());
-            for (int i = map.monsterItems.Count; i < _target; i++)
+            var map = SchoolManager._Instance.map;
+            map.Creatures.RemoveAll(static c => !c.Alive());
+            for (int i = map.Creatures.Count; i < _target; i++)
             {
-                if (i % Map.CreaturesPerTile == 0) { map.bigStaFishCount = 0; map.bigDyFishCount = 0; }
-                map.GetBuildMonster(out var template, out var parent);
+                if (i % Map.CreaturesPerTile == 0) { map.StaticFishCount = 0; map.PredatorCount = 0; }
+                map.ChooseCreature(out var template, out var parent);
                 var creature = template == null ? null : Resources.Instantiate(template);
                 if (creature == null || parent == null) continue;
                 float x = GameRandom.Range(-650f, 650f) - map.Transform.LocalPosition.X;
                 float y = GameRandom.Range(1000f, 1000f + 1450f * _seaShare) * (i % 2 == 0 ? 1 : -1) - map.Transform.LocalPosition.Y;
                 creature.Transform.SetParent(parent, worldPositionStays: true);
                 creature.Transform.LocalPosition = new Vector3(x, y, 0);
-                map.monsterItems.Add(creature);
+                map.Creatures.Add(creature);
             }
             // Hundreds of creatures put down at once meet and eat each other at once, far more than the sea ever
             // spawns in a frame (ten to a tile): those frames are the top-up's, not play, and are not timed.
@@ -467,7 +467,7 @@ static class Program
             int members = SchoolCount, creatures = LiveCreatures(), components = Scene.ComponentCount;
             long routines = Scene.Routines.Started, tweens = Scene.Tweens.Started;
             int measured = 0;
-            for (int i = 0; i < frames && FishesManager._Instance.isGameStart; i++, measured++)
+            for (int i = 0; i < frames && SchoolManager._Instance.IsPlaying; i++, measured++)
             {
                 if (i > 0 && i % 300 == 0)
                 {
@@ -492,7 +492,7 @@ static class Program
             if (quietBytes > 0)
             {
                 using var sampler = new AllocationSampler();
-                for (int i = 0; i < frames * 20 && FishesManager._Instance.isGameStart; i++) Steer();
+                for (int i = 0; i < frames * 20 && SchoolManager._Instance.IsPlaying; i++) Steer();
                 lines.Add("types " + sampler.Summary());
             }
         }
@@ -500,7 +500,7 @@ static class Program
         int LiveCreatures()
         {
             int n = 0;
-            foreach (var c in FishesManager._Instance.map.monsterItems)
+            foreach (var c in SchoolManager._Instance.map.Creatures)
                 if (c.Alive()) n++;
             return n;
         }

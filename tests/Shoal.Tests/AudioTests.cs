@@ -23,7 +23,7 @@ public class AudioTests
     public void An_effect_asked_for_before_the_settings_are_read_is_skipped_quietly()
     {
         using var g = new TestGame();
-        Assert.Null(GameManager._Instance.set_Panel);
+        Assert.Null(GameManager._Instance.Settings);
         AudioManager._Instance.PlaySound("se_open");
         Assert.Empty(Records.Sounds(g));
     }

@@ -22,12 +22,12 @@ public class CatchTests
     {
         using var g = Fishing.Open(d => d.Gold = gold);
         MissWithSlot1(g);
-        string before = File.ReadAllText(g.UserFile);
+        string before = File.ReadAllText(g.RecordFile);
 
         g.Click(Miss + "b1/MoneyBtn");
 
         Assert.Contains("花钱获的新一次钓鱼机会", g.LogLines);
-        string why = TextTable.Instance.Get(TextIds.CastNeedsGold, GetFishPanel.CastPrice, 0);
+        string why = TextTable.Instance.Get(TextIds.CastNeedsGold, MissPanel.CastPrice, 0);
         Assert.Equal(gold < 500, g.Scene.FindPath("Canvas/TipPrefab(Clone)")?.GetComponent<Text>()?.text == why);
         if (gold < 500)
         {
@@ -35,12 +35,12 @@ public class CatchTests
             Assert.True(g.Shown(Miss.TrimEnd('/')));
             Assert.False(g.Shown(Fishing.Field.TrimEnd('/')));
             Assert.Equal(499, g.Data.Gold);
-            Assert.Equal(before, File.ReadAllText(g.UserFile));
+            Assert.Equal(before, File.ReadAllText(g.RecordFile));
             return;
         }
         Assert.False(g.Shown(Miss.TrimEnd('/')));
         Assert.True(g.Shown(Fishing.Field.TrimEnd('/')));
-        Assert.False(Fishing.Hook(g).isFished);
+        Assert.False(Fishing.Hook(g).HasBite);
         Assert.Equal(0, ShopGame.OnDisk(g).Gold);
         Assert.Equal(0, g.Game.CurrentGold);
         Assert.Equal("0", g.TextAt("Canvas/Gold/Gold_Text"));
@@ -68,7 +68,7 @@ public class CatchTests
         using var g = Fishing.Open();
         MissWithSlot1(g);
         double shown = g.Scene.Time;
-        var panel = g.Find(Miss.TrimEnd('/')).GetComponent<GetFishPanel>()!;
+        var panel = g.Find(Miss.TrimEnd('/')).GetComponent<MissPanel>()!;
         Assert.Equal(10, panel.SecondsLeft);
 
         g.RunUntil(shown + 1.05);
@@ -91,15 +91,15 @@ public class CatchTests
     {
         using var g = Fishing.Open();
         MissWithSlot1(g);
-        string before = File.ReadAllText(g.UserFile);
-        var panel = g.Find(Miss.TrimEnd('/')).GetComponent<GetFishPanel>()!;
+        string before = File.ReadAllText(g.RecordFile);
+        var panel = g.Find(Miss.TrimEnd('/')).GetComponent<MissPanel>()!;
 
         g.Click(Miss + "RetryBtn");
 
         Assert.False(g.Shown(Panel.TrimEnd('/')));
         Assert.False(g.Find(Miss.TrimEnd('/')).ActiveSelf);
-        Assert.False(panel.IsInvoking(nameof(GetFishPanel.TimeDown)));
-        Assert.Equal(before, File.ReadAllText(g.UserFile));
+        Assert.False(panel.IsInvoking(nameof(MissPanel.Tick)));
+        Assert.Equal(before, File.ReadAllText(g.RecordFile));
         Assert.Empty(Fishing.Game(g).Figures);
     }
 
@@ -153,12 +153,12 @@ public class CatchTests
     public void The_new_fish_panel_is_registered_at_start_up_and_never_shown()
     {
         using var g = ShopGame.Open();
-        var panel = g.Game.newFish_Panel;
+        var panel = g.Game.NewFish;
         Assert.Equal("Type_Text", panel.SpeciesKindText.Name);
-        Assert.Equal("FishName_Text", panel.FishName_Text.Name);
-        Assert.Equal("HaveFishNum_Text", panel.HaveFishNum_Text.Name);
-        Assert.Equal("fishParent", panel.fishParent.Name);
+        Assert.Equal("FishName_Text", panel.SpeciesNameText.Name);
+        Assert.Equal("HaveFishNum_Text", panel.OwnedCountText.Name);
+        Assert.Equal("fishParent", panel.FigureParent.Name);
         Assert.False(g.Shown("Canvas/NewFish_Panel"));
-        Assert.Equal("", panel.FishName_Text.text);
+        Assert.Equal("", panel.SpeciesNameText.text);
     }
 }

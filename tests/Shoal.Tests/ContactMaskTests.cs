@@ -27,33 +27,33 @@ public sealed class ContactMaskTests
         {
             g.Scene.Physics.UseMasks = masks;
             g.Host.BeforeFrame = () => script.BeforeFrame(g.Scene, g.Host);
-            var school = FishesManager._Instance;
+            var school = SchoolManager._Instance;
             int members = 0, after = 0;
             for (int frame = 0; frame < 60 * 60 * 10 && !script.Finished && after < 120; frame++)
             {
                 g.Frame();
                 Assert.True(script.Error == null, script.Error);
                 p.PeakPairs = Math.Max(p.PeakPairs, g.Scene.Physics.ContactCount);
-                if (!school.isGameStart)
+                if (!school.IsPlaying)
                 {
                     if (p.GoldAtStart >= 0) after++;
                     continue;
                 }
                 if (p.GoldAtStart < 0) p.GoldAtStart = g.Game.CurrentGold;
-                int count = school.parentOfFish.ChildCount;
+                int count = school.SchoolContainer.ChildCount;
                 if (count > members) p.Joins += count - members;
                 else p.Deaths += members - count;
                 members = count;
                 p.MaxSchool = Math.Max(p.MaxSchool, count);
                 p.GoldAtEnd = g.Game.CurrentGold;
                 // What the player sees of the school and the sea, exactly.
-                var lead = school.masterOfFishes;
+                var lead = school.Lead;
                 var at = lead.Alive() ? lead!.Transform.Position : default;
-                p.Trace.Append(CultureInfo.InvariantCulture, $"{frame} {count} {g.Game.CurrentGold} {at.X:R} {at.Y:R} {school.map.Transform.LocalPosition.Y:R} {school.map.monsterItems.Count}\n");
+                p.Trace.Append(CultureInfo.InvariantCulture, $"{frame} {count} {g.Game.CurrentGold} {at.X:R} {at.Y:R} {school.map.Transform.LocalPosition.Y:R} {school.map.Creatures.Count}\n");
             }
             g.AssertNoExceptions();
-            p.User = File.ReadAllText(g.UserFile);
-            p.State = File.Exists(g.StateFile) ? File.ReadAllText(g.StateFile) : "";
+            p.User = File.ReadAllText(g.RecordFile);
+            p.State = File.Exists(g.CountryFile) ? File.ReadAllText(g.CountryFile) : "";
             lock (g.LogLines) p.Log = string.Join("\n", g.LogLines);
         }
         return p;

@@ -17,22 +17,22 @@ public sealed class ContactTests : IDisposable
     {
         _g.Run(1.0);
         _g.Data.IsSignedUp = true;
-        School.map.curSpped = 0f;
+        School.map.Speed = 0f;
         _g.Click("Canvas/Main_Panel/Star_Btn");
-        Assert.True(School.isGameStart);
+        Assert.True(School.IsPlaying);
     }
 
     public void Dispose() => _g.Dispose();
 
-    FishesManager School => FishesManager._Instance;
-    Fish TheLead => School.masterOfFishes!;
-    Play_Panel Panel => _g.Game.play_Panel;
+    SchoolManager School => SchoolManager._Instance;
+    Fish TheLead => School.Lead!;
+    PlayPanel Panel => _g.Game.Play;
     List<string> Sounds => ((SilentAudio)_g.Scene.Audio).OneShots;
 
     SceneObject Spawn(string template, Vector3 canvas, bool free = false)
     {
         var o = Resources.Instantiate(template)!;
-        o.Transform.SetParent(free ? School.map.smallFishParent : School.map.bigFishParent, worldPositionStays: true);
+        o.Transform.SetParent(free ? School.map.FreeFishContainer : School.map.BigCreatureContainer, worldPositionStays: true);
         o.Transform.Position = canvas;
         return o;
     }
@@ -40,10 +40,10 @@ public sealed class ContactTests : IDisposable
     /// <summary>A free fish laid against the lead: it joins at the next step, as any fish that swims into the school.</summary>
     Fish Join(Vector3 at, int species = 4)
     {
-        int before = TheLead.selfFishes.Count;
+        int before = TheLead.Members.Count;
         var fish = Spawn("Prefabs/Fishes/fish_" + species, at, free: true).GetComponent<Fish>()!;
-        for (int i = 0; i < 5 && TheLead.selfFishes.Count == before; i++) _g.Frame();
-        Assert.True(fish.isOneOfFishes, "the fish did not join");
+        for (int i = 0; i < 5 && TheLead.Members.Count == before; i++) _g.Frame();
+        Assert.True(fish.InSchool, "the fish did not join");
         return fish;
     }
 
@@ -68,19 +68,19 @@ public sealed class ContactTests : IDisposable
         int sounds = Sounds.Count;
         var first = Join(Lead + new Vector3(40, 50, 0), species: 6);
 
-        Assert.Equal(new[] { TheLead.Transform, first.Transform }, TheLead.selfFishes);
-        Assert.Same(TheLead, first.masterFish);
-        Assert.Same(School.parentOfFish, first.Transform.Parent);
+        Assert.Equal(new[] { TheLead.Transform, first.Transform }, TheLead.Members);
+        Assert.Same(TheLead, first.Lead);
+        Assert.Same(School.SchoolContainer, first.Transform.Parent);
         Assert.True(Vector3.Distance(TheLead.Transform.Up, first.Transform.Up) < 1e-4f);
         Assert.True(first.Transform.Find("JoinFishArea")!.GetComponent<SphereCollider>()!.IsTrigger);
-        Assert.Equal(2, Panel.OnceScore);
+        Assert.Equal(2, Panel.GameScore);
         Assert.Equal("2", _g.TextAt("Canvas/Play_Panel/ScoreImage/OnceScore_Text"));
         var label = first.Transform.Find("ScoreText(Clone)")!.GetComponent<Text>()!;
         Assert.Equal("+2", label.text);
         Assert.Equal(new[] { "Audio/se_get" }, Sounds.Skip(sounds));
 
         var second = Join(Lead + new Vector3(-40, 50, 0), species: 2);
-        Assert.Equal(5, Panel.OnceScore);
+        Assert.Equal(5, Panel.GameScore);
         Assert.Equal("+3", second.Transform.Find("ScoreText(Clone)")!.GetComponent<Text>()!.text);
 
         // The "+N" drifts off and fades out within half a second.
@@ -98,10 +98,10 @@ public sealed class ContactTests : IDisposable
     [Fact]
     public void A_join_pulses_the_heart_of_the_in_game_display_to_one_and_a_half_and_back_in_half_a_second()
     {
-        // The display's heart widget: a JoinFishAnimation with its picture as the child "Image".
+        // The display's heart widget: a HeartPulse with its picture as the child "Image".
         var widget = Ui.Node("JoinFish", _g.Find("Canvas/Play_Panel").Transform, -200, 450, 80, 80);
         var icon = Ui.Img("Image", widget.Transform, "UI/heart", 0, 0, 64, 64).Transform;
-        widget.AddComponent<JoinFishAnimation>();
+        widget.AddComponent<HeartPulse>();
         _g.Frame();
 
         Join(Lead + new Vector3(30, 60, 0));
@@ -117,21 +117,21 @@ public sealed class ContactTests : IDisposable
     {
         var follower = Follower();
         int sounds = Sounds.Count;
-        var predator = Spawn("Prefabs/BigDynamicFish/BigDynamicFish_1", follower.Transform.Position).GetComponent<EnemyFish>()!;
+        var predator = Spawn("Prefabs/BigDynamicFish/BigDynamicFish_1", follower.Transform.Position).GetComponent<Predator>()!;
         FramesUntil(() => follower.deathEffect!.ActiveSelf);
 
-        Assert.DoesNotContain(follower.Transform, TheLead.selfFishes);
-        Assert.DoesNotContain(follower.Transform, predator.foodFishes);
+        Assert.DoesNotContain(follower.Transform, TheLead.Members);
+        Assert.DoesNotContain(follower.Transform, predator.Prey);
         Assert.True(_g.Shown("Canvas/Play_Panel/Hurt_Image"));
-        Assert.Equal("DWX_attack", predator.animtor!.CurrentClip);
+        Assert.Equal("DWX_attack", predator.Armature!.CurrentClip);
         Assert.Empty(Sounds.Skip(sounds));
 
         Assert.False(follower.IsDestroyed);
         _g.Frame();
         Assert.True(follower.IsDestroyed);
-        Assert.True(School.isGameStart);
+        Assert.True(School.IsPlaying);
         _g.Run(0.6);
-        Assert.Equal("DWX_swim", predator.animtor.CurrentClip);
+        Assert.Equal("DWX_swim", predator.Armature.CurrentClip);
         Assert.Equal(0, _g.Scene.ExceptionCount);
     }
 
@@ -144,16 +144,16 @@ public sealed class ContactTests : IDisposable
         Spawn("Prefabs/BigDynamicFish/BigDynamicFish_2", lead.Transform.Position);
         FramesUntil(() => lead.deathEffect!.ActiveSelf);
 
-        Assert.Same(follower, School.masterOfFishes);
-        Assert.Equal(ControlType.playerControl, follower.controlType);
-        Assert.Equal(new[] { follower.Transform }, follower.selfFishes);
-        Assert.Same(follower, follower.masterFish);
+        Assert.Same(follower, School.Lead);
+        Assert.Equal(Steering.Player, follower.SteeredBy);
+        Assert.Equal(new[] { follower.Transform }, follower.Members);
+        Assert.Same(follower, follower.Lead);
         Assert.Contains("Audio/se_die", Sounds.Skip(sounds));
         Assert.False(_g.Shown("Canvas/Play_Panel/Hurt_Image"));
 
         _g.Frames(3);
         Assert.True(lead.IsDestroyed);
-        Assert.True(School.isGameStart);
+        Assert.True(School.IsPlaying);
         Assert.Equal(0, _g.Scene.ExceptionCount);
     }
 
@@ -165,18 +165,18 @@ public sealed class ContactTests : IDisposable
         FramesUntil(() => lead.deathEffect!.ActiveSelf);
 
         // It dies, but keeps its place for the rest of this frame and the next, so the school is not empty yet.
-        Assert.Same(lead, School.masterOfFishes);
+        Assert.Same(lead, School.Lead);
         int frames = 0;
         while (!lead.IsDestroyed)
         {
-            Assert.True(School.isGameStart);
+            Assert.True(School.IsPlaying);
             Assert.True(_g.Shown("Canvas/Play_Panel"));
             _g.Frame();
             frames++;
         }
         Assert.Equal(1, frames);
         _g.Frame();
-        Assert.False(School.isGameStart);
+        Assert.False(School.IsPlaying);
         Assert.False(_g.Shown("Canvas/Play_Panel"));
         Assert.True(_g.Shown("Canvas/Over_Panel") || _g.Shown("Canvas/TaskFInish_Panel"));
         Assert.Equal(0, _g.Scene.ExceptionCount);
@@ -188,7 +188,7 @@ public sealed class ContactTests : IDisposable
         var follower = Follower();
         Spawn("Prefabs/BigStaticFish/BigStaticFish_1", follower.Transform.Position + new Vector3(60, 0, 0));
         FramesUntil(() => follower.deathEffect!.ActiveSelf);
-        Assert.DoesNotContain(follower.Transform, TheLead.selfFishes);
+        Assert.DoesNotContain(follower.Transform, TheLead.Members);
         Assert.True(_g.Shown("Canvas/Play_Panel/Hurt_Image"));
         _g.Frames(3);
         Assert.True(follower.IsDestroyed);
@@ -201,7 +201,7 @@ public sealed class ContactTests : IDisposable
         int gold = _g.Game.CurrentGold;
         var free = Spawn("Prefabs/Fishes/fish_8", new Vector3(-250, 300, 0), free: true).GetComponent<Fish>()!;
         _g.Frame();
-        free.CanBeEated(); // its join area is a trigger now, as inside a predator's reach: it could touch a coin
+        free.BecomeEdible(); // its join area is a trigger now, as inside a predator's reach: it could touch a coin
         var ignored = Spawn("Prefabs/GoldCoin/GoldCoin_3", free.Transform.Position);
         _g.Run(1.0);
         Assert.False(ignored.IsDestroyed);
@@ -224,15 +224,15 @@ public sealed class ContactTests : IDisposable
     [Fact]
     public void A_free_fish_inside_a_predators_reach_is_eaten_quietly()
     {
-        var predator = Spawn("Prefabs/BigDynamicFish/BigDynamicFish_3", new Vector3(300, 500, 0)).GetComponent<EnemyFish>()!;
+        var predator = Spawn("Prefabs/BigDynamicFish/BigDynamicFish_3", new Vector3(300, 500, 0)).GetComponent<Predator>()!;
         _g.Frame();
         var prey = Spawn("Prefabs/Fishes/fish_5", predator.Transform.Position + predator.Transform.Up * 60f, free: true).GetComponent<Fish>()!;
         FramesUntil(() => prey.deathEffect?.ActiveSelf == true);
         Assert.False(_g.Shown("Canvas/Play_Panel/Hurt_Image"));
-        Assert.NotEqual("DWX_attack", predator.animtor!.CurrentClip);
+        Assert.NotEqual("DWX_attack", predator.Armature!.CurrentClip);
         _g.Frames(3);
         Assert.True(prey.IsDestroyed);
-        Assert.Single(TheLead.selfFishes);
+        Assert.Single(TheLead.Members);
         Assert.Equal(0, _g.Scene.ExceptionCount);
     }
 
@@ -244,7 +244,7 @@ public sealed class ContactTests : IDisposable
         var gone = a.Transform;
         SceneObject.Destroy(a.GameObject); // gone without leaving the lead's list
         _g.Frame();
-        Assert.Contains(gone, TheLead.selfFishes);
+        Assert.Contains(gone, TheLead.Members);
 
         _g.Press(new Vector2(0, -400));
         _g.Frames(2); // at 60 frames a second some frames run no physics step; the press must reach one
@@ -253,9 +253,9 @@ public sealed class ContactTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(-1, 0, 0), b.Transform.Up) < 1e-3f);
 
         var lead = TheLead;
-        lead.selfFishes.Remove(lead.Transform);
-        School.SetMasterFish(null);
-        Assert.Same(b, School.masterOfFishes);
+        lead.Members.Remove(lead.Transform);
+        School.SetLead(null);
+        Assert.Same(b, School.Lead);
         _g.Release();
         _g.Frames(2);
         Assert.Equal(0, _g.Scene.ExceptionCount);
@@ -278,20 +278,20 @@ public sealed class DyingLeadTests
         using var g = Flow.Open(frameTime: 1f / 50f, seed: 3);
         Flow.Start(g);
         g.Frame();
-        var school = FishesManager._Instance;
-        var lead = school.masterOfFishes!;
+        var school = SchoolManager._Instance;
+        var lead = school.Lead!;
         Fish? heir = null;
         if (survivor)
         {
             heir = Spawn(school, "Prefabs/Fishes/fish_4", Lead + new Vector3(0, 60, 0));
-            for (int i = 0; i < 5 && !heir.isOneOfFishes; i++) g.Frame();
-            Assert.True(heir.isOneOfFishes, "the survivor did not join");
+            for (int i = 0; i < 5 && !heir.InSchool; i++) g.Frame();
+            Assert.True(heir.InSchool, "the survivor did not join");
             heir.Transform.LocalPosition = new Vector3(250, 0, 0); // out of reach of what touches the lead
             g.Frame();
         }
 
         var predator = Resources.Instantiate("Prefabs/BigDynamicFish/BigDynamicFish_2")!;
-        predator.Transform.SetParent(school.map.bigFishParent, worldPositionStays: true);
+        predator.Transform.SetParent(school.map.BigCreatureContainer, worldPositionStays: true);
         predator.Transform.Position = lead.Transform.Position;
         for (int i = 0; i < 10 && !lead.deathEffect!.ActiveSelf; i++) g.Frame();
         Assert.True(lead.deathEffect!.ActiveSelf, "the lead did not die");
@@ -300,7 +300,7 @@ public sealed class DyingLeadTests
 
         // In the dead lead's last frame a free fish swims into it.
         var stray = Spawn(school, "Prefabs/Fishes/fish_6", lead.Transform.Position + new Vector3(0, 40, 0));
-        school.map.monsterItems.Add(stray.GameObject); // the map's own, as every creature it spawns
+        school.map.Creatures.Add(stray.GameObject); // the map's own, as every creature it spawns
         for (int i = 0; i < 4 && !lead.IsDestroyed; i++) g.Frame();
         Assert.True(lead.IsDestroyed);
 
@@ -308,20 +308,20 @@ public sealed class DyingLeadTests
         {
             // The stray is steered with the school: it is in the new lead's list, as every fish in the school is.
             g.Frames(3);
-            Assert.Same(heir, school.masterOfFishes);
-            Assert.Contains(stray.Transform, heir!.selfFishes);
-            Assert.Same(heir, stray.masterFish);
-            var members = school.parentOfFish;
-            for (int i = 0; i < members.ChildCount; i++) Assert.Contains(members.GetChild(i), heir.selfFishes);
-            Assert.True(school.isGameStart);
+            Assert.Same(heir, school.Lead);
+            Assert.Contains(stray.Transform, heir!.Members);
+            Assert.Same(heir, stray.Lead);
+            var members = school.SchoolContainer;
+            for (int i = 0; i < members.ChildCount; i++) Assert.Contains(members.GetChild(i), heir.Members);
+            Assert.True(school.IsPlaying);
         }
         else
         {
             // Nobody is left to lead: the stray stays in the sea and the game ends.
-            Assert.False(stray.isOneOfFishes);
-            Assert.Same(school.map.smallFishParent, stray.Transform.Parent);
+            Assert.False(stray.InSchool);
+            Assert.Same(school.map.FreeFishContainer, stray.Transform.Parent);
             g.Frames(3);
-            Assert.False(school.isGameStart);
+            Assert.False(school.IsPlaying);
             Assert.True(g.Shown("Canvas/Over_Panel") || g.Shown("Canvas/TaskFInish_Panel"));
         }
         g.AssertNoExceptions();
@@ -333,14 +333,14 @@ public sealed class DyingLeadTests
         using var g = Flow.Open(frameTime: 1f / 50f, seed: 1);
         Flow.Start(g);
         g.Frame();
-        var school = FishesManager._Instance;
-        var lead = school.masterOfFishes!;
+        var school = SchoolManager._Instance;
+        var lead = school.Lead!;
         var members = new List<Fish>();
         for (int i = 0; i < 3; i++)
         {
             var f = Spawn(school, "Prefabs/Fishes/fish_4", Lead + new Vector3(0, 60, 0));
-            for (int k = 0; k < 5 && !f.isOneOfFishes; k++) g.Frame();
-            Assert.True(f.isOneOfFishes, "a member did not join");
+            for (int k = 0; k < 5 && !f.InSchool; k++) g.Frame();
+            Assert.True(f.InSchool, "a member did not join");
             f.Transform.LocalPosition = new Vector3(250 + 60 * i, 0, 0); // out of reach of what touches the lead
             members.Add(f);
             g.Frame();
@@ -348,33 +348,33 @@ public sealed class DyingLeadTests
         var sounds = Records.Sounds(g);
 
         var first = Resources.Instantiate("Prefabs/BigDynamicFish/BigDynamicFish_2")!;
-        first.Transform.SetParent(school.map.bigFishParent, worldPositionStays: true);
+        first.Transform.SetParent(school.map.BigCreatureContainer, worldPositionStays: true);
         first.Transform.Position = lead.Transform.Position;
         int before = sounds.Count;
         for (int i = 0; i < 10 && !lead.deathEffect!.ActiveSelf; i++) g.Frame();
         Assert.True(lead.deathEffect!.ActiveSelf, "the lead did not die");
-        var heir = school.masterOfFishes!;
+        var heir = school.Lead!;
         Assert.Contains(heir, members);
         first.Transform.Position = lead.Transform.Position + new Vector3(-600, 0, 0);
 
         // A second predator reaches the body before it is gone.
         var second = Resources.Instantiate("Prefabs/BigDynamicFish/BigDynamicFish_1")!;
-        second.Transform.SetParent(school.map.bigFishParent, worldPositionStays: true);
+        second.Transform.SetParent(school.map.BigCreatureContainer, worldPositionStays: true);
         second.Transform.Position = lead.Transform.Position;
         for (int i = 0; i < 4 && !lead.IsDestroyed; i++) g.Frame();
         Assert.True(lead.IsDestroyed);
 
-        Assert.Same(heir, school.masterOfFishes);
-        Assert.Single(members, m => m.controlType == ControlType.playerControl);
-        Assert.All(members, m => Assert.Same(heir, m.masterFish));
+        Assert.Same(heir, school.Lead);
+        Assert.Single(members, m => m.SteeredBy == Steering.Player);
+        Assert.All(members, m => Assert.Same(heir, m.Lead));
         Assert.Single(sounds.Skip(before), s => s == "Audio/se_die");
         g.AssertNoExceptions();
     }
 
-    static Fish Spawn(FishesManager school, string template, Vector3 canvas)
+    static Fish Spawn(SchoolManager school, string template, Vector3 canvas)
     {
         var o = Resources.Instantiate(template)!;
-        o.Transform.SetParent(school.map.smallFishParent, worldPositionStays: true);
+        o.Transform.SetParent(school.map.FreeFishContainer, worldPositionStays: true);
         o.Transform.Position = canvas;
         return o.GetComponent<Fish>()!;
     }

@@ -13,7 +13,7 @@ public class CounterTests
             d.GamesPlayed = int.MaxValue;
         });
         Flow.Start(g);
-        for (int i = 0; i < 3; i++) g.Game.mainPanel.AddGlod();
+        for (int i = 0; i < 3; i++) g.Game.MainMenu.AddCoin();
         Assert.Equal(int.MaxValue.ToString(), g.TextAt("Canvas/Gold/Gold_Text"));
         Flow.EndGame(g);
 

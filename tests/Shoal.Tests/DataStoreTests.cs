@@ -48,9 +48,9 @@ public sealed class DataStoreTests : IDisposable
     string UserPath => _data + "user.txt";
     string StatePath => _data + "state.txt";
 
-    DataManager Start()
+    RecordStore Start()
     {
-        var store = new DataManager();
+        var store = new RecordStore();
         store.Init();
         Tools.FlushSaves(); // what the start wrote is on the disk before the test looks
         return store;
@@ -72,8 +72,8 @@ public sealed class DataStoreTests : IDisposable
 
         Assert.Equal(File.ReadAllBytes(Path.Combine(Assets, "Jsons", "state.json")), File.ReadAllBytes(StatePath));
         Assert.Equal(File.ReadAllBytes(Path.Combine(Assets, "Jsons", "user.json")), File.ReadAllBytes(UserPath));
-        Assert.Equal(12, store.Usedata.Species.Count);
-        Assert.Equal(20, store.Usedata.Tasks.Count);
+        Assert.Equal(12, store.Record.Species.Count);
+        Assert.Equal(20, store.Record.Tasks.Count);
         Assert.Equal(12, store.Countries.Count);
         Assert.Equal(_data, store.DataFolder);
         Assert.Empty(Lines(LogLevel.Warning));
@@ -109,10 +109,10 @@ public sealed class DataStoreTests : IDisposable
 
         var store = Start();
 
-        Assert.Equal(321, store.Usedata.Gold);
-        Assert.Equal("Nemo \"the\" fish", store.Usedata.UserName);
-        Assert.Equal(4, store.Usedata.LeadSpecies);
-        Assert.Equal(7, store.Usedata.TaskIndex);
+        Assert.Equal(321, store.Record.Gold);
+        Assert.Equal("Nemo \"the\" fish", store.Record.UserName);
+        Assert.Equal(4, store.Record.LeadSpecies);
+        Assert.Equal(7, store.Record.TaskIndex);
         Assert.Equal(text, File.ReadAllText(UserPath));
         Assert.Empty(Lines(LogLevel.Warning));
     }
@@ -160,10 +160,10 @@ public sealed class DataStoreTests : IDisposable
         Assert.Equal(old, File.ReadAllBytes(aside));
         Assert.True(store.RecordSalvaged, why);
         // What was kept is saved at once, in the compact form, so the next start reads it without a word.
-        Assert.Equal(RecordJson.Serialize(store.Usedata), File.ReadAllText(UserPath));
-        Assert.NotEmpty(store.Usedata.Species);
-        Assert.NotEmpty(store.Usedata.Tasks);
-        if (text.StartsWith("{\"HaveGold\":5", StringComparison.Ordinal)) Assert.Equal(5, store.Usedata.Gold);
+        Assert.Equal(RecordJson.Serialize(store.Record), File.ReadAllText(UserPath));
+        Assert.NotEmpty(store.Record.Species);
+        Assert.NotEmpty(store.Record.Tasks);
+        if (text.StartsWith("{\"HaveGold\":5", StringComparison.Ordinal)) Assert.Equal(5, store.Record.Gold);
         var warnings = Lines(LogLevel.Warning).ToList();
         Assert.True(warnings[0].StartsWith("user.txt could not be used") && warnings[0].Contains(aside) && warnings[0].EndsWith("keeping what could be read"), $"{why}: {warnings[0]}");
         Assert.Equal(replaced, warnings.Skip(1).Where(w => w.StartsWith("user.txt: ", StringComparison.Ordinal)).Select(w => w["user.txt: ".Length..w.IndexOf(':', "user.txt: ".Length)]));
@@ -183,8 +183,8 @@ public sealed class DataStoreTests : IDisposable
         Assert.Matches(@"/user\.txt\.corrupt-\d{8}T\d{6}$", aside);
         Assert.Equal(old, File.ReadAllBytes(aside));
         Assert.Equal(DefaultUserText, File.ReadAllText(UserPath));
-        Assert.Equal(12, store.Usedata.Species.Count);
-        Assert.Equal(20, store.Usedata.Tasks.Count);
+        Assert.Equal(12, store.Record.Species.Count);
+        Assert.Equal(20, store.Record.Tasks.Count);
         var warning = Assert.Single(Lines(LogLevel.Warning));
         Assert.True(warning.StartsWith("user.txt could not be used") && warning.Contains(aside), $"{why}: {warning}");
         Assert.Empty(Lines(LogLevel.Error));
@@ -236,13 +236,13 @@ public sealed class DataStoreTests : IDisposable
         Directory.CreateDirectory(_data);
         var when = new DateTime(2031, 2, 3, 4, 5, 6, DateTimeKind.Utc);
 
-        string first = DataManager.AsidePath(UserPath, when);
+        string first = RecordStore.AsidePath(UserPath, when);
         Assert.Equal(UserPath + ".corrupt-20310203T040506", first);
         File.WriteAllText(first, "");
-        string second = DataManager.AsidePath(UserPath, when);
+        string second = RecordStore.AsidePath(UserPath, when);
         Assert.Equal(first + "-1", second);
         File.WriteAllText(second, "");
-        Assert.Equal(first + "-2", DataManager.AsidePath(UserPath, when));
+        Assert.Equal(first + "-2", RecordStore.AsidePath(UserPath, when));
     }
 
     public static TheoryData<string, Action<PlayerRecord>, int, int> BadIndices => new()
@@ -265,9 +265,9 @@ public sealed class DataStoreTests : IDisposable
 
         var store = Start();
 
-        Assert.Equal(fish, store.Usedata.LeadSpecies);
-        Assert.True(store.Usedata.Species[fish].IsOwned, why);
-        Assert.Equal(task, store.Usedata.TaskIndex);
+        Assert.Equal(fish, store.Record.LeadSpecies);
+        Assert.True(store.Record.Species[fish].IsOwned, why);
+        Assert.Equal(task, store.Record.TaskIndex);
         Assert.NotEmpty(Lines(LogLevel.Warning));
         var saved = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserPath));
         Assert.Equal(fish, saved.LeadSpecies);
@@ -287,7 +287,7 @@ public sealed class DataStoreTests : IDisposable
 
         var store = Start();
 
-        Assert.Equal(Enumerable.Range(1, 12), store.Usedata.Species.Select(s => s.Id));
+        Assert.Equal(Enumerable.Range(1, 12), store.Record.Species.Select(s => s.Id));
         Assert.Contains(Lines(LogLevel.Warning), l => l.Contains("renumbered"));
         Assert.Equal(Enumerable.Range(1, 12), RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserPath)).Species.Select(s => s.Id));
     }
@@ -301,7 +301,7 @@ public sealed class DataStoreTests : IDisposable
 
         var store = Start();
 
-        Assert.Equal(0, store.Usedata.CountryIndex);
+        Assert.Equal(0, store.Record.CountryIndex);
         Assert.Equal(0, RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserPath)).CountryIndex);
     }
 
@@ -315,11 +315,11 @@ public sealed class DataStoreTests : IDisposable
         WriteUser(text);
 
         var store = Start();
-        Assert.Equal(0, store.Usedata.AdsWatched);
-        Assert.NotNull(store.Usedata.UnusedFishList);
-        Assert.Empty(store.Usedata.UnusedFishList);
+        Assert.Equal(0, store.Record.AdsWatched);
+        Assert.NotNull(store.Record.UnusedFishList);
+        Assert.Empty(store.Record.UnusedFishList);
 
-        Tools.SaveUserdata(store.Usedata);
+        Tools.WriteRecord(store.Record);
 
         Tools.FlushSaves();
         Assert.Equal(full, File.ReadAllText(UserPath));
@@ -333,7 +333,7 @@ public sealed class DataStoreTests : IDisposable
             .Replace("\"IsLock\":true}", "\"IsLock\":true,\"Colour\":\"red\"}"));
 
         var store = Start();
-        Tools.SaveUserdata(store.Usedata);
+        Tools.WriteRecord(store.Record);
         Tools.FlushSaves();
 
         Assert.Equal(full, File.ReadAllText(UserPath));
@@ -344,18 +344,18 @@ public sealed class DataStoreTests : IDisposable
     {
         var store = Start();
 
-        store.Usedata.Gold = 10;
-        Tools.SaveUserdata(store.Usedata);
+        store.Record.Gold = 10;
+        Tools.WriteRecord(store.Record);
         Tools.FlushSaves();
-        store.Usedata.Gold = 11;
-        store.Usedata.MusicOn = false;
-        Tools.SaveUserdata(store.Usedata);
+        store.Record.Gold = 11;
+        store.Record.MusicOn = false;
+        Tools.WriteRecord(store.Record);
         Tools.FlushSaves();
 
         var saved = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserPath));
         Assert.Equal(11, saved.Gold);
         Assert.False(saved.MusicOn);
-        Assert.Equal(RecordJson.Serialize(store.Usedata), File.ReadAllText(UserPath));
+        Assert.Equal(RecordJson.Serialize(store.Record), File.ReadAllText(UserPath));
         Assert.Empty(Directory.GetFiles(_data, "*.tmp"));
     }
 
@@ -363,8 +363,8 @@ public sealed class DataStoreTests : IDisposable
     public void Saves_are_utf8_without_a_byte_order_mark()
     {
         var store = Start();
-        store.Usedata.UserName = "小丑鱼";
-        Tools.SaveUserdata(store.Usedata);
+        store.Record.UserName = "小丑鱼";
+        Tools.WriteRecord(store.Record);
         Tools.FlushSaves();
 
         byte[] bytes = File.ReadAllBytes(UserPath);
@@ -378,8 +378,8 @@ public sealed class DataStoreTests : IDisposable
         var store = Start();
         Directory.Delete(_data, recursive: true);
 
-        store.Usedata.Gold = 77;
-        Tools.SaveUserdata(store.Usedata);
+        store.Record.Gold = 77;
+        Tools.WriteRecord(store.Record);
         Tools.FlushSaves();
 
         Assert.Equal(77, RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserPath)).Gold);
@@ -394,8 +394,8 @@ public sealed class DataStoreTests : IDisposable
         File.Delete(UserPath);
         Directory.CreateDirectory(UserPath + "/keep");
 
-        store.Usedata.Gold = 5;
-        var thrown = Record.Exception(() => { Tools.SaveUserdata(store.Usedata); Tools.FlushSaves(); });
+        store.Record.Gold = 5;
+        var thrown = Record.Exception(() => { Tools.WriteRecord(store.Record); Tools.FlushSaves(); });
 
         Assert.Null(thrown);
         Assert.Contains(Lines(LogLevel.Error), l => l.StartsWith("Could not save " + UserPath));
@@ -409,8 +409,8 @@ public sealed class DataStoreTests : IDisposable
         string before = File.ReadAllText(UserPath);
         FileModes.Set(_data, FileModes.ReadOnly);
 
-        store.Usedata.Gold = 5;
-        var thrown = Record.Exception(() => { Tools.SaveUserdata(store.Usedata); Tools.FlushSaves(); });
+        store.Record.Gold = 5;
+        var thrown = Record.Exception(() => { Tools.WriteRecord(store.Record); Tools.FlushSaves(); });
 
         Assert.Null(thrown);
         Assert.Contains(Lines(LogLevel.Error), l => l.StartsWith("Could not save " + UserPath));
@@ -432,12 +432,12 @@ public sealed class DataStoreTests : IDisposable
 
         var store = Start();
 
-        var fish = Assert.Single(store.Usedata.Species);
+        var fish = Assert.Single(store.Record.Species);
         Assert.True(fish.IsOwned);
         Assert.Equal(1, fish.Id);
-        Assert.Single(store.Usedata.Tasks);
-        Assert.Equal(0, store.Usedata.LeadSpecies);
-        Assert.Equal(0, store.Usedata.TaskIndex);
+        Assert.Single(store.Record.Tasks);
+        Assert.Equal(0, store.Record.LeadSpecies);
+        Assert.Equal(0, store.Record.TaskIndex);
         Assert.Contains(Lines(LogLevel.Error), l => l.Contains("Jsons/user"));
         Assert.Single(RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserPath)).Species);
         Assert.Empty(AsideFiles("user.txt"));
@@ -453,7 +453,7 @@ public sealed class DataStoreTests : IDisposable
         var store = Start();
 
         Assert.Equal("{\"HaveGold\":", File.ReadAllText(Assert.Single(AsideFiles("user.txt"))));
-        Assert.Single(store.Usedata.Species);
+        Assert.Single(store.Record.Species);
         Assert.Single(Lines(LogLevel.Warning));
         Assert.Contains(Lines(LogLevel.Error), l => l.Contains("Jsons/user"));
     }
@@ -576,7 +576,7 @@ public sealed class DataStoreTests : IDisposable
 
         var store = Start();
 
-        Assert.Equal(expected, field(store.Usedata));
+        Assert.Equal(expected, field(store.Record));
         Assert.Equal(expected, field(RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserPath))));
         Assert.Contains(Lines(LogLevel.Warning), l => l.StartsWith(logged, StringComparison.Ordinal));
         Assert.Empty(AsideFiles("user.txt"));
@@ -596,10 +596,10 @@ public sealed class DataStoreTests : IDisposable
 
         var store = Start();
 
-        Assert.Equal(RecordLimits.MaxTasks, store.Usedata.Tasks.Count);
-        Assert.Equal(RecordLimits.MaxTasks + 4, store.Usedata.Tasks[^1].Target); // the first ones are kept
-        Assert.Equal(RecordLimits.MaxSpecies, store.Usedata.Species.Count);
-        Assert.Equal(RecordLimits.MaxOtherList, store.Usedata.UnusedFishList.Count);
+        Assert.Equal(RecordLimits.MaxTasks, store.Record.Tasks.Count);
+        Assert.Equal(RecordLimits.MaxTasks + 4, store.Record.Tasks[^1].Target); // the first ones are kept
+        Assert.Equal(RecordLimits.MaxSpecies, store.Record.Species.Count);
+        Assert.Equal(RecordLimits.MaxOtherList, store.Record.UnusedFishList.Count);
         Assert.Equal(RecordLimits.MaxCountries, store.Countries.Count);
         var warnings = Lines(LogLevel.Warning).ToList();
         Assert.Contains($"user.txt: TaskItem holds {RecordLimits.MaxTasks + 500} entries, more than any real record; only the first {RecordLimits.MaxTasks} are kept", warnings);

@@ -12,7 +12,7 @@ public class DesktopTests
         var g = Flow.Open(d => { d.IsSignedUp = true; d.FirstGameStarted = true; });
         Flow.Start(g);
         g.Run(0.5);
-        Assert.True(FishesManager._Instance.isGameStart);
+        Assert.True(SchoolManager._Instance.IsPlaying);
         return g;
     }
 
@@ -21,7 +21,7 @@ public class DesktopTests
     {
         using var g = Playing();
         g.LoseFocus();
-        Assert.False(FishesManager._Instance.isGameStart);
+        Assert.False(SchoolManager._Instance.IsPlaying);
         Assert.True(g.Shown("Canvas/Puase_Panel"));
         Assert.False(g.Find("Canvas/Play_Panel/Puase_Btn").GetComponent<Button>()!.Interactable);
         g.AssertNoExceptions();
@@ -58,11 +58,11 @@ public class DesktopTests
         Assert.True(g.Shown("Canvas/Puase_Panel"));
         Assert.Equal("", g.TextAt("Canvas/Play_Panel/PauseCountDown_Text"));
         g.Run(5.0);
-        Assert.False(FishesManager._Instance.isGameStart); // nobody is watching: nothing moves
+        Assert.False(SchoolManager._Instance.IsPlaying); // nobody is watching: nothing moves
 
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         g.Run(4.1);
-        Assert.True(FishesManager._Instance.isGameStart);
+        Assert.True(SchoolManager._Instance.IsPlaying);
         Assert.True(g.Find("Canvas/Play_Panel/Puase_Btn").GetComponent<Button>()!.Interactable);
         g.AssertNoExceptions();
     }
@@ -78,14 +78,14 @@ public class DesktopTests
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Coins, 100)), seed: 2);
         g.Data.Gold = 100;
-        g.Game.RefershData();
+        g.Game.RefreshMenuFromRecord();
         Flow.Start(g);
-        var school = FishesManager._Instance;
-        var lead = school.masterOfFishes!.Transform.Position;
+        var school = SchoolManager._Instance;
+        var lead = school.Lead!.Transform.Position;
         for (int i = 0; i < 3; i++)
         {
             var coin = Resources.Instantiate("Prefabs/GoldCoin/GoldCoin_3")!;
-            coin.Transform.SetParent(school.map.bigFishParent, worldPositionStays: true);
+            coin.Transform.SetParent(school.map.BigCreatureContainer, worldPositionStays: true);
             coin.Transform.Position = lead + new System.Numerics.Vector3(i * 20 - 20, 80, 0);
         }
         g.Run(1.0);
@@ -101,10 +101,10 @@ public class DesktopTests
                 g.Click("Canvas/Play_Panel/Puase_Btn");
                 g.Click("Canvas/Puase_Panel/Keep_Btn");
                 g.Run(1.0);
-                Assert.False(school.isGameStart);
+                Assert.False(school.IsPlaying);
                 break;
             case "last fish dying":
-                SceneObject.Destroy(school.masterOfFishes!.GameObject); // gone at the end of this frame; the end check comes later
+                SceneObject.Destroy(school.Lead!.GameObject); // gone at the end of this frame; the end check comes later
                 break;
             case "game over":
                 Flow.EndGame(g);

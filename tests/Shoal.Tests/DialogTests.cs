@@ -83,9 +83,9 @@ public class DialogTests
         // The lower offers lie below the fold: the wheel brings them in.
         g.Wheel(g.Find(Award + "Scroll View").RectTransform.WorldCenter, -6);
         g.Frames(2);
-        string before = File.ReadAllText(g.UserFile);
+        string before = File.ReadAllText(g.RecordFile);
         g.Click(Offers + offer);
-        Assert.Equal(before, File.ReadAllText(g.UserFile));
+        Assert.Equal(before, File.ReadAllText(g.RecordFile));
         Assert.True(g.Shown("Canvas/Award_Panel"));
         Assert.Equal(40, g.Game.CurrentGold);
         Assert.Equal(0, g.Scene.ExceptionCount);
@@ -134,11 +134,11 @@ public class DialogTests
     {
         using var g = Menu();
         g.Click("Canvas/Main_Panel/ADS_Btn");
-        string before = File.ReadAllText(g.UserFile);
+        string before = File.ReadAllText(g.RecordFile);
         g.Click("Canvas/NoADS_Panel/MonyBuy_Btn");
         g.Click("Canvas/NoADS_Panel/Recover_Btn");
         Assert.True(g.Shown("Canvas/NoADS_Panel"));
-        Assert.Equal(before, File.ReadAllText(g.UserFile));
+        Assert.Equal(before, File.ReadAllText(g.RecordFile));
     }
 
     [Theory]
@@ -165,7 +165,7 @@ public class DialogTests
         Assert.Equal(score.ToString(), g.TextAt(rows + "/Row/Score"));
         Assert.Equal("1", g.TextAt(rows + "/Row/Rank"));
         var flag = g.Find(rows + "/Row/Flag").GetComponent<Image>()!;
-        if (registered) Assert.Equal("ChangeUI/State/" + g.Game.dataManager.Countries[country].Name, flag.Sprite?.Name);
+        if (registered) Assert.Equal("ChangeUI/State/" + g.Game.Store.Countries[country].Name, flag.Sprite?.Name);
         else Assert.False(flag.Enabled);
     }
 
@@ -219,9 +219,9 @@ public class DialogTests
     public void Escape_closes_the_empty_purchase_dialog_too()
     {
         using var g = Menu();
-        g.Game.iapPanel.GameObject.SetActive(true);
+        g.Game.Purchase.GameObject.SetActive(true);
         g.PressKey(Key.Escape);
-        Assert.False(g.Game.iapPanel.GameObject.ActiveSelf);
+        Assert.False(g.Game.Purchase.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -230,13 +230,13 @@ public class DialogTests
         using var g = Menu();
         g.Click("Canvas/Main_Panel/Star_Btn");
         g.Run(0.5);
-        Assert.True(FishesManager._Instance.isGameStart);
+        Assert.True(SchoolManager._Instance.IsPlaying);
         g.PressKey(Key.Escape);
         Assert.True(g.Shown("Canvas/Puase_Panel"));
-        Assert.False(FishesManager._Instance.isGameStart);
+        Assert.False(SchoolManager._Instance.IsPlaying);
     }
 
-    static int LeadSorting(TestGame g) => FishesManager._Instance.masterOfFishes!.GetComponentInChildren<Canvas>()!.SortingOrder;
+    static int LeadSorting(TestGame g) => SchoolManager._Instance.Lead!.GetComponentInChildren<Canvas>()!.SortingOrder;
 
     [Theory]
     [InlineData("Canvas/Set_Panel", new[] { "Canvas/Main_Panel/Set_Btn" })]

@@ -19,19 +19,19 @@ internal static class Fishing
             d.Species[10].IsOwned = true;
             edit?.Invoke(d);
         }, seed);
-        FishesManager._Instance.OpenFishhookPanel();
+        SchoolManager._Instance.OpenFishing();
         g.Frame();
         return g;
     }
 
-    public static FishingPanel Game(TestGame g) => g.Game.fishingPanel;
-    public static FishAnimation Hook(TestGame g) => Game(g).fishhookAnimation;
-    public static FishCaughtAnimation Slot(TestGame g, int i) => Game(g).fishAnimations[i];
+    public static FishingPanel Game(TestGame g) => g.Game.Fishing;
+    public static Hook Hook(TestGame g) => Game(g).Hook;
+    public static FishingSlot Slot(TestGame g, int i) => Game(g).Slots[i];
 
     /// <summary>Stops every fish at its home, where none of them lies on the hook's way down.</summary>
     public static void StillWater(TestGame g)
     {
-        foreach (var slot in Game(g).fishAnimations) slot.GoToOldPoint();
+        foreach (var slot in Game(g).Slots) slot.GoHome();
     }
 
     /// <summary>Casts, then holds the hook at this height and puts the fish of these slots on it.</summary>
@@ -41,7 +41,7 @@ internal static class Fishing
         g.Click(Field + "FishBtn");
         var hook = Hook(g);
         hook.Motion!.Kill();
-        var image = hook.fishhook;
+        var image = hook.HookImage;
         image.LocalPosition = image.LocalPosition with { Y = hookY };
         foreach (int i in slots) Slot(g, i).Transform.Position = image.Position;
         g.Frame();
@@ -53,7 +53,7 @@ public class FishingTests
     const string Panel = Fishing.Panel;
     const string Field = Fishing.Field;
 
-    static int LeadSorting(TestGame g) => FishesManager._Instance.masterOfFishes!.GetComponentInChildren<Canvas>()!.SortingOrder;
+    static int LeadSorting(TestGame g) => SchoolManager._Instance.Lead!.GetComponentInChildren<Canvas>()!.SortingOrder;
 
     [Fact]
     public void The_one_species_still_to_be_won_is_the_target_in_the_first_slot_in_every_game()
@@ -63,7 +63,7 @@ public class FishingTests
         for (int game = 0; game < 5; game++)
         {
             var fishing = Fishing.Game(g);
-            Assert.Equal(Fishing.Target, fishing.targetID);
+            Assert.Equal(Fishing.Target, fishing.TargetSpecies);
             Assert.Equal(3, fishing.Figures.Count);
             for (int i = 0; i < 3; i++)
             {
@@ -71,20 +71,20 @@ public class FishingTests
                 Assert.True(slot.GameObject.ActiveInHierarchy);
                 Assert.Equal("fish_" + (i + 1), slot.Name);
                 var figure = slot.Transform.GetChild(0);
-                Assert.Equal("fish_" + slot.curFishID + "(Clone)", figure.Name);
+                Assert.Equal("fish_" + slot.SpeciesNumber + "(Clone)", figure.Name);
                 var mark = figure.Find("Text")!;
                 Assert.Equal(i == 0, mark.GameObject.ActiveSelf);
-                if (i == 0) Assert.Equal(Fishing.Target, slot.curFishID);
-                else Assert.Contains(slot.curFishID, owned);
+                if (i == 0) Assert.Equal(Fishing.Target, slot.SpeciesNumber);
+                else Assert.Contains(slot.SpeciesNumber, owned);
                 // The first and last fish start mirrored; the mark flips with its fish, so it always reads right.
                 float facing = i == 1 ? 1 : -1;
                 Assert.Equal(facing, figure.LocalScale.X);
                 Assert.Equal(facing, mark.LocalScale.X);
             }
             Assert.Equal("Target!", g.Find(Field + "FishPoint/fish_1").Transform.GetChild(0).Find("Text")!.GetComponent<Text>()!.text);
-            fishing.CloseFishingPanel();
+            fishing.CloseFishing();
             g.Frame();
-            FishesManager._Instance.OpenFishhookPanel();
+            SchoolManager._Instance.OpenFishing();
             g.Frame();
         }
         g.AssertNoExceptions();
@@ -95,13 +95,13 @@ public class FishingTests
     {
         using var g = Fishing.Open(d => d.Species[3].IsOwned = true);
         var fishing = Fishing.Game(g);
-        Assert.Equal(0, fishing.targetID);
+        Assert.Equal(0, fishing.TargetSpecies);
         var owned = new[] { 1, 4, 8, 11 };
         for (int i = 0; i < 3; i++)
         {
             var slot = Fishing.Slot(g, i);
             Assert.True(slot.GameObject.ActiveSelf);
-            Assert.Contains(slot.curFishID, owned);
+            Assert.Contains(slot.SpeciesNumber, owned);
             Assert.False(slot.Transform.GetChild(0).Find("Text")!.GameObject.ActiveSelf);
             Assert.Equal(i == 1 ? 1f : -1f, slot.Transform.GetChild(0).LocalScale.X);
         }
@@ -114,7 +114,7 @@ public class FishingTests
         for (int i = 0; i < 3; i++)
         {
             var slot = Fishing.Slot(g, i);
-            Assert.Equal(slot.old_X > 0 ? slot.old_X - 620 : slot.old_X + 620, slot.target_X);
+            Assert.Equal(slot.HomeX > 0 ? slot.HomeX - 620 : slot.HomeX + 620, slot.FarX);
         }
         var first = Fishing.Slot(g, 0);
         var figure = first.Transform.GetChild(0);
@@ -125,13 +125,13 @@ public class FishingTests
         {
             g.Frame();
             float x = first.Transform.LocalPosition.X;
-            if (g.Scene.Time < start + 4.5) nearest = MathF.Min(nearest, MathF.Abs(x - first.target_X));
+            if (g.Scene.Time < start + 4.5) nearest = MathF.Min(nearest, MathF.Abs(x - first.FarX));
             if (figure.LocalScale.X != facing)
             {
                 facing = figure.LocalScale.X;
                 turns.Add(g.Scene.Time - start);
             }
-            Assert.Equal(first.old_Y, first.Transform.LocalPosition.Y);
+            Assert.Equal(first.HomeY, first.Transform.LocalPosition.Y);
             // The mark flips with the figure and so always reads the right way round.
             Assert.Equal(1f, figure.LocalScale.X * figure.GetChild(0).LocalScale.X);
         }
@@ -156,11 +156,11 @@ public class FishingTests
         while (g.Scene.Time < cast + 3.9)
         {
             g.Frame();
-            deepest = MathF.Min(deepest, hook.fishhook.LocalPosition.Y);
+            deepest = MathF.Min(deepest, hook.HookImage.LocalPosition.Y);
             // The line reaches down to the hook wherever it is.
-            Assert.Equal(-hook.fishhook.LocalPosition.Y + 20, hook.line.SizeDelta.Y, 1);
+            Assert.Equal(-hook.HookImage.LocalPosition.Y + 20, hook.line.SizeDelta.Y, 1);
         }
-        Assert.InRange(deepest, hook.endPoint.LocalPosition.Y, hook.endPoint.LocalPosition.Y + 2);
+        Assert.InRange(deepest, hook.LowestPoint.LocalPosition.Y, hook.LowestPoint.LocalPosition.Y + 2);
         Assert.False(g.Shown(Panel + "GetOldFishPanel"));
         Assert.True(g.Shown(Field.TrimEnd('/')));
 
@@ -168,7 +168,7 @@ public class FishingTests
         Assert.True(g.Shown(Panel + "GetOldFishPanel"));
         Assert.False(g.Shown(Field.TrimEnd('/')));
         Assert.True(g.Find(Field + "FishBtn").ActiveSelf);
-        Assert.Equal(FishAnimation.RestY, hook.fishhook.LocalPosition.Y);
+        Assert.Equal(Hook.RestY, hook.HookImage.LocalPosition.Y);
         Assert.Contains("什么都没吊起", g.LogLines);
         Assert.Equal("10", g.TextAt(Panel + "GetOldFishPanel/Countdown/Time_Text"));
         g.AssertNoExceptions();
@@ -182,16 +182,16 @@ public class FishingTests
         using var g = Fishing.Open();
         Fishing.Bite(g, hookY, 0);
         var hook = Fishing.Hook(g);
-        Assert.True(hook.isFished);
+        Assert.True(hook.HasBite);
         double bitten = g.Scene.Time;
         Assert.Equal(seconds, hook.Motion!.Duration, 4);
 
         g.RunUntil(bitten + seconds - 2 * TestGame.Dt);
         Assert.False(g.Shown(Panel + "GetNewFishPanel"));
-        Assert.True(hook.fishhook.LocalPosition.Y < FishAnimation.RestY);
+        Assert.True(hook.HookImage.LocalPosition.Y < Hook.RestY);
         g.RunUntil(bitten + seconds + 2 * TestGame.Dt);
         Assert.True(g.Shown(Panel + "GetNewFishPanel"));
-        Assert.Equal(FishAnimation.RestY, hook.fishhook.LocalPosition.Y);
+        Assert.Equal(Hook.RestY, hook.HookImage.LocalPosition.Y);
     }
 
     [Fact]
@@ -201,14 +201,14 @@ public class FishingTests
         Fishing.Bite(g, -600f, 1, 2);
         var hook = Fishing.Hook(g);
 
-        var hanging = hook.caughtAnimation!;
-        Assert.Equal(hanging.curFishID, hook.getIdOfFish);
-        Assert.Equal(hook.fishhook, hanging.Transform.Parent);
+        var hanging = hook.CaughtSlot!;
+        Assert.Equal(hanging.SpeciesNumber, hook.CaughtSpecies);
+        Assert.Equal(hook.HookImage, hanging.Transform.Parent);
         Assert.Equal(new Vector3(-42, -100, 0), hanging.Transform.LocalPosition);
         Assert.Equal(-90f, hanging.Transform.LocalEulerAngles.Z);
         int other = hanging == Fishing.Slot(g, 1) ? 2 : 1;
         Assert.Equal(g.Find(Field + "FishPoint").Transform, Fishing.Slot(g, other).Transform.Parent);
-        Assert.Equal(1, hook.fishhook.ChildCount - 1); // the bait and the one fish
+        Assert.Equal(1, hook.HookImage.ChildCount - 1); // the bait and the one fish
 
         g.Run(1.0);
         Assert.True(g.Shown(Panel + "GetOldFishPanel"));
@@ -248,8 +248,8 @@ public class FishingTests
         Assert.True(g.Shown("Canvas/Main_Panel"));
         var fishing = Fishing.Game(g);
         Assert.Empty(fishing.Figures);
-        Assert.Empty(fishing.fishAnimations);
-        Assert.False(fishing.fishhookAnimation.isFished);
+        Assert.Empty(fishing.Slots);
+        Assert.False(fishing.Hook.HasBite);
         var point = g.Find(Field + "FishPoint").Transform;
         Assert.Equal(3, point.ChildCount);
         for (int i = 0; i < 3; i++)
@@ -257,8 +257,8 @@ public class FishingTests
             var slot = point.GetChild(i);
             Assert.True(slot.GameObject.ActiveSelf);
             Assert.Equal(0, slot.ChildCount);
-            var a = slot.GetComponent<FishCaughtAnimation>()!;
-            Assert.Equal(new Vector3(a.old_X, a.old_Y, 0), slot.LocalPosition);
+            var a = slot.GetComponent<FishingSlot>()!;
+            Assert.Equal(new Vector3(a.HomeX, a.HomeY, 0), slot.LocalPosition);
         }
 
         // The shop shows the catch as owned, and the next fishing game has no target left.
@@ -266,9 +266,9 @@ public class FishingTests
         Assert.Equal(3, ShopGame.Carousel(g).CurrentIndex);
         Assert.True(g.Shown(ShopGame.Shop + "BG/yu_xuanzhong"));
         g.Click(ShopGame.Shop + "Back_Btn");
-        FishesManager._Instance.OpenFishhookPanel();
+        SchoolManager._Instance.OpenFishing();
         g.Frame();
-        Assert.Equal(0, Fishing.Game(g).targetID);
+        Assert.Equal(0, Fishing.Game(g).TargetSpecies);
         g.AssertNoExceptions();
     }
 
@@ -290,7 +290,7 @@ public class FishingTests
         {
             if (g.Shown(Panel + "GetOldFishPanel"))
             {
-                if (g.Data.Gold < GetFishPanel.CastPrice) g.Data.Gold = GetFishPanel.CastPrice;
+                if (g.Data.Gold < MissPanel.CastPrice) g.Data.Gold = MissPanel.CastPrice;
                 g.Click(Panel + "GetOldFishPanel/b1/MoneyBtn");
             }
             g.Click(Field + "FishBtn");
@@ -322,9 +322,9 @@ public class FishingTests
         }
         else
         {
-            g.Game.over_Panel.GameObject.SetActive(true);
+            g.Game.GameOver.GameObject.SetActive(true);
             g.Frame();
-            var over = g.Game.over_Panel.GameObject.GetComponent<Over_Panel>()!;
+            var over = g.Game.GameOver.GameObject.GetComponent<GameOverPanel>()!;
             foreach (var view in new[] { "Icon", "Diaoyu", "BuyFish" }) g.Find("Canvas/Over_Panel/OvreItems/" + view).SetActive(view == "Diaoyu");
             g.Click("Canvas/Over_Panel/OvreItems/Diaoyu/GoFishi_Btn");
         }
@@ -373,7 +373,7 @@ public class FishingTests
 
         // Again, and this time Escape comes while the hook is on its way: the cast ends on the miss panel, from
         // which Escape leaves.
-        FishesManager._Instance.OpenFishhookPanel();
+        SchoolManager._Instance.OpenFishing();
         g.Frame();
         Fishing.StillWater(g);
         g.Click(Field + "FishBtn");

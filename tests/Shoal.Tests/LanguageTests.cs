@@ -27,7 +27,7 @@ public class LanguageTests
             var scene = new Scene();
             scene.MakeCurrent();
             TextTable.Instance = new TextTable();
-            new SceneObject("JsonLanguage").AddComponent<JsonLanguage>();
+            new SceneObject("JsonLanguage").AddComponent<TextTableLoader>();
         }
 
         public string Text(int id, int b = 0, int c = 0) => TextTable.Instance.Get(id, b, c);

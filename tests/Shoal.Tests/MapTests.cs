@@ -9,7 +9,7 @@ public sealed class MapTests
     // Where the centre tile starts on the screen relative to the school (the school's height on the screen).
     const float StartDy = -ShoalScene.SchoolY;
 
-    static SceneObject[] Grid(Map map) => map.mapBackItems.ToArray();
+    static SceneObject[] Grid(Map map) => map.Tiles.ToArray();
 
     /// <summary>Which move the last frame made, read from where the old tiles went.</summary>
     static string MoveBetween(SceneObject[] before, Map map)
@@ -26,7 +26,7 @@ public sealed class MapTests
     static OceanFixture Running()
     {
         var o = new OceanFixture();
-        o.School.isGameStart = true; // mapVec stays zero: the map only moves where a test puts it
+        o.School.IsPlaying = true; // Heading stays zero: the map only moves where a test puts it
         return o;
     }
 
@@ -75,7 +75,7 @@ public sealed class MapTests
 
     static bool Covered(OceanFixture o, float sx, float sy)
     {
-        foreach (var tile in o.Map.mapBackItems)
+        foreach (var tile in o.Map.Tiles)
         {
             var c = o.Scene.Ui.WorldToScreenPoint(tile.Transform.Position);
             if (MathF.Abs(sx - c.X) <= Map.TileWidth / 2 + 0.5f && MathF.Abs(sy - c.Y) <= Map.TileHeight / 2 + 0.5f) return true;
@@ -106,14 +106,14 @@ public sealed class MapTests
     [InlineData("down")]
     public void Each_move_keeps_the_grid_a_grid_and_fills_the_three_moved_tiles_with_ten_creatures_each(string move)
     {
-        using var o = new OceanFixture(setUp: m => { m.maxStaFishCount = 1; m.maxBigDiyFishCount = 1; });
+        using var o = new OceanFixture(setUp: m => { m.MaxStaticFishPerTile = 1; m.MaxPredatorsPerTile = 1; });
         var before = Grid(o.Map);
         switch (move)
         {
-            case "right": o.Map.RefeshMapBack_Right(); break;
-            case "left": o.Map.RefeshMapBack_Left(); break;
-            case "up": o.Map.RefeshMapBack_Up(); break;
-            default: o.Map.RefeshMapBack_Down(); break;
+            case "right": o.Map.MoveRightColumnLeft(); break;
+            case "left": o.Map.MoveLeftColumnRight(); break;
+            case "up": o.Map.MoveTopRowDown(); break;
+            default: o.Map.MoveBottomRowUp(); break;
         }
         var shift = move switch
         {
@@ -123,13 +123,13 @@ public sealed class MapTests
             _ => new Vector3(0, 1280, 0),
         };
         // The grid is the starting grid moved by one pitch towards where the school went.
-        for (int i = 0; i < 9; i++) Assert.Equal(Map.StartPosition(i) + shift, o.Map.mapBackItems[i].Transform.LocalPosition);
+        for (int i = 0; i < 9; i++) Assert.Equal(Map.StartPosition(i) + shift, o.Map.Tiles[i].Transform.LocalPosition);
         Assert.Equal(before.OrderBy(t => t.Name), Grid(o.Map).OrderBy(t => t.Name));
 
-        Assert.Equal(30, o.Map.monsterItems.Count);
+        Assert.Equal(30, o.Map.Creatures.Count);
         var moved = Grid(o.Map).Where(t => !IsStill(before, t, o.Map)).ToList();
         Assert.Equal(3, moved.Count);
-        foreach (var creature in o.Map.monsterItems)
+        foreach (var creature in o.Map.Creatures)
         {
             var p = creature.Transform.LocalPosition;
             Assert.Contains(moved, t => MathF.Abs(p.X - t.Transform.LocalPosition.X) <= 240 && MathF.Abs(p.Y - t.Transform.LocalPosition.Y) <= 512);
@@ -155,9 +155,9 @@ public sealed class MapTests
             }
             return Short(tile.GetComponent<Image>()!.Sprite) + " " + Overlay("TransitionImag_1") + " " + Overlay("TransitionImag_2");
         }
-        var first = Of(map.mapBackItems[row * 3]);
-        Assert.Equal(first, Of(map.mapBackItems[row * 3 + 1]));
-        Assert.Equal(first, Of(map.mapBackItems[row * 3 + 2]));
+        var first = Of(map.Tiles[row * 3]);
+        Assert.Equal(first, Of(map.Tiles[row * 3 + 1]));
+        Assert.Equal(first, Of(map.Tiles[row * 3 + 2]));
         return first;
     }
 
@@ -180,8 +180,8 @@ public sealed class MapTests
         };
         foreach (var (depth, rows) in expected)
         {
-            o.Map.RefeshMapBack_Up();
-            Assert.Equal(depth, o.Map.curDeepCount);
+            o.Map.MoveTopRowDown();
+            Assert.Equal(depth, o.Map.Depth);
             Assert.Equal(rows, Rows(o.Map));
         }
 
@@ -195,8 +195,8 @@ public sealed class MapTests
         };
         foreach (var (depth, rows) in rising)
         {
-            o.Map.RefeshMapBack_Down();
-            Assert.Equal(depth, o.Map.curDeepCount);
+            o.Map.MoveBottomRowUp();
+            Assert.Equal(depth, o.Map.Depth);
             Assert.Equal(rows, Rows(o.Map));
         }
     }
@@ -207,38 +207,38 @@ public sealed class MapTests
         using var o = new OceanFixture();
         for (int depth = 0; depth >= -2; depth--)
         {
-            o.Map.RefeshMapBack_Down();
-            Assert.Equal(depth, o.Map.curDeepCount);
+            o.Map.MoveBottomRowUp();
+            Assert.Equal(depth, o.Map.Depth);
             Assert.Equal("bg_1 - -", Row(o.Map, 0));
         }
         var shallow = Rows(o.Map);
         Assert.Equal(new[] { "bg_1 - -", "bg_1 - -", "bg_1 - -" }, shallow);
 
-        o.Map.RefeshMapBack_Up();
-        Assert.Equal(-1, o.Map.curDeepCount);
+        o.Map.MoveTopRowDown();
+        Assert.Equal(-1, o.Map.Depth);
         Assert.Equal(shallow, Rows(o.Map));
 
-        o.Map.RefeshMapBack_Up();
-        Assert.Equal(0, o.Map.curDeepCount);
+        o.Map.MoveTopRowDown();
+        Assert.Equal(0, o.Map.Depth);
         Assert.Equal(new[] { "bg_1 - -", "bg_1 - -", "bg_2 bg_q -" }, Rows(o.Map));
     }
 
     [Fact]
     public void A_long_swim_sideways_never_changes_the_depth_or_a_picture()
     {
-        using var o = new OceanFixture(setUp: m => m.curSpped = 400f);
-        o.School.isGameStart = true;
+        using var o = new OceanFixture(setUp: m => m.Speed = 400f);
+        o.School.IsPlaying = true;
         var start = Rows(o.Map);
         var moves = new HashSet<string>();
         foreach (var direction in new[] { 1f, -1f })
         {
-            o.School.mapVec = new Vector3(direction, 0, 0);
+            o.School.Heading = new Vector3(direction, 0, 0);
             for (int i = 0; i < 300; i++)
             {
                 var before = Grid(o.Map);
                 o.Frame();
                 moves.Add(MoveBetween(before, o.Map));
-                Assert.Equal(1, o.Map.curDeepCount);
+                Assert.Equal(1, o.Map.Depth);
                 Assert.Equal(start, Rows(o.Map));
             }
         }
@@ -251,13 +251,13 @@ public sealed class MapTests
     [Fact]
     public void The_map_scrolls_by_mapVec_times_speed_times_frame_time_and_the_camera_the_other_way()
     {
-        using var o = new OceanFixture(setUp: m => m.curSpped = 230f);
+        using var o = new OceanFixture(setUp: m => m.Speed = 230f);
         var dir = Vector3.Normalize(new Vector3(3, -4, 0));
-        o.School.mapVec = dir;
+        o.School.Heading = dir;
         o.Frames(5);
         Assert.Equal(Vector3.Zero, o.Map.Transform.LocalPosition); // no game, no scroll
 
-        o.School.isGameStart = true;
+        o.School.IsPlaying = true;
         o.Frames(10);
         var moved = dir * (230f * OceanFixture.Dt * 10);
         Assert.True(Vector3.Distance(moved, o.Map.Transform.LocalPosition) < 1e-2f);
@@ -267,35 +267,35 @@ public sealed class MapTests
     [Fact]
     public void After_a_reset_the_grid_pictures_depth_and_position_are_back_and_no_creature_is_left()
     {
-        using var o = new OceanFixture(setUp: m => { m.maxStaFishCount = 1; m.maxBigDiyFishCount = 1; m.curSpped = 300f; });
+        using var o = new OceanFixture(setUp: m => { m.MaxStaticFishPerTile = 1; m.MaxPredatorsPerTile = 1; m.Speed = 300f; });
         var tiles = o.Map.Transform.GetChild(0);
         var start = Rows(o.Map);
-        o.School.isGameStart = true;
+        o.School.IsPlaying = true;
         foreach (var v in new[] { new Vector3(0, 1, 0), new Vector3(1, 0, 0), new Vector3(0, -1, 0), new Vector3(-0.6f, 0.8f, 0) })
         {
-            o.School.mapVec = v;
+            o.School.Heading = v;
             o.Frames(400);
         }
-        Assert.NotEmpty(o.Map.monsterItems);
-        var eaten = o.Map.monsterItems[0];
+        Assert.NotEmpty(o.Map.Creatures);
+        var eaten = o.Map.Creatures[0];
         SceneObject.Destroy(eaten); // already gone elsewhere: the reset skips it
         o.Frame();
 
-        o.School.isGameStart = false;
-        o.Map.Resetmap();
+        o.School.IsPlaying = false;
+        o.Map.ResetMap();
         o.Frame();
 
         for (int i = 0; i < 9; i++)
         {
-            Assert.Same(tiles.GetChild(i).GameObject, o.Map.mapBackItems[i]);
-            Assert.Equal(Map.StartPosition(i), o.Map.mapBackItems[i].Transform.LocalPosition);
+            Assert.Same(tiles.GetChild(i).GameObject, o.Map.Tiles[i]);
+            Assert.Equal(Map.StartPosition(i), o.Map.Tiles[i].Transform.LocalPosition);
         }
         Assert.Equal(start, Rows(o.Map));
-        Assert.Equal(1, o.Map.curDeepCount);
+        Assert.Equal(1, o.Map.Depth);
         Assert.Equal(Vector3.Zero, o.Map.Transform.LocalPosition);
-        Assert.Empty(o.Map.monsterItems);
-        Assert.Equal(0, o.Map.bigFishParent.ChildCount);
-        Assert.Equal(0, o.Map.smallFishParent.ChildCount);
+        Assert.Empty(o.Map.Creatures);
+        Assert.Equal(0, o.Map.BigCreatureContainer.ChildCount);
+        Assert.Equal(0, o.Map.FreeFishContainer.ChildCount);
         Assert.Contains("从新刷新所有野怪", o.LogLines);
         Assert.Equal(0, o.Scene.ExceptionCount);
     }

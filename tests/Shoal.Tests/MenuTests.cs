@@ -15,7 +15,7 @@ internal static class Records
         File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), RecordJson.Serialize(data));
     };
 
-    public static PlayerRecord OnDisk(TestGame g) => RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.UserFile));
+    public static PlayerRecord OnDisk(TestGame g) => RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.RecordFile));
 
     public static List<string> Sounds(TestGame g) => ((SilentAudio)g.Scene.Audio).OneShots;
 }
@@ -41,7 +41,7 @@ public class MenuTests
         Assert.True(g.Shown(Menu + "Set_Btn"));
         Assert.True(g.Shown(Menu + "ADS_Btn"));
 
-        string before = File.ReadAllText(g.UserFile);
+        string before = File.ReadAllText(g.RecordFile);
         g.Click(Menu + "Star_Btn");
         Assert.Equal(registered, g.Shown("Canvas/Play_Panel"));
         Assert.Equal(!registered, g.Shown(Menu.TrimEnd('/')));
@@ -55,7 +55,7 @@ public class MenuTests
         else
         {
             Assert.Equal(TextTable.Instance.Get(TextIds.StartBeforeSignUpTip, 0, 0), tip!.GetComponent<Text>()!.text);
-            Assert.Equal(before, File.ReadAllText(g.UserFile));
+            Assert.Equal(before, File.ReadAllText(g.RecordFile));
         }
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
@@ -74,8 +74,8 @@ public class MenuTests
         Assert.True(g.Find(Menu + "Image").ActiveSelf);
         Assert.True(g.Find(Menu + "ScoreImage").ActiveSelf);
         Assert.True(Records.OnDisk(g).FirstGameStarted);
-        Assert.False(g.Game.IsChangeTask);
-        Assert.False(g.Game.IsChangeSucceed);
+        Assert.False(g.Game.ChangeRequested);
+        Assert.False(g.Game.ChangeMade);
     }
 
     [Fact]
@@ -85,11 +85,11 @@ public class MenuTests
         g.Run(1.0);
         g.Click(Menu + "Star_Btn");
         g.Run(1.0);
-        for (int i = 0; i < 3; i++) g.Game.mainPanel.AddGlod();
+        for (int i = 0; i < 3; i++) g.Game.MainMenu.AddCoin();
         Assert.Equal("10", g.TextAt("Canvas/Gold/Gold_Text"));
 
         // The school is eaten: the game ends on its own and offers the way back to the menu.
-        var school = FishesManager._Instance.parentOfFish;
+        var school = SchoolManager._Instance.SchoolContainer;
         for (int i = school.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(school.GetChild(i).GameObject);
         g.Run(0.5);
         Assert.False(g.Shown("Canvas/Play_Panel"));
@@ -201,12 +201,12 @@ public class MenuTests
         Assert.Equal("Play", g.TextAt(Menu + "Star_Btn/Text"));
     }
 
-    static Scene FingerScene(out FingerControl finger, bool isLogo, bool isScore)
+    static Scene FingerScene(out HintPulse finger, bool isLogo, bool isScore)
     {
         var scene = new Scene();
         scene.MakeCurrent();
         var o = new SceneObject("Finger", rect: true);
-        finger = o.AddComponent<FingerControl>(f => { f.isLogo = isLogo; f.IsScore = isScore; });
+        finger = o.AddComponent<HintPulse>(f => { f.isLogo = isLogo; f.IsScore = isScore; });
         return scene;
     }
 

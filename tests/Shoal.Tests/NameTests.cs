@@ -65,7 +65,7 @@ public class NameTests
         string saved = Records.OnDisk(g).UserName;
         Assert.Equal(kept, saved);
         AssertWholeAndDrawable(saved);
-        Assert.Contains("\"UserName\":", File.ReadAllText(g.UserFile));
+        Assert.Contains("\"UserName\":", File.ReadAllText(g.RecordFile));
         g.AssertNoExceptions();
     }
 

@@ -14,7 +14,7 @@ public sealed class OceanFixture : IDisposable
 
     public readonly Scene Scene;
     public readonly Map Map;
-    public readonly FishesManager School;
+    public readonly SchoolManager School;
     public readonly Transform Fishes;
     public readonly Transform Camera;
     public readonly List<string> LogLines = new();
@@ -27,8 +27,8 @@ public sealed class OceanFixture : IDisposable
         Log.ToStandardError = false;
         _sink = (_, line) => LogLines.Add(line);
         Log.Written += _sink;
-        FishesManager._Instance = null!;
-        JoinFishAnimation._Instance = null;
+        SchoolManager._Instance = null!;
+        HeartPulse._Instance = null;
         GameManager._Instance = null!; // no panels here: the school manager never loads a lead by itself
 
         Scene = new Scene();
@@ -54,12 +54,12 @@ public sealed class OceanFixture : IDisposable
             Ui.Node("BigFishes", mapObject.Transform, 0, 0, 720, 1280);
             Ui.Node("freeFishes", mapObject.Transform, 0, 0, 720, 1280);
             Ui.Node("Fishes", ocean.Transform, 0, schoolY, 720, 200);
-            new SceneObject("FishesManager").AddComponent<FishesManager>();
+            new SceneObject("FishesManager").AddComponent<SchoolManager>();
             return ocean;
         });
         Map = map;
-        School = FishesManager._Instance;
-        Fishes = School.parentOfFish;
+        School = SchoolManager._Instance;
+        Fishes = School.SchoolContainer;
         Camera = SceneObject.FindWithTag("MainCamera")!.Transform;
         Frame();
     }
@@ -83,7 +83,7 @@ public sealed class OceanFixture : IDisposable
         o.Transform.SetParent(Fishes, worldPositionStays: true);
         o.Transform.LocalPosition = Vector3.Zero;
         var fish = o.GetComponent<Fish>()!;
-        fish.controlType = ControlType.playerControl;
+        fish.SteeredBy = Steering.Player;
         Frame();
         return fish;
     }
@@ -92,7 +92,7 @@ public sealed class OceanFixture : IDisposable
     public SceneObject Spawn(string template, Vector2 at, bool free = false)
     {
         var o = Resources.Instantiate(template) ?? throw new InvalidOperationException("no template " + template);
-        o.Transform.SetParent(free ? Map.smallFishParent : Map.bigFishParent, worldPositionStays: true);
+        o.Transform.SetParent(free ? Map.FreeFishContainer : Map.BigCreatureContainer, worldPositionStays: true);
         o.Transform.LocalPosition = new Vector3(at, 0);
         return o;
     }
@@ -104,15 +104,15 @@ public sealed class OceanFixture : IDisposable
         o.Transform.SetParent(Fishes, worldPositionStays: true);
         o.Transform.LocalPosition = new Vector3(at, 0);
         var fish = o.GetComponent<Fish>()!;
-        bool running = School.isGameStart;
-        School.isGameStart = false;
+        bool running = School.IsPlaying;
+        School.IsPlaying = false;
         Frame(); // its first frame, as a free fish has had before it joins
-        School.isGameStart = running;
-        fish.isOneOfFishes = true;
-        fish.masterFish = lead;
+        School.IsPlaying = running;
+        fish.InSchool = true;
+        fish.Lead = lead;
         o.Transform.Find("JoinFishArea")!.GetComponent<SphereCollider>()!.IsTrigger = true;
-        lead.selfFishes.Add(o.Transform);
-        fish.CancelSetFish_Dir();
+        lead.Members.Add(o.Transform);
+        fish.StopWandering();
         return fish;
     }
 

@@ -35,7 +35,7 @@ public sealed class OceanGameTests
     {
         var script = ScriptRunner.Parse(File.ReadAllText(ScriptPath), ScriptPath);
         var w = new Watch();
-        var school = FishesManager._Instance;
+        var school = SchoolManager._Instance;
         var map = school.map;
         SceneObject? centre = null;
         int members = 0, after = 0;
@@ -44,7 +44,7 @@ public sealed class OceanGameTests
         {
             g.Frame();
             Assert.True(script.Error == null, script.Error);
-            var now = map.mapBackItems[4];
+            var now = map.Tiles[4];
             if (centre != null && now != centre)
             {
                 // The new centre tile came from the side the old one drifted away from.
@@ -52,14 +52,14 @@ public sealed class OceanGameTests
                 w.Recycles.Add(shift.X < 0 ? "right" : shift.X > 0 ? "left" : shift.Y < 0 ? "up" : "down");
             }
             centre = now;
-            w.Depths.Add(map.curDeepCount);
+            w.Depths.Add(map.Depth);
             for (int i = 0; i < 9; i++)
-                if (map.mapBackItems[i].GetComponent<Image>()?.Sprite is { } s) w.Backgrounds.Add(s.Name);
+                if (map.Tiles[i].GetComponent<Image>()?.Sprite is { } s) w.Backgrounds.Add(s.Name);
 
-            if (school.isGameStart)
+            if (school.IsPlaying)
             {
                 if (w.GoldAtStart < 0) { w.GoldAtStart = g.Game.CurrentGold; w.StartTime = g.Scene.Time; }
-                int count = school.parentOfFish.ChildCount;
+                int count = school.SchoolContainer.ChildCount;
                 if (count < members) w.Deaths += members - count;
                 members = count;
                 w.MaxSchool = Math.Max(w.MaxSchool, count);
@@ -97,19 +97,19 @@ public sealed class OceanGameTests
             Assert.Equal(0, g.Scene.ExceptionCount);
             Assert.True(g.Shown("Canvas/Over_Panel") || g.Shown("Canvas/TaskFInish_Panel"));
             Assert.False(g.Shown("Canvas/Play_Panel"));
-            using var saved = JsonDocument.Parse(File.ReadAllText(g.UserFile));
+            using var saved = JsonDocument.Parse(File.ReadAllText(g.RecordFile));
             Assert.Equal(w.GoldAtEnd, saved.RootElement.GetProperty("HaveGold").GetInt32());
 
             // Hiding the in-game panel put the map back and loaded a fresh lead, waiting behind the panels.
-            var map = FishesManager._Instance.map;
-            for (int i = 0; i < 9; i++) Assert.Equal(Map.StartPosition(i), map.mapBackItems[i].Transform.LocalPosition);
-            Assert.Equal(1, map.curDeepCount);
+            var map = SchoolManager._Instance.map;
+            for (int i = 0; i < 9; i++) Assert.Equal(Map.StartPosition(i), map.Tiles[i].Transform.LocalPosition);
+            Assert.Equal(1, map.Depth);
             Assert.Equal(System.Numerics.Vector3.Zero, map.Transform.LocalPosition);
-            Assert.Empty(map.monsterItems);
-            Assert.Equal(1, FishesManager._Instance.parentOfFish.ChildCount);
-            var lead = FishesManager._Instance.parentOfFish.GetChild(0);
-            Assert.Same(lead.GetComponent<Fish>(), FishesManager._Instance.masterOfFishes);
-            Assert.Equal(-1, FishesManager._Instance.masterOfFishes!.fish_animation!.GetComponent<Canvas>()!.SortingOrder);
+            Assert.Empty(map.Creatures);
+            Assert.Equal(1, SchoolManager._Instance.SchoolContainer.ChildCount);
+            var lead = SchoolManager._Instance.SchoolContainer.GetChild(0);
+            Assert.Same(lead.GetComponent<Fish>(), SchoolManager._Instance.Lead);
+            Assert.Equal(-1, SchoolManager._Instance.Lead!.Body!.GetComponent<Canvas>()!.SortingOrder);
 
             if (ShowsEverything(w))
             {
@@ -129,7 +129,7 @@ public sealed class OceanGameTests
         {
             Play(first);
             goldBefore = first.Game.CurrentGold;
-            kept = File.ReadAllText(first.UserFile);
+            kept = File.ReadAllText(first.RecordFile);
         }
 
         using var g = new TestGame(seed: 2, dir => { Directory.CreateDirectory(Path.Combine(dir, "DataJson")); File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), kept); });
@@ -138,7 +138,7 @@ public sealed class OceanGameTests
         Assert.True(w.EndTime > 0, "the school was never eaten");
         Assert.Equal(goldBefore, w.GoldAtStart);
         Assert.Equal(0, g.Scene.ExceptionCount);
-        using var saved = JsonDocument.Parse(File.ReadAllText(g.UserFile));
+        using var saved = JsonDocument.Parse(File.ReadAllText(g.RecordFile));
         Assert.Equal(w.GoldAtEnd, saved.RootElement.GetProperty("HaveGold").GetInt32());
     }
 }

@@ -26,9 +26,9 @@ public class OverTests
         Flow.EndGame(g);
         for (int i = 0; i < 200 && ShownView(g) != view; i++)
         {
-            g.Game.over_Panel.GameObject.SetActive(false);
+            g.Game.GameOver.GameObject.SetActive(false);
             HideViews(g);
-            g.Game.over_Panel.GameObject.SetActive(true);
+            g.Game.GameOver.GameObject.SetActive(true);
             g.Frame();
         }
         Assert.Equal(view, ShownView(g));
@@ -54,7 +54,7 @@ public class OverTests
             counts[v] = counts.GetValueOrDefault(v) + 1;
             g.Click(Panel + "/Back_Btn");
             Assert.True(g.Shown("Canvas/Main_Panel"));
-            g.Game.over_Panel.GameObject.SetActive(true);
+            g.Game.GameOver.GameObject.SetActive(true);
             g.Frame();
         }
         // Each view expects 200; 140..260 is more than four standard deviations either way.
@@ -100,7 +100,7 @@ public class OverTests
         EndOn(g, "BuyFish");
         Assert.Equal("Blue Tang", g.TextAt(Panel + "/OvreItems/BuyFish/BuyFishName_Text"));
         Assert.Equal("200", g.TextAt(Panel + "/OvreItems/BuyFish/BuyFishi_Btn/Text"));
-        Assert.Equal(1.2f, g.Game.over_Panel.BuyFIsh!.Transform.LocalScale.X, 4);
+        Assert.Equal(1.2f, g.Game.GameOver.buyFigure!.Transform.LocalScale.X, 4);
 
         g.Click(Panel + "/OvreItems/BuyFish/BuyFishi_Btn");
         var disk = Flow.OnDisk(g);
@@ -163,14 +163,14 @@ public class OverTests
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         g.Run(4.1);
         Flow.EndGame(g);
-        Assert.False(g.Game.IsChangeSucceed);
+        Assert.False(g.Game.ChangeMade);
 
         // ... and one more after it.
         for (int i = 0; i < 200 && !g.Shown(Panel + "/OvreItems/TaskItem(Clone)"); i++)
         {
-            g.Game.over_Panel.GameObject.SetActive(false);
+            g.Game.GameOver.GameObject.SetActive(false);
             HideViews(g);
-            g.Game.over_Panel.GameObject.SetActive(true);
+            g.Game.GameOver.GameObject.SetActive(true);
             g.Frame();
         }
         const string row = Panel + "/OvreItems/TaskItem(Clone)";
@@ -187,7 +187,7 @@ public class OverTests
         Assert.Equal("Score 400 points in one game", g.TextAt(row + "/TaskName_Text"));
         Assert.Equal("0/400", g.TextAt(row + "/Plan_Text"));
         Assert.False(g.Shown(row + "/SeeADS_Btn"));
-        Assert.False(g.Game.IsChangeTask);
+        Assert.False(g.Game.ChangeRequested);
         var disk = Flow.OnDisk(g);
         Assert.Equal(0, disk.TaskIndex);
         Assert.Equal(1, disk.Tasks[1].ChangesUsed);

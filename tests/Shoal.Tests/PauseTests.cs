@@ -60,7 +60,7 @@ public class PauseTests
 
         Assert.Equal(1, Rows(g));
         Assert.Equal(1, g.Game.TaskIndex);
-        Assert.True(g.Game.IsChangeSucceed);
+        Assert.True(g.Game.ChangeMade);
         Assert.Equal("Gather 20 fish", g.TextAt(Row + "/TaskName_Text"));
         Assert.Equal("6/20", g.TextAt(Row + "/Plan_Text"));
         Assert.False(g.Shown(Row + "/SeeADS_Btn"));
@@ -85,7 +85,7 @@ public class PauseTests
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         double k = g.Scene.Time;
         g.RunUntil(k + 4);
-        Assert.False(g.Game.IsChangeTask);
+        Assert.False(g.Game.ChangeRequested);
         Assert.Equal("", g.TextAt("Canvas/Play_Panel/Countdown_Text"));
         g.RunUntil(k + 5);
         Assert.Equal("19", g.TextAt("Canvas/Play_Panel/Countdown_Text"));
@@ -146,7 +146,7 @@ public class PauseTests
         // Play goes on with the new task's numbers.
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         g.Run(4.1);
-        Assert.True(FishesManager._Instance.isGameStart);
+        Assert.True(SchoolManager._Instance.IsPlaying);
         if (to == TaskKind.Gather)
         {
             Flow.Play(g).AddScore(2);

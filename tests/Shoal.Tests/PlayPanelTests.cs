@@ -48,7 +48,7 @@ public class PlayPanelTests
         play.AddScore(2);
         play.AddScore(3);
         play.AddScore(4);
-        Assert.Equal(9, play.OnceScore);
+        Assert.Equal(9, play.GameScore);
         Assert.Equal("9", g.TextAt(Panel + "/ScoreImage/OnceScore_Text"));
     }
 
@@ -68,7 +68,7 @@ public class PlayPanelTests
         Assert.Contains("分数类型任务完成", g.LogLines);
 
         play.AddScore(5);
-        Assert.Equal(47, play.OnceScore);
+        Assert.Equal(47, play.GameScore);
         Assert.False(g.Shown(Panel + "/ScoreImage/Plan_Text"));
         Assert.Equal(0, g.Data.Tasks[0].Progress);
     }
@@ -166,14 +166,14 @@ public class PlayPanelTests
         Flow.Start(g);
         double t0 = g.Scene.Time;
         var play = Flow.Play(g);
-        var school = FishesManager._Instance;
+        var school = SchoolManager._Instance;
 
         g.RunUntil(t0 + 5.5);
         Assert.Equal("25", g.TextAt(Panel + "/Countdown_Text"));
         g.Click(Panel + "/Puase_Btn");
         Assert.True(g.Shown("Canvas/Puase_Panel"));
-        Assert.True(play.IsPuase);
-        Assert.False(school.isGameStart);
+        Assert.True(play.IsPaused);
+        Assert.False(school.IsPlaying);
         Assert.False(g.Find(Panel + "/Puase_Btn").GetComponent<Button>()!.Interactable);
 
         // The wait that was running when the pause began still ends in a tick; then the countdown stops.
@@ -195,13 +195,13 @@ public class PlayPanelTests
             g.RunUntil(k + i + 1);
             Assert.Equal(expected[i], g.TextAt(Panel + "/PauseCountDown_Text"));
             Assert.True(g.Shown(Panel + "/PauseCountDown_Circle"));
-            Assert.False(school.isGameStart);
+            Assert.False(school.IsPlaying);
         }
         g.RunUntil(k + 4);
-        Assert.True(school.isGameStart);
+        Assert.True(school.IsPlaying);
         Assert.False(g.Shown(Panel + "/PauseCountDown_Circle"));
         Assert.Equal("", g.TextAt(Panel + "/PauseCountDown_Text"));
-        Assert.False(play.IsPuase);
+        Assert.False(play.IsPaused);
         Assert.True(g.Find(Panel + "/Puase_Btn").GetComponent<Button>()!.Interactable);
         Assert.Contains("游戏继续", g.LogLines);
         Assert.Equal("", g.TextAt(Panel + "/Countdown_Text"));
@@ -220,13 +220,13 @@ public class PlayPanelTests
         Flow.Start(g);
         g.Run(0.5);
         g.Click(Panel + "/Puase_Btn");
-        Assert.False(Flow.Play(g).IsPuase);
-        Assert.False(FishesManager._Instance.isGameStart);
+        Assert.False(Flow.Play(g).IsPaused);
+        Assert.False(SchoolManager._Instance.IsPlaying);
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         g.Run(3.9);
-        Assert.False(FishesManager._Instance.isGameStart);
+        Assert.False(SchoolManager._Instance.IsPlaying);
         g.Run(0.2);
-        Assert.True(FishesManager._Instance.isGameStart);
+        Assert.True(SchoolManager._Instance.IsPlaying);
         Assert.Equal("", g.TextAt(Panel + "/Countdown_Text"));
     }
 

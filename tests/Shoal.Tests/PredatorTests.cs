@@ -8,8 +8,8 @@ public sealed class PredatorTests
 {
     const float Dt = OceanFixture.Dt;
 
-    static EnemyFish Predator(OceanFixture o, Vector2 at, int kind = 1) =>
-        o.Spawn("Prefabs/BigDynamicFish/BigDynamicFish_" + kind, at).GetComponent<EnemyFish>()!;
+    static Predator Predator(OceanFixture o, Vector2 at, int kind = 1) =>
+        o.Spawn("Prefabs/BigDynamicFish/BigDynamicFish_" + kind, at).GetComponent<Predator>()!;
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
@@ -21,24 +21,24 @@ public sealed class PredatorTests
     {
         using var o = new OceanFixture();
         var hunter = Predator(o, new Vector2(0, 0));
-        o.School.isGameStart = true;
+        o.School.IsPlaying = true;
         o.Frame(); // the first wander call picks a heading
 
         var up = hunter.Transform.Up;
         var start = hunter.Transform.LocalPosition;
         o.Frames(10);
-        Assert.True(Vector3.Distance(start + up * (hunter.normalMoveSpeed * Dt * 10), hunter.Transform.LocalPosition) < 1e-2f);
+        Assert.True(Vector3.Distance(start + up * (hunter.CruiseSpeed * Dt * 10), hunter.Transform.LocalPosition) < 1e-2f);
 
         // Prey is listed and chosen: the predator heads for it.
         var prey = Prey(o, Flat(hunter.Transform.LocalPosition) + new Vector2(150, 100));
         o.Frame();
-        Assert.Contains(prey.Transform, hunter.foodFishes);
+        Assert.Contains(prey.Transform, hunter.Prey);
         Assert.Same(prey.Transform, hunter.Target);
         var before = hunter.Transform.LocalPosition;
         var towards = Vector3.Normalize(prey.Transform.Position - hunter.Transform.Position);
         o.Frame();
         Assert.True(Vector3.Distance(towards, hunter.Transform.Up) < 1e-3f);
-        Assert.True(Vector3.Distance(before + towards * (hunter.getFoodMoveSpped * Dt), hunter.Transform.LocalPosition) < 1e-2f);
+        Assert.True(Vector3.Distance(before + towards * (hunter.ChaseSpeed * Dt), hunter.Transform.LocalPosition) < 1e-2f);
     }
 
     [Fact]
@@ -47,11 +47,11 @@ public sealed class PredatorTests
         using var o = new OceanFixture();
         var hunter = Predator(o, Vector2.Zero);
         o.Frame();
-        o.School.isGameStart = true;
+        o.School.IsPlaying = true;
         var still = hunter.Transform.LocalPosition;
-        hunter.foodFishes.Add(o.Fishes); // listed before the food search of this frame has chosen anything
+        hunter.Prey.Add(o.Fishes); // listed before the food search of this frame has chosen anything
         hunter.Target = null;
-        hunter.GetComponentInChildren<FoodArea>()!.Enabled = false;
+        hunter.GetComponentInChildren<ReachArea>()!.Enabled = false;
         o.Frame();
         Assert.Equal(still, hunter.Transform.LocalPosition);
     }
@@ -71,9 +71,9 @@ public sealed class PredatorTests
         var second = Prey(o, leftFirst ? right : left);
         o.Frame();
 
-        Assert.Equal(new[] { first.Transform, second.Transform }, hunter.foodFishes);
+        Assert.Equal(new[] { first.Transform, second.Transform }, hunter.Prey);
         Assert.Same(second.Transform, hunter.Target);
-        Assert.Equal(MathF.Sqrt(150 * 150 + 80 * 80), hunter.GetComponentInChildren<FoodArea>()!.minDistance, 3);
+        Assert.Equal(MathF.Sqrt(150 * 150 + 80 * 80), hunter.GetComponentInChildren<ReachArea>()!.minDistance, 3);
     }
 
     [Fact]
@@ -88,13 +88,13 @@ public sealed class PredatorTests
 
         prey.Transform.LocalPosition = new Vector3(0, 190, 0);
         o.Frame();
-        Assert.Equal(new[] { prey.Transform }, hunter.foodFishes);
+        Assert.Equal(new[] { prey.Transform }, hunter.Prey);
         Assert.True(area.IsTrigger);
         Assert.Same(prey.Transform, hunter.Target);
 
         prey.Transform.LocalPosition = new Vector3(0, 900, 0);
         o.Frame();
-        Assert.Empty(hunter.foodFishes);
+        Assert.Empty(hunter.Prey);
         Assert.False(area.IsTrigger);
         Assert.Null(hunter.Target); // cleared by the next search
     }
@@ -107,14 +107,14 @@ public sealed class PredatorTests
         var a = Prey(o, new Vector2(-120, 120));
         var b = Prey(o, new Vector2(120, 120));
         o.Frame();
-        Assert.Equal(2, hunter.foodFishes.Count);
+        Assert.Equal(2, hunter.Prey.Count);
 
         SceneObject.Destroy(a.GameObject); // leaves silently: no exit reaches the food area
         o.Frame();
-        o.School.isGameStart = true;
+        o.School.IsPlaying = true;
         o.Frame();
         Assert.Equal(0, o.Scene.ExceptionCount);
-        Assert.DoesNotContain(hunter.foodFishes, t => !t.Alive());
+        Assert.DoesNotContain(hunter.Prey, t => !t.Alive());
     }
 
     [Fact]
@@ -126,21 +126,21 @@ public sealed class PredatorTests
         Predator(o, new Vector2(-200, 100));
         Predator(o, new Vector2(200, 100));
         o.Frame();
-        Assert.Equal(2, fish.EnemyFishes.Count);
-        var later = fish.EnemyFishes[1];
+        Assert.Equal(2, fish.NearbyPredators.Count);
+        var later = fish.NearbyPredators[1];
         Assert.Same(later, fish.FleeFrom);
-        var earlier = fish.EnemyFishes[0];
+        var earlier = fish.NearbyPredators[0];
 
         // A nearer one coming in does not change a choice already made.
         var nearer = Predator(o, new Vector2(-120, -60));
         o.Frame();
-        Assert.Equal(3, fish.EnemyFishes.Count);
+        Assert.Equal(3, fish.NearbyPredators.Count);
         Assert.Same(later, fish.FleeFrom);
 
         // Once the chosen one leaves, the next search picks the nearest of those left.
         later.LocalPosition = new Vector3(650, 1500, 0);
         o.Frame();
-        Assert.Equal(new[] { earlier, nearer.Transform }, fish.EnemyFishes);
+        Assert.Equal(new[] { earlier, nearer.Transform }, fish.NearbyPredators);
         o.Frame();
         Assert.Same(nearer.Transform, fish.FleeFrom);
         Assert.False(fish.IsDestroyed);
@@ -154,7 +154,7 @@ public sealed class PredatorTests
         var member = o.AddFollower(lead, new Vector2(0, 400));
         Predator(o, new Vector2(-200, 400 + ShoalScene.SchoolY));
         o.Frames(2);
-        Assert.Empty(member.EnemyFishes);
+        Assert.Empty(member.NearbyPredators);
         Assert.Null(member.FleeFrom);
     }
 
@@ -165,7 +165,7 @@ public sealed class PredatorTests
         var hunter = Predator(o, Vector2.Zero);
         var prey = Prey(o, new Vector2(0, 200));
         o.Frame();
-        o.School.isGameStart = true;
+        o.School.IsPlaying = true;
         o.Frame();
         Assert.Same(prey.Transform, hunter.Target);
         Assert.True(Vector3.Distance(Vector3.UnitY, hunter.Transform.Up) < 1e-3f);
@@ -173,15 +173,15 @@ public sealed class PredatorTests
         // A sleeping fish right in front of its jaws.
         o.Spawn("Prefabs/BigStaticFish/BigStaticFish_2", Flat(hunter.Transform.LocalPosition) + new Vector2(0, 190));
         o.Frame();
-        Assert.Empty(hunter.foodFishes);
+        Assert.Empty(hunter.Prey);
         Assert.Null(hunter.Target);
         Assert.True(Vector3.Distance(-Vector3.UnitY, hunter.Transform.Up) < 1e-3f);
 
         // It swims away at its normal speed and does not take the prey up again while it stays inside.
         var y = hunter.Transform.LocalPosition.Y;
         o.Frames(5);
-        Assert.Equal(y - hunter.normalMoveSpeed * Dt * 5, hunter.Transform.LocalPosition.Y, 2);
-        Assert.Empty(hunter.foodFishes);
+        Assert.Equal(y - hunter.CruiseSpeed * Dt * 5, hunter.Transform.LocalPosition.Y, 2);
+        Assert.Empty(hunter.Prey);
     }
 
     [Theory]
@@ -203,13 +203,13 @@ public sealed class PredatorTests
         using var o = new OceanFixture();
         var hunter = Predator(o, Vector2.Zero, kind: 1);
         o.Frame();
-        var armature = hunter.animtor!;
+        var armature = hunter.Armature!;
         Assert.Equal("DWX_swim", armature.CurrentClip);
 
-        hunter.PlayAttackAnimation();
+        hunter.PlayAttack();
         Assert.Equal("DWX_attack", armature.CurrentClip);
         o.Frames(10); // 0.2 s
-        hunter.PlayAttackAnimation();
+        hunter.PlayAttack();
         o.Frames(14); // 0.48 s after the first call
         Assert.Equal("DWX_attack", armature.CurrentClip);
         o.Frames(2);
@@ -227,14 +227,14 @@ public sealed class PredatorTests
         using var o = new OceanFixture();
         var slow = Predator(o, new Vector2(-300, 0), kind: 2);
         var plain = Predator(o, new Vector2(300, 0), kind: 3);
-        plain.isHaveSpecialAnimation = false;
+        plain.HasArmature = false;
         o.Frame();
-        slow.PlayAttackAnimation();
-        Assert.Equal("SY_attack", slow.animtor!.CurrentClip);
-        Assert.Null(plain.animtor);
-        plain.PlayAttackAnimation();
+        slow.PlayAttack();
+        Assert.Equal("SY_attack", slow.Armature!.CurrentClip);
+        Assert.Null(plain.Armature);
+        plain.PlayAttack();
         o.Frames(30);
-        Assert.Equal("SY_swim", slow.animtor.CurrentClip);
+        Assert.Equal("SY_swim", slow.Armature.CurrentClip);
         Assert.Equal(0, o.Scene.ExceptionCount);
     }
 
@@ -277,9 +277,9 @@ public sealed class PredatorTests
         var picture = new SceneObject("Picture");
         picture.Transform.SetParent(parent.Transform, false);
         picture.Transform.LocalScale = new Vector3(2, 3, 1);
-        var flip = picture.AddComponent<Test1>();
+        var flip = picture.AddComponent<KeepUpright>();
         o.Frame();
-        Assert.Equal(3f, flip.scale_y);
+        Assert.Equal(3f, flip.RestScaleY);
 
         picture.Transform.LocalScale = new Vector3(2, 7, 1); // "unchanged" must keep what the previous frame left
         parent.Transform.LocalEulerAngles = new Vector3(0, 0, parentZ);
@@ -297,7 +297,7 @@ public sealed class PredatorTests
         using var o = new OceanFixture();
         var holder = new SceneObject("Frames");
         for (int i = 0; i < children; i++) new SceneObject("f" + i).Transform.SetParent(holder.Transform, false);
-        holder.AddComponent<FishDragonAnimation>(f => { f.animationLength = length; f.aniationIndex = index; });
+        holder.AddComponent<EveryNthChild>(f => { f.Period = length; f.Index = index; });
         o.Frame();
         var visible = Enumerable.Range(0, children).Where(i => holder.Transform.GetChild(i).GameObject.ActiveSelf);
         Assert.Equal(shown, visible);

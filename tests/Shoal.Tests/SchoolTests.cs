@@ -41,7 +41,7 @@ public sealed class SchoolTests
         var a = o.AddFollower(lead, new Vector2(-80, -60));
         var b = o.AddFollower(lead, new Vector2(90, -40));
         a.Transform.Up = Dir(150); // a member that lost its heading is brought back into line
-        o.School.isGameStart = true;
+        o.School.IsPlaying = true;
 
         var drag = Dir(degrees);
         Drag(o, new Vector2(0, -300), drag);
@@ -50,8 +50,8 @@ public sealed class SchoolTests
         AssertHeading(expected, lead.Transform);
         AssertHeading(expected, a.Transform);
         AssertHeading(expected, b.Transform);
-        Assert.True(Vector3.Distance(-expected, o.School.mapVec) < 1e-4f);
-        Assert.True(lead.isFirstTouch);
+        Assert.True(Vector3.Distance(-expected, o.School.Heading) < 1e-4f);
+        Assert.True(lead.FirstTouch);
     }
 
     [Fact]
@@ -59,20 +59,20 @@ public sealed class SchoolTests
     {
         using var o = new OceanFixture();
         var lead = o.LoadLead();
-        o.School.isGameStart = true;
+        o.School.IsPlaying = true;
         Drag(o, new Vector2(0, -300), Dir(90));
         AssertHeading(Dir(90), lead.Transform);
 
         var held = o.Scene.Input.PointerPosition;
         var marker = new Vector3(3, 4, 5);
-        o.School.mapVec = marker;
+        o.School.Heading = marker;
         for (int i = 0; i < 10; i++) o.Frame(inp => inp.PointerPosition = held);
-        Assert.Equal(marker, o.School.mapVec);
+        Assert.Equal(marker, o.School.Heading);
         AssertHeading(Dir(90), lead.Transform);
 
         o.Frame(inp => inp.Release());
-        Assert.False(lead.isFirstTouch);
-        Assert.True(Vector3.Distance(-Dir(90), o.School.mapVec) < 1e-4f);
+        Assert.False(lead.FirstTouch);
+        Assert.True(Vector3.Distance(-Dir(90), o.School.Heading) < 1e-4f);
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed class SchoolTests
         var lead = o.LoadLead();
         Drag(o, new Vector2(0, -300), Dir(120));
         AssertHeading(Vector3.UnitY, lead.Transform);
-        Assert.Equal(Vector3.Zero, o.School.mapVec);
+        Assert.Equal(Vector3.Zero, o.School.Heading);
     }
 
     [Fact]
@@ -91,20 +91,20 @@ public sealed class SchoolTests
         using var o = new OceanFixture();
         var lead = o.LoadLead();
         var heir = o.AddFollower(lead, new Vector2(60, -60));
-        o.School.isGameStart = true;
+        o.School.IsPlaying = true;
         Drag(o, new Vector2(0, -300), Dir(90));
         var held = o.Scene.Input.PointerPosition;
 
         // The lead leaves the school; the only member left takes over while the finger stays down.
-        lead.selfFishes.Remove(lead.Transform);
-        o.School.SetMasterFish(null);
-        Assert.Same(heir, o.School.masterOfFishes);
-        Assert.Equal(Vector3.Zero, heir.oldMouse);
+        lead.Members.Remove(lead.Transform);
+        o.School.SetLead(null);
+        Assert.Same(heir, o.School.Lead);
+        Assert.Equal(Vector3.Zero, heir.LastPointer);
 
         o.Frame(i => i.PointerPosition = held);
         // Its first step sees the pointer move from (0, 0, 0), the pointer it never had, to where the finger is.
         AssertHeading(Vector3.Normalize(new Vector3(held, 0)), heir.Transform);
-        Assert.Equal(new Vector3(held, 0), heir.oldMouse);
+        Assert.Equal(new Vector3(held, 0), heir.LastPointer);
     }
 
     [Fact]
@@ -114,17 +114,17 @@ public sealed class SchoolTests
         var lead = o.LoadLead();
         var members = new List<Fish>();
         for (int i = 0; i < 5; i++) members.Add(o.AddFollower(lead, new Vector2(i * 70 - 140, -80)));
-        var order = lead.selfFishes.Where(t => t != lead.Transform).ToList();
+        var order = lead.Members.Where(t => t != lead.Transform).ToList();
 
-        lead.selfFishes.Remove(lead.Transform);
-        o.School.SetMasterFish(null);
+        lead.Members.Remove(lead.Transform);
+        o.School.SetLead(null);
 
-        var heir = o.School.masterOfFishes!;
+        var heir = o.School.Lead!;
         Assert.Contains(heir, members);
-        Assert.Equal(ControlType.playerControl, heir.controlType);
-        Assert.Equal(order, heir.selfFishes);
-        Assert.NotSame(lead.selfFishes, heir.selfFishes);
-        Assert.All(members, m => Assert.Same(heir, m.masterFish));
+        Assert.Equal(Steering.Player, heir.SteeredBy);
+        Assert.Equal(order, heir.Members);
+        Assert.NotSame(lead.Members, heir.Members);
+        Assert.All(members, m => Assert.Same(heir, m.Lead));
     }
 
     [Fact]
@@ -132,10 +132,10 @@ public sealed class SchoolTests
     {
         using var o = new OceanFixture();
         var lead = o.LoadLead();
-        lead.selfFishes.Remove(lead.Transform);
-        o.School.SetMasterFish(null);
-        Assert.Same(lead, o.School.masterOfFishes);
-        Assert.Empty(lead.selfFishes);
+        lead.Members.Remove(lead.Transform);
+        o.School.SetLead(null);
+        Assert.Same(lead, o.School.Lead);
+        Assert.Empty(lead.Members);
     }
 
     [Theory]
@@ -147,13 +147,13 @@ public sealed class SchoolTests
         using var o = new OceanFixture();
         var lead = o.LoadLead();
         var member = o.AddFollower(lead, new Vector2(-70, -50));
-        o.School.isGameStart = true;
+        o.School.IsPlaying = true;
 
         o.Frame(i => i.KeyDown(key));
         var d = new Vector3(x, y, 0);
         AssertHeading(d, lead.Transform);
         AssertHeading(d, member.Transform);
-        Assert.True(Vector3.Distance(-d, o.School.mapVec) < 1e-4f);
+        Assert.True(Vector3.Distance(-d, o.School.Heading) < 1e-4f);
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public sealed class SchoolTests
     {
         using var o = new OceanFixture();
         var lead = o.LoadLead();
-        o.School.isGameStart = true;
+        o.School.IsPlaying = true;
 
         // Up and right together point 45 degrees off: a turn.
         o.Frame(i => { i.KeyDown(Key.Up); i.KeyDown(Key.Right); });
@@ -185,15 +185,15 @@ public sealed class SchoolTests
         var free = o.Spawn("Prefabs/Fishes/fish_4", new Vector2(0, 400), free: true).GetComponent<Fish>()!;
         var hunter = o.Spawn("Prefabs/BigDynamicFish/BigDynamicFish_1", new Vector2(650, -1500)); // out of reach, not yet culled
         o.Frame();
-        o.School.isGameStart = true;
+        o.School.IsPlaying = true;
 
         var start = free.Transform.LocalPosition;
         var up = free.Transform.Up;
         o.Frame();
         Assert.True(Vector3.Distance(start + up * (100f * OceanFixture.Dt), free.Transform.LocalPosition) < 1e-3f);
 
-        free.EnemyFishes.Add(hunter.Transform);
-        free.GetComponentInChildren<AlertArea>()!.isGetClosetFish = true; // listed, but no choice made
+        free.NearbyPredators.Add(hunter.Transform);
+        free.GetComponentInChildren<AlertArea>()!.FleeTargetChosen = true; // listed, but no choice made
         var still = free.Transform.LocalPosition;
         o.Frame();
         Assert.Equal(still, free.Transform.LocalPosition);
@@ -219,14 +219,14 @@ public sealed class SchoolTests
     {
         using var o = new OceanFixture();
         var free = o.Spawn("Prefabs/Fishes/fish_2", new Vector2(x, y), free: true);
-        o.Map.monsterItems.Add(free);
+        o.Map.Creatures.Add(free);
         o.Map.Transform.LocalPosition = new Vector3(mapX, mapY, 0);
 
-        o.School.CheckFishDistance(free);
+        o.School.CullIfFar(free);
         o.Frame();
 
         Assert.Equal(removed, free.IsDestroyed);
-        Assert.Equal(!removed, o.Map.monsterItems.Contains(free));
+        Assert.Equal(!removed, o.Map.Creatures.Contains(free));
     }
 
     [Theory]
@@ -240,9 +240,9 @@ public sealed class SchoolTests
         using var o = new OceanFixture();
         var fish = o.Spawn("Prefabs/Fishes/fish_" + species, Vector2.Zero, free: true).GetComponent<Fish>()!;
         o.Frame();
-        Assert.Equal(body, fish.fish_animation!.Name);
+        Assert.Equal(body, fish.Body!.Name);
         Assert.Equal("siwang", fish.deathEffect!.Name);
-        Assert.Equal(1, fish.fish_animation.GetComponent<Canvas>()!.SortingOrder);
+        Assert.Equal(1, fish.Body.GetComponent<Canvas>()!.SortingOrder);
     }
 
     [Theory]
@@ -261,10 +261,10 @@ public sealed class SchoolTests
     {
         using var o = new OceanFixture();
         var lead = o.LoadLead(3);
-        Assert.Same(lead, o.School.masterOfFishes);
-        Assert.Same(lead, lead.masterFish);
-        Assert.True(lead.isOneOfFishes);
-        Assert.Equal(new[] { lead.Transform }, lead.selfFishes);
+        Assert.Same(lead, o.School.Lead);
+        Assert.Same(lead, lead.Lead);
+        Assert.True(lead.InSchool);
+        Assert.Equal(new[] { lead.Transform }, lead.Members);
         Assert.True(lead.Transform.Find("JoinFishArea")!.GetComponent<SphereCollider>()!.IsTrigger);
     }
 
@@ -273,21 +273,21 @@ public sealed class SchoolTests
     {
         using var o = new OceanFixture();
         var lead = o.LoadLead();
-        var body = lead.fish_animation!.GetComponent<Canvas>()!;
+        var body = lead.Body!.GetComponent<Canvas>()!;
 
-        o.School.CloseMasterFish(false);
+        o.School.HideLead(false);
         Assert.Equal(-1, body.SortingOrder);
-        o.School.OpenMasterFish();
+        o.School.ShowLead();
         Assert.Equal(1, body.SortingOrder);
 
         // A late close also reaches a lead that registers one frame later.
-        o.School.CloseMasterFish(true);
+        o.School.HideLead(true);
         var next = Resources.Instantiate("Prefabs/Fishes/fish_5")!;
         next.Transform.SetParent(o.Fishes, worldPositionStays: true);
-        next.GetComponent<Fish>()!.controlType = ControlType.playerControl;
+        next.GetComponent<Fish>()!.SteeredBy = Steering.Player;
         o.Frame();
-        Assert.Same(next.GetComponent<Fish>(), o.School.masterOfFishes);
-        Assert.Equal(-1, next.GetComponent<Fish>()!.fish_animation!.GetComponent<Canvas>()!.SortingOrder);
+        Assert.Same(next.GetComponent<Fish>(), o.School.Lead);
+        Assert.Equal(-1, next.GetComponent<Fish>()!.Body!.GetComponent<Canvas>()!.SortingOrder);
     }
 }
 
@@ -301,23 +301,23 @@ public sealed class SchoolManagerTests
     {
         using var g = new TestGame();
         g.Run(1.0);
-        var school = FishesManager._Instance;
-        var old = school.masterOfFishes!;
+        var school = SchoolManager._Instance;
+        var old = school.Lead!;
         Assert.Equal("fish_1(Clone)", old.Name);
         Assert.Contains("Cur_FishIndex:1", g.LogLines);
 
         g.Data.LeadSpecies = index;
-        school.LoadPlayerFish();
+        school.LoadLead();
         g.Frame();
         Assert.True(old.IsDestroyed);
-        var lead = school.masterOfFishes!;
+        var lead = school.Lead!;
         Assert.Equal(name, lead.Name);
-        Assert.Equal(body, lead.fish_animation!.Name);
-        Assert.Same(school.parentOfFish, lead.Transform.Parent);
+        Assert.Equal(body, lead.Body!.Name);
+        Assert.Same(school.SchoolContainer, lead.Transform.Parent);
         Assert.Equal(System.Numerics.Vector3.Zero, lead.Transform.LocalPosition);
-        Assert.Equal(ControlType.playerControl, lead.controlType);
+        Assert.Equal(Steering.Player, lead.SteeredBy);
         Assert.Contains("Cur_FishIndex:" + (index + 1), g.LogLines);
-        Assert.Equal(1, school.parentOfFish.ChildCount);
+        Assert.Equal(1, school.SchoolContainer.ChildCount);
     }
 
     [Fact]
@@ -331,18 +331,18 @@ public sealed class SchoolManagerTests
         shop[7].IsOwned = true; shop[7].Unlock = UnlockRule.Fishing;
         var need = shop.Where(s => !s.IsOwned && s.Unlock == UnlockRule.Fishing).Select(s => s.Id).ToList();
         var owned = shop.Where(s => s.IsOwned).Select(s => s.Id).ToList();
-        var school = FishesManager._Instance;
-        school.needFishhookFishes.Add(99); // stale entries from an earlier visit go
+        var school = SchoolManager._Instance;
+        school.SpeciesToCatch.Add(99); // stale entries from an earlier visit go
 
-        school.OpenFishhookPanel();
+        school.OpenFishing();
 
-        Assert.Equal(need, school.needFishhookFishes);
-        Assert.Contains(4, school.needFishhookFishes);
-        Assert.DoesNotContain(6, school.needFishhookFishes);
-        Assert.Equal(owned, school.notNeedFishhookFishes);
+        Assert.Equal(need, school.SpeciesToCatch);
+        Assert.Contains(4, school.SpeciesToCatch);
+        Assert.DoesNotContain(6, school.SpeciesToCatch);
+        Assert.Equal(owned, school.OwnedSpecies);
         Assert.True(g.Shown("Canvas/FishingPanel"));
         Assert.Contains("打开钓鱼界面", g.LogLines);
-        Assert.Equal(-1, school.masterOfFishes!.fish_animation!.GetComponent<Canvas>()!.SortingOrder);
+        Assert.Equal(-1, school.Lead!.Body!.GetComponent<Canvas>()!.SortingOrder);
     }
 }
 
@@ -357,7 +357,7 @@ public sealed class TouchSteeringTests
     {
         using var g = Flow.Open(frameTime: frameTime);
         Flow.Start(g);
-        var lead = FishesManager._Instance.masterOfFishes!;
+        var lead = SchoolManager._Instance.Lead!;
 
         // A drag to the right leaves the lead heading right and the pointer's last point at the drag's end.
         g.Press(new Vector2(-200, -300));
@@ -383,7 +383,7 @@ public sealed class TouchSteeringTests
             if (Vector3.Distance(before, lead.Transform.Up) > 1e-4f) turned.Add(i);
         }
 
-        Assert.Same(lead, FishesManager._Instance.masterOfFishes);
+        Assert.Same(lead, SchoolManager._Instance.Lead);
         Assert.True(turned.Count == 0, $"{turned.Count} of 60 still touches turned the lead: {string.Join(", ", turned)}");
         g.AssertNoExceptions();
     }
@@ -393,7 +393,7 @@ public sealed class TouchSteeringTests
     {
         using var g = Flow.Open();
         Flow.Start(g);
-        var lead = FishesManager._Instance.masterOfFishes!;
+        var lead = SchoolManager._Instance.Lead!;
         g.Press(new Vector2(0, -300));
         g.Run(0.1);
         g.MoveTo(new Vector2(0, 0));
@@ -403,10 +403,10 @@ public sealed class TouchSteeringTests
         Assert.True(Vector3.Distance(Vector3.UnitY, lead.Transform.Up) < 1e-4f);
 
         // The finger goes down to the side while nothing moves and stays there as the game goes on.
-        FishesManager._Instance.PauseGame();
+        SchoolManager._Instance.Pause();
         g.Press(new Vector2(300, -200));
         g.Run(0.1);
-        FishesManager._Instance.RestartGame();
+        SchoolManager._Instance.Resume();
         g.Run(0.2);
         Assert.True(Vector3.Distance(Vector3.UnitY, lead.Transform.Up) < 1e-4f, $"the lead turned to {lead.Transform.Up}");
 

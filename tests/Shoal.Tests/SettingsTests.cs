@@ -90,7 +90,7 @@ public class SettingsTests
             // The switches themselves make no sound.
             Assert.Equal(sounds, Records.Sounds(g).Count);
             // Keep the record for the second run.
-            File.Copy(g.UserFile, Path.Combine(Path.GetTempPath(), "shoal-settings-" + button + ".txt"), overwrite: true);
+            File.Copy(g.RecordFile, Path.Combine(Path.GetTempPath(), "shoal-settings-" + button + ".txt"), overwrite: true);
         }
 
         string saved = Path.Combine(Path.GetTempPath(), "shoal-settings-" + button + ".txt");
@@ -103,7 +103,7 @@ public class SettingsTests
             again.Run(1.0);
             Assert.Equal("ChangeUI/Set/bt_off", SpriteAt(again, Set + button));
             Assert.Equal("ChangeUI/Set/" + off, SpriteAt(again, Set + button + "/" + icon));
-            var live = again.Game.set_Panel;
+            var live = again.Game.Settings;
             Assert.False(button switch { "Shake_Btn" => live.VibrationOn, "Music_Btn" => live.MusicOn, _ => live.SoundOn });
         }
         File.Delete(saved);
@@ -116,7 +116,7 @@ public class SettingsTests
         var sounds = Records.Sounds(g);
         Assert.Equal("Audio/se_open", sounds[^1]);
         g.Click(Set + "Sound_Btn");
-        Assert.False(g.Game.set_Panel.SoundOn);
+        Assert.False(g.Game.Settings.SoundOn);
         int before = sounds.Count;
 
         g.Click(Set + "Rate_Btn");
@@ -145,11 +145,11 @@ public class SettingsTests
         Assert.True(g.Shown("Canvas/Set_Panel"));
         foreach (int k in clicks) g.Click(Rate + "Parent/Star_" + (k + 1));
 
-        var panel = g.Game.rate_Panel;
-        Assert.Equal(rating, panel.InitStarNums());
+        var panel = g.Game.Rating;
+        Assert.Equal(rating, panel.CountLitStars());
         for (int i = 0; i < 5; i++) Assert.Equal(i < rating, g.Shown(Rate + "Parent/Star_" + (i + 1) + "/On"));
         // The count taken at the end of the click's frame agrees.
-        Assert.Equal(rating, panel.LastCount);
+        Assert.Equal(rating, panel.LastLitCount);
     }
 
     [Fact]
@@ -162,9 +162,9 @@ public class SettingsTests
         Assert.False(g.Shown("Canvas/Rate_Panel"));
         Assert.True(g.Shown("Canvas/Set_Panel"));
         g.Click(Set + "Rate_Btn");
-        Assert.Equal(4, g.Game.rate_Panel.InitStarNums());
+        Assert.Equal(4, g.Game.Rating.CountLitStars());
         g.Click(Rate + "Rate_Btn");
-        Assert.Equal(4, g.Game.rate_Panel.LastCount);
+        Assert.Equal(4, g.Game.Rating.LastLitCount);
     }
 
     [Theory]
@@ -200,7 +200,7 @@ public class SettingsTests
             using var g = OpenSettings();
             int sounds = Records.Sounds(g).Count;
             g.Click(Set + button);
-            string configured = Set_Panel.LinkAddress()!;
+            string configured = SettingsDialog.LinkAddress()!;
             Assert.StartsWith("https://", configured);
             Assert.Equal(new[] { new Uri(configured).AbsoluteUri }, opened);
             Assert.Equal(sounds, Records.Sounds(g).Count);

@@ -23,11 +23,11 @@ internal static class ShopGame
         return g;
     }
 
-    public static PlayerRecord OnDisk(TestGame g) => RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.UserFile));
+    public static PlayerRecord OnDisk(TestGame g) => RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.RecordFile));
 
     public static List<string> Sounds(TestGame g) => ((SilentAudio)g.Scene.Audio).OneShots;
 
-    public static DragScale Carousel(TestGame g) => g.Find(Shop + "LevelPanel/Scroll View").GetComponent<DragScale>()!;
+    public static SpeciesCarousel Carousel(TestGame g) => g.Find(Shop + "LevelPanel/Scroll View").GetComponent<SpeciesCarousel>()!;
 
     public static void OpenShop(TestGame g)
     {
@@ -44,7 +44,7 @@ internal static class ShopGame
 
     public static string Words(int id, int value = 0) => TextTable.Instance.Get(id, value, 0);
 
-    public static string LeadName(TestGame g) => FishesManager._Instance.masterOfFishes!.GameObject.Name;
+    public static string LeadName(TestGame g) => SchoolManager._Instance.Lead!.GameObject.Name;
 }
 
 public class ShopTests
@@ -87,7 +87,7 @@ public class ShopTests
         using var g = ShopGame.Open(d => d.Gold = 199);
         ShopGame.OpenShop(g);
         ShopGame.Browse(g, 1);
-        string before = File.ReadAllText(g.UserFile);
+        string before = File.ReadAllText(g.RecordFile);
         ShopGame.Sounds(g).Clear();
 
         g.Click(Shop + "Buy_Btn");
@@ -95,7 +95,7 @@ public class ShopTests
         Assert.True(g.Shown("Canvas/Award_Panel"));
         Assert.False(g.Shown(Shop.TrimEnd('/')));
         Assert.Equal(new[] { "Audio/se_open" }, ShopGame.Sounds(g));
-        Assert.Equal(before, File.ReadAllText(g.UserFile));
+        Assert.Equal(before, File.ReadAllText(g.RecordFile));
         Assert.False(g.Data.Species[1].IsOwned);
         Assert.Equal(199, g.Data.Gold);
     }
@@ -148,13 +148,13 @@ public class ShopTests
         using var g = ShopGame.Open();
         ShopGame.OpenShop(g);
         ShopGame.Browse(g, 5);
-        string before = File.ReadAllText(g.UserFile);
+        string before = File.ReadAllText(g.RecordFile);
         ShopGame.Sounds(g).Clear();
 
         g.Click(Shop + "SeeADS_Btn");
 
         Assert.Equal(new[] { "Audio/se_open" }, ShopGame.Sounds(g));
-        Assert.Equal(before, File.ReadAllText(g.UserFile));
+        Assert.Equal(before, File.ReadAllText(g.RecordFile));
         Assert.Equal(0, g.Data.AdsWatched);
         Assert.True(g.Shown(Shop.TrimEnd('/')));
     }
@@ -208,14 +208,14 @@ public class ShopTests
         using var g = ShopGame.Open();
         ShopGame.OpenShop(g);
         ShopGame.Browse(g, 3);
-        string before = File.ReadAllText(g.UserFile);
+        string before = File.ReadAllText(g.RecordFile);
         ShopGame.Sounds(g).Clear();
 
         g.Click(Shop + "Back_Btn");
 
         Assert.False(g.Shown(Shop.TrimEnd('/')));
         Assert.Equal(new[] { "Audio/se_close" }, ShopGame.Sounds(g));
-        Assert.Equal(before, File.ReadAllText(g.UserFile));
+        Assert.Equal(before, File.ReadAllText(g.RecordFile));
         Assert.Equal("fish_1(Clone)", ShopGame.LeadName(g));
     }
 

@@ -17,7 +17,7 @@ public class SignUpTests
         return g;
     }
 
-    static EasyAutoGrid Countries(TestGame g) => g.Find(List).GetComponent<EasyAutoGrid>()!;
+    static CountryPicker Countries(TestGame g) => g.Find(List).GetComponent<CountryPicker>()!;
     static Transform Content(TestGame g) => g.Find(List + "/Viewport/Content").Transform;
     static float ContentY(TestGame g) => Content(g).LocalPosition.Y;
     static float Pitch(TestGame g) => Content(g).GameObject.GetComponent<GridLayout>()!.Pitch;
@@ -47,7 +47,7 @@ public class SignUpTests
     public void The_first_row_starts_in_the_middle_and_confirming_without_scrolling_stores_it_with_the_typed_name()
     {
         using var g = OpenSignUp();
-        var states = g.Game.dataManager.Countries;
+        var states = g.Game.Store.Countries;
         Assert.Equal(states.Count, Content(g).ChildCount);
         Assert.Equal(0, Countries(g).CurrentIndex);
         Assert.Equal(states[0].Name, Shown(g));
@@ -85,12 +85,12 @@ public class SignUpTests
     public void Backing_out_stores_nothing_and_the_centred_country_survives_reopening()
     {
         using var g = OpenSignUp();
-        string before = File.ReadAllText(g.UserFile);
+        string before = File.ReadAllText(g.RecordFile);
         g.Wheel(ListCentre(g), -2);
         g.Run(1.0);
         Assert.Equal(2, Countries(g).CurrentIndex);
         g.Click(Panel + "Scroll View/BackSeleState_Btn");
-        Assert.Equal(before, File.ReadAllText(g.UserFile));
+        Assert.Equal(before, File.ReadAllText(g.RecordFile));
         Assert.False(g.Data.IsSignedUp);
 
         g.Click("Canvas/Main_Panel/SeleState_Btn");
@@ -109,7 +109,7 @@ public class SignUpTests
         using var g = OpenSignUp();
         g.Wheel(ListCentre(g), notches);
         g.Run(1.0);
-        var states = g.Game.dataManager.Countries;
+        var states = g.Game.Store.Countries;
         Assert.Equal(expected, Countries(g).CurrentIndex);
         Assert.Equal(states[expected].Name, Shown(g));
         Assert.Equal(expected * Pitch(g), ContentY(g), 5f);
@@ -121,7 +121,7 @@ public class SignUpTests
     public void Dragging_past_either_end_stops_with_that_row_centred_and_no_speed_left(bool pastTheLast)
     {
         using var g = OpenSignUp();
-        int last = g.Game.dataManager.Countries.Count - 1;
+        int last = g.Game.Store.Countries.Count - 1;
         if (!pastTheLast)
         {
             g.Wheel(ListCentre(g), -2);

@@ -18,9 +18,9 @@ public sealed class SpawnTests
 
     static List<SceneObject> Fill(OceanFixture o, SceneObject tile)
     {
-        int before = o.Map.monsterItems.Count;
-        o.Map.RefeshSingleScreenMonsters_2(tile);
-        return o.Map.monsterItems.Skip(before).ToList();
+        int before = o.Map.Creatures.Count;
+        o.Map.FillTile(tile);
+        return o.Map.Creatures.Skip(before).ToList();
     }
 
     [Theory]
@@ -30,8 +30,8 @@ public sealed class SpawnTests
     [InlineData(4, 2)]
     public void A_filled_tile_gets_ten_creatures_on_distinct_lattice_points_in_their_containers(int seed, int tileIndex)
     {
-        using var o = new OceanFixture(seed, setUp: m => { m.maxStaFishCount = 1; m.maxBigDiyFishCount = 1; });
-        var tile = o.Map.mapBackItems[tileIndex];
+        using var o = new OceanFixture(seed, setUp: m => { m.MaxStaticFishPerTile = 1; m.MaxPredatorsPerTile = 1; });
+        var tile = o.Map.Tiles[tileIndex];
         tile.Transform.LocalPosition += new Vector3(1440, -2560, 0); // anywhere: creatures are placed around the tile
         var centre = tile.Transform.LocalPosition;
 
@@ -48,7 +48,7 @@ public sealed class SpawnTests
             Assert.InRange(offset.Y, -512f, 512f);
             Assert.True(points.Add(((int)lx, (int)ly)), "two creatures on one lattice point");
             Assert.Equal(Vector3.One, c.Transform.LocalScale);
-            var expected = KindOf(c) == Kind.Small ? o.Map.smallFishParent : o.Map.bigFishParent;
+            var expected = KindOf(c) == Kind.Small ? o.Map.FreeFishContainer : o.Map.BigCreatureContainer;
             Assert.Same(expected, c.Transform.Parent);
         }
     }
@@ -58,7 +58,7 @@ public sealed class SpawnTests
     {
         using var o = new OceanFixture(seed: 9);
         var kinds = new List<Kind>();
-        for (int i = 0; i < 20; i++) kinds.AddRange(Fill(o, o.Map.mapBackItems[i % 9]).Select(KindOf));
+        for (int i = 0; i < 20; i++) kinds.AddRange(Fill(o, o.Map.Tiles[i % 9]).Select(KindOf));
         Assert.DoesNotContain(Kind.Static, kinds);
         Assert.DoesNotContain(Kind.Predator, kinds);
         Assert.Contains(Kind.Small, kinds);
@@ -71,12 +71,12 @@ public sealed class SpawnTests
     [Fact]
     public void The_caps_hold_per_tile_while_tiles_filled_one_after_another_each_get_their_own()
     {
-        using var o = new OceanFixture(seed: 3, setUp: m => { m.maxStaFishCount = 1; m.maxBigDiyFishCount = 1; });
+        using var o = new OceanFixture(seed: 3, setUp: m => { m.MaxStaticFishPerTile = 1; m.MaxPredatorsPerTile = 1; });
         int tilesWithBoth = 0;
         var all = new List<Kind>();
         for (int i = 0; i < 40; i++)
         {
-            var kinds = Fill(o, o.Map.mapBackItems[i % 9]).Select(KindOf).ToList();
+            var kinds = Fill(o, o.Map.Tiles[i % 9]).Select(KindOf).ToList();
             Assert.True(kinds.Count(k => k == Kind.Static) <= 1);
             Assert.True(kinds.Count(k => k == Kind.Predator) <= 1);
             if (kinds.Contains(Kind.Static) && kinds.Contains(Kind.Predator)) tilesWithBoth++;
@@ -89,30 +89,30 @@ public sealed class SpawnTests
     [Fact]
     public void The_lattice_is_always_found_even_when_draws_repeat_points()
     {
-        Assert.True(Map.CheckSamePoint(new Vector2(-2, 1), new List<Vector2> { new(0, 0), new(-2, 1) }));
-        Assert.False(Map.CheckSamePoint(new Vector2(1, -2), new List<Vector2> { new(-1, -2), new(1, 2), new(2, -1) }));
-        Assert.False(Map.CheckSamePoint(Vector2.Zero, new List<Vector2>()));
+        Assert.True(Map.IsUsed(new Vector2(-2, 1), new List<Vector2> { new(0, 0), new(-2, 1) }));
+        Assert.False(Map.IsUsed(new Vector2(1, -2), new List<Vector2> { new(-1, -2), new(1, 2), new(2, -1) }));
+        Assert.False(Map.IsUsed(Vector2.Zero, new List<Vector2>()));
     }
 
     [Fact]
     public void Destroying_a_creature_takes_it_off_the_list_and_a_second_time_changes_nothing()
     {
         using var o = new OceanFixture();
-        var made = Fill(o, o.Map.mapBackItems[4]);
+        var made = Fill(o, o.Map.Tiles[4]);
         var victim = made[3];
 
-        o.Map.DestoryMonster(victim);
-        o.Map.DestoryMonster(victim);
+        o.Map.DestroyCreature(victim);
+        o.Map.DestroyCreature(victim);
         o.Frame();
-        o.Map.DestoryMonster(victim);
+        o.Map.DestroyCreature(victim);
         Assert.True(victim.IsDestroyed);
-        Assert.Equal(made.Where(c => c != victim), o.Map.monsterItems);
+        Assert.Equal(made.Where(c => c != victim), o.Map.Creatures);
 
         var stray = o.Spawn("Prefabs/GoldCoin/GoldCoin_4", new Vector2(30, 30));
-        o.Map.DestoryMonster(stray);
+        o.Map.DestroyCreature(stray);
         o.Frame();
         Assert.True(stray.IsDestroyed);
-        Assert.Equal(9, o.Map.monsterItems.Count);
+        Assert.Equal(9, o.Map.Creatures.Count);
         Assert.Equal(0, o.Scene.ExceptionCount);
     }
 
@@ -120,19 +120,19 @@ public sealed class SpawnTests
     public void Clearing_all_creatures_skips_the_ones_already_gone_and_the_next_fill_starts_a_new_list()
     {
         using var o = new OceanFixture();
-        var made = Fill(o, o.Map.mapBackItems[0]).Concat(Fill(o, o.Map.mapBackItems[8])).ToList();
+        var made = Fill(o, o.Map.Tiles[0]).Concat(Fill(o, o.Map.Tiles[8])).ToList();
         SceneObject.Destroy(made[0]);
         SceneObject.Destroy(made[15]);
         o.Frame();
 
-        o.Map.RefeshAllScreenMonsters();
+        o.Map.DestroyAllCreatures();
         o.Frame();
         Assert.All(made, c => Assert.True(c.IsDestroyed));
-        Assert.Empty(o.Map.monsterItems);
+        Assert.Empty(o.Map.Creatures);
         Assert.Contains("从新刷新所有野怪", o.LogLines);
 
-        var next = Fill(o, o.Map.mapBackItems[2]);
-        Assert.Equal(next, o.Map.monsterItems);
+        var next = Fill(o, o.Map.Tiles[2]);
+        Assert.Equal(next, o.Map.Creatures);
         Assert.Equal(0, o.Scene.ExceptionCount);
     }
 
@@ -144,7 +144,7 @@ public sealed class SpawnTests
             Resources.RegisterTemplate("Prefabs/Fishes/fish_" + n, () => throw new FileNotFoundException("fish art"));
         try
         {
-            var made = Fill(o, o.Map.mapBackItems[4]);
+            var made = Fill(o, o.Map.Tiles[4]);
             Assert.NotEmpty(made);
             Assert.All(made, c => Assert.Equal(Kind.Coin, KindOf(c)));
             Assert.Equal(10 - made.Count, o.LogLines.Count(l => l.Contains("could not be built")));

@@ -12,8 +12,8 @@ public class StartupTests
         g.Run(1.0);
         g.AssertNoExceptions();
 
-        Assert.Equal(File.ReadAllBytes(Path.Combine(TestGame.AssetsFolder, "Jsons", "state.json")), File.ReadAllBytes(g.StateFile));
-        string user = File.ReadAllText(g.UserFile);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(TestGame.AssetsFolder, "Jsons", "state.json")), File.ReadAllBytes(g.CountryFile));
+        string user = File.ReadAllText(g.RecordFile);
         Assert.DoesNotContain("\n", user);
         Assert.DoesNotContain(": ", user);
         using var doc = JsonDocument.Parse(user);
@@ -65,9 +65,9 @@ public class StartupTests
         if (opens == "Canvas/Play_Panel")
         {
             // The game goes on with a lead of the player's species.
-            Assert.True(FishesManager._Instance.isGameStart);
-            Assert.Equal("fish_1(Clone)", FishesManager._Instance.masterOfFishes?.Name);
-            Assert.Equal(1, FishesManager._Instance.parentOfFish.ChildCount);
+            Assert.True(SchoolManager._Instance.IsPlaying);
+            Assert.Equal("fish_1(Clone)", SchoolManager._Instance.Lead?.Name);
+            Assert.Equal(1, SchoolManager._Instance.SchoolContainer.ChildCount);
             Assert.False(g.Shown("Canvas/Over_Panel"));
         }
         else
@@ -92,7 +92,7 @@ public class StartupTests
         g.Run(1.0);
 
         Assert.Equal(321, g.Game.CurrentGold);
-        Assert.Equal(45, g.Game.Scros);
+        Assert.Equal(45, g.Game.BestScore);
         Assert.Equal("321", g.TextAt("Canvas/Gold/Gold_Text"));
         Assert.Equal("45", g.TextAt("Canvas/Main_Panel/ScoreImage/ScoreText"));
         var canvas = g.Find("Canvas").Transform;
@@ -126,7 +126,7 @@ public class StartupTests
         Assert.Equal(12, g.Data.Species.Count);
         Assert.True(g.Shown("Canvas/Main_Panel"));
         g.AssertNoExceptions();
-        RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.UserFile));
+        RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.RecordFile));
     }
 
     [Fact]
@@ -134,13 +134,13 @@ public class StartupTests
     {
         using var g = new TestGame();
         g.Run(1.0);
-        var before = File.ReadAllText(g.UserFile);
+        var before = File.ReadAllText(g.RecordFile);
         g.Click("Canvas/Main_Panel/Star_Btn");
         Assert.False(g.Shown("Canvas/Play_Panel"));
         var tip = g.Find("Canvas/TipPrefab(Clone)");
         Assert.Equal(TextTable.Instance.Get(TextIds.StartBeforeSignUpTip, 0, 0), tip.GetComponent<Text>()!.text);
         Assert.NotEqual("", tip.GetComponent<Text>()!.text);
-        Assert.Equal(before, File.ReadAllText(g.UserFile));
+        Assert.Equal(before, File.ReadAllText(g.RecordFile));
         g.Run(1.1);
         Assert.Null(g.Scene.FindPath("Canvas/TipPrefab(Clone)"));
     }

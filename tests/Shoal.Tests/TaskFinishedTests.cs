@@ -56,7 +56,7 @@ public class TaskFinishedTests
         Assert.Equal(1, disk.TaskIndex);
         Assert.True(g.Shown("Canvas/Gold/AddGold_Btn"));
         Assert.True(g.Find("Canvas/Gold/AddGold_Btn").GetComponent<Button>()!.Interactable);
-        Assert.False(g.Game.taskFInish_Panel.IsTriple);
+        Assert.False(g.Game.TaskFinished.TripleChosen);
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
 
@@ -117,7 +117,7 @@ public class TaskFinishedTests
         g.Click("Canvas/Puase_Panel/GameObject/TaskItem(Clone)/SeeADS_Btn");
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         g.Run(4.1);
-        Assert.True(FishesManager._Instance.isGameStart);
+        Assert.True(SchoolManager._Instance.IsPlaying);
         Flow.Play(g).AddScore(3);
         Assert.True(Flow.Play(g).TimeTaskDone);
         Flow.EndGame(g);
@@ -138,8 +138,8 @@ public class TaskFinishedTests
         Assert.Equal(2, disk.Tasks[1].Progress);
         // The task changed away from is current again, its one change used up.
         Assert.Equal(0, disk.TaskIndex);
-        Assert.False(g.Game.IsChangeTask);
-        Assert.False(g.Game.IsChangeSucceed);
+        Assert.False(g.Game.ChangeRequested);
+        Assert.False(g.Game.ChangeMade);
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
 
@@ -155,14 +155,14 @@ public class TaskFinishedTests
         while (!g.Shown(Panel)) g.Frame();
         double shownAt = g.Scene.Time;
         int before = sounds.Count;
-        var panel = g.Game.taskFInish_Panel;
+        var panel = g.Game.TaskFinished;
         bool hasClip = Resources.LoadClip("Audio/se_gameSuccess") != null;
 
         g.RunUntil(shownAt + 0.48);
-        Assert.True(panel.IsInvoking(nameof(TaskFInish_Panel.PlaySuccessSound)));
+        Assert.True(panel.IsInvoking(nameof(TaskFinishedPanel.PlaySuccessSound)));
         Assert.DoesNotContain("Audio/se_gameSuccess", sounds.Skip(before));
         g.RunUntil(shownAt + 0.5);
-        Assert.False(panel.IsInvoking(nameof(TaskFInish_Panel.PlaySuccessSound)));
+        Assert.False(panel.IsInvoking(nameof(TaskFinishedPanel.PlaySuccessSound)));
         if (hasClip) Assert.Single(sounds.Skip(before), s => s == "Audio/se_gameSuccess");
     }
 

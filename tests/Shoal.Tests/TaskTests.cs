@@ -64,8 +64,8 @@ internal static class Flow
     {
         g.Click("Canvas/Main_Panel/Star_Btn");
         Assert.True(g.Shown("Canvas/Play_Panel"));
-        var map = FishesManager._Instance.map;
-        map.curSpped = 0f;
+        var map = SchoolManager._Instance.map;
+        map.Speed = 0f;
         foreach (var holder in new[] { "OceanCanvas/map/BigFishes", "OceanCanvas/map/freeFishes" })
         {
             var t = g.Find(holder).Transform;
@@ -85,10 +85,10 @@ internal static class Flow
     public static PlayerRecord OnDisk(TestGame g)
     {
         Tools.FlushSaves(); // a handler called outside a frame may have just saved
-        return RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.UserFile));
+        return RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.RecordFile));
     }
 
-    public static Play_Panel Play(TestGame g) => g.Game.play_Panel;
+    public static PlayPanel Play(TestGame g) => g.Game.Play;
 }
 
 public class TaskTests
@@ -113,9 +113,9 @@ public class TaskTests
         var b = g.Data.Tasks[1];
 
         TaskRow.RequestChange();
-        game.OpenTask();
+        game.ChooseCurrentTask();
         Assert.Equal(2, game.TaskIndex);
-        Assert.True(game.IsChangeSucceed);
+        Assert.True(game.ChangeMade);
         Assert.Equal(1, b.ChangesUsed);
         Assert.Equal(0, b.Progress);
         Assert.False(b.IsDone);
@@ -123,10 +123,10 @@ public class TaskTests
         Assert.Equal(2, disk.TaskIndex);
         Assert.Equal(1, disk.Tasks[1].ChangesUsed);
 
-        game.IsChangeTask = false;
-        game.IsChangeSucceed = false;
+        game.ChangeRequested = false;
+        game.ChangeMade = false;
         g.Data.Tasks[2].IsDone = true;
-        game.OpenTask();
+        game.ChooseCurrentTask();
         Assert.Equal(1, game.TaskIndex);
     }
 
@@ -184,7 +184,7 @@ public class TaskTests
         var play = Flow.Play(g);
         play.AddScore(2);
         play.AddScore(3);
-        Assert.Equal(5, play.OnceScore);
+        Assert.Equal(5, play.GameScore);
         Assert.False(play.TimeTaskDone);
 
         g.Click("Canvas/Play_Panel/Puase_Btn");
@@ -213,10 +213,10 @@ public class TaskTests
             d.Gold = 100;
         });
         Flow.Start(g);
-        g.Game.mainPanel.AddGlod();
+        g.Game.MainMenu.AddCoin();
         Flow.EndGame(g);
         Assert.False(Flow.Play(g).TaskCommittedThisGame);
-        Assert.False(g.Game.mainPanel.TaskIsFinish);
+        Assert.False(g.Game.MainMenu.TaskFinished);
         Assert.True(g.Shown("Canvas/Over_Panel"));
         Assert.False(g.Shown("Canvas/TaskFInish_Panel"));
         g.Click("Canvas/Over_Panel/Back_Btn");
@@ -240,7 +240,7 @@ public class TaskTests
         g.Click("Canvas/Over_Panel/Back_Btn");
 
         g.Data.Tasks[0].IsDone = true;
-        g.Game.OpenTask();
+        g.Game.ChooseCurrentTask();
         Flow.Start(g);
         Flow.Play(g).AddScore(2);
         Flow.Play(g).AddScore(3);
@@ -248,7 +248,7 @@ public class TaskTests
         Flow.EndGame(g);
         g.Click("Canvas/Over_Panel/Back_Btn");
         Flow.Start(g);
-        Assert.Equal(0, Flow.Play(g).OnceScore);
+        Assert.Equal(0, Flow.Play(g).GameScore);
         Flow.Play(g).AddScore(2);
         Assert.Equal("2/40", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
     }
@@ -262,18 +262,18 @@ public class TaskTests
             d.Gold = 40;
         });
         Flow.Start(g);
-        var menu = g.Game.mainPanel;
+        var menu = g.Game.MainMenu;
         Assert.Equal("19/20", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
 
-        menu.AddGlod();
+        menu.AddCoin();
         Assert.Equal(41, g.Game.CurrentGold);
-        Assert.True(menu.TaskIsFinish);
+        Assert.True(menu.TaskFinished);
         Assert.False(g.Shown("Canvas/Play_Panel/ScoreImage/Plan_Text"));
         Assert.Contains("得金币任务完成", g.LogLines);
         Assert.Equal(20, Flow.OnDisk(g).Tasks[0].Progress);
 
-        menu.AddGlod();
-        menu.AddGlod();
+        menu.AddCoin();
+        menu.AddCoin();
         Assert.Equal(43, g.Game.CurrentGold);
         Assert.Equal("43", g.TextAt("Canvas/Gold/Gold_Text"));
         Assert.Equal(20, g.Data.Tasks[0].Progress);
@@ -284,7 +284,7 @@ public class TaskTests
         var disk = Flow.OnDisk(g);
         Assert.Equal(43, disk.Gold);
         Assert.True(disk.Tasks[0].IsDone);
-        Assert.False(menu.TaskIsFinish);
+        Assert.False(menu.TaskFinished);
         Assert.True(g.Shown("Canvas/TaskFInish_Panel"));
     }
 
@@ -296,7 +296,7 @@ public class TaskTests
         int gold = g.Game.CurrentGold;
         var coin = Resources.Instantiate("Prefabs/GoldCoin/GoldCoin_3", g.Find("OceanCanvas/map/freeFishes").Transform)!;
         double t0 = g.Scene.Time;
-        coin.GetComponent<EatCoinEffect>()!.PlayCoinAnimation();
+        coin.GetComponent<CoinPickup>()!.PickUp();
 
         g.RunUntil(t0 + 0.48);
         Assert.Equal(gold, g.Game.CurrentGold);
@@ -314,7 +314,7 @@ public class TaskTests
         using var g = Flow.Open();
         var icon = g.Find("Canvas/Gold/Image").Transform;
         double t0 = g.Scene.Time;
-        EatGoldCoinAnimation._Instance.PlayCoinIconAnimation();
+        GoldCounterAnimation._Instance.PulseIcon();
         g.RunUntil(t0 + 0.12);
         Assert.InRange(icon.LocalScale.X, 1.05f, 1.49f);
         g.RunUntil(t0 + 0.25);
@@ -335,9 +335,9 @@ public class TaskTests
         Flow.Start(g);
         int gold = g.Game.CurrentGold;
         var coin = Resources.Instantiate("Prefabs/GoldCoin/GoldCoin_4", g.Find("OceanCanvas/map/freeFishes").Transform)!;
-        var effect = coin.GetComponent<EatCoinEffect>()!;
-        effect.PlayCoinAnimation();
-        effect.PlayCoinAnimation();
+        var effect = coin.GetComponent<CoinPickup>()!;
+        effect.PickUp();
+        effect.PickUp();
         g.Run(0.6);
         Assert.Equal(gold + 2, g.Game.CurrentGold);
         Assert.False(coin.Alive());
@@ -348,16 +348,16 @@ public class TaskTests
     {
         using var g = Flow.Open();
         Flow.Start(g);
-        var anim = EatGoldCoinAnimation._Instance;
+        var anim = GoldCounterAnimation._Instance;
         var path = g.Find("Canvas/Gold/EatGoldCoinAnimation/Path").Transform;
         Assert.Equal(4, path.ChildCount);
         int gold = g.Game.CurrentGold;
 
-        anim.PlayGoldAnimation();
-        Assert.Equal(4, anim.pathPoints.Count);
-        for (int i = 0; i < 4; i++) Assert.Equal(path.GetChild(i).Position, anim.pathPoints[i]);
+        anim.FlyCoin();
+        Assert.Equal(4, anim.CoinPath.Count);
+        for (int i = 0; i < 4; i++) Assert.Equal(path.GetChild(i).Position, anim.CoinPath[i]);
         var coin = path.Find("coinAnimation(Clone)")!;
-        Assert.Equal(anim.pathPoints[0], coin.Position);
+        Assert.Equal(anim.CoinPath[0], coin.Position);
 
         var seen = new List<System.Numerics.Vector3>();
         for (int f = 0; f < 8; f++)
@@ -367,8 +367,8 @@ public class TaskTests
             seen.Add(coin.Position);
         }
         Assert.Equal(gold + 1, g.Game.CurrentGold);
-        Assert.Equal(anim.pathPoints[3].X, seen[^1].X, 2);
-        Assert.Equal(anim.pathPoints[3].Y, seen[^1].Y, 2);
+        Assert.Equal(anim.CoinPath[3].X, seen[^1].X, 2);
+        Assert.Equal(anim.CoinPath[3].Y, seen[^1].Y, 2);
         // Always heading on: every frame the coin is further up the screen, as the points are.
         for (int f = 1; f < seen.Count; f++) Assert.True(seen[f].Y > seen[f - 1].Y);
         Assert.Equal(0f, coin.GetComponent<Image>()!.Color.A);
@@ -380,8 +380,8 @@ public class TaskTests
         Assert.Equal(gold + 1, g.Game.CurrentGold);
 
         // A coin still in flight is a child of the path holder too, but never one of its points.
-        anim.PlayGoldAnimation();
-        anim.PlayGoldAnimation();
-        Assert.Equal(4, anim.pathPoints.Count);
+        anim.FlyCoin();
+        anim.FlyCoin();
+        Assert.Equal(4, anim.CoinPath.Count);
     }
 }

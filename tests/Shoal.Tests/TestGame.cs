@@ -46,11 +46,11 @@ public sealed class TestGame : IDisposable
 
     public static string AssetsFolder => Path.Combine(RepoRoot, "assets");
 
-    public string UserFile => Path.Combine(DataDir, "DataJson", "user.txt");
-    public string StateFile => Path.Combine(DataDir, "DataJson", "state.txt");
+    public string RecordFile => Path.Combine(DataDir, "DataJson", "user.txt");
+    public string CountryFile => Path.Combine(DataDir, "DataJson", "state.txt");
 
     public GameManager Game => GameManager._Instance;
-    public PlayerRecord Data => Game.dataManager.Usedata;
+    public PlayerRecord Data => Game.Store.Record;
 
     /// <summary>The error lines logged so far, for assertion messages.</summary>
     public string Errors

@@ -12,7 +12,7 @@ public class TipTests
 
     public static TheoryData<string> Tips()
     {
-        var texts = new TheoryData<string> { Award_Panel.ShortOfGoldTip };
+        var texts = new TheoryData<string> { GoldDialog.ShortOfGoldTip };
         foreach (int id in new[]
                  {
                      TextIds.SignedUpTip, TextIds.StartBeforeSignUpTip, TextIds.CharacterNotShown, TextIds.CastNeedsGold,

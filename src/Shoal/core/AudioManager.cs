@@ -5,8 +5,8 @@ namespace Shoal;
 /// <summary>Music and sound effects, each gated by the player's settings.</summary>
 public sealed class AudioManager : Component
 {
-    AudioSource? AudioBGSource;
-    AudioSource? AudioSoundSource;
+    AudioSource? musicSource;
+    AudioSource? effectSource;
 
     public static AudioManager _Instance = null!;
 
@@ -18,11 +18,11 @@ public sealed class AudioManager : Component
 
     public void Init()
     {
-        AudioBGSource = GetComponent<AudioSource>();
-        AudioSoundSource = Transform.Find("Sound")?.GetComponent<AudioSource>();
+        musicSource = GetComponent<AudioSource>();
+        effectSource = Transform.Find("Sound")?.GetComponent<AudioSource>();
     }
 
-    static Set_Panel? Settings => GameManager._Instance?.set_Panel;
+    static SettingsDialog? Settings => GameManager._Instance?.Settings;
 
     public void PlaySound(string clipName)
     {
@@ -30,8 +30,8 @@ public sealed class AudioManager : Component
         {
             if (Settings is not { SoundOn: true }) return;
             var clip = Resources.LoadClip("Audio/" + clipName);
-            if (clip == null || AudioSoundSource == null) return;
-            AudioSoundSource.PlayOneShot(clip);
+            if (clip == null || effectSource == null) return;
+            effectSource.PlayOneShot(clip);
         }
         catch (Exception)
         {
@@ -40,19 +40,19 @@ public sealed class AudioManager : Component
     }
 
     /// <summary>Starts the music; music already playing goes on where it is (toggling any setting calls this).</summary>
-    public void PlayBg()
+    public void PlayMusic()
     {
-        if (AudioBGSource is { IsPlaying: false }) AudioBGSource.Play();
+        if (musicSource is { IsPlaying: false }) musicSource.Play();
     }
 
-    public void StopBg() => AudioBGSource?.Stop();
+    public void StopMusic() => musicSource?.Stop();
 
-    public void PlayBgm(AudioClip clip)
+    public void PlayMusic(AudioClip clip)
     {
-        if (Settings is not { MusicOn: true } || AudioBGSource == null) return;
-        AudioBGSource.PlayOnAwake = false;
-        AudioBGSource.Clip = clip;
-        AudioBGSource.Play();
+        if (Settings is not { MusicOn: true } || musicSource == null) return;
+        musicSource.PlayOnAwake = false;
+        musicSource.Clip = clip;
+        musicSource.Play();
     }
 
     /// <summary>How long the screen shakes when the school loses a fish, and how far at most along each axis.</summary>
@@ -83,15 +83,15 @@ public sealed class AudioManager : Component
         Scene.Ui.DrawOffset = new System.Numerics.Vector2(MathF.Sin(t * 90f), MathF.Cos(t * 70f)) * (ShakeUnits * fade);
     }
 
-    public void StopAllMusic()
+    public void StopAll()
     {
-        AudioBGSource?.Stop();
-        AudioSoundSource?.Stop();
+        musicSource?.Stop();
+        effectSource?.Stop();
     }
 
-    public void RePlayAllMusic()
+    public void ResumeAll()
     {
-        AudioBGSource?.Play();
-        AudioSoundSource?.Play();
+        musicSource?.Play();
+        effectSource?.Play();
     }
 }

@@ -9,30 +9,30 @@ namespace Shoal;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public DataManager dataManager = null!;
+    public RecordStore Store = null!;
     public Canvas Canvas = null!;
-    public Main_Panel mainPanel = null!;
-    public Shop_Panel shop_Panel = null!;
-    public DragScale? drag_Scale;
-    public EasyAutoGrid? easyAutoGrid;
-    public Award_Panel award_Panel = null!;
-    public Set_Panel set_Panel = null!;
-    public Play_Panel play_Panel = null!;
-    public Puase_Panel puase_Panel = null!;
-    public Over_Panel over_Panel = null!;
-    public IapPanel iapPanel = null!;
-    public TaskFInish_Panel taskFInish_Panel = null!;
-    public Rate_Panel rate_Panel = null!;
-    public NoADS_Panel noADS_Panel = null!;
-    public NoNet_Panel noNet_Panel = null!;
-    public NewFish_Panel newFish_Panel = null!;
-    public bool IsChangeSucceed;
-    public Top_Panel top_Panel = null!;
-    public FishingPanel fishingPanel = null!;
-    public int Scros;
+    public MainMenu MainMenu = null!;
+    public ShopPanel Shop = null!;
+    public SpeciesCarousel? ShopCarousel;
+    public CountryPicker? CountryPicker;
+    public GoldDialog GoldDialog = null!;
+    public SettingsDialog Settings = null!;
+    public PlayPanel Play = null!;
+    public PausePanel Pause = null!;
+    public GameOverPanel GameOver = null!;
+    public PurchaseDialog Purchase = null!;
+    public TaskFinishedPanel TaskFinished = null!;
+    public RatingDialog Rating = null!;
+    public NoAdsDialog NoAds = null!;
+    public NoNetworkDialog noNet_Panel = null!;
+    public NewFishPanel NewFish = null!;
+    public bool ChangeMade;
+    public RankingDialog Ranking = null!;
+    public FishingPanel Fishing = null!;
+    public int BestScore;
     public int CurrentGold;
     public int TaskIndex;
-    public bool IsChangeTask;
+    public bool ChangeRequested;
 
     public static GameManager _Instance = null!;
 
@@ -48,69 +48,69 @@ public sealed class GameManager : Component
 
     void Init()
     {
-        dataManager = new DataManager();
-        dataManager.Init();
+        Store = new RecordStore();
+        Store.Init();
 
-        Scros = dataManager.Usedata.BestScore;
-        CurrentGold = dataManager.Usedata.Gold;
+        BestScore = Store.Record.BestScore;
+        CurrentGold = Store.Record.Gold;
 
         var canvasObject = SceneObject.Find("Canvas") ?? throw new InvalidOperationException("The scene has no Canvas");
         Canvas = canvasObject.GetComponent<Canvas>() ?? throw new InvalidOperationException("The Canvas object has no canvas");
         var root = canvasObject.Transform;
 
-        mainPanel = Part<Main_Panel>(Child(root, "Main_Panel"));
-        mainPanel.Init();
+        MainMenu = Part<MainMenu>(Child(root, "Main_Panel"));
+        MainMenu.Init();
 
-        shop_Panel = Part<Shop_Panel>(Child(root, "Shop_Panel"));
-        shop_Panel.Init();
+        Shop = Part<ShopPanel>(Child(root, "Shop_Panel"));
+        Shop.Init();
         // Warm the shop up unseen so that its carousel is built before the player first opens it.
-        shop_Panel.GameObject.SetActive(true);
+        Shop.GameObject.SetActive(true);
         SetShopSeen(false);
         _shopWarmingUp = true;
 
-        award_Panel = Part<Award_Panel>(Child(root, "Award_Panel"));
-        award_Panel.Init();
+        GoldDialog = Part<GoldDialog>(Child(root, "Award_Panel"));
+        GoldDialog.Init();
 
-        set_Panel = Part<Set_Panel>(Child(root, "Set_Panel"));
-        set_Panel.Init();
+        Settings = Part<SettingsDialog>(Child(root, "Set_Panel"));
+        Settings.Init();
 
-        play_Panel = Part<Play_Panel>(Child(root, "Play_Panel"));
-        play_Panel.Init();
+        Play = Part<PlayPanel>(Child(root, "Play_Panel"));
+        Play.Init();
 
-        puase_Panel = Part<Puase_Panel>(Child(root, "Puase_Panel"));
-        puase_Panel.Init();
+        Pause = Part<PausePanel>(Child(root, "Puase_Panel"));
+        Pause.Init();
 
-        over_Panel = Part<Over_Panel>(Child(root, "Over_Panel"));
-        over_Panel.Init();
+        GameOver = Part<GameOverPanel>(Child(root, "Over_Panel"));
+        GameOver.Init();
 
-        iapPanel = Part<IapPanel>(Child(root, "IapPanel"));
+        Purchase = Part<PurchaseDialog>(Child(root, "IapPanel"));
 
-        taskFInish_Panel = Part<TaskFInish_Panel>(Child(root, "TaskFInish_Panel"));
-        taskFInish_Panel.Init();
+        TaskFinished = Part<TaskFinishedPanel>(Child(root, "TaskFInish_Panel"));
+        TaskFinished.Init();
 
-        rate_Panel = Part<Rate_Panel>(Child(root, "Rate_Panel"));
-        rate_Panel.Init();
+        Rating = Part<RatingDialog>(Child(root, "Rate_Panel"));
+        Rating.Init();
 
-        noADS_Panel = Part<NoADS_Panel>(Child(root, "NoADS_Panel"));
-        noADS_Panel.Init();
+        NoAds = Part<NoAdsDialog>(Child(root, "NoADS_Panel"));
+        NoAds.Init();
 
-        noNet_Panel = Part<NoNet_Panel>(Child(root, "NoNet_Panel"));
+        noNet_Panel = Part<NoNetworkDialog>(Child(root, "NoNet_Panel"));
 
-        drag_Scale = (shop_Panel.GameObject.Transform.Find("LevelPanel/ScrollRect") ?? shop_Panel.GameObject.Transform.Find("LevelPanel/Scroll View"))?.GetComponent<DragScale>();
-        easyAutoGrid = mainPanel.GameObject.Transform.Find("SeleState_Panel/Scroll View")?.GetComponent<EasyAutoGrid>();
+        ShopCarousel = (Shop.GameObject.Transform.Find("LevelPanel/ScrollRect") ?? Shop.GameObject.Transform.Find("LevelPanel/Scroll View"))?.GetComponent<SpeciesCarousel>();
+        CountryPicker = MainMenu.GameObject.Transform.Find("SeleState_Panel/Scroll View")?.GetComponent<CountryPicker>();
 
-        newFish_Panel = Part<NewFish_Panel>(Child(root, "NewFish_Panel"));
-        newFish_Panel.Init();
+        NewFish = Part<NewFishPanel>(Child(root, "NewFish_Panel"));
+        NewFish.Init();
 
-        top_Panel = Part<Top_Panel>(Child(root, "Top_Panel"));
-        top_Panel.Init();
+        Ranking = Part<RankingDialog>(Child(root, "Top_Panel"));
+        Ranking.Init();
 
-        fishingPanel = Part<FishingPanel>(Child(root, "FishingPanel"));
+        Fishing = Part<FishingPanel>(Child(root, "FishingPanel"));
 
-        RefershData();
-        OpenTask();
+        RefreshMenuFromRecord();
+        ChooseCurrentTask();
         IsReady = true;
-        StartCoroutine(openshopPanel());
+        StartCoroutine(EndShopWarmUpLater());
     }
 
     static SceneObject Child(Transform canvas, string name) =>
@@ -119,12 +119,12 @@ public sealed class GameManager : Component
     static T Part<T>(SceneObject o) where T : class =>
         o.GetComponent<T>() ?? throw new InvalidOperationException($"'{o.Name}' has no {typeof(T).Name}");
 
-    IEnumerator openshopPanel()
+    IEnumerator EndShopWarmUpLater()
     {
         yield return new WaitForSeconds(0.5f);
         if (!_shopWarmingUp) yield break; // the player opened the shop meanwhile: it stays
         EndShopWarmUp();
-        shop_Panel.GameObject.SetActive(false);
+        Shop.GameObject.SetActive(false);
     }
 
     bool _shopWarmingUp;
@@ -140,26 +140,26 @@ public sealed class GameManager : Component
     // Unseen, the shop must not take the pointer either: it lies in front of the main menu.
     void SetShopSeen(bool seen)
     {
-        var group = Part<CanvasGroup>(shop_Panel.GameObject);
+        var group = Part<CanvasGroup>(Shop.GameObject);
         group.Alpha = seen ? 1f : 0f;
         group.BlocksRaycasts = seen;
         group.Interactable = seen;
     }
 
     /// <summary>Shows the record's gold and score on the main menu (and saves there).</summary>
-    public void RefershData()
+    public void RefreshMenuFromRecord()
     {
-        Scros = dataManager.Usedata.BestScore;
-        CurrentGold = dataManager.Usedata.Gold;
-        mainPanel.RefreshManinUI();
+        BestScore = Store.Record.BestScore;
+        CurrentGold = Store.Record.Gold;
+        MainMenu.RefreshMainMenu();
     }
 
     /// <summary>The current task: the first unfinished one, or, right after a change, the first other unfinished one.</summary>
-    public void OpenTask()
+    public void ChooseCurrentTask()
     {
-        var data = dataManager.Usedata;
+        var data = Store.Record;
         TaskIndex = data.TaskIndex;
-        int next = ttaskIndex();
+        int next = FindCurrentTask();
         if (next < data.Tasks.Count)
         {
             TaskIndex = next;
@@ -172,23 +172,23 @@ public sealed class GameManager : Component
             TaskIndex = Math.Clamp(TaskIndex, 0, data.Tasks.Count - 1);
         }
         data.TaskIndex = TaskIndex;
-        Tools.SaveData();
+        Tools.SaveRecord();
     }
 
-    public int ttaskIndex()
+    public int FindCurrentTask()
     {
-        var data = dataManager.Usedata;
+        var data = Store.Record;
         for (int i = 0; i < data.Tasks.Count; i++)
         {
             if (data.Tasks[i].IsDone) continue;
-            if (!IsChangeTask || IsChangeSucceed)
+            if (!ChangeRequested || ChangeMade)
             {
                 data.TaskIndex = i;
                 return i;
             }
             if (i == TaskIndex) continue;
             data.TaskIndex = i;
-            IsChangeSucceed = true;
+            ChangeMade = true;
             return i;
         }
         return data.Tasks.Count;
@@ -199,12 +199,12 @@ public sealed class GameManager : Component
     {
         get
         {
-            foreach (var t in dataManager.Usedata.Tasks)
+            foreach (var t in Store.Record.Tasks)
                 if (!t.IsDone) return false;
             return true;
         }
     }
 
     /// <summary>The current task, looked up afresh.</summary>
-    public TaskRecord CurrentTask => dataManager.Usedata.Tasks[TaskIndex];
+    public TaskRecord CurrentTask => Store.Record.Tasks[TaskIndex];
 }

@@ -27,7 +27,7 @@ public static class RecordJson
 [JsonSerializable(typeof(PlayerRecord))]
 [JsonSerializable(typeof(CountryList))]
 [JsonSerializable(typeof(TextTable))]
-[JsonSerializable(typeof(Set_Panel.Links))]
+[JsonSerializable(typeof(SettingsDialog.Links))]
 internal partial class RecordJsonContext : JsonSerializerContext
 {
 }

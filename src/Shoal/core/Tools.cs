@@ -8,25 +8,25 @@ public static class Tools
     public static string DataFolder => Platform.PersistentDataPath + "/DataJson/";
 
     /// <summary>Saves the player record; every change of note calls this.</summary>
-    public static void SaveData()
+    public static void SaveRecord()
     {
-        var data = GameManager._Instance?.dataManager?.Usedata;
+        var data = GameManager._Instance?.Store?.Record;
         if (data == null)
         {
             Log.Error("Nothing to save: the player record has not been read yet");
             return;
         }
-        SaveUserdata(data);
+        WriteRecord(data);
     }
 
-    public static void SaveUserdata(PlayerRecord data) => SaveJson(RecordJson.Serialize(data), "user.txt");
+    public static void WriteRecord(PlayerRecord data) => SaveFile(RecordJson.Serialize(data), "user.txt");
 
     /// <summary>
     /// Replaces the data file with this text (UTF-8, no byte-order mark), atomically and durably, on the save
     /// writer's thread (see <see cref="SaveQueue"/>): the frame does not wait for the disk. A save that fails is
     /// logged and the game goes on.
     /// </summary>
-    public static void SaveJson(string text, string fileName) => SaveQueue.Replace(DataFolder + fileName, text);
+    public static void SaveFile(string text, string fileName) => SaveQueue.Replace(DataFolder + fileName, text);
 
     /// <summary>Waits until every save asked for so far is on the disk (or failed and was logged).</summary>
     public static void FlushSaves() => SaveQueue.Flush();

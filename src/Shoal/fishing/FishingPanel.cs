@@ -12,70 +12,70 @@ public sealed class FishingPanel : Component
     const int SwimmingFish = 3;
     static readonly Vector3 Mirrored = new(-1, 1, 1);
 
-    public List<FishCaughtAnimation> fishAnimations = new();
-    public Transform oldFishAnimationParent = null!;
+    public List<FishingSlot> Slots = new();
+    public Transform FishPoint = null!;
     public List<SceneObject> Figures = new();
-    public FishAnimation fishhookAnimation = null!;
-    public int targetID;
-    public Transform getOldFishPanel = null!;
-    public Transform gatNewFishPanel = null!;
-    public Transform fishPanel = null!;
-    public Image newFishPanelFishImage = null!;
-    public Button GetNewFishPanelRetryBtn = null!;
+    public Hook Hook = null!;
+    public int TargetSpecies;
+    public Transform MissView = null!;
+    public Transform CatchView = null!;
+    public Transform Water = null!;
+    public Image CatchImage = null!;
+    public Button CatchCloseButton = null!;
 
-    Text? _newFishName;
+    Text? _catchName;
 
     Transform Child(string path) => Transform.Find(path) ?? throw new InvalidOperationException($"The fishing panel has no '{path}'");
 
     protected override void Awake()
     {
-        fishPanel = Child("FishPanel");
-        fishhookAnimation = Child("FishPanel/Fishhook").GetComponent<FishAnimation>() ?? throw new InvalidOperationException("The hook has no FishAnimation");
-        oldFishAnimationParent = Child("FishPanel/FishPoint");
-        gatNewFishPanel = Child("GetNewFishPanel");
-        getOldFishPanel = Child("GetOldFishPanel");
-        newFishPanelFishImage = Child("GetNewFishPanel/FishImage").GetComponent<Image>() ?? throw new InvalidOperationException("The catch panel has no fish image");
-        _newFishName = gatNewFishPanel.Find("FishName_Text")?.GetComponent<Text>();
-        GetNewFishPanelRetryBtn = Child("GetNewFishPanel/RetryBtn").GetComponent<Button>() ?? throw new InvalidOperationException("The catch panel has no retry button");
-        GetNewFishPanelRetryBtn.onClick.AddListener(CloseFishingPanel);
+        Water = Child("FishPanel");
+        Hook = Child("FishPanel/Fishhook").GetComponent<Hook>() ?? throw new InvalidOperationException("The hook has no FishAnimation");
+        FishPoint = Child("FishPanel/FishPoint");
+        CatchView = Child("GetNewFishPanel");
+        MissView = Child("GetOldFishPanel");
+        CatchImage = Child("GetNewFishPanel/FishImage").GetComponent<Image>() ?? throw new InvalidOperationException("The catch panel has no fish image");
+        _catchName = CatchView.Find("FishName_Text")?.GetComponent<Text>();
+        CatchCloseButton = Child("GetNewFishPanel/RetryBtn").GetComponent<Button>() ?? throw new InvalidOperationException("The catch panel has no retry button");
+        CatchCloseButton.onClick.AddListener(CloseFishing);
     }
 
     /// <summary>Sets up a fresh fishing game from the school manager's two lists of species.</summary>
-    public void ResetFishingPanel()
+    public void StartFishing()
     {
-        fishPanel.GameObject.SetActive(true);
-        targetID = 0;
-        fishAnimations.Clear();
+        Water.GameObject.SetActive(true);
+        TargetSpecies = 0;
+        Slots.Clear();
         foreach (var f in Figures) Destroy(f);
         Figures.Clear();
 
-        for (int i = 1; i <= oldFishAnimationParent.ChildCount; i++)
+        for (int i = 1; i <= FishPoint.ChildCount; i++)
         {
-            var slot = oldFishAnimationParent.Find("fish_" + i)?.GetComponent<FishCaughtAnimation>();
-            if (slot != null) fishAnimations.Add(slot);
+            var slot = FishPoint.Find("fish_" + i)?.GetComponent<FishingSlot>();
+            if (slot != null) Slots.Add(slot);
         }
-        foreach (var slot in fishAnimations)
+        foreach (var slot in Slots)
         {
-            slot.GoToOldPoint();
+            slot.GoHome();
             slot.GameObject.SetActive(false);
         }
 
-        var school = FishesManager._Instance;
+        var school = SchoolManager._Instance;
         int first = 0;
-        if (school.needFishhookFishes.Count > 0 && fishAnimations.Count > 0)
+        if (school.SpeciesToCatch.Count > 0 && Slots.Count > 0)
         {
-            targetID = school.needFishhookFishes[GameRandom.Range(0, school.needFishhookFishes.Count)];
-            Launch(fishAnimations[0], targetID, isTarget: true, mirrored: true);
+            TargetSpecies = school.SpeciesToCatch[GameRandom.Range(0, school.SpeciesToCatch.Count)];
+            Launch(Slots[0], TargetSpecies, isTarget: true, mirrored: true);
             first = 1;
         }
-        var owned = school.notNeedFishhookFishes;
-        for (int i = first; i < SwimmingFish && i < fishAnimations.Count && owned.Count > 0; i++)
-            Launch(fishAnimations[i], owned[GameRandom.Range(0, owned.Count)], isTarget: false, mirrored: i == 0 || i == 2);
+        var owned = school.OwnedSpecies;
+        for (int i = first; i < SwimmingFish && i < Slots.Count && owned.Count > 0; i++)
+            Launch(Slots[i], owned[GameRandom.Range(0, owned.Count)], isTarget: false, mirrored: i == 0 || i == 2);
     }
 
-    void Launch(FishCaughtAnimation slot, int id, bool isTarget, bool mirrored)
+    void Launch(FishingSlot slot, int id, bool isTarget, bool mirrored)
     {
-        slot.curFishID = id;
+        slot.SpeciesNumber = id;
         slot.GameObject.SetActive(true);
         var figure = Resources.Instantiate("Prefabs/FishingFish/fish_" + id);
         if (figure == null)
@@ -97,27 +97,27 @@ public sealed class FishingPanel : Component
             figure.Transform.LocalScale = Mirrored;
             if (figure.Transform.ChildCount > 0) figure.Transform.GetChild(0).LocalScale = Mirrored;
         }
-        slot.StopAndPalyAllTweener();
+        slot.RestartSwim();
     }
 
     /// <summary>Tears the game down and goes back to whatever lies underneath.</summary>
-    public void CloseFishingPanel()
+    public void CloseFishing()
     {
-        fishhookAnimation.isFished = false;
+        Hook.HasBite = false;
         foreach (var f in Figures) Destroy(f);
         Figures.Clear();
-        foreach (var slot in fishAnimations)
+        foreach (var slot in Slots)
         {
-            slot.Transform.SetParent(oldFishAnimationParent, worldPositionStays: false);
+            slot.Transform.SetParent(FishPoint, worldPositionStays: false);
             slot.GameObject.SetActive(true);
-            slot.GoToOldPoint();
+            slot.GoHome();
         }
-        fishAnimations.Clear();
+        Slots.Clear();
         // Back to the main menu underneath, where the gold counter has its "+" again.
-        GameManager._Instance.mainPanel.AddGold_Btn.GameObject.SetActive(true);
-        FishesManager._Instance.OpenMasterFish();
-        getOldFishPanel.GameObject.SetActive(false);
-        gatNewFishPanel.GameObject.SetActive(false);
+        GameManager._Instance.MainMenu.AddGoldButton.GameObject.SetActive(true);
+        SchoolManager._Instance.ShowLead();
+        MissView.GameObject.SetActive(false);
+        CatchView.GameObject.SetActive(false);
         GameObject.SetActive(false);
     }
 
@@ -127,40 +127,40 @@ public sealed class FishingPanel : Component
     /// </summary>
     public bool Leave()
     {
-        if (getOldFishPanel.GameObject.ActiveSelf)
+        if (MissView.GameObject.ActiveSelf)
         {
-            getOldFishPanel.GetComponent<GetFishPanel>()!.retryBtn.onClick.Invoke();
+            MissView.GetComponent<MissPanel>()!.LeaveButton.onClick.Invoke();
             return true;
         }
-        if (gatNewFishPanel.GameObject.ActiveSelf)
+        if (CatchView.GameObject.ActiveSelf)
         {
-            GetNewFishPanelRetryBtn.onClick.Invoke();
+            CatchCloseButton.onClick.Invoke();
             return true;
         }
-        if (!fishhookAnimation.fishBtn.GameObject.ActiveSelf) return false;
+        if (!Hook.CastButton.GameObject.ActiveSelf) return false;
         Log.Info("回到主界面");
-        CloseFishingPanel();
+        CloseFishing();
         return true;
     }
 
-    public void ClosefishhookAndFishes() => fishPanel.GameObject.SetActive(false);
+    public void HideWater() => Water.GameObject.SetActive(false);
 
-    public void OpenfishhookAndFishes() => fishPanel.GameObject.SetActive(true);
+    public void ShowWater() => Water.GameObject.SetActive(true);
 
-    public void OpenGetNewFishPanel()
+    public void ShowCatch()
     {
-        gatNewFishPanel.GameObject.SetActive(true);
-        Log.Info("图片id是:" + targetID + "++++++");
-        newFishPanelFishImage.Sprite = Resources.LoadSprite("ChangeUI/Fish/" + targetID);
-        if (_newFishName != null && targetID > 0)
-            _newFishName.text = TextTable.Instance.Get(GameManager._Instance.dataManager.Usedata.Species[targetID - 1].NameText, 0, 0);
+        CatchView.GameObject.SetActive(true);
+        Log.Info("图片id是:" + TargetSpecies + "++++++");
+        CatchImage.Sprite = Resources.LoadSprite("ChangeUI/Fish/" + TargetSpecies);
+        if (_catchName != null && TargetSpecies > 0)
+            _catchName.text = TextTable.Instance.Get(GameManager._Instance.Store.Record.Species[TargetSpecies - 1].NameText, 0, 0);
     }
 
-    public void OpenGetOldFishPanel()
+    public void ShowMiss()
     {
-        getOldFishPanel.GameObject.SetActive(true);
-        var miss = getOldFishPanel.GetComponent<GetFishPanel>() ?? throw new InvalidOperationException("The miss panel has no GetFishPanel");
-        miss.SetFishImage(targetID);
-        miss.StartTiming();
+        MissView.GameObject.SetActive(true);
+        var miss = MissView.GetComponent<MissPanel>() ?? throw new InvalidOperationException("The miss panel has no GetFishPanel");
+        miss.ShowTarget(TargetSpecies);
+        miss.StartCountdown();
     }
 }

@@ -15,7 +15,7 @@ public static class TaskRow
     /// <summary>Another unfinished task exists to change to; without one no change is offered.</summary>
     public static bool OtherUnfinishedTaskExists()
     {
-        var tasks = Game.dataManager.Usedata.Tasks;
+        var tasks = Game.Store.Record.Tasks;
         for (int i = 0; i < tasks.Count; i++)
             if (i != Game.TaskIndex && !tasks[i].IsDone) return true;
         return false;
@@ -24,7 +24,7 @@ public static class TaskRow
     /// <summary>Whether the row offers a change away from the current task.</summary>
     public static bool ChangeOffered()
     {
-        if (Game.IsChangeSucceed || Game.AllTasksDone) return false;
+        if (Game.ChangeMade || Game.AllTasksDone) return false;
         var task = Game.CurrentTask;
         return task.ChangesUsed < task.ChangesAllowed && OtherUnfinishedTaskExists();
     }
@@ -35,7 +35,7 @@ public static class TaskRow
     /// </summary>
     public static SceneObject? Draw(Transform parent, Action onChange, bool onPausePanel)
     {
-        if (Game.IsChangeTask && !Game.IsChangeSucceed) Game.OpenTask();
+        if (Game.ChangeRequested && !Game.ChangeMade) Game.ChooseCurrentTask();
         Log.Info("切换得任务是：" + Game.TaskIndex);
 
         var item = Resources.Instantiate(TemplatePath, parent);
@@ -53,7 +53,7 @@ public static class TaskRow
             change.onClick.AddListener(onChange);
             if (!ChangeOffered()) change.GameObject.SetActive(false);
         }
-        if (onPausePanel) Log.Info(Game.IsChangeSucceed ? "True" : "False");
+        if (onPausePanel) Log.Info(Game.ChangeMade ? "True" : "False");
 
         var name = t.Find("TaskName_Text")?.GetComponent<Text>();
         var plan = t.Find("Plan_Text")?.GetComponent<Text>();
@@ -77,18 +77,18 @@ public static class TaskRow
             int target = task.Target;
             int p = Progress(task);
             if (name != null) name.text = TextTable.Instance.Get(task.NameText, target, 0);
-            if (plan != null) plan.text = Play_Panel.Progress(p, target);
+            if (plan != null) plan.text = PlayPanel.Progress(p, target);
             if (fill != null) fill.FillAmount = target > 0 ? (float)p / target : 0f;
         }
 
-        if (!onPausePanel) Game.IsChangeTask = false;
+        if (!onPausePanel) Game.ChangeRequested = false;
         return item;
     }
 
     static string IconOf(TaskRecord? task) => task?.Kind switch
     {
         TaskKind.Survive => "UI/countdown_circle",
-        TaskKind.Gather => "ChangeUI/Fish/" + (Game.dataManager.Usedata.LeadSpecies + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        TaskKind.Gather => "ChangeUI/Fish/" + (Game.Store.Record.LeadSpecies + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
         TaskKind.Coins => "UI/icon_coin",
         _ => "UI/star_on",
     };
@@ -96,12 +96,12 @@ public static class TaskRow
     /// <summary>What the row shows as done: a task taken on by a change starts from nothing in this game.</summary>
     public static int Progress(TaskRecord task)
     {
-        var play = Game.play_Panel;
+        var play = Game.Play;
         return task.Kind switch
         {
             // a is 0 until the first tick: before it no second has been played, not all of them.
-            TaskKind.Survive => Game.IsChangeTask ? 0 : play.SecondsLeft > 0 || play.TimeTaskDone ? task.Target - play.SecondsLeft : 0,
-            TaskKind.Score => Game.IsChangeTask ? 0 : play.OnceScore,
+            TaskKind.Survive => Game.ChangeRequested ? 0 : play.SecondsLeft > 0 || play.TimeTaskDone ? task.Target - play.SecondsLeft : 0,
+            TaskKind.Score => Game.ChangeRequested ? 0 : play.GameScore,
             _ => task.Progress,
         };
     }
@@ -109,10 +109,10 @@ public static class TaskRow
     /// <summary>A press of the change button: counts the change against the task and starts its progress over.</summary>
     public static void RequestChange()
     {
-        Game.IsChangeTask = true;
+        Game.ChangeRequested = true;
         var task = Game.CurrentTask;
         task.ChangesUsed = Counter.Add(task.ChangesUsed, 1);
         task.Progress = 0;
-        Tools.SaveData();
+        Tools.SaveRecord();
     }
 }

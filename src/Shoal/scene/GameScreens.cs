@@ -9,7 +9,7 @@ public static class GameScreens
     public static void BuildPlayPanel(Transform canvas)
     {
         var panel = Ui.Panel("Play_Panel", canvas, dim: false);
-        panel.AddComponent<Play_Panel>();
+        panel.AddComponent<PlayPanel>();
         var p = panel.Transform;
 
         // Left of the gold counter, right of the pause button.
@@ -18,7 +18,7 @@ public static class GameScreens
         Ui.Label("Plan_Text", score.Transform, "", 36, 0, -76, 250, 52, Ui.Gold);
         // The heart at the score's left edge beats when a fish joins.
         var heart = Ui.Node("Heart", p, -188, 570, 60, 60);
-        heart.AddComponent<JoinFishAnimation>();
+        heart.AddComponent<HeartPulse>();
         Ui.Img("Image", heart.Transform, "UI/heart", 0, 0, 54, 54);
 
         Ui.Label("Countdown_Text", p, "", 64, 0, 400, 300, 90, Ui.Cream);
@@ -26,7 +26,7 @@ public static class GameScreens
 
         // The banner hides itself 3 s after each game's set-up; the progress under the score stays.
         var banner = Ui.Img("TaskItem", p, "UI/banner", 0, 250, 640, 120);
-        banner.GameObject.AddComponent<TaskItem>();
+        banner.GameObject.AddComponent<AutoHide>();
         Ui.Label("TaskName_Text", banner.Transform, "", 34, 0, 22, 600, 50, Ui.Cream);
         Ui.Img("SliderBack", banner.Transform, "UI/slider_bg", -70, -26, 380, 26);
         var fill = Ui.Img("Slider_Image", banner.Transform, "UI/slider_fill", -70, -26, 380, 26);
@@ -39,13 +39,13 @@ public static class GameScreens
         var hurt = Ui.Img("Hurt_Image", p, "UI/hurt", 0, 0, 720, 1280);
         hurt.GameObject.SetActive(false);
 
-        BuildGoldAnimation(canvas);
+        BuildGoldCounterAnimation(canvas);
     }
 
     public static void BuildPausePanel(Transform canvas)
     {
         var panel = Ui.Panel("Puase_Panel", canvas, dim: true);
-        panel.AddComponent<Puase_Panel>();
+        panel.AddComponent<PausePanel>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 20, 660, 760);
         Ui.Title(p, TextIds.Paused, 380);
@@ -56,10 +56,10 @@ public static class GameScreens
         Ui.WordsBtn("Keep_Btn", p, "UI/btn_green", 0, -190, 380, 124, TextIds.KeepSwimming, 44);
     }
 
-    public static void BuildOverPanel(Transform canvas)
+    public static void BuildGameOverPanel(Transform canvas)
     {
         var panel = Ui.Panel("Over_Panel", canvas, dim: true);
-        panel.AddComponent<Over_Panel>();
+        panel.AddComponent<GameOverPanel>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 0, 660, 1000);
         Ui.Title(p, TextIds.GameOver, 480);
@@ -94,7 +94,7 @@ public static class GameScreens
     public static void BuildTaskFinishedPanel(Transform canvas)
     {
         var panel = Ui.Panel("TaskFInish_Panel", canvas, dim: true);
-        panel.AddComponent<TaskFInish_Panel>();
+        panel.AddComponent<TaskFinishedPanel>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 0, 640, 820);
 
@@ -127,11 +127,11 @@ public static class GameScreens
     }
 
     /// <summary>The flying-coin and icon-pulse component under the gold counter, with the coin's path points.</summary>
-    public static void BuildGoldAnimation(Transform canvas)
+    public static void BuildGoldCounterAnimation(Transform canvas)
     {
         var gold = canvas.Find("Gold") ?? throw new InvalidOperationException("The gold counter 'Gold' must be built first");
         var anim = Ui.Node("EatGoldCoinAnimation", gold, 0, 0, 10, 10);
-        anim.AddComponent<EatGoldCoinAnimation>();
+        anim.AddComponent<GoldCounterAnimation>();
         var path = Ui.Node("Path", anim.Transform, 0, 0, 10, 10).Transform;
         // From the school up to the counter's coin icon, in counter-local units (the counter sits at 190, 585).
         var icon = gold.Find("Image")?.LocalPosition ?? Vector3.Zero;

@@ -7,7 +7,7 @@ namespace Shoal;
 public static class MenuScreens
 {
     // The country list: rows of this pitch in a view of this height, the first row starting in the middle.
-    const float StateViewWidth = 520, StateViewHeight = 480, StateCellHeight = 110, StateSpacing = 14;
+    const float CountryViewWidth = 520, CountryViewHeight = 480, CountryRowHeight = 110, CountrySpacing = 14;
 
     /// <summary>A vertical scroll view with its viewport and content laid out as a column; the content hangs from the top.</summary>
     static (SceneObject view, GridLayout grid) Column(string name, Transform parent, float x, float y, float w, float h, float cellW, float cellH, float spacing, float padding)
@@ -33,11 +33,11 @@ public static class MenuScreens
         return (view.GameObject, grid);
     }
 
-    public static void BuildMainPanel(Transform canvas)
+    public static void BuildMainMenu(Transform canvas)
     {
         var panel = Ui.Panel("Main_Panel", canvas, dim: false, active: true);
         var p = panel.Transform;
-        var menu = panel.AddComponent<Main_Panel>();
+        var menu = panel.AddComponent<MainMenu>();
 
         Ui.IconBtn("Set_Btn", p, "UI/icon_settings", -290, 570, 110);
         Ui.IconBtn("ADS_Btn", p, "UI/icon_noads", -290, 440, 110);
@@ -45,7 +45,7 @@ public static class MenuScreens
         var score = Ui.Img("ScoreImage", p, "UI/score_box", 0, 430, 300, 90);
         Ui.Label("ScoreText", score.Transform, "0", 44, 20, 2, 200, 70, Ui.Cream);
         var logo = Ui.Img("Logo", p, "UI/logo", 0, 210, 560, 260);
-        logo.GameObject.AddComponent<FingerControl>(f => f.isLogo = true);
+        logo.GameObject.AddComponent<HintPulse>(f => f.isLogo = true);
 
         var flag = Ui.WordsBtn("SeleState_Btn", p, "UI/btn_blue", 0, -130, 340, 110, TextIds.SignUp, 40);
         Ui.Img("Icon", flag.Transform, "UI/icon_flag", -120, 2, 70, 70);
@@ -53,7 +53,7 @@ public static class MenuScreens
 
         var star = Ui.WordsBtn("Star_Btn", p, "UI/btn_green", 0, -300, 360, 130, TextIds.Play, 58);
         var finger = Ui.Img("Finger_Image", star.Transform, "UI/finger", 140, -60, 110, 128).GameObject;
-        finger.AddComponent<FingerControl>();
+        finger.AddComponent<HintPulse>();
         menu.Finger = finger;
 
         var group = Ui.Node("Image", p, 0, -500, 720, 200);
@@ -88,22 +88,22 @@ public static class MenuScreens
 
         Ui.Words("CountryLabel", p, TextIds.ChooseCountry, 34, 0, 215, 460, 50);
         // The list is the scroll view itself: its scroll rect first, then the list that reads it.
-        float padding = StateViewHeight / 2 - StateCellHeight / 2;
+        float padding = CountryViewHeight / 2 - CountryRowHeight / 2;
         // The middle of the view, where the chosen row settles; drawn behind the list.
-        var mark = Ui.Img("Middle", p, "UI/selection_frame", 0, -60, 470, StateCellHeight + 16);
+        var mark = Ui.Img("Middle", p, "UI/selection_frame", 0, -60, 470, CountryRowHeight + 16);
         mark.Type = ImageType.Sliced;
         mark.Border = 40;
-        var (view, _) = Column("Scroll View", p, 0, -60, StateViewWidth, StateViewHeight, 440, StateCellHeight, StateSpacing, padding);
+        var (view, _) = Column("Scroll View", p, 0, -60, CountryViewWidth, CountryViewHeight, 440, CountryRowHeight, CountrySpacing, padding);
         var v = view.Transform;
-        view.AddComponent<EasyAutoGrid>();
-        var nameBox = Ui.Node("statename", v, 0, -StateViewHeight / 2 - 42, 520, 64);
+        view.AddComponent<CountryPicker>();
+        var nameBox = Ui.Node("statename", v, 0, -CountryViewHeight / 2 - 42, 520, 64);
         Ui.Label("StateName_Text", nameBox.Transform, "", 40, 0, 0, 500, 60, Ui.Gold);
         Ui.CloseBtn("BackSeleState_Btn", v, 262, 540);
 
         Ui.WordsBtn("Ensure_Btn", p, "UI/btn_green", 0, -437, 300, 110, TextIds.Confirm, 44);
     }
 
-    public static void BuildGold(Transform canvas)
+    public static void BuildGoldCounter(Transform canvas)
     {
         var gold = Ui.Node("Gold", canvas, 190, 585, 300, 90);
         gold.AddComponent<CanvasGroup>();
@@ -117,10 +117,10 @@ public static class MenuScreens
         Ui.Btn("AddGold_Btn", gold.Transform, "UI/btn_add", 124, 0, 64, 64);
     }
 
-    public static void BuildSetPanel(Transform canvas)
+    public static void BuildSettingsDialog(Transform canvas)
     {
         var panel = Ui.Panel("Set_Panel", canvas, dim: true);
-        panel.AddComponent<Set_Panel>();
+        panel.AddComponent<SettingsDialog>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 15, 600, 810);
         Ui.Title(p, TextIds.Settings, 400);
@@ -145,10 +145,10 @@ public static class MenuScreens
         words.Alignment = TextAnchor.MiddleLeft;
     }
 
-    public static void BuildRatePanel(Transform canvas)
+    public static void BuildRatingDialog(Transform canvas)
     {
         var panel = Ui.Panel("Rate_Panel", canvas, dim: true);
-        panel.AddComponent<Rate_Panel>();
+        panel.AddComponent<RatingDialog>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 0, 620, 500, "UI/panel_small");
         Ui.Title(p, TextIds.RateUs, 215);
@@ -163,10 +163,10 @@ public static class MenuScreens
         Ui.WordsBtn("Rate_Btn", p, "UI/btn_green", 0, -150, 260, 96, TextIds.Rate, 40);
     }
 
-    public static void BuildAwardPanel(Transform canvas)
+    public static void BuildGoldDialog(Transform canvas)
     {
         var panel = Ui.Panel("Award_Panel", canvas, dim: true);
-        panel.AddComponent<Award_Panel>();
+        panel.AddComponent<GoldDialog>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, -20, 640, 1080);
         Ui.Title(p, TextIds.GetGold, 460);
@@ -194,10 +194,10 @@ public static class MenuScreens
         Ui.WordsBtn(button, r.Transform, sprite, 175, 0, 180, 84, action, 28);
     }
 
-    public static void BuildNoADSPanel(Transform canvas)
+    public static void BuildNoAdsDialog(Transform canvas)
     {
         var panel = Ui.Panel("NoADS_Panel", canvas, dim: true);
-        panel.AddComponent<NoADS_Panel>();
+        panel.AddComponent<NoAdsDialog>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 0, 620, 560, "UI/panel_small");
         Ui.Title(p, TextIds.RemoveAds, 245);
@@ -207,10 +207,10 @@ public static class MenuScreens
         Ui.WordsBtn("Recover_Btn", p, "UI/btn_grey", 0, -160, 380, 92, TextIds.RestorePurchases, 36);
     }
 
-    public static void BuildNoNetPanel(Transform canvas)
+    public static void BuildNoNetworkDialog(Transform canvas)
     {
         var panel = Ui.Panel("NoNet_Panel", canvas, dim: true);
-        panel.AddComponent<NoNet_Panel>();
+        panel.AddComponent<NoNetworkDialog>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 0, 580, 440, "UI/panel_small");
         Ui.Words("Message", p, TextIds.NoNetwork, 40, 0, 95, 500, 70);
@@ -218,10 +218,10 @@ public static class MenuScreens
         Ui.WordsBtn("CloseNoInternet_Btn", p, "UI/btn_blue", 0, -120, 260, 100, TextIds.Close, 40);
     }
 
-    public static void BuildTopPanel(Transform canvas)
+    public static void BuildRankingDialog(Transform canvas)
     {
         var panel = Ui.Panel("Top_Panel", canvas, dim: true);
-        panel.AddComponent<Top_Panel>();
+        panel.AddComponent<RankingDialog>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 0, 620, 820);
         Ui.Title(p, TextIds.Ranking, 355);
@@ -243,15 +243,15 @@ public static class MenuScreens
         name.Wrap = false;
         Ui.Label("Score", r, "0", 38, 190, 0, 110, 60, Ui.Gold);
         row.GameObject.AddComponent<LocalScoreRow>();
-        view.AddComponent<TopView>();
+        view.AddComponent<RankingList>();
 
         Ui.Words("Note", p, TextIds.OnlyLocalScores, 28, 0, -290, 540, 110);
     }
 
-    public static void BuildIapPanel(Transform canvas)
+    public static void BuildPurchaseDialog(Transform canvas)
     {
         var panel = Ui.Panel("IapPanel", canvas, dim: true);
-        panel.AddComponent<IapPanel>();
+        panel.AddComponent<PurchaseDialog>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 0, 560, 360, "UI/panel_small");
         Ui.Words("Message", p, TextIds.ComingSoon, 44, 0, 0, 480, 80);

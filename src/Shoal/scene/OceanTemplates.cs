@@ -110,7 +110,7 @@ public static class OceanTemplates
         var join = Ui.Node("JoinFishArea", root.Transform, 0, 0, 64, 96);
         join.Tag = "SmallFish";
         Sphere(join, JoinRadius, trigger: false, ContactCategories.JoinArea, ContactCategories.JoinAreaHears);
-        join.AddComponent<JoinFishArea>();
+        join.AddComponent<JoinArea>();
 
         var bubbles = Burst("yu_join", root.Transform, "Particles/bubble", 24, 8, new MinMax(0.4f, 0.8f), new MinMax(60f, 140f), new MinMax(10f, 22f), 0.4f);
         bubbles.EmissionRate = 80f;
@@ -148,13 +148,13 @@ public static class OceanTemplates
         root.AddComponent<Rigidbody>();
         // Odd kinds swim with the quick rhythm, even ones with the slow one.
         bool quick = n % 2 == 1;
-        root.AddComponent<EnemyFish>(e =>
+        root.AddComponent<Predator>(e =>
         {
-            e.isHaveSpecialAnimation = true;
-            e.isLX = quick;
+            e.HasArmature = true;
+            e.IsFastKind = quick;
             // Big and slow: the school (230 a second) can always outswim one it has seen in time.
-            e.normalMoveSpeed = PredatorCruise;
-            e.getFoodMoveSpped = PredatorChase;
+            e.CruiseSpeed = PredatorCruise;
+            e.ChaseSpeed = PredatorChase;
         });
         Sphere(root, PredatorBodyRadius, trigger: false, ContactCategories.PredatorBody, ContactCategories.PredatorBodyHears, new Vector3(0, PredatorBodyAhead, 0));
 
@@ -165,7 +165,7 @@ public static class OceanTemplates
 
         var reach = Ui.Node("FoodArea", root.Transform, 0, 0, 100, 100);
         Sphere(reach, PredatorReach, trigger: true, ContactCategories.PredatorReach, ContactCategories.PredatorReachHears);
-        reach.AddComponent<FoodArea>();
+        reach.AddComponent<ReachArea>();
         return root;
     }
 
@@ -175,11 +175,11 @@ public static class OceanTemplates
         root.Tag = "Coin";
         Sphere(root, CoinRadius, trigger: false, ContactCategories.Coin, 0);
         root.AddComponent<GoldCoin>();
-        root.AddComponent<EatCoinEffect>();
+        root.AddComponent<CoinPickup>();
 
         // The picture spins on edge; the collider stays on the root so the spin does not move it.
         var picture = Ui.Img("Coin", root.Transform, "Coin/GoldCoin_" + look, 0, 0, 64, 64);
-        picture.GameObject.AddComponent<Rotate>();
+        picture.GameObject.AddComponent<SpinAboutY>();
 
         var sparks = Burst("yu_jinbi", root.Transform, "Particles/spark", 32, 16, new MinMax(0.35f, 0.6f), new MinMax(120f, 260f), new MinMax(14f, 26f), 0.3f);
         sparks.Loop = false;

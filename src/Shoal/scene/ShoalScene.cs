@@ -32,21 +32,21 @@ public static class ShoalScene
     static void ForgetInstances()
     {
         GameManager._Instance = null!;
-        FishesManager._Instance = null!;
+        SchoolManager._Instance = null!;
         AudioManager._Instance = null!;
-        CoroutineManager._Instance = null!;
-        EatGoldCoinAnimation._Instance = null!;
-        JoinFishAnimation._Instance = null;
+        RoutineHost._Instance = null!;
+        GoldCounterAnimation._Instance = null!;
+        HeartPulse._Instance = null;
         TextTable.Instance = new TextTable();
     }
 
     static void SaveOnQuit()
     {
         // Whatever the record holds when the player leaves is kept, even mid-game, with that game's coins.
-        if (GameManager._Instance?.dataManager?.Usedata != null)
+        if (GameManager._Instance?.Store?.Record != null)
         {
-            FishesManager._Instance?.BankGameGold();
-            Tools.SaveData();
+            SchoolManager._Instance?.BankGameGold();
+            Tools.SaveRecord();
         }
         Tools.FlushSaves();
     }
@@ -54,7 +54,7 @@ public static class ShoalScene
     static void BuildServices()
     {
         new SceneObject("Main Camera") { Tag = "MainCamera" };
-        new SceneObject("JsonLanguage").AddComponent<JsonLanguage>();
+        new SceneObject("JsonLanguage").AddComponent<TextTableLoader>();
 
         var audio = new SceneObject("AudioManager");
         audio.AddComponent<AudioSource>(s =>
@@ -68,9 +68,9 @@ public static class ShoalScene
         sound.AddComponent<AudioSource>();
         audio.AddComponent<AudioManager>();
 
-        new SceneObject("CoroutineManager").AddComponent<CoroutineManager>();
+        new SceneObject("CoroutineManager").AddComponent<RoutineHost>();
         new SceneObject("GameManager").AddComponent<GameManager>();
-        new SceneObject("FishesManager").AddComponent<FishesManager>();
+        new SceneObject("FishesManager").AddComponent<SchoolManager>();
     }
 
     static void BuildOcean()
@@ -83,10 +83,10 @@ public static class ShoalScene
         {
             // 230 canvas units a second: a screen width in about three seconds, quick enough to chase
             // a fish yet slow enough to steer round a predator.
-            m.curSpped = 230f;
+            m.Speed = 230f;
             // One of each big fish per tile at most: the sea stays dangerous without walls of teeth.
-            m.maxStaFishCount = 1;
-            m.maxBigDiyFishCount = 1;
+            m.MaxStaticFishPerTile = 1;
+            m.MaxPredatorsPerTile = 1;
         });
         var tiles = Ui.Node("Tiles", map.Transform, 0, 0, 720, 1280);
         for (int i = 0; i < 9; i++)
@@ -111,21 +111,21 @@ public static class ShoalScene
         canvas.AddComponent<Canvas>().SortingOrder = 0;
         var root = canvas.Transform;
 
-        MenuScreens.BuildMainPanel(root);
-        MenuScreens.BuildGold(root);
+        MenuScreens.BuildMainMenu(root);
+        MenuScreens.BuildGoldCounter(root);
         ShopScreens.BuildShopPanel(root);
-        MenuScreens.BuildAwardPanel(root);
-        MenuScreens.BuildSetPanel(root);
+        MenuScreens.BuildGoldDialog(root);
+        MenuScreens.BuildSettingsDialog(root);
         GameScreens.BuildPlayPanel(root);
         GameScreens.BuildPausePanel(root);
-        GameScreens.BuildOverPanel(root);
-        MenuScreens.BuildIapPanel(root);
+        GameScreens.BuildGameOverPanel(root);
+        MenuScreens.BuildPurchaseDialog(root);
         GameScreens.BuildTaskFinishedPanel(root);
-        MenuScreens.BuildRatePanel(root);
-        MenuScreens.BuildNoADSPanel(root);
-        MenuScreens.BuildNoNetPanel(root);
+        MenuScreens.BuildRatingDialog(root);
+        MenuScreens.BuildNoAdsDialog(root);
+        MenuScreens.BuildNoNetworkDialog(root);
         ShopScreens.BuildNewFishPanel(root);
-        MenuScreens.BuildTopPanel(root);
+        MenuScreens.BuildRankingDialog(root);
         ShopScreens.BuildFishingPanel(root);
     }
 }

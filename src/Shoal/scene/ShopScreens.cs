@@ -52,7 +52,7 @@ public static class ShopScreens
             s.Content = content.RectTransform;
         });
         view.GameObject.AddComponent<DragHooks>();
-        view.GameObject.AddComponent<DragScale>();
+        view.GameObject.AddComponent<SpeciesCarousel>();
 
         Ui.Label("FishName_Text", p, "", 52, 0, 0, 600, 70, Ui.Gold);
         Ui.Label("FishType_Text", p, "", 34, 0, -55, 500, 50, Ui.Cream);
@@ -76,7 +76,7 @@ public static class ShopScreens
         Ui.Words("Text", random.Transform, TextIds.Random, 26, 0, -70, 160, 40);
 
         // Found by Init, which runs before the panel is ever shown.
-        panel.AddComponent<Shop_Panel>();
+        panel.AddComponent<ShopPanel>();
     }
 
     public static void BuildFishingPanel(Transform canvas)
@@ -102,7 +102,7 @@ public static class ShopScreens
                 ContactCategories.Set(c, ContactCategories.HookedFish, ContactCategories.HookedFishHears);
             });
             float y = SlotY[i];
-            slot.AddComponent<FishCaughtAnimation>(a => { a.old_X = x; a.old_Y = y; });
+            slot.AddComponent<FishingSlot>(a => { a.HomeX = x; a.HomeY = y; });
         }
 
         var cast = Ui.WordsBtn("FishBtn", f, "UI/btn_green", 0, -555, 300, 110, TextIds.Cast, 50);
@@ -110,7 +110,7 @@ public static class ShopScreens
         var line = Ui.Img("Line", hook.Transform, "Fishing/line", 0, 0, 5, 120);
         line.RectTransform.Pivot = new Vector2(0.5f, 1f);
         line.Color = Ui.Cream;
-        var hookImage = Ui.Img("FishhookImag", hook.Transform, "Fishing/hook", 0, FishAnimation.RestY, 60, 90);
+        var hookImage = Ui.Img("FishhookImag", hook.Transform, "Fishing/hook", 0, Hook.RestY, 60, 90);
         hookImage.GameObject.Tag = "Fishhook";
         hookImage.GameObject.AddComponent<SphereCollider>(c =>
         {
@@ -122,7 +122,7 @@ public static class ShopScreens
         var bait = Ui.Img("Bait", hookImage.Transform, "Fishing/bait_glow", 0, -30, 90, 90);
         bait.Color = Color.White.WithAlpha(0.7f);
         Ui.Node("EndPoint", hook.Transform, 0, LowestPoint, 10, 10);
-        hook.AddComponent<FishAnimation>(a => a.fishBtn = cast);
+        hook.AddComponent<Hook>(a => a.CastButton = cast);
 
         BuildCatchPanel(p);
         BuildMissPanel(p);
@@ -162,10 +162,10 @@ public static class ShopScreens
         var money = Ui.WordsBtn("MoneyBtn", b, "UI/btn_green", 0, -150, 340, 110, TextIds.AnotherCast, 34);
         money.Transform.Find("Text")!.LocalPosition = new Vector3(0, 18, 0);
         Ui.Img("Coin", money.Transform, "UI/icon_coin", -40, -26, 36, 36);
-        Ui.Label("Price", money.Transform, GetFishPanel.CastPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, 20, -26, 100, 40, Ui.Gold);
+        Ui.Label("Price", money.Transform, MissPanel.CastPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, 20, -26, 100, 40, Ui.Gold);
 
         Ui.WordsBtn("RetryBtn", p, "UI/btn_blue", 0, -330, 300, 100, TextIds.Leave, 42);
-        panel.AddComponent<GetFishPanel>(g => g.timeText = time);
+        panel.AddComponent<MissPanel>(g => g.CountdownText = time);
     }
 
     public static void BuildNewFishPanel(Transform canvas)
@@ -178,6 +178,6 @@ public static class ShopScreens
         Ui.Label("FishName_Text", p, "", 46, 0, -130, 520, 64, Ui.Gold);
         Ui.Label("Type_Text", p, "", 34, 0, -190, 520, 50, Ui.Cream);
         Ui.Label("HaveFishNum_Text", p, "", 34, 0, -250, 520, 50, Ui.Cream);
-        panel.AddComponent<NewFish_Panel>();
+        panel.AddComponent<NewFishPanel>();
     }
 }

@@ -22,7 +22,7 @@ public static class Templates
         // Clear of the pill's rounded ends.
         label.Inset = 32;
         label.Color = Color.White;
-        bg.GameObject.AddComponent<TipItem>();
+        bg.GameObject.AddComponent<FloatingTip>();
         return bg.GameObject;
     }
 }

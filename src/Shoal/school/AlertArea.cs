@@ -6,24 +6,24 @@ namespace Shoal;
 /// <summary>A free fish's lookout: notes the predators that come near and picks the one to flee from.</summary>
 public sealed class AlertArea : Component
 {
-    public Fish parentFish = null!;
-    public bool isGetClosetFish;
+    public Fish Owner = null!;
+    public bool FleeTargetChosen;
     float minDistance;
 
-    protected override void Awake() => parentFish = Transform.Parent!.GetComponent<Fish>()!;
+    protected override void Awake() => Owner = Transform.Parent!.GetComponent<Fish>()!;
 
     // The choice, once made, stays until that predator leaves. Distances compare local positions as they
     // are, each in its own parent's space; ties go to the later entry.
     protected override void Update()
     {
-        var enemies = parentFish.EnemyFishes;
-        if (parentFish.isOneOfFishes || enemies.Count == 0)
+        var enemies = Owner.NearbyPredators;
+        if (Owner.InSchool || enemies.Count == 0)
         {
             minDistance = 0;
-            parentFish.FleeFrom = null;
+            Owner.FleeFrom = null;
             return;
         }
-        if (isGetClosetFish) return;
+        if (FleeTargetChosen) return;
 
         var own = Transform.LocalPosition;
         for (int i = 0; i < enemies.Count; i++)
@@ -40,21 +40,21 @@ public sealed class AlertArea : Component
             if (d <= minDistance)
             {
                 minDistance = d;
-                parentFish.FleeFrom = p;
-                isGetClosetFish = true;
+                Owner.FleeFrom = p;
+                FleeTargetChosen = true;
             }
         }
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.CompareTag("BigFish") && !parentFish.isOneOfFishes) parentFish.EnemyFishes.Add(other.Transform);
+        if (other.GameObject.CompareTag("BigFish") && !Owner.InSchool) Owner.NearbyPredators.Add(other.Transform);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.GameObject.CompareTag("BigFish") || parentFish.isOneOfFishes) return;
-        if (other.Transform == parentFish.FleeFrom) isGetClosetFish = false;
-        parentFish.EnemyFishes.Remove(other.Transform);
+        if (!other.GameObject.CompareTag("BigFish") || Owner.InSchool) return;
+        if (other.Transform == Owner.FleeFrom) FleeTargetChosen = false;
+        Owner.NearbyPredators.Remove(other.Transform);
     }
 }

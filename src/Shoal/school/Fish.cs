@@ -16,35 +16,35 @@ public sealed class Fish : Component
     const float FleeSpeed = 150f;
     const float StickDeadZone = 0.3f;
 
-    public ControlType controlType = ControlType.noPlayerControl;
-    public bool isOneOfFishes;
-    public List<Transform> selfFishes = new();
-    public Fish? masterFish;
+    public Steering SteeredBy = Steering.Nobody;
+    public bool InSchool;
+    public List<Transform> Members = new();
+    public Fish? Lead;
     public Transform? FleeFrom;
-    public List<Transform> EnemyFishes = new(8);
+    public List<Transform> NearbyPredators = new(8);
     public SceneObject? deathEffect;
-    public bool isFirstTouch;
-    public Transform? fish_animation;
-    public Vector3 oldMouse;
+    public bool FirstTouch;
+    public Transform? Body;
+    public Vector3 LastPointer;
 
     SphereCollider? _joinArea;
 
     protected override void Start()
     {
         deathEffect = Transform.Find("siwang")?.GameObject;
-        fish_animation = Transform.Find("fish_" + BodyDigit(SpeciesOf(Name)));
+        Body = Transform.Find("fish_" + BodyDigit(SpeciesOf(Name)));
 
-        if (controlType == ControlType.noPlayerControl)
+        if (SteeredBy == Steering.Nobody)
         {
-            SetFish_AIDir();
-            InvokeRepeating(SetFish_AIDir, WanderPeriod, WanderPeriod);
+            Wander();
+            InvokeRepeating(Wander, WanderPeriod, WanderPeriod);
         }
         else
         {
-            selfFishes.Add(Transform);
-            isOneOfFishes = true;
-            FishesManager._Instance.SetMasterFish(this);
-            masterFish = FishesManager._Instance.masterOfFishes;
+            Members.Add(Transform);
+            InSchool = true;
+            SchoolManager._Instance.SetLead(this);
+            Lead = SchoolManager._Instance.Lead;
         }
     }
 
@@ -61,14 +61,14 @@ public sealed class Fish : Component
 
     protected override void FixedUpdate()
     {
-        var manager = FishesManager._Instance;
-        if (manager == null || !manager.isGameStart) return;
-        if (Transform.Parent is { } parent && parent.Name == "freeFishes") isOneOfFishes = false;
+        var manager = SchoolManager._Instance;
+        if (manager == null || !manager.IsPlaying) return;
+        if (Transform.Parent is { } parent && parent.Name == "freeFishes") InSchool = false;
 
-        if (controlType == ControlType.noPlayerControl)
+        if (SteeredBy == Steering.Nobody)
         {
-            if (isOneOfFishes) return;
-            manager.CheckFishDistance(GameObject);
+            if (InSchool) return;
+            manager.CullIfFar(GameObject);
             SwimFree();
         }
         else
@@ -78,18 +78,18 @@ public sealed class Fish : Component
     }
 
     // The lead turns towards the drag, snapping only when the drag deviates by more than 25 degrees.
-    void Steer(FishesManager manager)
+    void Steer(SchoolManager manager)
     {
         var input = Scene.Input;
-        if (input.PointerDown) oldMouse = new Vector3(input.PointerPosition, 0);
+        if (input.PointerDown) LastPointer = new Vector3(input.PointerPosition, 0);
         if (input.PointerHeld)
         {
             var p = new Vector3(input.PointerPosition, 0);
-            var moved = p - oldMouse;
-            if (moved.LengthSquared() < 1e-10f) return; // a still pointer leaves mapVec as it was
+            var moved = p - LastPointer;
+            if (moved.LengthSquared() < 1e-10f) return; // a still pointer leaves Heading as it was
             TurnTowards(Vector3.Normalize(moved));
-            isFirstTouch = true;
-            oldMouse = p;
+            FirstTouch = true;
+            LastPointer = p;
             CopyHeadingToSchool();
         }
         else if (HeldDirection(input, out var d))
@@ -98,8 +98,8 @@ public sealed class Fish : Component
             TurnTowards(d);
             CopyHeadingToSchool();
         }
-        if (input.PointerUp) isFirstTouch = false;
-        manager.mapVec = -Transform.Up;
+        if (input.PointerUp) FirstTouch = false;
+        manager.Heading = -Transform.Up;
     }
 
     void TurnTowards(Vector3 d)
@@ -110,9 +110,9 @@ public sealed class Fish : Component
     void CopyHeadingToSchool()
     {
         var up = Transform.Up;
-        for (int i = 0; i < selfFishes.Count; i++)
+        for (int i = 0; i < Members.Count; i++)
         {
-            var member = selfFishes[i];
+            var member = Members[i];
             if (!member.Alive()) continue; // destroyed this frame: skip it, the rest still turn
             member.Up = up;
         }
@@ -143,7 +143,7 @@ public sealed class Fish : Component
     void SwimFree()
     {
         float speed = FreeSpeed;
-        if (EnemyFishes.Count > 0)
+        if (NearbyPredators.Count > 0)
         {
             if (!FleeFrom.Alive()) return; // predators about but none chosen yet: hold still
             Transform.Up = FleeFrom!.Up;   // flee along the predator's own heading
@@ -152,7 +152,7 @@ public sealed class Fish : Component
         Transform.LocalPosition += Transform.Up * (speed * Scene.DeltaTime);
     }
 
-    /// <summary>The unsigned angle in degrees between two directions; 0 when either is zero.</summary>
+    /// <summary>The unsigned Euler in degrees between two directions; 0 when either is zero.</summary>
     public static float AngleBetween(Vector3 a, Vector3 b)
     {
         float denominator = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
@@ -173,7 +173,7 @@ public sealed class Fish : Component
         return y >= 1 ? 90f - a : a + 90f;
     }
 
-    void SetFish_AIDir()
+    void Wander()
     {
         if (FleeFrom.Alive()) return; // fleeing
         int x = GameRandom.Range(-3, 4);
@@ -181,23 +181,23 @@ public sealed class Fish : Component
         Transform.LocalEulerAngles = new Vector3(0, 0, WanderAngle(Transform.Up, x, y));
     }
 
-    public void SetMasterOfFishes(Fish fish) => masterFish = fish;
+    public void FollowLead(Fish fish) => Lead = fish;
 
-    public void CancelSetFish_Dir() => CancelInvoke(nameof(SetFish_AIDir));
+    public void StopWandering() => CancelInvoke(nameof(Wander));
 
     SphereCollider? JoinAreaCollider =>
         _joinArea.Alive() ? _joinArea : _joinArea = Transform.Find("JoinFishArea")?.GetComponent<SphereCollider>();
 
     /// <summary>Inside a predator's reach a free fish's join area turns into a trigger, so the predator can touch it.</summary>
-    public void CanBeEated()
+    public void BecomeEdible()
     {
-        if (isOneOfFishes) return;
+        if (InSchool) return;
         if (JoinAreaCollider is { } c) c.IsTrigger = true;
     }
 
-    public void CancelBeEated()
+    public void StopBeingEdible()
     {
-        if (isOneOfFishes) return;
+        if (InSchool) return;
         if (JoinAreaCollider is { } c) c.IsTrigger = false;
     }
 
@@ -212,12 +212,12 @@ public sealed class Fish : Component
         deathEffect.GetComponent<ParticleSystem>()?.Play();
     }
 
-    public void CloseFishAnimation() => SetBodySorting(-1);
+    public void HideBody() => SetBodySorting(-1);
 
-    public void OpenFishAnimation() => SetBodySorting(1);
+    public void ShowBody() => SetBodySorting(1);
 
     void SetBodySorting(int order)
     {
-        if (fish_animation.Alive() && fish_animation!.GetComponent<Canvas>() is { } canvas) canvas.SortingOrder = order;
+        if (Body.Alive() && Body!.GetComponent<Canvas>() is { } canvas) canvas.SortingOrder = order;
     }
 }

@@ -20,7 +20,7 @@ public sealed class DesktopKeys : Component
         var input = Scene.Input;
         if (input.Pressed.Contains(Key.Escape)) Escape();
         // A player who switches to another window finds the game paused, as if they had pressed pause.
-        if (input.FocusLost && GameManager._Instance?.play_Panel.GameObject is { ActiveSelf: true } play) Pause(play);
+        if (input.FocusLost && GameManager._Instance?.Play.GameObject is { ActiveSelf: true } play) Pause(play);
     }
 
     /// <summary>What Escape does now; true when it did something.</summary>
@@ -30,19 +30,19 @@ public sealed class DesktopKeys : Component
         for (int i = canvas.ChildCount - 1; i >= 0; i--)
         {
             var panel = canvas.GetChild(i).GameObject;
-            if (!panel.ActiveSelf || panel.Name == "Gold" || panel.GetComponent<TipItem>() != null) continue;
+            if (!panel.ActiveSelf || panel.Name == "Gold" || panel.GetComponent<FloatingTip>() != null) continue;
             // The shop is warmed up unseen at start-up; an invisible panel is not in front.
             if (panel.GetComponent<CanvasGroup>() is { Alpha: <= 0f }) continue;
 
-            if (panel.GetComponent<Play_Panel>() != null) return Pause(panel);
-            if (panel.GetComponent<Main_Panel>() != null)
+            if (panel.GetComponent<PlayPanel>() != null) return Pause(panel);
+            if (panel.GetComponent<MainMenu>() != null)
             {
                 var signUp = panel.Transform.Find("SeleState_Panel");
                 return signUp != null && signUp.GameObject.ActiveSelf && Press(FindClose(signUp));
             }
             // The fishing game has no back button of its own before a cast.
             if (panel.GetComponent<FishingPanel>() is { } fishing) return fishing.Leave();
-            if (panel.GetComponent<IapPanel>() != null)
+            if (panel.GetComponent<PurchaseDialog>() != null)
             {
                 // The empty purchase dialog has no button of its own.
                 panel.SetActive(false);
@@ -57,7 +57,7 @@ public sealed class DesktopKeys : Component
     static bool Pause(SceneObject playPanel)
     {
         // During the resume countdown the game is not moving yet: the countdown stops and the pause comes back.
-        if (FishesManager._Instance is not { isGameStart: true }) return playPanel.GetComponent<Play_Panel>()?.PauseDuringCountdown() == true;
+        if (SchoolManager._Instance is not { IsPlaying: true }) return playPanel.GetComponent<PlayPanel>()?.PauseDuringCountdown() == true;
         return Press(playPanel.Transform.Find("Puase_Btn")?.GetComponent<Button>());
     }
 
@@ -76,7 +76,7 @@ public sealed class DesktopKeys : Component
             if (!child.GameObject.ActiveSelf) continue;
             if (Array.IndexOf(CloseButtons, child.Name) >= 0 && child.GameObject.GetComponent<Button>() is { } b) return b;
         }
-        // Nested layouts ("Award/Back_Btn", "Scroll View/BackSeleState_Btn"): look one level further at a time.
+        // Nested layouts ("AwardView/BackButton", "Scroll View/CloseSignUpButton"): look one level further at a time.
         for (int i = 0; i < root.ChildCount; i++)
         {
             var child = root.GetChild(i);

@@ -11,8 +11,8 @@ public sealed class LocalScoreRow : Component
     protected override void OnEnable()
     {
         var game = GameManager._Instance;
-        if (game?.dataManager?.Usedata is not { } data) return;
-        var states = game.dataManager.Countries;
+        if (game?.Store?.Record is not { } data) return;
+        var states = game.Store.Countries;
         string country = data.CountryIndex >= 0 && data.CountryIndex < states.Count ? states[data.CountryIndex].Name : "";
 
         SetText("Name", data.IsSignedUp && data.UserName.Length > 0 ? data.UserName : TextTable.Instance.Get(TextIds.You, 0, 0));

@@ -20,81 +20,81 @@ public sealed partial class Map : Component
     const string BgQ = "mapbackItem/bg_q";
     const string BgS = "mapbackItem/bg_s";
 
-    public float curSpped = 1f;
-    public List<SceneObject> mapBackItems = new();
-    public int curDeepCount = 1;
+    public float Speed = 1f;
+    public List<SceneObject> Tiles = new();
+    public int Depth = 1;
     public Transform CameraTarget = null!;
-    public Transform bigFishParent = null!;
-    public Transform smallFishParent = null!;
-    public List<SceneObject> monsterItems = new();
-    public int bigDyFishCount;
-    public int maxBigDiyFishCount;
-    public int bigStaFishCount;
-    public int maxStaFishCount;
+    public Transform BigCreatureContainer = null!;
+    public Transform FreeFishContainer = null!;
+    public List<SceneObject> Creatures = new();
+    public int PredatorCount;
+    public int MaxPredatorsPerTile;
+    public int StaticFishCount;
+    public int MaxStaticFishPerTile;
 
     readonly SceneObject[] _reordered = new SceneObject[9];
 
     protected override void Start()
     {
-        bigFishParent = Transform.Find("BigFishes") ?? throw new InvalidOperationException("The map has no 'BigFishes'");
-        smallFishParent = Transform.Find("freeFishes") ?? throw new InvalidOperationException("The map has no 'freeFishes'");
+        BigCreatureContainer = Transform.Find("BigFishes") ?? throw new InvalidOperationException("The map has no 'BigFishes'");
+        FreeFishContainer = Transform.Find("freeFishes") ?? throw new InvalidOperationException("The map has no 'freeFishes'");
         CameraTarget = SceneObject.FindWithTag("MainCamera")?.Transform ?? throw new InvalidOperationException("The scene has no main camera");
         CollectTiles();
     }
 
     void CollectTiles()
     {
-        mapBackItems.Clear();
+        Tiles.Clear();
         var tiles = Transform.GetChild(0);
-        for (int i = 0; i < tiles.ChildCount; i++) mapBackItems.Add(tiles.GetChild(i).GameObject);
+        for (int i = 0; i < tiles.ChildCount; i++) Tiles.Add(tiles.GetChild(i).GameObject);
     }
 
     protected override void Update()
     {
-        var school = FishesManager._Instance;
-        if (school == null || !school.isGameStart) return;
-        var d = school.mapVec * (curSpped * Scene.DeltaTime);
+        var school = SchoolManager._Instance;
+        if (school == null || !school.IsPlaying) return;
+        var d = school.Heading * (Speed * Scene.DeltaTime);
         Transform.Position += d;
         CameraTarget.Position -= d;
-        RefeshMapBack();
+        RecycleTiles();
     }
 
     /// <summary>At most one recycling move a frame, horizontal first.</summary>
-    public void RefeshMapBack()
+    public void RecycleTiles()
     {
-        var s = Scene.Ui.WorldToScreenPoint(mapBackItems[4].Transform.Position);
-        var school = FishesManager._Instance.parentOfFishesPosition;
+        var s = Scene.Ui.WorldToScreenPoint(Tiles[4].Transform.Position);
+        var school = SchoolManager._Instance.SchoolScreenPosition;
         float width = Scene.ScreenWidth, height = Scene.ScreenHeight;
 
         float dx = s.X - school.X;
-        if (dx < 0 && MathF.Abs(dx) >= width) { RefeshMapBack_Left(); return; }
-        if (dx >= 0 && MathF.Abs(dx) >= width) { RefeshMapBack_Right(); return; }
+        if (dx < 0 && MathF.Abs(dx) >= width) { MoveLeftColumnRight(); return; }
+        if (dx >= 0 && MathF.Abs(dx) >= width) { MoveRightColumnLeft(); return; }
 
         float dy = s.Y - school.Y;
-        if (dy < 0 && MathF.Abs(dy) >= height) { RefeshMapBack_Down(); return; }
-        if (dy >= 0 && MathF.Abs(dy) >= height) RefeshMapBack_Up();
+        if (dy < 0 && MathF.Abs(dy) >= height) { MoveBottomRowUp(); return; }
+        if (dy >= 0 && MathF.Abs(dy) >= height) MoveTopRowDown();
     }
 
-    Vector3 Pos(int index) => mapBackItems[index].Transform.LocalPosition;
+    Vector3 Pos(int index) => Tiles[index].Transform.LocalPosition;
 
-    void Place(int index, Vector3 position) => mapBackItems[index].Transform.LocalPosition = position;
+    void Place(int index, Vector3 position) => Tiles[index].Transform.LocalPosition = position;
 
     // new grid index i takes the tile that was at from[i]
     void Reorder(ReadOnlySpan<int> from)
     {
-        for (int i = 0; i < 9; i++) _reordered[i] = mapBackItems[from[i]];
-        for (int i = 0; i < 9; i++) mapBackItems[i] = _reordered[i];
+        for (int i = 0; i < 9; i++) _reordered[i] = Tiles[from[i]];
+        for (int i = 0; i < 9; i++) Tiles[i] = _reordered[i];
     }
 
     void Fill(int a, int b, int c)
     {
-        RefeshSingleScreenMonsters_2(mapBackItems[a]);
-        RefeshSingleScreenMonsters_2(mapBackItems[b]);
-        RefeshSingleScreenMonsters_2(mapBackItems[c]);
+        FillTile(Tiles[a]);
+        FillTile(Tiles[b]);
+        FillTile(Tiles[c]);
     }
 
     /// <summary>The centre tile drifted right: the right column goes to the left.</summary>
-    public void RefeshMapBack_Right()
+    public void MoveRightColumnLeft()
     {
         var step = new Vector3(TileWidth, 0, 0);
         Vector3 p0 = Pos(0), p3 = Pos(3), p6 = Pos(6);
@@ -106,7 +106,7 @@ public sealed partial class Map : Component
     }
 
     /// <summary>The centre tile drifted left: the left column goes to the right.</summary>
-    public void RefeshMapBack_Left()
+    public void MoveLeftColumnRight()
     {
         var step = new Vector3(TileWidth, 0, 0);
         Vector3 p2 = Pos(2), p5 = Pos(5), p8 = Pos(8);
@@ -119,7 +119,7 @@ public sealed partial class Map : Component
     }
 
     /// <summary>The centre tile drifted up (the school went deeper): the top row goes to the bottom.</summary>
-    public void RefeshMapBack_Up()
+    public void MoveTopRowDown()
     {
         var step = new Vector3(0, TileHeight, 0);
         Vector3 p6 = Pos(6), p7 = Pos(7), p8 = Pos(8);
@@ -128,12 +128,12 @@ public sealed partial class Map : Component
         Place(2, p8 - step);
         Reorder(stackalloc[] { 3, 4, 5, 6, 7, 8, 0, 1, 2 });
         Fill(6, 7, 8);
-        curDeepCount++;
-        for (int column = 0; column < 3; column++) Descended(curDeepCount, mapBackItems[6 + column], mapBackItems[3 + column]);
+        Depth++;
+        for (int column = 0; column < 3; column++) Descended(Depth, Tiles[6 + column], Tiles[3 + column]);
     }
 
     /// <summary>The centre tile drifted down (the school rose): the bottom row goes to the top.</summary>
-    public void RefeshMapBack_Down()
+    public void MoveBottomRowUp()
     {
         var step = new Vector3(0, TileHeight, 0);
         Vector3 p0 = Pos(0), p1 = Pos(1), p2 = Pos(2);
@@ -142,8 +142,8 @@ public sealed partial class Map : Component
         Place(8, p2 + step);
         Reorder(stackalloc[] { 6, 7, 8, 0, 1, 2, 3, 4, 5 });
         Fill(0, 1, 2);
-        curDeepCount--;
-        for (int column = 0; column < 3; column++) Rose(curDeepCount, mapBackItems[column], mapBackItems[3 + column]);
+        Depth--;
+        for (int column = 0; column < 3; column++) Rose(Depth, Tiles[column], Tiles[3 + column]);
     }
 
     // The pictures after a descent to depth d; each cell of the table is applied as it stands.
@@ -222,17 +222,17 @@ public sealed partial class Map : Component
     public static Vector3 StartPosition(int i) => new((i % 3 - 1) * TileWidth, (1 - i / 3) * TileHeight, 0);
 
     /// <summary>Back to the starting layout, with no creature left and a fresh lead fish.</summary>
-    public void Resetmap()
+    public void ResetMap()
     {
         var starts = new List<Vector3>(9);
         for (int i = 0; i < 9; i++) starts.Add(StartPosition(i));
 
-        mapBackItems.Clear();
+        Tiles.Clear();
         var tiles = Transform.GetChild(0);
         for (int i = 0; i < tiles.ChildCount; i++)
         {
             var tile = tiles.GetChild(i).GameObject;
-            mapBackItems.Add(tile);
+            Tiles.Add(tile);
             tile.Transform.LocalPosition = starts[i];
             Overlay(tile, 1, false);
             Overlay(tile, 2, false);
@@ -251,9 +251,9 @@ public sealed partial class Map : Component
                 Background(tile, Bg3);
             }
         }
-        curDeepCount = 1;
+        Depth = 1;
         Transform.LocalPosition = Vector3.Zero;
-        RefeshAllScreenMonsters();
-        FishesManager._Instance.LoadPlayerFish();
+        DestroyAllCreatures();
+        SchoolManager._Instance.LoadLead();
     }
 }

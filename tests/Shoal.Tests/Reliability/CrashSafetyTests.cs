@@ -16,7 +16,7 @@ public sealed class CrashSafetyTests : IDisposable
     readonly string _root = Directory.CreateTempSubdirectory("shoal-kill-").FullName;
     string Data => Path.Combine(_root, "data");
     string Folder => Path.Combine(Data, "DataJson");
-    string UserFile => Path.Combine(Folder, "user.txt");
+    string RecordFile => Path.Combine(Folder, "user.txt");
 
     public CrashSafetyTests(ITestOutputHelper output) => _out = output;
 
@@ -166,7 +166,7 @@ public sealed class CrashSafetyTests : IDisposable
     [MemberData(nameof(Refusals))]
     public void Saves_refused_mid_run_are_logged_the_game_keeps_running_and_saves_again_once_the_disk_takes_them(string refusal)
     {
-        string away = Folder + ".away", recordAway = UserFile + ".away";
+        string away = Folder + ".away", recordAway = RecordFile + ".away";
         SavesRefusedMidRun(
             refuse: () =>
             {
@@ -175,8 +175,8 @@ public sealed class CrashSafetyTests : IDisposable
                     // The game may rename a new record into place between the two steps: then both are tried again.
                     Retry(() =>
                     {
-                        if (File.Exists(UserFile)) File.Move(UserFile, recordAway, overwrite: true);
-                        Directory.CreateDirectory(Path.Combine(UserFile, "keep"));
+                        if (File.Exists(RecordFile)) File.Move(RecordFile, recordAway, overwrite: true);
+                        Directory.CreateDirectory(Path.Combine(RecordFile, "keep"));
                     });
                 }
                 else
@@ -190,8 +190,8 @@ public sealed class CrashSafetyTests : IDisposable
             {
                 if (refusal == "a folder where the record goes")
                 {
-                    Directory.Delete(UserFile, recursive: true);
-                    File.Move(recordAway, UserFile, overwrite: true);
+                    Directory.Delete(RecordFile, recursive: true);
+                    File.Move(recordAway, RecordFile, overwrite: true);
                 }
                 else
                 {
@@ -212,10 +212,10 @@ public sealed class CrashSafetyTests : IDisposable
     {
         StartOnce();
         var typed = new HashSet<string> { "n1" };
-        string start = File.ReadAllText(UserFile);
+        string start = File.ReadAllText(RecordFile);
         using var game = new GameProcess(Data, 1, Script(SaveScripts.SignUpThenSwitches("n1", 60000)));
 
-        WaitFor(game, () => File.ReadAllText(UserFile) != start, "the game never saved");
+        WaitFor(game, () => File.ReadAllText(RecordFile) != start, "the game never saved");
         refuse();
         int mark = game.Log.Length;
         WaitFor(game, () => game.Log.IndexOf("Could not save", mark, StringComparison.Ordinal) >= 0, "no failed save was logged");
@@ -225,13 +225,13 @@ public sealed class CrashSafetyTests : IDisposable
         Assert.False(game.HasExited, "the game ended when its saves failed:\n" + game.Log);
 
         allow();
-        Assert.Null(WhyNotSaved(File.ReadAllText(UserFile), typed));
-        string afterFault = File.ReadAllText(UserFile);
-        WaitFor(game, () => File.Exists(UserFile) && ReadOrNull(UserFile) is { } t && t != afterFault, "the game did not save again once the disk took saves");
+        Assert.Null(WhyNotSaved(File.ReadAllText(RecordFile), typed));
+        string afterFault = File.ReadAllText(RecordFile);
+        WaitFor(game, () => File.Exists(RecordFile) && ReadOrNull(RecordFile) is { } t && t != afterFault, "the game did not save again once the disk took saves");
         game.Kill();
 
         Assert.DoesNotContain("Exception in", game.Log);
-        Assert.Null(WhyNotSaved(File.ReadAllText(UserFile), typed));
+        Assert.Null(WhyNotSaved(File.ReadAllText(RecordFile), typed));
         Assert.Empty(AsideFiles());
         _out.WriteLine($"{Count(game.Log, "Could not save")} failed saves logged, and the game went on");
     }

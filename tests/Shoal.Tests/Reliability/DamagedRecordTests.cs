@@ -53,7 +53,7 @@ public class DamagedRecordTests
         Assert.InRange(d.LeadSpecies, 0, d.Species.Count - 1);
         Assert.True(d.Species[d.LeadSpecies].IsOwned, "the fish in use is not owned");
         Assert.InRange(g.Game.TaskIndex, 0, d.Tasks.Count - 1);
-        Assert.InRange(d.CountryIndex, 0, g.Game.dataManager.Countries.Count - 1);
+        Assert.InRange(d.CountryIndex, 0, g.Game.Store.Countries.Count - 1);
         Assert.True(g.Shown("Canvas/Main_Panel"), "the main menu is not shown");
 
         var aside = Directory.GetFiles(Path.Combine(g.DataDir, "DataJson"), "user.txt.corrupt-*");
@@ -90,7 +90,7 @@ public class DamagedRecordTests
             var name = new System.Globalization.StringInfo(read.UserName);
             Assert.Equal(name.LengthInTextElements > RecordLimits.NameCharacters ? name.SubstringByTextElements(0, RecordLimits.NameCharacters) : read.UserName, d.UserName);
         }
-        var onDisk = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.UserFile));
+        var onDisk = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.RecordFile));
         Assert.NotEmpty(onDisk.Species);
         Assert.NotEmpty(onDisk.Tasks);
 
@@ -120,7 +120,7 @@ public class DamagedRecordTests
         Assert.True(g.Shown("Canvas/Play_Panel"), "a game did not start");
         g.AssertNoExceptions();
         Assert.InRange(g.Game.TaskIndex, 0, g.Data.Tasks.Count - 1);
-        RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.UserFile));
+        RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.RecordFile));
     }
 
     [Theory]
@@ -150,7 +150,7 @@ public class DamagedRecordTests
                 string? wrong = Monkey.WrongIndex(g);
                 if (wrong != null) Assert.Fail($"seed {seed}, frame {f}: {wrong}\n\nwhat the monkey did last:\n{monkey.Trace}");
             }
-            RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.UserFile));
+            RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.RecordFile));
             _out.WriteLine($"{monkey.Clicks.Values.Sum()} clicks; frames by the panel in front: "
                 + string.Join(", ", monkey.ScreenFrames.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
         }

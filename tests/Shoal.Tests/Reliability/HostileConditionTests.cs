@@ -17,7 +17,7 @@ public sealed class HostileConditionTests : IDisposable
     readonly string _root = Directory.CreateTempSubdirectory("shoal-hostile-").FullName;
     string Data => Path.Combine(_root, "data");
     string Folder => Path.Combine(Data, "DataJson");
-    string UserFile => Path.Combine(Folder, "user.txt");
+    string RecordFile => Path.Combine(Folder, "user.txt");
 
     public HostileConditionTests(ITestOutputHelper output) => _out = output;
 
@@ -47,7 +47,7 @@ public sealed class HostileConditionTests : IDisposable
 
         Assert.True(game.WaitForExit(Limit), "the game did not end:\n" + game.Log);
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}:\n{game.Log}");
-        Assert.Equal("kept", Saved(UserFile));
+        Assert.Equal("kept", Saved(RecordFile));
     }
 
     public static TheoryData<string> LogsInTheDataFolder => new()
@@ -67,9 +67,9 @@ public sealed class HostileConditionTests : IDisposable
     public void A_log_aimed_into_the_data_folder_is_refused_before_anything_is_opened(string log)
     {
         StartOnce();
-        File.CreateSymbolicLink(Path.Combine(Data, "link-to-the-record"), UserFile);
+        File.CreateSymbolicLink(Path.Combine(Data, "link-to-the-record"), RecordFile);
         Directory.CreateSymbolicLink(Path.Combine(Data, "link-to-the-folder"), Folder);
-        byte[] user = File.ReadAllBytes(UserFile), state = File.ReadAllBytes(Path.Combine(Folder, "state.txt"));
+        byte[] user = File.ReadAllBytes(RecordFile), state = File.ReadAllBytes(Path.Combine(Folder, "state.txt"));
         var before = Directory.GetFileSystemEntries(Folder).Order().ToArray();
 
         using var game = new GameProcess(Data, 1, Script("wait 0.2\nquit\n"), "--log", Path.Combine(Data, log));
@@ -77,7 +77,7 @@ public sealed class HostileConditionTests : IDisposable
         Assert.True(game.WaitForExit(Limit), "the game did not end:\n" + game.Log);
         Assert.Equal(2, game.ExitCode);
         Assert.Contains("lies in the data folder", game.Log);
-        Assert.Equal(user, File.ReadAllBytes(UserFile));
+        Assert.Equal(user, File.ReadAllBytes(RecordFile));
         Assert.Equal(state, File.ReadAllBytes(Path.Combine(Folder, "state.txt")));
         Assert.Equal(before, Directory.GetFileSystemEntries(Folder).Order().ToArray());
     }
@@ -110,7 +110,7 @@ public sealed class HostileConditionTests : IDisposable
         Assert.True(game.WaitForExit(Limit), "the game did not end:\n" + game.Log);
         Assert.True(game.ExitCode == 2, $"exit {game.ExitCode}:\n{game.Log}");
         Assert.Contains(why, game.Log);
-        Assert.False(File.Exists(UserFile), "the game started on a command line it refused");
+        Assert.False(File.Exists(RecordFile), "the game started on a command line it refused");
     }
 
     void StartOnce()
@@ -140,7 +140,7 @@ public sealed class HostileConditionTests : IDisposable
         StartOnce();
         using var first = new GameProcess(Data, 1, Script(SaveScripts.SignUpThenSwitches("first", 60000)));
         WaitFor(() => Ran(first) || first.HasExited, "the first copy never started");
-        WaitFor(() => Saved(UserFile) == "first" || first.HasExited, "the first copy never saved");
+        WaitFor(() => Saved(RecordFile) == "first" || first.HasExited, "the first copy never saved");
         Assert.False(first.HasExited, first.Log);
 
         using (var second = new GameProcess(Data, 2, Script(SaveScripts.SignUpThenSwitches("second", 5) + "quit\n")))
@@ -152,7 +152,7 @@ public sealed class HostileConditionTests : IDisposable
         }
         Assert.False(first.HasExited, "the first copy ended:\n" + first.Log);
         first.Kill();
-        Assert.Equal("first", Saved(UserFile));
+        Assert.Equal("first", Saved(RecordFile));
 
         // The lock died with the killed copy: the next one plays and saves.
         using var third = new GameProcess(Data, 3, Script("wait 0.6\nclick Canvas/Main_Panel/Set_Btn\nclick Canvas/Set_Panel/Music_Btn\nquit\n"));

@@ -12,7 +12,7 @@ public sealed class HostileFileTests : IDisposable
     readonly string _root = Directory.CreateTempSubdirectory("shoal-files-").FullName;
     string Data => Path.Combine(_root, "data");
     string Folder => Path.Combine(Data, "DataJson");
-    string UserFile => Path.Combine(Folder, "user.txt");
+    string RecordFile => Path.Combine(Folder, "user.txt");
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
@@ -37,14 +37,14 @@ public sealed class HostileFileTests : IDisposable
         Directory.CreateDirectory(Folder);
         switch (what)
         {
-            case "a pipe": MakeFifo(UserFile); break;
-            case "a link to an endless device": File.CreateSymbolicLink(UserFile, "/dev/zero"); break;
+            case "a pipe": MakeFifo(RecordFile); break;
+            case "a link to an endless device": File.CreateSymbolicLink(RecordFile, "/dev/zero"); break;
             case "a folder with a file in it":
-                Directory.CreateDirectory(UserFile);
-                File.WriteAllText(Path.Combine(UserFile, "inside.txt"), "kept");
+                Directory.CreateDirectory(RecordFile);
+                File.WriteAllText(Path.Combine(RecordFile, "inside.txt"), "kept");
                 break;
             case "a record padded past the limit":
-                File.WriteAllText(UserFile, DamagedRecords.Compact[..^1] + ",\"Padding\":\"" + new string('x', DataManager.MaxRecordBytes) + "\"}");
+                File.WriteAllText(RecordFile, DamagedRecords.Compact[..^1] + ",\"Padding\":\"" + new string('x', RecordStore.MaxRecordBytes) + "\"}");
                 break;
         }
     }
@@ -54,7 +54,7 @@ public sealed class HostileFileTests : IDisposable
     public void Something_else_under_the_records_name_is_moved_aside_and_the_game_starts_and_saves(string what)
     {
         Put(what);
-        bool wasFolder = Directory.Exists(UserFile);
+        bool wasFolder = Directory.Exists(RecordFile);
         string script = SaveScripts.Write(_root, "wait 0.6\nclick Canvas/Main_Panel/Set_Btn\nclick Canvas/Set_Panel/Music_Btn\nquit\n");
         using var game = new GameProcess(Data, 1, script);
 
@@ -62,8 +62,8 @@ public sealed class HostileFileTests : IDisposable
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}:\n{game.Log}");
         Assert.Contains("user.txt could not be used", game.Log);
         // The settings click saved: a plain record is in place, with the switch as the player left it.
-        Assert.True(NativeFiles.IsRegularFile(UserFile), "no record was saved in its place");
-        var saved = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserFile));
+        Assert.True(NativeFiles.IsRegularFile(RecordFile), "no record was saved in its place");
+        var saved = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(RecordFile));
         Assert.False(saved.MusicOn);
         var aside = Directory.GetFileSystemEntries(Folder, "user.txt.corrupt-*");
         Assert.Single(aside);

@@ -85,7 +85,7 @@ public sealed class LongPlayTests
             clock.Stop();
 
             Assert.Equal(0, g.Scene.ExceptionCount);
-            var onDisk = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.UserFile));
+            var onDisk = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.RecordFile));
             Assert.Equal(12, onDisk.Species.Count);
             Assert.Equal(20, onDisk.Tasks.Count);
             Assert.InRange(onDisk.LeadSpecies, 0, 11);
@@ -116,7 +116,7 @@ public sealed class LongPlayTests
         return n;
     }
 
-    // A button's screen is the panel under the canvas that holds it: "Canvas/Shop_Panel/Back_Btn" is on Shop_Panel.
+    // A button's screen is the panel under the canvas that holds it: "Canvas/ShopPanel/Back_Btn" is on ShopPanel.
     static IEnumerable<KeyValuePair<string, int>> ClicksByScreen(Dictionary<string, int> clicks)
     {
         var byScreen = new Dictionary<string, int>();

@@ -97,13 +97,13 @@ public sealed class Monkey
     void CountScreen()
     {
         SpeciesUsed.Add(_g.Data.LeadSpecies);
-        if (FishesManager._Instance is { isGameStart: true }) FramesInRunningGame++;
+        if (SchoolManager._Instance is { IsPlaying: true }) FramesInRunningGame++;
         var canvas = _g.Scene.FindPath("Canvas")?.Transform;
         if (canvas == null) return;
         for (int i = canvas.ChildCount - 1; i >= 0; i--)
         {
             var panel = canvas.GetChild(i).GameObject;
-            if (!panel.ActiveSelf || panel.Name == "Gold" || panel.GetComponent<TipItem>() != null) continue;
+            if (!panel.ActiveSelf || panel.Name == "Gold" || panel.GetComponent<FloatingTip>() != null) continue;
             if (panel.GetComponent<CanvasGroup>() is { Alpha: <= 0f }) continue;
             ScreenFrames[panel.Name] = ScreenFrames.GetValueOrDefault(panel.Name) + 1;
             return;

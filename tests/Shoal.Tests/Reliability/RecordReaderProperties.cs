@@ -107,10 +107,10 @@ public sealed class RecordReaderProperties : IDisposable
             Platform.PersistentDataPath = dir;
             try
             {
-                var store = new DataManager();
+                var store = new RecordStore();
                 store.Init();
                 Tools.FlushSaves();
-                var d = store.Usedata;
+                var d = store.Record;
                 Assert.NotEmpty(d.Species);
                 Assert.NotEmpty(d.Tasks);
                 Assert.InRange(d.LeadSpecies, 0, d.Species.Count - 1);

@@ -61,7 +61,7 @@ public class SalvageTests
         var expected = Player();
         Expect(expected, path);
         Assert.Equal(RecordJson.Serialize(expected), RecordJson.Serialize(g.Data));
-        Assert.Equal(RecordJson.Serialize(expected), File.ReadAllText(g.UserFile));
+        Assert.Equal(RecordJson.Serialize(expected), File.ReadAllText(g.RecordFile));
 
         var aside = Assert.Single(Directory.GetFiles(Path.Combine(g.DataDir, "DataJson"), "user.txt.corrupt-*"));
         Assert.Equal(text, File.ReadAllText(aside));
@@ -93,7 +93,7 @@ public class SalvageTests
     {
         string text = RecordJson.Serialize(Player());
         using var g = Start(text);
-        Assert.Equal(text, File.ReadAllText(g.UserFile));
+        Assert.Equal(text, File.ReadAllText(g.RecordFile));
         Assert.Empty(Directory.GetFiles(Path.Combine(g.DataDir, "DataJson"), "user.txt.corrupt-*"));
         Assert.Null(g.Scene.FindPath(TipPath));
     }

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// The hook: a cast sinks it to the lowest point in 2 s and raises it in 2 s; a fish that bites is reeled in
+/// at about 890 units a second, and then the fishing panel decides what was caught.
+/// </summary>
+public sealed class Hook : Component
+{
+    public const float RestY = -100f;
+    const float CastSeconds = 2f;
+    const float ReelSpeed = 890f;
+    const float ReelFromY = -170f;
+
+    public RectTransform line = null!;
+    public Transform HookImage = null!;
+    public Transform LowestPoint = null!;
+    public bool HasBite;
+    public Tween? Motion;
+    public int CaughtSpecies;
+    public FishingPanel Fishing = null!;
+    public Button CastButton = null!;
+    public FishingSlot? CaughtSlot;
+
+    Action? _rise, _nothingCaught, _decide;
+
+    protected override void Awake()
+    {
+        line = Transform.Find("Line") as RectTransform ?? throw new InvalidOperationException("The hook has no line");
+        HookImage = Transform.Find("FishhookImag") ?? throw new InvalidOperationException("The hook has no hook image");
+        LowestPoint = Transform.Find("EndPoint") ?? throw new InvalidOperationException("The hook has no lowest point");
+        Fishing = Transform.Parent?.Parent?.GetComponent<FishingPanel>() ?? throw new InvalidOperationException("The hook is not in a fishing panel");
+        CastButton.onClick.AddListener(Cast);
+        _rise = Rise;
+        _nothingCaught = NothingCaught;
+        _decide = Decide;
+    }
+
+    /// <summary>The cast button: down to the lowest point, then back up.</summary>
+    public void Cast()
+    {
+        CastButton.GameObject.SetActive(false);
+        Motion = HookImage.DOLocalMoveY(LowestPoint.LocalPosition.Y, CastSeconds).OnComplete(_rise!);
+    }
+
+    void Rise() => Motion = HookImage.DOLocalMoveY(RestY, CastSeconds).OnComplete(_nothingCaught!);
+
+    void NothingCaught()
+    {
+        if (HasBite) return;
+        Log.Info("什么都没吊起");
+        Fishing.ShowMiss();
+        Fishing.HideWater();
+        CastButton.GameObject.SetActive(true);
+    }
+
+    /// <summary>A fish has bitten: reel it in from wherever the hook is.</summary>
+    public void ReelIn()
+    {
+        if (Motion == null) return;
+        Motion.Kill();
+        float y = HookImage.LocalPosition.Y;
+        Motion = HookImage.DOLocalMoveY(RestY, MathF.Abs(y - ReelFromY) / ReelSpeed).OnComplete(_decide!);
+    }
+
+    void Decide()
+    {
+        var panel = Fishing;
+        if (SchoolManager._Instance.SpeciesToCatch.Contains(CaughtSpecies))
+        {
+            Log.Info("钓起了目标鱼");
+            panel.ShowCatch();
+            panel.HideWater();
+            CastButton.GameObject.SetActive(true);
+            var data = GameManager._Instance.Store.Record;
+            data.Species[CaughtSpecies - 1].IsOwned = true;
+            data.LeadSpecies = CaughtSpecies - 1;
+            Tools.SaveRecord();
+            SchoolManager._Instance.LoadLead();
+            // The new lead stays behind the catch panel until the fishing game closes.
+            SchoolManager._Instance.HideLead(true);
+            return;
+        }
+        Log.Info("没有钓起目标鱼");
+        panel.ShowMiss();
+        panel.HideWater();
+        CastButton.GameObject.SetActive(true);
+        // Only the other fish are left in the water for a paid cast.
+        CaughtSlot?.ReturnToFishPoint();
+    }
+
+    // After the tweens have moved the hook, so that the line drawn this frame reaches it.
+    protected override void LateUpdate()
+    {
+        float length = line.LocalPosition.Y - HookImage.LocalPosition.Y + 20f;
+        line.SizeDelta = new Vector2(5f, length);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// The miss panel: the target's picture and a ten-second countdown, with three ways on — take the target,
+/// pay 500 gold for another cast, or leave.
+/// </summary>
+public sealed class MissPanel : Component
+{
+    public const int CastPrice = 500;
+    const int CountdownSeconds = 10;
+
+    public Button TakeButton = null!;
+    public Button AnotherCastButton = null!;
+    public Button LeaveButton = null!;
+    public Image fishImage = null!;
+    public Text CountdownText = null!;
+    public int SecondsLeft = CountdownSeconds;
+    public int TargetSpecies;
+
+    // Shown instead of the picture when the game had no target to win.
+    SceneObject? _noTarget;
+    bool _found;
+
+    T Find<T>(string path) where T : class =>
+        Transform.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The miss panel has no {typeof(T).Name} at '{path}'");
+
+    protected override void Awake() => FindWidgets();
+
+    void FindWidgets()
+    {
+        if (_found) return;
+        _found = true;
+        TakeButton = Find<Button>("b1/AdsBtn");
+        AnotherCastButton = Find<Button>("b1/MoneyBtn");
+        LeaveButton = Find<Button>("RetryBtn");
+        fishImage = Find<Image>("b1/FishImage");
+        _noTarget = Transform.Find("b1/NoTarget_Text")?.GameObject;
+        TakeButton.onClick.AddListener(OnTakeClicked);
+        AnotherCastButton.onClick.AddListener(OnAnotherCastClicked);
+        LeaveButton.onClick.AddListener(OnLeaveClicked);
+    }
+
+    // The countdown runs only while the panel is up; a paid cast hides it and so stops it.
+    protected override void OnEnable() => InvokeRepeating(Tick, 1f, 1f);
+
+    protected override void OnDisable() => CancelInvoke(nameof(Tick));
+
+    public void ShowTarget(int id)
+    {
+        FindWidgets();
+        Log.Info("图片id是:" + id + "-----------");
+        TargetSpecies = id;
+        fishImage.Sprite = id > 0 ? Resources.LoadSprite("ChangeUI/Fish/" + id) : null;
+        fishImage.GameObject.SetActive(id > 0);
+        _noTarget?.SetActive(id <= 0);
+    }
+
+    public void StartCountdown()
+    {
+        FindWidgets();
+        SecondsLeft = CountdownSeconds;
+        CountdownText.text = SecondsLeft.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void Tick()
+    {
+        SecondsLeft--;
+        CountdownText.text = SecondsLeft.ToString(CultureInfo.InvariantCulture);
+        if (SecondsLeft <= 0) OnLeaveClicked();
+    }
+
+    void OnTakeClicked()
+    {
+        Log.Info("看广告获得目标鱼");
+        // A game without a target has nothing to give: no species is touched.
+        if (TargetSpecies > 0)
+        {
+            var data = GameManager._Instance.Store.Record;
+            data.Species[TargetSpecies - 1].IsOwned = true;
+            data.LeadSpecies = TargetSpecies - 1;
+            Tools.SaveRecord();
+            SchoolManager._Instance.LoadLead();
+        }
+        OnLeaveClicked();
+    }
+
+    void OnAnotherCastClicked()
+    {
+        Log.Info("花钱获的新一次钓鱼机会");
+        var game = GameManager._Instance;
+        var data = game.Store.Record;
+        if (data.Gold < CastPrice)
+        {
+            // The panel stays, as it did, but the player learns why nothing happened.
+            Tools.Tip(TextTable.Instance.Get(TextIds.CastNeedsGold, CastPrice, 0));
+            return;
+        }
+        data.Gold = Counter.Add(data.Gold, -(long)CastPrice);
+        game.RefreshMenuFromRecord();
+        Tools.SaveRecord();
+        var fishing = Transform.Parent!.GetComponent<FishingPanel>()!;
+        fishing.ShowWater();
+        fishing.Hook.HasBite = false;
+        GameObject.SetActive(false);
+    }
+
+    void OnLeaveClicked()
+    {
+        Log.Info("回到主界面");
+        CancelInvoke(nameof(Tick));
+        GameObject.SetActive(false);
+        Transform.Parent?.GetComponent<FishingPanel>()?.CloseFishing();
+    }
+}

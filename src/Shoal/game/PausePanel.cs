@@ -1,0 +1,62 @@
+using Reef;
+
+namespace Shoal;
+
+/// <summary>The pause panel: the current task with a change offer, and the way back into the game.</summary>
+public sealed class PausePanel : Component
+{
+    RecordStore Store = null!;
+    Button KeepSwimmingButton = null!;
+    Transform taskRowParent = null!;
+    SceneObject? taskLabel, taskDone;
+
+    static GameManager Game => GameManager._Instance;
+
+    public void Init()
+    {
+        Store = Game.Store;
+        KeepSwimmingButton = Transform.Find("Keep_Btn")?.GetComponent<Button>() ?? throw new InvalidOperationException("The pause panel has no 'Keep_Btn'");
+        KeepSwimmingButton.onClick.AddListener(OnKeepSwimmingClicked);
+        taskRowParent = Transform.Find("GameObject") ?? throw new InvalidOperationException("The pause panel has no task row holder 'GameObject'");
+        taskLabel = Transform.Find("TaskLabel")?.GameObject;
+        taskDone = Transform.Find("TaskDone_Text")?.GameObject;
+    }
+
+    protected override void OnEnable()
+    {
+        // A task completed in this game is no longer worth showing or changing, and its heading goes with it.
+        bool showTask = !Game.Play.TimeTaskDone && !Game.MainMenu.TaskFinished;
+        taskLabel?.SetActive(showTask);
+        taskDone?.SetActive(!showTask);
+        if (showTask) DrawTaskRow();
+    }
+
+    public void DrawTaskRow() => TaskRow.Draw(taskRowParent, OnChangeTaskClicked, onPausePanel: true);
+
+    public void RemoveTaskRow()
+    {
+        for (int i = 0; i < taskRowParent.ChildCount; i++) Destroy(taskRowParent.GetChild(i).GameObject);
+    }
+
+    void OnChangeTaskClicked()
+    {
+        TaskRow.RequestChange();
+        RemoveTaskRow();
+        DrawTaskRow();
+        Game.Play.ShowChangedTask();
+    }
+
+    void OnKeepSwimmingClicked()
+    {
+        AudioManager._Instance.PlaySound("se_close");
+        RoutineHost._Instance.StartResumeCountdown();
+        GameObject.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        RemoveTaskRow();
+        Game.Play.ClearCountdown();
+        SchoolManager._Instance.ShowLead();
+    }
+}

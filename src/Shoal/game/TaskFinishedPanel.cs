@@ -1,0 +1,166 @@
+using System.Globalization;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// The task-finished panel: the new score (score tasks only), the task-complete view and the award, which is
+/// paid (tripled on request) when the player leaves. Leaving makes the next task current.
+/// </summary>
+public sealed class TaskFinishedPanel : Component
+{
+    RecordStore Store = null!;
+    SceneObject AwardView = null!;
+    Button BackButton = null!;
+    Text RewardText = null!;
+    SceneObject ScoreView = null!;
+    Text NewScoreText = null!;
+    Button ScoreContinueButton = null!;
+    SceneObject CompleteView = null!;
+    Button ContinueButton = null!;
+    Button TripleButton = null!;
+    public bool TripleChosen;
+    Text? TaskNameText;
+    bool _turnedAway;
+
+    static GameManager Game => GameManager._Instance;
+    PlayerRecord Data => Store.Record;
+
+    static T Find<T>(Transform root, string path) where T : class =>
+        root.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The task-finished panel has no {typeof(T).Name} at '{path}'");
+
+    static SceneObject Child(Transform root, string path) =>
+        root.Find(path)?.GameObject ?? throw new InvalidOperationException($"The task-finished panel has no '{path}'");
+
+    public void Init()
+    {
+        Store = Game.Store;
+        var me = Transform;
+        AwardView = Child(me, "Award");
+        BackButton = Find<Button>(me, "Award/Back_Btn");
+        RewardText = Find<Text>(me, "Award/Glod_Text");
+        ScoreView = Child(me, "ScoreType");
+        NewScoreText = Find<Text>(me, "ScoreType/NewScoreType_Text");
+        ScoreContinueButton = Find<Button>(me, "ScoreType/BackScoreType_Btn");
+        CompleteView = Child(me, "TimeType");
+        ContinueButton = Find<Button>(CompleteView.Transform, "Keep_Btn");
+        TripleButton = Find<Button>(me, "Award/Triple_Btn");
+        TaskNameText = CompleteView.Transform.Find("TaskName_Text")?.GetComponent<Text>();
+
+        ScoreContinueButton.onClick.AddListener(OnScoreContinueClicked);
+        ContinueButton.onClick.AddListener(OnContinueClicked);
+        TripleButton.onClick.AddListener(OnTripleClicked);
+        BackButton.onClick.AddListener(OnBackClicked);
+
+        AwardView.SetActive(false);
+        ScoreView.SetActive(false);
+        CompleteView.SetActive(false);
+    }
+
+    TaskRecord FinishedTask => Game.CurrentTask;
+
+    static string Plus(int gold) => "+" + gold.ToString(CultureInfo.InvariantCulture);
+
+    protected override void OnEnable()
+    {
+        if (!Game.Play.TaskCommittedThisGame)
+        {
+            // The stored flag is also set on a task finished in an earlier game (every task done): that
+            // game has nothing to pay, so it ends as any unfinished game does.
+            Log.Warning("No task was finished in this game; showing the game-over panel instead");
+            _turnedAway = true;
+            GameObject.SetActive(false);
+            Game.GameOver.GameObject.SetActive(true);
+            return;
+        }
+        Game.MainMenu.AddGoldButton.Interactable = false;
+        Invoke(PlaySuccessSound, 0.5f);
+        var task = FinishedTask;
+        if (task.Kind == TaskKind.Score)
+        {
+            ScoreView.SetActive(true);
+            int score = Game.Play.GameScore;
+            // The stored score is the score of the game that finished the score task, even a lower one.
+            Data.BestScore = score;
+            Game.RefreshMenuFromRecord();
+            Tools.SaveRecord();
+            NewScoreText.text = score.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            CompleteView.SetActive(true);
+        }
+        if (TaskNameText != null) TaskNameText.text = TextTable.Instance.Get(task.NameText, task.Target, 0);
+        RewardText.text = Plus(task.Reward);
+    }
+
+    public void PlaySuccessSound() => AudioManager._Instance.PlaySound("se_gameSuccess");
+
+    public void OnScoreContinueClicked()
+    {
+        ScoreView.SetActive(false);
+        CompleteView.SetActive(true);
+        AudioManager._Instance.PlaySound("se_buy");
+    }
+
+    public void OnContinueClicked()
+    {
+        CompleteView.SetActive(false);
+        AwardView.SetActive(true);
+        AudioManager._Instance.PlaySound("se_close");
+    }
+
+    public void OnTripleClicked()
+    {
+        AudioManager._Instance.PlaySound("se_open");
+        TripleButton.GameObject.SetActive(false);
+        TripleChosen = true;
+        RewardText.text = Plus(Counter.Add(0, 3L * FinishedTask.Reward));
+    }
+
+    public void OnBackClicked()
+    {
+        AudioManager._Instance.PlaySound("se_close");
+        int award = FinishedTask.Reward;
+        Data.Gold = Counter.Add(Data.Gold, TripleChosen ? 3L * award : award);
+        Game.RefreshMenuFromRecord();
+        GameObject.SetActive(false);
+        Game.MainMenu.GameObject.SetActive(true);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_turnedAway)
+        {
+            _turnedAway = false;
+            return;
+        }
+        var addGold = Game.MainMenu.AddGoldButton;
+        addGold.GameObject.SetActive(true);
+        TripleChosen = false;
+        TripleButton.GameObject.SetActive(true);
+        // Paid: this game's finished task cannot pay a second time.
+        Game.Play.TaskCommittedThisGame = false;
+        Game.ChooseCurrentTask();
+        UnlockByGoldReached();
+        SchoolManager._Instance.ShowLead();
+        AwardView.SetActive(false);
+        CompleteView.SetActive(false);
+        ScoreView.SetActive(false);
+        addGold.Interactable = true;
+    }
+
+    /// <summary>Gives every species whose gold amount the player now owns, and saves it at once.</summary>
+    public void UnlockByGoldReached()
+    {
+        bool unlocked = false;
+        foreach (var fish in Data.Species)
+        {
+            if (fish.Unlock != UnlockRule.GoldReached || fish.IsOwned || Data.Gold < fish.Amount) continue;
+            fish.IsOwned = true;
+            unlocked = true;
+        }
+        // Left to the next save, quitting right now would lose the fish.
+        if (unlocked) Tools.SaveRecord();
+    }
+}

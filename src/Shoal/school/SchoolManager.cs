@@ -1,0 +1,191 @@
+using System.Numerics;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>
+/// The school manager: the lead fish, the start and end of a game, culling creatures that drifted away,
+/// hiding the school behind menus, and the fishing game's target lists.
+/// </summary>
+public sealed class SchoolManager : Component
+{
+    const float CullWidth = 720f;
+    const float CullHeight = 2560f;
+
+    public static SchoolManager _Instance = null!;
+    public Vector3 Heading;
+    public Vector3 SchoolScreenPosition;
+    public Fish? Lead;
+    public Transform SchoolContainer = null!;
+    public bool IsPlaying;
+    public Map map = null!;
+    public List<int> SpeciesToCatch = new();
+    public List<int> OwnedSpecies = new();
+
+    protected override void Awake()
+    {
+        if (_Instance == null) _Instance = this;
+        SchoolContainer = SceneObject.Find("Fishes")?.Transform ?? throw new InvalidOperationException("The scene has no school container 'Fishes'");
+        SchoolScreenPosition = Scene.Ui.WorldToScreenPoint(SchoolContainer.Position);
+        map = SceneObject.Find("map")?.GetComponent<Map>() ?? throw new InvalidOperationException("The scene has no 'map' with a Map");
+    }
+
+    protected override void Start() => Invoke(LoadLeadWhenReady, 0.1f);
+
+    void LoadLeadWhenReady()
+    {
+        // The record is read at 0.01 s; should start-up be slower than that, wait for it rather than load nothing.
+        if (GameManager._Instance is not { IsReady: true })
+        {
+            Invoke(LoadLeadWhenReady, 0.1f);
+            return;
+        }
+        if (SchoolContainer.ChildCount > 0) return; // a game started earlier and loaded its lead itself
+        LoadLead();
+    }
+
+    protected override void Update()
+    {
+        // Fixed steps do not come in every frame, and the lead reads a press only in one. A touch landing in a
+        // frame without a step would leave it measuring its first move from where the last drag ended: note
+        // every new touch here, whatever the frame and whether or not the game is moving.
+        var input = Scene.Input;
+        if (input.PointerDown && Lead.Alive()) Lead!.LastPointer = new Vector3(input.PointerPosition, 0);
+    }
+
+    public void StartGame()
+    {
+        // Started in the first tenth of a second, before the lead is loaded: an empty school would end at once.
+        if (SchoolContainer.ChildCount == 0) LoadLead();
+        IsPlaying = true;
+        _goldToBank = true;
+        float frame = Scene.DeltaTime;
+        InvokeRepeating(EndGameOnceSchoolIsGone, frame, frame);
+    }
+
+    void EndGameOnceSchoolIsGone()
+    {
+        if (SchoolContainer.ChildCount > 0) return;
+        CancelInvoke(nameof(EndGameOnceSchoolIsGone));
+        IsPlaying = false;
+        BankGameGold();
+        var game = GameManager._Instance;
+        game.Play.GameObject.SetActive(false);
+        var data = game.Store.Record;
+        // Only a task finished in this very game pays; with every task done the stored flag alone would pay again.
+        if (data.Tasks[game.TaskIndex].IsDone && game.Play.TaskCommittedThisGame) game.TaskFinished.GameObject.SetActive(true);
+        else game.GameOver.GameObject.SetActive(true);
+    }
+
+    bool _goldToBank; // from the start of a game until its coins are in the record
+
+    /// <summary>
+    /// Writes the coins counted during the game into the record and saves, once a game: when it ends, or when
+    /// the player quits in the middle of it (the coins' task progress is saved as they come, the gold is not).
+    /// </summary>
+    public void BankGameGold()
+    {
+        if (!_goldToBank) return;
+        _goldToBank = false;
+        var game = GameManager._Instance;
+        game.Store.Record.Gold = game.CurrentGold;
+        Tools.SaveRecord();
+    }
+
+    public void Resume() => IsPlaying = true;
+
+    public void Pause() => IsPlaying = false;
+
+    /// <summary>Makes this fish the lead; with no live fish, a random member of the school takes over.</summary>
+    public void SetLead(Fish? newLead)
+    {
+        if (newLead.Alive())
+        {
+            Lead = newLead;
+            return;
+        }
+        var old = Lead;
+        if (old == null) return;
+        var members = old.Members;
+        // Only a member that still exists can lead; the list normally holds no other kind.
+        members.RemoveAll(static t => !t.Alive());
+        if (members.Count == 0) return; // the school is empty: the game is about to end
+
+        var lead = members[GameRandom.Range(0, members.Count)].GetComponent<Fish>()!;
+        lead.SteeredBy = Steering.Player;
+        Lead = lead;
+        lead.Members = new List<Transform>(members);
+        foreach (var member in lead.Members)
+            if (member.GetComponent<Fish>() is { } fish) fish.Lead = lead;
+    }
+
+    /// <summary>Removes a creature whose offset from the school reaches 720 across or 2560 up or down.</summary>
+    public void CullIfFar(SceneObject target)
+    {
+        if (!target.Alive()) return;
+        var own = target.Transform.LocalPosition;
+        var sea = map.Transform.LocalPosition;
+        if (MathF.Abs(own.X + sea.X) >= CullWidth) map.DestroyCreature(target);
+        if (MathF.Abs(own.Y + sea.Y) >= CullHeight) map.DestroyCreature(target);
+    }
+
+    /// <summary>Replaces the lead by a fresh fish of the player's current species.</summary>
+    public void LoadLead()
+    {
+        if (Lead.Alive()) Destroy(Lead!.GameObject);
+        var data = GameManager._Instance?.Store?.Record;
+        if (data == null)
+        {
+            Log.Error("The player record is not read yet: no lead fish to load");
+            return;
+        }
+        int n = data.LeadSpecies + 1;
+        Log.Info("Cur_FishIndex:" + n);
+        var fish = Resources.Instantiate("Prefabs/Fishes/fish_" + n);
+        if (fish == null)
+        {
+            Log.Error("There is no fish template for species " + n);
+            return;
+        }
+        fish.Transform.SetParent(SchoolContainer, worldPositionStays: true);
+        fish.Transform.LocalPosition = Vector3.Zero;
+        fish.Transform.LocalScale = Vector3.One;
+        fish.GetComponent<Fish>()!.SteeredBy = Steering.Player;
+    }
+
+    public void HideLead(bool isLate)
+    {
+        CancelInvoke(nameof(HideLeadBody));
+        // At the end of a game the new lead registers a frame later; the late call reaches it.
+        if (isLate) Invoke(HideLeadBody, 0.001f);
+        HideLeadBody();
+    }
+
+    void HideLeadBody()
+    {
+        if (Lead.Alive()) Lead!.HideBody();
+    }
+
+    public void ShowLead()
+    {
+        if (Lead.Alive()) Lead!.ShowBody();
+    }
+
+    public void OpenFishing()
+    {
+        HideLead(false);
+        Log.Info("打开钓鱼界面");
+        SpeciesToCatch.Clear();
+        OwnedSpecies.Clear();
+        var game = GameManager._Instance;
+        foreach (var item in game.Store.Record.Species)
+        {
+            if (!item.IsOwned && item.Unlock == UnlockRule.Fishing) SpeciesToCatch.Add(item.Id);
+            if (item.IsOwned) OwnedSpecies.Add(item.Id);
+        }
+        game.Fishing.GameObject.SetActive(true);
+        game.Fishing.StartFishing();
+        // The gold counter stays in view over the water, but its "+" would open the gold dialog behind the game.
+        game.MainMenu.AddGoldButton.GameObject.SetActive(false);
+    }
+}

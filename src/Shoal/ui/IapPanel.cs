@@ -1,9 +1,0 @@
-using Reef;
-
-namespace Shoal;
-
-/// <summary>An empty purchase dialog: registered, never shown by the game.</summary>
-public sealed class IapPanel : Component
-{
-    protected override void OnDisable() => Dialogs.BringBackLeadFish();
-}

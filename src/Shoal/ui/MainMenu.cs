@@ -1,0 +1,267 @@
+using Reef;
+
+namespace Shoal;
+
+/// <summary>The main menu: sign-up, start, the dialog buttons, the gold counter and the stored score.</summary>
+public sealed class MainMenu : Component
+{
+    RecordStore Store = null!;
+    Button StartButton = null!;
+    Button SettingsButton = null!;
+    Button GoldButton = null!;
+    Button ShopButton = null!;
+    Button SignUpButton = null!;
+    Text BestScoreText = null!;
+    public Button AddGoldButton = null!;
+    Text GoldText = null!;
+    Transform SignUpPanel = null!;
+    InputField NameField = null!;
+    Button ConfirmSignUpButton = null!;
+    Button CloseSignUpButton = null!;
+    Button NoAdsButton = null!;
+    Button RankingButton = null!;
+    Image FingerImage = null!;
+    public bool TaskFinished;
+    public SceneObject MenuButtons = null!;
+    public Text CountryNameText = null!;
+    public SceneObject? Finger;
+
+    // The last numbers written, so an unchanged counter builds no new string.
+    int _shownGold = int.MinValue, _shownScore = int.MinValue;
+
+    static GameManager Game => GameManager._Instance;
+    PlayerRecord Data => Store.Record;
+
+    T Find<T>(Transform root, string path) where T : class =>
+        root.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The main menu has no {typeof(T).Name} at '{path}'");
+
+    public void Init()
+    {
+        Store = Game.Store;
+        var me = Transform;
+        var canvas = Game.Canvas.Transform;
+
+        StartButton = Find<Button>(me, "Star_Btn");
+        StartButton.onClick.AddListener(OnStartClicked);
+        SettingsButton = Find<Button>(me, "Set_Btn");
+        SettingsButton.onClick.AddListener(OnSettingsClicked);
+        GoldButton = Find<Button>(me, "Image/GetGold_Btn");
+        GoldButton.onClick.AddListener(OnGoldClicked);
+        SetLabel(GoldButton, TextIds.GoldButton);
+        ShopButton = Find<Button>(me, "Image/Shop_Btn");
+        ShopButton.onClick.AddListener(OnShopClicked);
+        SetLabel(ShopButton, TextIds.ShopButton);
+        AddGoldButton = Find<Button>(canvas, "Gold/AddGold_Btn");
+        AddGoldButton.onClick.AddListener(OnAddGoldClicked);
+        SignUpButton = Find<Button>(me, "SeleState_Btn");
+        SignUpButton.onClick.AddListener(OnSignUpClicked);
+        BestScoreText = Find<Text>(me, "ScoreImage/ScoreText");
+        GoldText = Find<Text>(canvas, "Gold/Gold_Text");
+        SignUpPanel = me.Find("SeleState_Panel") ?? throw new InvalidOperationException("The main menu has no SeleState_Panel");
+        NameField = Find<InputField>(SignUpPanel, "InputField");
+        NameField.onRefused.AddListener(_ => Tools.Tip(TextTable.Instance.Get(TextIds.CharacterNotShown, 0, 0)));
+
+        var species = Data.Species;
+        if (species.Count > 0)
+            NameField.text = TextTable.Instance.Get(species[GameRandom.Range(0, species.Count)].NameText, 0, 0);
+
+        CountryNameText = Find<Text>(SignUpPanel, "Scroll View/statename/StateName_Text");
+        ConfirmSignUpButton = Find<Button>(SignUpPanel, "Ensure_Btn");
+        ConfirmSignUpButton.onClick.AddListener(OnConfirmSignUpClicked);
+        CloseSignUpButton = Find<Button>(SignUpPanel, "Scroll View/BackSeleState_Btn");
+        CloseSignUpButton.onClick.AddListener(OnCloseSignUpClicked);
+        NoAdsButton = Find<Button>(me, "ADS_Btn");
+        NoAdsButton.onClick.AddListener(OnNoAdsClicked);
+        RankingButton = Find<Button>(me, "Image/Rank_Btn");
+        SetLabel(RankingButton, TextIds.RankButton);
+        RankingButton.onClick.AddListener(OnRankingClicked);
+        FingerImage = Find<Image>(me, "Star_Btn/Finger_Image");
+        MenuButtons = (me.Find("Image") ?? throw new InvalidOperationException("The main menu has no button group 'Image'")).GameObject;
+
+        Refresh();
+        ShowAfterFirstGame();
+
+        if (Store.RecordSalvaged)
+        {
+            Store.RecordSalvaged = false;
+            Tools.Tip(TextTable.Instance.Get(TextIds.SavedGameDamaged, 0, 0));
+        }
+    }
+
+    static void SetLabel(Button b, int id)
+    {
+        var label = b.Transform.Find("Text")?.GetComponent<Text>();
+        if (label != null) label.text = TextTable.Instance.Get(id, 0, 0);
+    }
+
+    /// <summary>A signed-up player sees the finger on the start button instead of the sign-up button.</summary>
+    public void Refresh()
+    {
+        if (Data.IsSignedUp)
+        {
+            SignUpButton.GameObject.SetActive(false);
+            FingerImage.GameObject.SetActive(true);
+        }
+        else
+        {
+            FingerImage.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Gold, shop and ranking, the score box and the gold counter appear once a first game was started.</summary>
+    public void ShowAfterFirstGame()
+    {
+        bool show = Data.FirstGameStarted;
+        MenuButtons.SetActive(show);
+        BestScoreText.Transform.Parent!.GameObject.SetActive(show);
+        AddGoldButton.Transform.Parent!.GameObject.SetActive(show);
+    }
+
+    public void RefreshMainMenu()
+    {
+        if (Game.CurrentGold != _shownGold)
+        {
+            _shownGold = Game.CurrentGold;
+            GoldText.text = Game.CurrentGold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (Game.BestScore != _shownScore)
+        {
+            _shownScore = Game.BestScore;
+            BestScoreText.text = Game.BestScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        Tools.SaveRecord();
+    }
+
+    public bool IsOnline() => Platform.InternetReachability != NetworkReachability.NotReachable;
+
+    /// <summary>One coin of gold, and one step of a gold task.</summary>
+    public void AddCoin()
+    {
+        Game.CurrentGold = Counter.Add(Game.CurrentGold, 1);
+        var task = Game.CurrentTask;
+        if (task.Kind == TaskKind.Coins && !TaskFinished && !task.IsDone)
+        {
+            task.Progress = Counter.Add(task.Progress, 1);
+            Game.Play.SetProgressText(task.Progress, task.Target);
+            if (task.Progress == task.Target)
+            {
+                TaskFinished = true;
+                Game.Play.HideProgressText();
+                Log.Info("得金币任务完成");
+            }
+            Tools.SaveRecord();
+        }
+        RefreshMainMenu();
+    }
+
+    void OnStartClicked()
+    {
+        if (!Data.IsSignedUp)
+        {
+            Tools.Tip(TextTable.Instance.Get(TextIds.StartBeforeSignUpTip, 0, 0));
+            return;
+        }
+        if (!Data.FirstGameStarted)
+        {
+            Data.FirstGameStarted = true;
+            Tools.SaveRecord();
+            ShowAfterFirstGame();
+        }
+        Game.ChangeRequested = false;
+        Game.ChangeMade = false;
+        Game.Play.GameObject.SetActive(true);
+        GameObject.SetActive(false);
+        SchoolManager._Instance.StartGame();
+        AddGoldButton.GameObject.SetActive(false);
+    }
+
+    static void OpenDialog()
+    {
+        AudioManager._Instance.PlaySound("se_open");
+        SchoolManager._Instance.HideLead(false);
+    }
+
+    void OnSettingsClicked()
+    {
+        OpenDialog();
+        Log.Info("打开设置面板");
+        Game.Settings.GameObject.SetActive(true);
+    }
+
+    void OnGoldClicked()
+    {
+        OpenDialog();
+        (IsOnline() ? Game.GoldDialog.GameObject : Game.noNet_Panel.GameObject).SetActive(true);
+    }
+
+    void OnAddGoldClicked()
+    {
+        bool online = IsOnline();
+        if (online) CloseDialogsInFrontOfGold();
+        OpenDialog();
+        if (online)
+        {
+            Log.Info("添加金币按钮");
+            if (Game.Shop.GameObject.ActiveSelf) Game.Shop.GameObject.SetActive(false);
+            Game.GoldDialog.GameObject.SetActive(true);
+        }
+        else
+        {
+            Game.noNet_Panel.GameObject.SetActive(true);
+        }
+    }
+
+    // The "+" stays in front of every dialog, but these lie in front of the gold dialog: it would open behind them,
+    // and closing them would bring the lead fish back over it. They close first, as the shop does.
+    static void CloseDialogsInFrontOfGold()
+    {
+        foreach (var dialog in new[] { Game.Rating.GameObject, Game.Settings.GameObject, Game.Ranking.GameObject, Game.NoAds.GameObject })
+            if (dialog.ActiveSelf) dialog.SetActive(false);
+    }
+
+    void OnShopClicked()
+    {
+        OpenDialog();
+        Log.Info("打开商店界面");
+        Game.EndShopWarmUp();
+        Game.Shop.GameObject.SetActive(true);
+    }
+
+    void OnNoAdsClicked()
+    {
+        OpenDialog();
+        (IsOnline() ? Game.NoAds.GameObject : Game.noNet_Panel.GameObject).SetActive(true);
+    }
+
+    void OnRankingClicked()
+    {
+        OpenDialog();
+        Game.Ranking.GameObject.SetActive(true);
+    }
+
+    void OnSignUpClicked()
+    {
+        OpenDialog();
+        SignUpPanel.GameObject.SetActive(true);
+    }
+
+    void OnConfirmSignUpClicked()
+    {
+        AudioManager._Instance.PlaySound("se_close");
+        if (Game.CountryPicker != null) Data.CountryIndex = Game.CountryPicker.CurrentIndex;
+        Data.UserName = NameField.text;
+        Data.IsSignedUp = true;
+        Refresh();
+        Tools.SaveRecord();
+        SignUpPanel.GameObject.SetActive(false);
+        Tools.Tip(TextTable.Instance.Get(TextIds.SignedUpTip, 0, 0));
+        SchoolManager._Instance.ShowLead();
+    }
+
+    void OnCloseSignUpClicked()
+    {
+        AudioManager._Instance.PlaySound("se_close");
+        SchoolManager._Instance.ShowLead();
+        SignUpPanel.GameObject.SetActive(false);
+    }
+}

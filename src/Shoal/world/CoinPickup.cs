@@ -1,0 +1,29 @@
+using System.Collections;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>A coin's pickup: a burst of sparks at once, and half a second later one gold and the coin is gone.</summary>
+public sealed class CoinPickup : Component
+{
+    static readonly WaitForSeconds HalfASecond = new(0.5f);
+
+    public ParticleSystem? Sparks;
+
+    protected override void Start() => Sparks = Transform.Find("yu_jinbi")?.GetComponent<ParticleSystem>();
+
+    /// <summary>Every touch bursts again and starts another wait; the coin goes at the end of the frame in which the first wait ends.</summary>
+    public void PickUp()
+    {
+        Sparks?.Play(withChildren: true);
+        StartCoroutine(PayAndVanish());
+    }
+
+    IEnumerator PayAndVanish()
+    {
+        yield return HalfASecond;
+        if (GoldCounterAnimation._Instance is { IsDestroyed: false } counter) counter.PulseIcon();
+        GameManager._Instance?.MainMenu?.AddCoin();
+        Destroy(GameObject);
+    }
+}

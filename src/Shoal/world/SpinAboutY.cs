@@ -1,0 +1,18 @@
+using System.Numerics;
+using Reef;
+
+namespace Shoal;
+
+/// <summary>Spins its object about the y axis at 100 degrees a second (a coin turning on edge).</summary>
+public sealed class SpinAboutY : Component
+{
+    public Vector3 Euler;
+
+    protected override void Start() => Euler = Transform.EulerAngles;
+
+    protected override void Update()
+    {
+        Euler.Y += 100f * Scene.DeltaTime;
+        Transform.EulerAngles = Euler;
+    }
+}
