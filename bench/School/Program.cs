@@ -294,12 +294,12 @@ static class Program
             for (int i = 0; i < 60; i++) Frame(null);
 
             // Start a game as a player does: sign-up done, the start button pressed and released.
-            GameManager._Instance.Store.Record.IsSignedUp = true;
+            GameServices.Current.Game.Store.Record.IsSignedUp = true;
             var star = Scene.FindPath("Canvas/Main_Panel/Star_Btn") ?? throw new InvalidOperationException("no start button");
             var at = Scene.Ui.CanvasToScreen(star.RectTransform.WorldCenter);
             Frame(at, press: true);
             Frame(null, release: true);
-            if (!SchoolManager._Instance.IsPlaying) throw new InvalidOperationException("the game did not start");
+            if (!GameServices.Current.School.IsPlaying) throw new InvalidOperationException("the game did not start");
 
             // The pointer goes round a small circle, so the school turns all the time but stays near its start.
             for (int i = 0; i < 12; i++)
@@ -311,13 +311,13 @@ static class Program
             for (int i = 0; i < 120; i++) Steer();
         }
 
-        int SchoolCount => SchoolManager._Instance.Lead?.Members.Count ?? 0;
+        int SchoolCount => GameServices.Current.School.Lead?.Members.Count ?? 0;
 
         // Free fish laid out in rings round the lead join it one after another, as they would at sea. Called again
         // between timed blocks, it brings a school that predators have thinned back to its size.
         void GrowSchool()
         {
-            var school = SchoolManager._Instance;
+            var school = GameServices.Current.School;
             if (!school.IsPlaying || school.Lead is not { } lead) return;
             // Free fish that wandered into the school since the last call joined it: they leave again, so that
             // the figure stays one of a school of this size (the lead is the first member and stays).
@@ -355,7 +355,7 @@ static class Program
                 for (int i = 0; i < SettleFrames; i++) Steer();
                 return;
             }
-            var map = SchoolManager._Instance.map;
+            var map = GameServices.Current.School.map;
             map.Creatures.RemoveAll(static c => !c.Alive());
             for (int i = map.Creatures.Count; i < _target; i++)
             {
@@ -467,7 +467,7 @@ static class Program
             int members = SchoolCount, creatures = LiveCreatures(), components = Scene.ComponentCount;
             long routines = Scene.Routines.Started, tweens = Scene.Tweens.Started;
             int measured = 0;
-            for (int i = 0; i < frames && SchoolManager._Instance.IsPlaying; i++, measured++)
+            for (int i = 0; i < frames && GameServices.Current.School.IsPlaying; i++, measured++)
             {
                 if (i > 0 && i % 300 == 0)
                 {
@@ -492,7 +492,7 @@ static class Program
             if (quietBytes > 0)
             {
                 using var sampler = new AllocationSampler();
-                for (int i = 0; i < frames * 20 && SchoolManager._Instance.IsPlaying; i++) Steer();
+                for (int i = 0; i < frames * 20 && GameServices.Current.School.IsPlaying; i++) Steer();
                 lines.Add("types " + sampler.Summary());
             }
         }
@@ -500,7 +500,7 @@ static class Program
         int LiveCreatures()
         {
             int n = 0;
-            foreach (var c in SchoolManager._Instance.map.Creatures)
+            foreach (var c in GameServices.Current.School.map.Creatures)
                 if (c.Alive()) n++;
             return n;
         }

@@ -14,7 +14,7 @@ public class AudioTests
         g.Run(1.0);
         var sounds = Records.Sounds(g);
         sounds.Clear();
-        AudioManager._Instance.PlaySound(clip);
+        GameServices.Current.Audio.PlaySound(clip);
         Assert.Equal(plays ? new[] { "Audio/" + clip } : Array.Empty<string>(), sounds);
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
@@ -23,8 +23,8 @@ public class AudioTests
     public void An_effect_asked_for_before_the_settings_are_read_is_skipped_quietly()
     {
         using var g = new TestGame();
-        Assert.Null(GameManager._Instance.Settings);
-        AudioManager._Instance.PlaySound("se_open");
+        Assert.Null(GameServices.Current.Game.Settings);
+        GameServices.Current.Audio.PlaySound("se_open");
         Assert.Empty(Records.Sounds(g));
     }
 
@@ -35,8 +35,8 @@ public class AudioTests
         g.Run(1.0);
         var music = g.Scene.FindPath("AudioManager")!.GetComponent<AudioSource>()!;
         Assert.True(music.IsPlaying);
-        AudioManager._Instance.PlaySound("se_open");
-        AudioManager._Instance.PlaySound("se_close");
+        GameServices.Current.Audio.PlaySound("se_open");
+        GameServices.Current.Audio.PlaySound("se_close");
         Assert.Equal(new[] { "Audio/se_open", "Audio/se_close" }, Records.Sounds(g).TakeLast(2));
         Assert.True(music.IsPlaying);
         Assert.Null(g.Scene.FindPath("AudioManager/Sound")!.GetComponent<AudioSource>()!.Clip);

@@ -27,7 +27,7 @@ public class CatchTests
         g.Click(Miss + "b1/MoneyBtn");
 
         Assert.Contains("花钱获的新一次钓鱼机会", g.LogLines);
-        string why = TextTable.Instance.Get(TextIds.CastNeedsGold, MissPanel.CastPrice, 0);
+        string why = GameServices.Current.Texts.Get(TextIds.CastNeedsGold, MissPanel.CastPrice, 0);
         Assert.Equal(gold < 500, g.Scene.FindPath("Canvas/TipPrefab(Clone)")?.GetComponent<Text>()?.text == why);
         if (gold < 500)
         {

@@ -27,7 +27,7 @@ public sealed class ContactMaskTests
         {
             g.Scene.Physics.UseMasks = masks;
             g.Host.BeforeFrame = () => script.BeforeFrame(g.Scene, g.Host);
-            var school = SchoolManager._Instance;
+            var school = GameServices.Current.School;
             int members = 0, after = 0;
             for (int frame = 0; frame < 60 * 60 * 10 && !script.Finished && after < 120; frame++)
             {

@@ -24,7 +24,7 @@ public sealed class ContactTests : IDisposable
 
     public void Dispose() => _g.Dispose();
 
-    SchoolManager School => SchoolManager._Instance;
+    SchoolManager School => GameServices.Current.School;
     Fish TheLead => School.Lead!;
     PlayPanel Panel => _g.Game.Play;
     List<string> Sounds => ((SilentAudio)_g.Scene.Audio).OneShots;
@@ -278,7 +278,7 @@ public sealed class DyingLeadTests
         using var g = Flow.Open(frameTime: 1f / 50f, seed: 3);
         Flow.Start(g);
         g.Frame();
-        var school = SchoolManager._Instance;
+        var school = GameServices.Current.School;
         var lead = school.Lead!;
         Fish? heir = null;
         if (survivor)
@@ -333,7 +333,7 @@ public sealed class DyingLeadTests
         using var g = Flow.Open(frameTime: 1f / 50f, seed: 1);
         Flow.Start(g);
         g.Frame();
-        var school = SchoolManager._Instance;
+        var school = GameServices.Current.School;
         var lead = school.Lead!;
         var members = new List<Fish>();
         for (int i = 0; i < 3; i++)

@@ -42,7 +42,7 @@ public class DesktopButtonTests
             using var g = GameOver(name, best);
             g.Click(Over + "/Share_Btn");
             Assert.Equal(new[] { expected }, copied);
-            Assert.Equal(TextTable.Instance.Get(TextIds.ShareCopied, 0, 0), ShownTip(g));
+            Assert.Equal(GameServices.Current.Texts.Get(TextIds.ShareCopied, 0, 0), ShownTip(g));
             Assert.Contains("点击分享", g.LogLines);
             Assert.True(g.Shown(Over));
             g.AssertNoExceptions();
@@ -59,7 +59,7 @@ public class DesktopButtonTests
         {
             using var g = GameOver("Mia", 77);
             g.Click(Over + "/Share_Btn");
-            Assert.Equal(TextTable.Instance.Get(TextIds.ShareNotCopied, 0, 0), ShownTip(g));
+            Assert.Equal(GameServices.Current.Texts.Get(TextIds.ShareNotCopied, 0, 0), ShownTip(g));
             g.AssertNoExceptions();
         }
         finally
@@ -81,7 +81,7 @@ public class DesktopButtonTests
             using var g = Flow.Open(d => d.VibrationOn = on);
             Flow.Start(g);
             g.Host.BuildDrawList = true;
-            var school = SchoolManager._Instance;
+            var school = GameServices.Current.School;
             var lead = school.Lead!;
             // A follower out to the side, and a static fish laid on it: the school loses it at the next step.
             var follower = Resources.Instantiate("Prefabs/Fishes/fish_4")!;
@@ -146,7 +146,7 @@ public class DesktopButtonTests
         Assert.True(g.Shown(ads));
         Assert.Equal(greyed, g.Find(ads).GetComponent<Image>()!.Sprite!.Name);
         Assert.Equal(label, g.TextAt(ads + "/Text"));
-        Assert.Equal(TextTable.Instance.Get(TextIds.ComingSoon, 0, 0), label);
+        Assert.Equal(GameServices.Current.Texts.Get(TextIds.ComingSoon, 0, 0), label);
         g.AssertNoExceptions();
     }
 }

@@ -12,7 +12,7 @@ public class DesktopTests
         var g = Flow.Open(d => { d.IsSignedUp = true; d.FirstGameStarted = true; });
         Flow.Start(g);
         g.Run(0.5);
-        Assert.True(SchoolManager._Instance.IsPlaying);
+        Assert.True(GameServices.Current.School.IsPlaying);
         return g;
     }
 
@@ -21,7 +21,7 @@ public class DesktopTests
     {
         using var g = Playing();
         g.LoseFocus();
-        Assert.False(SchoolManager._Instance.IsPlaying);
+        Assert.False(GameServices.Current.School.IsPlaying);
         Assert.True(g.Shown("Canvas/Puase_Panel"));
         Assert.False(g.Find("Canvas/Play_Panel/Puase_Btn").GetComponent<Button>()!.Interactable);
         g.AssertNoExceptions();
@@ -58,11 +58,11 @@ public class DesktopTests
         Assert.True(g.Shown("Canvas/Puase_Panel"));
         Assert.Equal("", g.TextAt("Canvas/Play_Panel/PauseCountDown_Text"));
         g.Run(5.0);
-        Assert.False(SchoolManager._Instance.IsPlaying); // nobody is watching: nothing moves
+        Assert.False(GameServices.Current.School.IsPlaying); // nobody is watching: nothing moves
 
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         g.Run(4.1);
-        Assert.True(SchoolManager._Instance.IsPlaying);
+        Assert.True(GameServices.Current.School.IsPlaying);
         Assert.True(g.Find("Canvas/Play_Panel/Puase_Btn").GetComponent<Button>()!.Interactable);
         g.AssertNoExceptions();
     }
@@ -80,7 +80,7 @@ public class DesktopTests
         g.Data.Gold = 100;
         g.Game.RefreshMenuFromRecord();
         Flow.Start(g);
-        var school = SchoolManager._Instance;
+        var school = GameServices.Current.School;
         var lead = school.Lead!.Transform.Position;
         for (int i = 0; i < 3; i++)
         {

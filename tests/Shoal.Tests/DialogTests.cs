@@ -160,7 +160,7 @@ public class DialogTests
 
         const string rows = "Canvas/Top_Panel/Scroll View/Viewport/Content";
         Assert.Equal(1, g.Find(rows).Transform.ChildCount);
-        string expectedName = registered ? name : TextTable.Instance.Get(TextIds.You, 0, 0);
+        string expectedName = registered ? name : GameServices.Current.Texts.Get(TextIds.You, 0, 0);
         Assert.Equal(expectedName, g.TextAt(rows + "/Row/Name"));
         Assert.Equal(score.ToString(), g.TextAt(rows + "/Row/Score"));
         Assert.Equal("1", g.TextAt(rows + "/Row/Rank"));
@@ -230,13 +230,13 @@ public class DialogTests
         using var g = Menu();
         g.Click("Canvas/Main_Panel/Star_Btn");
         g.Run(0.5);
-        Assert.True(SchoolManager._Instance.IsPlaying);
+        Assert.True(GameServices.Current.School.IsPlaying);
         g.PressKey(Key.Escape);
         Assert.True(g.Shown("Canvas/Puase_Panel"));
-        Assert.False(SchoolManager._Instance.IsPlaying);
+        Assert.False(GameServices.Current.School.IsPlaying);
     }
 
-    static int LeadSorting(TestGame g) => SchoolManager._Instance.Lead!.GetComponentInChildren<Canvas>()!.SortingOrder;
+    static int LeadSorting(TestGame g) => GameServices.Current.School.Lead!.GetComponentInChildren<Canvas>()!.SortingOrder;
 
     [Theory]
     [InlineData("Canvas/Set_Panel", new[] { "Canvas/Main_Panel/Set_Btn" })]

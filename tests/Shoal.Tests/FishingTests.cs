@@ -19,7 +19,7 @@ internal static class Fishing
             d.Species[10].IsOwned = true;
             edit?.Invoke(d);
         }, seed);
-        SchoolManager._Instance.OpenFishing();
+        GameServices.Current.School.OpenFishing();
         g.Frame();
         return g;
     }
@@ -53,7 +53,7 @@ public class FishingTests
     const string Panel = Fishing.Panel;
     const string Field = Fishing.Field;
 
-    static int LeadSorting(TestGame g) => SchoolManager._Instance.Lead!.GetComponentInChildren<Canvas>()!.SortingOrder;
+    static int LeadSorting(TestGame g) => GameServices.Current.School.Lead!.GetComponentInChildren<Canvas>()!.SortingOrder;
 
     [Fact]
     public void The_one_species_still_to_be_won_is_the_target_in_the_first_slot_in_every_game()
@@ -84,7 +84,7 @@ public class FishingTests
             Assert.Equal("Target!", g.Find(Field + "FishPoint/fish_1").Transform.GetChild(0).Find("Text")!.GetComponent<Text>()!.text);
             fishing.CloseFishing();
             g.Frame();
-            SchoolManager._Instance.OpenFishing();
+            GameServices.Current.School.OpenFishing();
             g.Frame();
         }
         g.AssertNoExceptions();
@@ -266,7 +266,7 @@ public class FishingTests
         Assert.Equal(3, ShopGame.Carousel(g).CurrentIndex);
         Assert.True(g.Shown(ShopGame.Shop + "BG/yu_xuanzhong"));
         g.Click(ShopGame.Shop + "Back_Btn");
-        SchoolManager._Instance.OpenFishing();
+        GameServices.Current.School.OpenFishing();
         g.Frame();
         Assert.Equal(0, Fishing.Game(g).TargetSpecies);
         g.AssertNoExceptions();
@@ -373,7 +373,7 @@ public class FishingTests
 
         // Again, and this time Escape comes while the hook is on its way: the cast ends on the miss panel, from
         // which Escape leaves.
-        SchoolManager._Instance.OpenFishing();
+        GameServices.Current.School.OpenFishing();
         g.Frame();
         Fishing.StillWater(g);
         g.Click(Field + "FishBtn");

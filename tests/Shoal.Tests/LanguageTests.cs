@@ -26,18 +26,16 @@ public class LanguageTests
             Reef.Log.Written += _sink;
             var scene = new Scene();
             scene.MakeCurrent();
-            TextTable.Instance = new TextTable();
             new SceneObject("JsonLanguage").AddComponent<TextTableLoader>();
         }
 
-        public string Text(int id, int b = 0, int c = 0) => TextTable.Instance.Get(id, b, c);
+        public string Text(int id, int b = 0, int c = 0) => GameServices.Current.Texts.Get(id, b, c);
 
         public void Dispose()
         {
             Reef.Log.Written -= _sink;
             Resources.Root = TestGame.AssetsFolder;
             Scene.ClearCurrent();
-            TextTable.Instance = new TextTable();
             Directory.Delete(_dir, recursive: true);
         }
     }
@@ -81,7 +79,7 @@ public class LanguageTests
             CultureInfo.CurrentCulture.ClearCachedData();
             Assert.Equal("CN", Platform.Region);
             using var t = new Table((5, "鱼", "Fish"));
-            TextTable.Instance.ReadRegion();
+            GameServices.Current.Texts.ReadRegion();
             Assert.Equal("Fish", t.Text(5));
         }
         finally

@@ -54,7 +54,7 @@ public class MenuTests
         }
         else
         {
-            Assert.Equal(TextTable.Instance.Get(TextIds.StartBeforeSignUpTip, 0, 0), tip!.GetComponent<Text>()!.text);
+            Assert.Equal(GameServices.Current.Texts.Get(TextIds.StartBeforeSignUpTip, 0, 0), tip!.GetComponent<Text>()!.text);
             Assert.Equal(before, File.ReadAllText(g.RecordFile));
         }
         Assert.Equal(0, g.Scene.ExceptionCount);
@@ -89,7 +89,7 @@ public class MenuTests
         Assert.Equal("10", g.TextAt("Canvas/Gold/Gold_Text"));
 
         // The school is eaten: the game ends on its own and offers the way back to the menu.
-        var school = SchoolManager._Instance.SchoolContainer;
+        var school = GameServices.Current.School.SchoolContainer;
         for (int i = school.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(school.GetChild(i).GameObject);
         g.Run(0.5);
         Assert.False(g.Shown("Canvas/Play_Panel"));
@@ -178,7 +178,7 @@ public class MenuTests
         using var g = new TestGame();
         g.Run(1.0);
         var field = g.Find(Menu + "SeleState_Panel/InputField").GetComponent<InputField>()!;
-        var names = g.Data.Species.Select(s => TextTable.Instance.Get(s.NameText, 0, 0)).ToList();
+        var names = g.Data.Species.Select(s => GameServices.Current.Texts.Get(s.NameText, 0, 0)).ToList();
         Assert.Contains(field.text, names);
         Assert.NotEqual("", field.text);
 
@@ -195,9 +195,9 @@ public class MenuTests
     {
         using var g = new TestGame(prepareDataDir: Records.With(d => d.FirstGameStarted = true));
         g.Run(1.0);
-        Assert.Equal(TextTable.Instance.Get(TextIds.RankButton, 0, 0), g.TextAt(Menu + "Image/Rank_Btn/Text"));
-        Assert.Equal(TextTable.Instance.Get(TextIds.GoldButton, 0, 0), g.TextAt(Menu + "Image/GetGold_Btn/Text"));
-        Assert.Equal(TextTable.Instance.Get(TextIds.ShopButton, 0, 0), g.TextAt(Menu + "Image/Shop_Btn/Text"));
+        Assert.Equal(GameServices.Current.Texts.Get(TextIds.RankButton, 0, 0), g.TextAt(Menu + "Image/Rank_Btn/Text"));
+        Assert.Equal(GameServices.Current.Texts.Get(TextIds.GoldButton, 0, 0), g.TextAt(Menu + "Image/GetGold_Btn/Text"));
+        Assert.Equal(GameServices.Current.Texts.Get(TextIds.ShopButton, 0, 0), g.TextAt(Menu + "Image/Shop_Btn/Text"));
         Assert.Equal("Play", g.TextAt(Menu + "Star_Btn/Text"));
     }
 

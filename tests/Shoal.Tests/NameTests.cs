@@ -58,7 +58,7 @@ public class NameTests
         using var g = EmptyField();
         g.Type(typed);
         Assert.Equal(kept, Field(g).text);
-        string tipText = TextTable.Instance.Get(TextIds.CharacterNotShown, 0, 0);
+        string tipText = GameServices.Current.Texts.Get(TextIds.CharacterNotShown, 0, 0);
         Assert.Equal(tip, g.Scene.FindPath("Canvas/TipPrefab(Clone)")?.GetComponent<Text>()?.text == tipText);
 
         g.Click(Panel + "Ensure_Btn");

@@ -27,9 +27,6 @@ public sealed class OceanFixture : IDisposable
         Log.ToStandardError = false;
         _sink = (_, line) => LogLines.Add(line);
         Log.Written += _sink;
-        SchoolManager._Instance = null!;
-        HeartPulse._Instance = null;
-        GameManager._Instance = null!; // no panels here: the school manager never loads a lead by itself
 
         Scene = new Scene();
         Scene.MakeCurrent();
@@ -58,7 +55,7 @@ public sealed class OceanFixture : IDisposable
             return ocean;
         });
         Map = map;
-        School = SchoolManager._Instance;
+        School = GameServices.Of(Scene).School;
         Fishes = School.SchoolContainer;
         Camera = SceneObject.FindWithTag("MainCamera")!.Transform;
         Frame();

@@ -35,7 +35,7 @@ public sealed class OceanGameTests
     {
         var script = ScriptRunner.Parse(File.ReadAllText(ScriptPath), ScriptPath);
         var w = new Watch();
-        var school = SchoolManager._Instance;
+        var school = GameServices.Current.School;
         var map = school.map;
         SceneObject? centre = null;
         int members = 0, after = 0;
@@ -101,15 +101,15 @@ public sealed class OceanGameTests
             Assert.Equal(w.GoldAtEnd, saved.RootElement.GetProperty("HaveGold").GetInt32());
 
             // Hiding the in-game panel put the map back and loaded a fresh lead, waiting behind the panels.
-            var map = SchoolManager._Instance.map;
+            var map = GameServices.Current.School.map;
             for (int i = 0; i < 9; i++) Assert.Equal(Map.StartPosition(i), map.Tiles[i].Transform.LocalPosition);
             Assert.Equal(1, map.Depth);
             Assert.Equal(System.Numerics.Vector3.Zero, map.Transform.LocalPosition);
             Assert.Empty(map.Creatures);
-            Assert.Equal(1, SchoolManager._Instance.SchoolContainer.ChildCount);
-            var lead = SchoolManager._Instance.SchoolContainer.GetChild(0);
-            Assert.Same(lead.GetComponent<Fish>(), SchoolManager._Instance.Lead);
-            Assert.Equal(-1, SchoolManager._Instance.Lead!.Body!.GetComponent<Canvas>()!.SortingOrder);
+            Assert.Equal(1, GameServices.Current.School.SchoolContainer.ChildCount);
+            var lead = GameServices.Current.School.SchoolContainer.GetChild(0);
+            Assert.Same(lead.GetComponent<Fish>(), GameServices.Current.School.Lead);
+            Assert.Equal(-1, GameServices.Current.School.Lead!.Body!.GetComponent<Canvas>()!.SortingOrder);
 
             if (ShowsEverything(w))
             {

@@ -141,7 +141,7 @@ public class OverTests
             foreach (var s in d.Species) if (s.Unlock == UnlockRule.Gold) s.IsOwned = true;
         });
         EndOn(g, "BuyFish");
-        Assert.Equal(TextTable.Instance.Get(TextIds.EveryFishOwned, 0, 0), g.TextAt(Panel + "/OvreItems/BuyFish/BuyFishName_Text"));
+        Assert.Equal(GameServices.Current.Texts.Get(TextIds.EveryFishOwned, 0, 0), g.TextAt(Panel + "/OvreItems/BuyFish/BuyFishName_Text"));
         g.Click(Panel + "/OvreItems/BuyFish/BuyFishi_Btn");
         Assert.True(g.Shown("Canvas/Main_Panel"));
         Assert.Equal(5000, Flow.OnDisk(g).Gold);
@@ -203,7 +203,7 @@ public class OverTests
         Assert.False(g.Shown("Canvas/Gold/AddGold_Btn"));
         Flow.EndGame(g);
         Assert.True(g.Shown(Panel));
-        Assert.Contains(TextTable.Instance.Get(TextIds.ScoreValue, 0, 0), g.TextAt(Panel + "/Score_Text"));
+        Assert.Contains(GameServices.Current.Texts.Get(TextIds.ScoreValue, 0, 0), g.TextAt(Panel + "/Score_Text"));
         g.Click(Panel + "/Share_Btn");
         Assert.Contains("点击分享", g.LogLines);
         Assert.True(g.Shown(Panel));

@@ -146,7 +146,7 @@ public class PauseTests
         // Play goes on with the new task's numbers.
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         g.Run(4.1);
-        Assert.True(SchoolManager._Instance.IsPlaying);
+        Assert.True(GameServices.Current.School.IsPlaying);
         if (to == TaskKind.Gather)
         {
             Flow.Play(g).AddScore(2);
@@ -168,7 +168,7 @@ public class PauseTests
         Assert.Equal(doneThisGame ? 0 : 1, Rows(g));
         // Instead, the panel says the task is done.
         Assert.Equal(doneThisGame, g.Shown("Canvas/Puase_Panel/TaskDone_Text"));
-        if (doneThisGame) Assert.Equal(TextTable.Instance.Get(TextIds.TaskComplete, 0, 0), g.TextAt("Canvas/Puase_Panel/TaskDone_Text"));
+        if (doneThisGame) Assert.Equal(GameServices.Current.Texts.Get(TextIds.TaskComplete, 0, 0), g.TextAt("Canvas/Puase_Panel/TaskDone_Text"));
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         g.Run(4.1);
         g.Click("Canvas/Play_Panel/Puase_Btn");

@@ -166,7 +166,7 @@ public class PlayPanelTests
         Flow.Start(g);
         double t0 = g.Scene.Time;
         var play = Flow.Play(g);
-        var school = SchoolManager._Instance;
+        var school = GameServices.Current.School;
 
         g.RunUntil(t0 + 5.5);
         Assert.Equal("25", g.TextAt(Panel + "/Countdown_Text"));
@@ -221,12 +221,12 @@ public class PlayPanelTests
         g.Run(0.5);
         g.Click(Panel + "/Puase_Btn");
         Assert.False(Flow.Play(g).IsPaused);
-        Assert.False(SchoolManager._Instance.IsPlaying);
+        Assert.False(GameServices.Current.School.IsPlaying);
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         g.Run(3.9);
-        Assert.False(SchoolManager._Instance.IsPlaying);
+        Assert.False(GameServices.Current.School.IsPlaying);
         g.Run(0.2);
-        Assert.True(SchoolManager._Instance.IsPlaying);
+        Assert.True(GameServices.Current.School.IsPlaying);
         Assert.Equal("", g.TextAt(Panel + "/Countdown_Text"));
     }
 

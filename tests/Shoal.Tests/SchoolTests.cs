@@ -301,7 +301,7 @@ public sealed class SchoolManagerTests
     {
         using var g = new TestGame();
         g.Run(1.0);
-        var school = SchoolManager._Instance;
+        var school = GameServices.Current.School;
         var old = school.Lead!;
         Assert.Equal("fish_1(Clone)", old.Name);
         Assert.Contains("Cur_FishIndex:1", g.LogLines);
@@ -331,7 +331,7 @@ public sealed class SchoolManagerTests
         shop[7].IsOwned = true; shop[7].Unlock = UnlockRule.Fishing;
         var need = shop.Where(s => !s.IsOwned && s.Unlock == UnlockRule.Fishing).Select(s => s.Id).ToList();
         var owned = shop.Where(s => s.IsOwned).Select(s => s.Id).ToList();
-        var school = SchoolManager._Instance;
+        var school = GameServices.Current.School;
         school.SpeciesToCatch.Add(99); // stale entries from an earlier visit go
 
         school.OpenFishing();
@@ -357,7 +357,7 @@ public sealed class TouchSteeringTests
     {
         using var g = Flow.Open(frameTime: frameTime);
         Flow.Start(g);
-        var lead = SchoolManager._Instance.Lead!;
+        var lead = GameServices.Current.School.Lead!;
 
         // A drag to the right leaves the lead heading right and the pointer's last point at the drag's end.
         g.Press(new Vector2(-200, -300));
@@ -383,7 +383,7 @@ public sealed class TouchSteeringTests
             if (Vector3.Distance(before, lead.Transform.Up) > 1e-4f) turned.Add(i);
         }
 
-        Assert.Same(lead, SchoolManager._Instance.Lead);
+        Assert.Same(lead, GameServices.Current.School.Lead);
         Assert.True(turned.Count == 0, $"{turned.Count} of 60 still touches turned the lead: {string.Join(", ", turned)}");
         g.AssertNoExceptions();
     }
@@ -393,7 +393,7 @@ public sealed class TouchSteeringTests
     {
         using var g = Flow.Open();
         Flow.Start(g);
-        var lead = SchoolManager._Instance.Lead!;
+        var lead = GameServices.Current.School.Lead!;
         g.Press(new Vector2(0, -300));
         g.Run(0.1);
         g.MoveTo(new Vector2(0, 0));
@@ -403,10 +403,10 @@ public sealed class TouchSteeringTests
         Assert.True(Vector3.Distance(Vector3.UnitY, lead.Transform.Up) < 1e-4f);
 
         // The finger goes down to the side while nothing moves and stays there as the game goes on.
-        SchoolManager._Instance.Pause();
+        GameServices.Current.School.Pause();
         g.Press(new Vector2(300, -200));
         g.Run(0.1);
-        SchoolManager._Instance.Resume();
+        GameServices.Current.School.Resume();
         g.Run(0.2);
         Assert.True(Vector3.Distance(Vector3.UnitY, lead.Transform.Up) < 1e-4f, $"the lead turned to {lead.Transform.Up}");
 

@@ -125,7 +125,7 @@ public class SettingsTests
         g.Click(Set + "Back_Btn");
         g.Click("Canvas/Main_Panel/ADS_Btn");
         g.Click("Canvas/NoADS_Panel/Back_Btn");
-        AudioManager._Instance.PlaySound("se_get");
+        GameServices.Current.Audio.PlaySound("se_get");
         Assert.Equal(before, sounds.Count);
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
@@ -179,7 +179,7 @@ public class SettingsTests
         foreach (int k in clicks) g.Click(Rate + "Parent/Star_" + (k + 1));
         g.Click(Rate + "Rate_Btn");
 
-        var texts = TextTable.Instance;
+        var texts = GameServices.Current.Texts;
         string expected = rating == 0 ? texts.Get(TextIds.RateNeedsAStar, 0, 0) : texts.Get(TextIds.RatingThanks, rating, 0);
         Assert.Equal(expected, g.TextAt("Canvas/TipPrefab(Clone)"));
         Assert.Equal(rating == 0, g.Shown("Canvas/Rate_Panel"));
@@ -226,7 +226,7 @@ public class SettingsTests
         {
             using var g = OpenSettings();
             g.Click(Set + button);
-            Assert.Equal(TextTable.Instance.Get(why, 0, 0), g.TextAt("Canvas/TipPrefab(Clone)"));
+            Assert.Equal(GameServices.Current.Texts.Get(why, 0, 0), g.TextAt("Canvas/TipPrefab(Clone)"));
             g.Run(1.5); // the tip has floated away
             refuse = false;
             g.Click(Set + button);

@@ -42,9 +42,9 @@ internal static class ShopGame
         g.Frames(2);
     }
 
-    public static string Words(int id, int value = 0) => TextTable.Instance.Get(id, value, 0);
+    public static string Words(int id, int value = 0) => GameServices.Current.Texts.Get(id, value, 0);
 
-    public static string LeadName(TestGame g) => SchoolManager._Instance.Lead!.GameObject.Name;
+    public static string LeadName(TestGame g) => GameServices.Current.School.Lead!.GameObject.Name;
 }
 
 public class ShopTests

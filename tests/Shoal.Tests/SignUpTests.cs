@@ -67,7 +67,7 @@ public class SignUpTests
         Assert.False(g.Shown(Panel.TrimEnd('/')));
         Assert.False(g.Shown("Canvas/Main_Panel/SeleState_Btn"));
         Assert.True(g.Shown("Canvas/Main_Panel/Star_Btn/Finger_Image"));
-        Assert.Equal(TextTable.Instance.Get(TextIds.SignedUpTip, 0, 0), g.TextAt("Canvas/TipPrefab(Clone)"));
+        Assert.Equal(GameServices.Current.Texts.Get(TextIds.SignedUpTip, 0, 0), g.TextAt("Canvas/TipPrefab(Clone)"));
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
 

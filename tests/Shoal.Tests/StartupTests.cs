@@ -65,9 +65,9 @@ public class StartupTests
         if (opens == "Canvas/Play_Panel")
         {
             // The game goes on with a lead of the player's species.
-            Assert.True(SchoolManager._Instance.IsPlaying);
-            Assert.Equal("fish_1(Clone)", SchoolManager._Instance.Lead?.Name);
-            Assert.Equal(1, SchoolManager._Instance.SchoolContainer.ChildCount);
+            Assert.True(GameServices.Current.School.IsPlaying);
+            Assert.Equal("fish_1(Clone)", GameServices.Current.School.Lead?.Name);
+            Assert.Equal(1, GameServices.Current.School.SchoolContainer.ChildCount);
             Assert.False(g.Shown("Canvas/Over_Panel"));
         }
         else
@@ -138,7 +138,7 @@ public class StartupTests
         g.Click("Canvas/Main_Panel/Star_Btn");
         Assert.False(g.Shown("Canvas/Play_Panel"));
         var tip = g.Find("Canvas/TipPrefab(Clone)");
-        Assert.Equal(TextTable.Instance.Get(TextIds.StartBeforeSignUpTip, 0, 0), tip.GetComponent<Text>()!.text);
+        Assert.Equal(GameServices.Current.Texts.Get(TextIds.StartBeforeSignUpTip, 0, 0), tip.GetComponent<Text>()!.text);
         Assert.NotEqual("", tip.GetComponent<Text>()!.text);
         Assert.Equal(before, File.ReadAllText(g.RecordFile));
         g.Run(1.1);

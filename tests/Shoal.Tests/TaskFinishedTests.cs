@@ -117,7 +117,7 @@ public class TaskFinishedTests
         g.Click("Canvas/Puase_Panel/GameObject/TaskItem(Clone)/SeeADS_Btn");
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         g.Run(4.1);
-        Assert.True(SchoolManager._Instance.IsPlaying);
+        Assert.True(GameServices.Current.School.IsPlaying);
         Flow.Play(g).AddScore(3);
         Assert.True(Flow.Play(g).TimeTaskDone);
         Flow.EndGame(g);

@@ -64,7 +64,7 @@ internal static class Flow
     {
         g.Click("Canvas/Main_Panel/Star_Btn");
         Assert.True(g.Shown("Canvas/Play_Panel"));
-        var map = SchoolManager._Instance.map;
+        var map = GameServices.Current.School.map;
         map.Speed = 0f;
         foreach (var holder in new[] { "OceanCanvas/map/BigFishes", "OceanCanvas/map/freeFishes" })
         {
@@ -174,7 +174,7 @@ public class TaskTests
             d.Gold = 100;
         });
         var game = g.Game;
-        string allDone = TextTable.Instance.Get(TextIds.AllTasksDone, 0, 0);
+        string allDone = GameServices.Current.Texts.Get(TextIds.AllTasksDone, 0, 0);
         Assert.True(game.AllTasksDone);
         Assert.InRange(game.TaskIndex, 0, 1);
 
@@ -314,7 +314,7 @@ public class TaskTests
         using var g = Flow.Open();
         var icon = g.Find("Canvas/Gold/Image").Transform;
         double t0 = g.Scene.Time;
-        GoldCounterAnimation._Instance.PulseIcon();
+        GameServices.Current.GoldCounter.PulseIcon();
         g.RunUntil(t0 + 0.12);
         Assert.InRange(icon.LocalScale.X, 1.05f, 1.49f);
         g.RunUntil(t0 + 0.25);
@@ -348,7 +348,7 @@ public class TaskTests
     {
         using var g = Flow.Open();
         Flow.Start(g);
-        var anim = GoldCounterAnimation._Instance;
+        var anim = GameServices.Current.GoldCounter;
         var path = g.Find("Canvas/Gold/EatGoldCoinAnimation/Path").Transform;
         Assert.Equal(4, path.ChildCount);
         int gold = g.Game.CurrentGold;

@@ -49,7 +49,7 @@ public sealed class TestGame : IDisposable
     public string RecordFile => Path.Combine(DataDir, "DataJson", "user.txt");
     public string CountryFile => Path.Combine(DataDir, "DataJson", "state.txt");
 
-    public GameManager Game => GameManager._Instance;
+    public GameManager Game => GameServices.Of(Scene).Game;
     public PlayerRecord Data => Game.Store.Record;
 
     /// <summary>The error lines logged so far, for assertion messages.</summary>

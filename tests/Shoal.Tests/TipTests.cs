@@ -30,7 +30,7 @@ public class TipTests
     {
         using var g = new TestGame();
         g.Run(1.0);
-        string text = int.TryParse(tip, out int id) ? TextTable.Instance.Get(id, 500, 0) : tip;
+        string text = int.TryParse(tip, out int id) ? GameServices.Current.Texts.Get(id, 500, 0) : tip;
         Tools.Tip(text);
         g.Frames(1);
 

@@ -8,11 +8,10 @@ public sealed class AudioManager : Component
     AudioSource? musicSource;
     AudioSource? effectSource;
 
-    public static AudioManager _Instance = null!;
 
     protected override void Awake()
     {
-        if (_Instance == null) _Instance = this;
+        this.Services().Audio ??= this;
         Init();
     }
 
@@ -22,7 +21,7 @@ public sealed class AudioManager : Component
         effectSource = Transform.Find("Sound")?.GetComponent<AudioSource>();
     }
 
-    static SettingsDialog? Settings => GameManager._Instance?.Settings;
+    SettingsDialog? Settings => this.Services().Game?.Settings;
 
     public void PlaySound(string clipName)
     {

@@ -24,7 +24,7 @@ public sealed class GameManager : Component
     public TaskFinishedPanel TaskFinished = null!;
     public RatingDialog Rating = null!;
     public NoAdsDialog NoAds = null!;
-    public NoNetworkDialog noNet_Panel = null!;
+    public NoNetworkDialog NoNetwork = null!;
     public NewFishPanel NewFish = null!;
     public bool ChangeMade;
     public RankingDialog Ranking = null!;
@@ -34,15 +34,13 @@ public sealed class GameManager : Component
     public int TaskIndex;
     public bool ChangeRequested;
 
-    public static GameManager _Instance = null!;
-
     /// <summary>True once Init has run; the school waits for it before loading the lead fish.</summary>
     public bool IsReady { get; private set; }
 
     protected override void Awake()
     {
         // The manager lives as long as the game; there is only one scene, so nothing to keep across loads.
-        if (_Instance == null) _Instance = this;
+        this.Services().Game ??= this;
         Invoke(Init, 0.01f);
     }
 
@@ -94,7 +92,7 @@ public sealed class GameManager : Component
         NoAds = Part<NoAdsDialog>(Child(root, "NoADS_Panel"));
         NoAds.Init();
 
-        noNet_Panel = Part<NoNetworkDialog>(Child(root, "NoNet_Panel"));
+        NoNetwork = Part<NoNetworkDialog>(Child(root, "NoNet_Panel"));
 
         ShopCarousel = (Shop.GameObject.Transform.Find("LevelPanel/ScrollRect") ?? Shop.GameObject.Transform.Find("LevelPanel/Scroll View"))?.GetComponent<SpeciesCarousel>();
         CountryPicker = MainMenu.GameObject.Transform.Find("SeleState_Panel/Scroll View")?.GetComponent<CountryPicker>();

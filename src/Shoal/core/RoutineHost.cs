@@ -5,17 +5,16 @@ namespace Shoal;
 /// <summary>An always-present object for routines that must outlive the panel that started them.</summary>
 public sealed class RoutineHost : Component
 {
-    public static RoutineHost _Instance = null!;
 
     protected override void Awake()
     {
-        if (_Instance == null) _Instance = this;
+        this.Services().Routines ??= this;
     }
 
     Coroutine? _resume;
 
     /// <summary>The resume countdown after a pause runs here, so hiding panels cannot stop it.</summary>
-    public void StartResumeCountdown() => _resume = StartCoroutine(GameManager._Instance.Play.ResumeCountdown(4));
+    public void StartResumeCountdown() => _resume = StartCoroutine(this.Services().Game.Play.ResumeCountdown(4));
 
     /// <summary>True while the resume countdown runs.</summary>
     public bool Resuming => _resume is { IsDone: false };

@@ -14,19 +14,11 @@ public sealed class TextRow
 /// <summary>The numbered texts of the game, in Chinese and English.</summary>
 public sealed class TextTable
 {
-    static TextTable? instance;
-
     [JsonPropertyName("LangList")] public List<TextRow> Rows = new();
     // Not public: the table file holds only Rows (stored as "LangList").
     internal Dictionary<int, TextRow> byId = new();
     List<string> unused = new();
     string language = "EN";
-
-    public static TextTable Instance
-    {
-        get => instance ??= new TextTable();
-        set => instance = value;
-    }
 
     public void ReadRegion() => language = Platform.Region;
 

@@ -14,7 +14,7 @@ public sealed class TextTableLoader : Component
     {
         Read();
         Index();
-        TextTable.Instance.ReadRegion();
+        this.Services().Texts.ReadRegion();
     }
 
     public void Read()
@@ -22,13 +22,13 @@ public sealed class TextTableLoader : Component
         string text = LoadResourceText(LanguageDataName);
         try
         {
-            TextTable.Instance = RecordJson.Deserialize<TextTable>(text);
+            this.Services().Texts = RecordJson.Deserialize<TextTable>(text);
         }
         catch (PlainJsonException e)
         {
             // Without the table the labels stay empty, but the game still runs.
             Log.Error($"The text table could not be read: {e.Message}");
-            TextTable.Instance = new TextTable();
+            this.Services().Texts = new TextTable();
         }
     }
 
@@ -36,7 +36,7 @@ public sealed class TextTableLoader : Component
 
     void Index()
     {
-        var table = TextTable.Instance;
+        var table = this.Services().Texts;
         foreach (var row in table.Rows)
         {
             // A repeated number ends the indexing there, as the table's rule says.
@@ -52,7 +52,7 @@ public sealed class TextTableLoader : Component
     public void WriteForTranslators()
     {
         Log.Error("写入文字数据");
-        string json = RecordJson.Serialize(TextTable.Instance, indented: true);
+        string json = RecordJson.Serialize(this.Services().Texts, indented: true);
         File.WriteAllBytes(TranslatorCopyPath(), new UTF8Encoding(false).GetBytes(json));
     }
 

@@ -10,7 +10,7 @@ public static class Tools
     /// <summary>Saves the player record; every change of note calls this.</summary>
     public static void SaveRecord()
     {
-        var data = GameManager._Instance?.Store?.Record;
+        var data = GameServices.Current.Game?.Store?.Record;
         if (data == null)
         {
             Log.Error("Nothing to save: the player record has not been read yet");
@@ -34,7 +34,7 @@ public static class Tools
     /// <summary>A one-second message that floats up over the screen.</summary>
     public static void Tip(string message)
     {
-        var canvas = GameManager._Instance?.Canvas;
+        var canvas = GameServices.Current.Game?.Canvas;
         var tip = Resources.Instantiate("Prefabs/Tip/TipPrefab", canvas?.Transform);
         if (tip == null)
         {

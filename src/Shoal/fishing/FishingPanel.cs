@@ -60,7 +60,7 @@ public sealed class FishingPanel : Component
             slot.GameObject.SetActive(false);
         }
 
-        var school = SchoolManager._Instance;
+        var school = this.Services().School;
         int first = 0;
         if (school.SpeciesToCatch.Count > 0 && Slots.Count > 0)
         {
@@ -114,8 +114,8 @@ public sealed class FishingPanel : Component
         }
         Slots.Clear();
         // Back to the main menu underneath, where the gold counter has its "+" again.
-        GameManager._Instance.MainMenu.AddGoldButton.GameObject.SetActive(true);
-        SchoolManager._Instance.ShowLead();
+        this.Services().Game.MainMenu.AddGoldButton.GameObject.SetActive(true);
+        this.Services().School.ShowLead();
         MissView.GameObject.SetActive(false);
         CatchView.GameObject.SetActive(false);
         GameObject.SetActive(false);
@@ -153,7 +153,7 @@ public sealed class FishingPanel : Component
         Log.Info("图片id是:" + TargetSpecies + "++++++");
         CatchImage.Sprite = Resources.LoadSprite("ChangeUI/Fish/" + TargetSpecies);
         if (_catchName != null && TargetSpecies > 0)
-            _catchName.text = TextTable.Instance.Get(GameManager._Instance.Store.Record.Species[TargetSpecies - 1].NameText, 0, 0);
+            _catchName.text = this.Services().Texts.Get(this.Services().Game.Store.Record.Species[TargetSpecies - 1].NameText, 0, 0);
     }
 
     public void ShowMiss()

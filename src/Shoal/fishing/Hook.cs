@@ -68,19 +68,19 @@ public sealed class Hook : Component
     void Decide()
     {
         var panel = Fishing;
-        if (SchoolManager._Instance.SpeciesToCatch.Contains(CaughtSpecies))
+        if (this.Services().School.SpeciesToCatch.Contains(CaughtSpecies))
         {
             Log.Info("钓起了目标鱼");
             panel.ShowCatch();
             panel.HideWater();
             CastButton.GameObject.SetActive(true);
-            var data = GameManager._Instance.Store.Record;
+            var data = this.Services().Game.Store.Record;
             data.Species[CaughtSpecies - 1].IsOwned = true;
             data.LeadSpecies = CaughtSpecies - 1;
             Tools.SaveRecord();
-            SchoolManager._Instance.LoadLead();
+            this.Services().School.LoadLead();
             // The new lead stays behind the catch panel until the fishing game closes.
-            SchoolManager._Instance.HideLead(true);
+            this.Services().School.HideLead(true);
             return;
         }
         Log.Info("没有钓起目标鱼");

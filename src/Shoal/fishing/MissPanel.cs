@@ -78,11 +78,11 @@ public sealed class MissPanel : Component
         // A game without a target has nothing to give: no species is touched.
         if (TargetSpecies > 0)
         {
-            var data = GameManager._Instance.Store.Record;
+            var data = this.Services().Game.Store.Record;
             data.Species[TargetSpecies - 1].IsOwned = true;
             data.LeadSpecies = TargetSpecies - 1;
             Tools.SaveRecord();
-            SchoolManager._Instance.LoadLead();
+            this.Services().School.LoadLead();
         }
         OnLeaveClicked();
     }
@@ -90,12 +90,12 @@ public sealed class MissPanel : Component
     void OnAnotherCastClicked()
     {
         Log.Info("花钱获的新一次钓鱼机会");
-        var game = GameManager._Instance;
+        var game = this.Services().Game;
         var data = game.Store.Record;
         if (data.Gold < CastPrice)
         {
             // The panel stays, as it did, but the player learns why nothing happened.
-            Tools.Tip(TextTable.Instance.Get(TextIds.CastNeedsGold, CastPrice, 0));
+            Tools.Tip(this.Services().Texts.Get(TextIds.CastNeedsGold, CastPrice, 0));
             return;
         }
         data.Gold = Counter.Add(data.Gold, -(long)CastPrice);

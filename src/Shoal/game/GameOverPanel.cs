@@ -31,9 +31,9 @@ public sealed class GameOverPanel : Component
     // The task row on show, if the task view was drawn; a change replaces it.
     SceneObject? _taskRow;
 
-    static GameManager Game => GameManager._Instance;
+    GameManager Game => this.Services().Game;
     PlayerRecord Data => Store.Record;
-    static string Lang(int id) => TextTable.Instance.Get(id, 0, 0);
+    static string Lang(int id) => GameServices.Current.Texts.Get(id, 0, 0);
 
     static T Find<T>(Transform root, string path) where T : class =>
         root.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The game-over panel has no {typeof(T).Name} at '{path}'");
@@ -70,7 +70,7 @@ public sealed class GameOverPanel : Component
 
     protected override void OnEnable()
     {
-        if (ScoreText != null) ScoreText.text = TextTable.Instance.Get(TextIds.ScoreValue, Game.Play.GameScore, 0);
+        if (ScoreText != null) ScoreText.text = this.Services().Texts.Get(TextIds.ScoreValue, Game.Play.GameScore, 0);
         ShowRandomView();
     }
 
@@ -133,7 +133,7 @@ public sealed class GameOverPanel : Component
 
     public void OnBackClicked()
     {
-        AudioManager._Instance.PlaySound("se_close");
+        this.Services().Audio.PlaySound("se_close");
         if (newFishFigure.Alive()) Destroy(newFishFigure);
         newFishFigure = null;
         if (buyFigure.Alive()) Destroy(buyFigure);
@@ -142,7 +142,7 @@ public sealed class GameOverPanel : Component
         var items = Views.Transform;
         for (int i = 0; i < items.ChildCount; i++) items.GetChild(i).GameObject.SetActive(false);
         GameObject.SetActive(false);
-        SchoolManager._Instance.ShowLead();
+        this.Services().School.ShowLead();
     }
 
     // The desktop's share: a short text with the name and best score, on the clipboard, and a tip that says so.
@@ -150,7 +150,7 @@ public sealed class GameOverPanel : Component
     {
         Log.Info("点击分享");
         var data = Store.Record;
-        var texts = TextTable.Instance;
+        var texts = this.Services().Texts;
         string name = data.IsSignedUp && data.UserName.Length > 0 ? data.UserName : texts.Get(TextIds.Player, 0, 0);
         bool copied = Platform.CopyToClipboard(texts.Get(TextIds.ShareText, name, data.BestScore));
         Tools.Tip(texts.Get(copied ? TextIds.ShareCopied : TextIds.ShareNotCopied, 0, 0));
@@ -167,9 +167,9 @@ public sealed class GameOverPanel : Component
         }
         // The first cast is free; only a further cast after a miss costs gold.
         FishingOffer.SetActive(false);
-        AudioManager._Instance.PlaySound("se_open");
-        SchoolManager._Instance.HideLead(false);
-        SchoolManager._Instance.OpenFishing();
+        this.Services().Audio.PlaySound("se_open");
+        this.Services().School.HideLead(false);
+        this.Services().School.OpenFishing();
     }
 
     void OnBuyFishClicked()
@@ -186,7 +186,7 @@ public sealed class GameOverPanel : Component
         fish.IsOwned = true;
         Game.RefreshMenuFromRecord();
         Tools.SaveRecord();
-        AudioManager._Instance.PlaySound("se_buy");
+        this.Services().Audio.PlaySound("se_buy");
 
         newFishFigure = Resources.Instantiate(GameTemplates.NewFishPanelPath, Transform);
         if (newFishFigure != null)
@@ -214,14 +214,14 @@ public sealed class GameOverPanel : Component
 
         Data.LeadSpecies = OfferedSpecies;
         Tools.SaveRecord();
-        SchoolManager._Instance.LoadLead();
+        this.Services().School.LoadLead();
         // The new lead would swim in front of the display; it comes forward again with the main menu.
-        SchoolManager._Instance.HideLead(true);
+        this.Services().School.HideLead(true);
     }
 
     void OnChangeTaskClicked()
     {
-        AudioManager._Instance.PlaySound("se_open");
+        this.Services().Audio.PlaySound("se_open");
         TaskRow.RequestChange();
         var old = _taskRow;
         ShowTaskRow();
@@ -243,6 +243,6 @@ public sealed class GameOverPanel : Component
         // Rows of earlier showings would pile up hidden under the views: a row lives for one showing.
         if (_taskRow.Alive()) Destroy(_taskRow);
         _taskRow = null;
-        SchoolManager._Instance.ShowLead();
+        this.Services().School.ShowLead();
     }
 }

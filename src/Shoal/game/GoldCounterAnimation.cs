@@ -10,7 +10,6 @@ namespace Shoal;
 /// </summary>
 public sealed class GoldCounterAnimation : Component
 {
-    public static GoldCounterAnimation _Instance = null!;
 
     public Transform? CoinParent;
     public List<Vector3> CoinPath = new();
@@ -23,7 +22,8 @@ public sealed class GoldCounterAnimation : Component
     protected override void Awake()
     {
         // An instance left over from an earlier scene of this process does not count.
-        if (_Instance == null || _Instance.IsDestroyed || _Instance.GameObject.Scene != GameObject.Scene) _Instance = this;
+        var services = this.Services();
+        if (services.GoldCounter == null || services.GoldCounter.IsDestroyed) services.GoldCounter = this;
     }
 
     protected override void Start() => Bind();
@@ -78,7 +78,7 @@ public sealed class GoldCounterAnimation : Component
             _flying.Remove(coin);
             Destroy(coin);
         }
-        GameManager._Instance.MainMenu.AddCoin();
+        this.Services().Game.MainMenu.AddCoin();
     }
 
     IEnumerator DestroyCoin(SceneObject coin)

@@ -10,7 +10,7 @@ public sealed class PausePanel : Component
     Transform taskRowParent = null!;
     SceneObject? taskLabel, taskDone;
 
-    static GameManager Game => GameManager._Instance;
+    GameManager Game => this.Services().Game;
 
     public void Init()
     {
@@ -48,8 +48,8 @@ public sealed class PausePanel : Component
 
     void OnKeepSwimmingClicked()
     {
-        AudioManager._Instance.PlaySound("se_close");
-        RoutineHost._Instance.StartResumeCountdown();
+        this.Services().Audio.PlaySound("se_close");
+        this.Services().Routines.StartResumeCountdown();
         GameObject.SetActive(false);
     }
 
@@ -57,6 +57,6 @@ public sealed class PausePanel : Component
     {
         RemoveTaskRow();
         Game.Play.ClearCountdown();
-        SchoolManager._Instance.ShowLead();
+        this.Services().School.ShowLead();
     }
 }

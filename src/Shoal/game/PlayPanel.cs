@@ -35,7 +35,7 @@ public sealed class PlayPanel : Component
     static readonly WaitForSeconds OneSecond = new(1f);
     static readonly WaitForSeconds HurtFlash = new(0.3f);
 
-    static GameManager Game => GameManager._Instance;
+    GameManager Game => this.Services().Game;
 
     T Find<T>(Transform root, string path) where T : class =>
         root.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The play panel has no {typeof(T).Name} at '{path}'");
@@ -94,7 +94,7 @@ public sealed class PlayPanel : Component
         if (Game.AllTasksDone)
         {
             // Nothing left to play for: the banner says so and no progress is shown or counted.
-            TaskNameText.text = TextTable.Instance.Get(TextIds.AllTasksDone, 0, 0);
+            TaskNameText.text = this.Services().Texts.Get(TextIds.AllTasksDone, 0, 0);
             TaskProgressText.text = "";
             ProgressBar.FillAmount = 1f;
             ProgressText.text = "";
@@ -116,7 +116,7 @@ public sealed class PlayPanel : Component
             Log.Info("倒计时目标：" + TimeTaskTarget);
             StartCoroutine(TimeTaskCountdown(TimeTaskTarget));
         }
-        TaskNameText.text = TextTable.Instance.Get(task.NameText, task.Target, 0);
+        TaskNameText.text = this.Services().Texts.Get(task.NameText, task.Target, 0);
         ProgressText.text = Progress(task.Progress, task.Target);
     }
 
@@ -129,7 +129,7 @@ public sealed class PlayPanel : Component
         if (Game.AllTasksDone) return;
         var task = Game.CurrentTask;
         int target = task.Target, done = TaskRow.Progress(task);
-        TaskNameText.text = TextTable.Instance.Get(task.NameText, target, 0);
+        TaskNameText.text = this.Services().Texts.Get(task.NameText, target, 0);
         TaskProgressText.text = Progress(done, target);
         ProgressBar.FillAmount = Fraction(done, target);
         ProgressText.text = Progress(done, target);
@@ -178,7 +178,7 @@ public sealed class PlayPanel : Component
     public void Hurt()
     {
         HurtOverlay.SetActive(true);
-        AudioManager._Instance.Shake();
+        this.Services().Audio.Shake();
         // Between games the panel is hidden and can run no routine; nothing is flashing then anyway.
         if (IsActiveAndEnabled) StartCoroutine(HideHurt());
     }
@@ -193,11 +193,11 @@ public sealed class PlayPanel : Component
     {
         // The button is off while paused and counting down; a key bound to it must not pause twice.
         if (!PauseButton.Interactable) return;
-        AudioManager._Instance.PlaySound("se_open");
+        this.Services().Audio.PlaySound("se_open");
         if (!Game.AllTasksDone && Game.CurrentTask.Kind == TaskKind.Survive) IsPaused = true;
-        SchoolManager._Instance.IsPlaying = false;
+        this.Services().School.IsPlaying = false;
         Game.Pause.GameObject.SetActive(true);
-        SchoolManager._Instance.HideLead(false);
+        this.Services().School.HideLead(false);
         PauseButton.Interactable = false;
     }
 
@@ -207,11 +207,11 @@ public sealed class PlayPanel : Component
     /// </summary>
     public bool PauseDuringCountdown()
     {
-        if (!IsActiveAndEnabled || RoutineHost._Instance?.StopResume() != true) return false;
+        if (!IsActiveAndEnabled || this.Services().Routines?.StopResume() != true) return false;
         ResumeCountdownText.text = "";
         ResumeCountdownCircle?.SetActive(false);
         Game.Pause.GameObject.SetActive(true);
-        SchoolManager._Instance.HideLead(false);
+        this.Services().School.HideLead(false);
         return true;
     }
 
@@ -231,7 +231,7 @@ public sealed class PlayPanel : Component
             ResumeCountdownText.text = "";
             // A game that ended meanwhile stays ended: nothing may start moving under the menus.
             if (!IsActiveAndEnabled) yield break;
-            SchoolManager._Instance.IsPlaying = true;
+            this.Services().School.IsPlaying = true;
             PauseButton.Interactable = true;
             Log.Info("游戏继续");
             if (!Game.AllTasksDone && Game.CurrentTask.Kind == TaskKind.Survive)
@@ -290,9 +290,9 @@ public sealed class PlayPanel : Component
             TimeTaskDone = false;
             menu.TaskFinished = false;
         }
-        SchoolManager._Instance.map.ResetMap();
+        this.Services().School.map.ResetMap();
         CountGameAndUnlock();
-        SchoolManager._Instance.HideLead(true);
+        this.Services().School.HideLead(true);
         HurtOverlay.SetActive(false);
     }
 

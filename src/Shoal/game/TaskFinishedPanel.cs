@@ -23,7 +23,7 @@ public sealed class TaskFinishedPanel : Component
     Text? TaskNameText;
     bool _turnedAway;
 
-    static GameManager Game => GameManager._Instance;
+    GameManager Game => this.Services().Game;
     PlayerRecord Data => Store.Record;
 
     static T Find<T>(Transform root, string path) where T : class =>
@@ -90,29 +90,29 @@ public sealed class TaskFinishedPanel : Component
         {
             CompleteView.SetActive(true);
         }
-        if (TaskNameText != null) TaskNameText.text = TextTable.Instance.Get(task.NameText, task.Target, 0);
+        if (TaskNameText != null) TaskNameText.text = this.Services().Texts.Get(task.NameText, task.Target, 0);
         RewardText.text = Plus(task.Reward);
     }
 
-    public void PlaySuccessSound() => AudioManager._Instance.PlaySound("se_gameSuccess");
+    public void PlaySuccessSound() => this.Services().Audio.PlaySound("se_gameSuccess");
 
     public void OnScoreContinueClicked()
     {
         ScoreView.SetActive(false);
         CompleteView.SetActive(true);
-        AudioManager._Instance.PlaySound("se_buy");
+        this.Services().Audio.PlaySound("se_buy");
     }
 
     public void OnContinueClicked()
     {
         CompleteView.SetActive(false);
         AwardView.SetActive(true);
-        AudioManager._Instance.PlaySound("se_close");
+        this.Services().Audio.PlaySound("se_close");
     }
 
     public void OnTripleClicked()
     {
-        AudioManager._Instance.PlaySound("se_open");
+        this.Services().Audio.PlaySound("se_open");
         TripleButton.GameObject.SetActive(false);
         TripleChosen = true;
         RewardText.text = Plus(Counter.Add(0, 3L * FinishedTask.Reward));
@@ -120,7 +120,7 @@ public sealed class TaskFinishedPanel : Component
 
     public void OnBackClicked()
     {
-        AudioManager._Instance.PlaySound("se_close");
+        this.Services().Audio.PlaySound("se_close");
         int award = FinishedTask.Reward;
         Data.Gold = Counter.Add(Data.Gold, TripleChosen ? 3L * award : award);
         Game.RefreshMenuFromRecord();
@@ -143,7 +143,7 @@ public sealed class TaskFinishedPanel : Component
         Game.Play.TaskCommittedThisGame = false;
         Game.ChooseCurrentTask();
         UnlockByGoldReached();
-        SchoolManager._Instance.ShowLead();
+        this.Services().School.ShowLead();
         AwardView.SetActive(false);
         CompleteView.SetActive(false);
         ScoreView.SetActive(false);

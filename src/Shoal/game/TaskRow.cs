@@ -10,7 +10,7 @@ public static class TaskRow
 {
     public const string TemplatePath = "Prefabs/Task/TaskItem";
 
-    static GameManager Game => GameManager._Instance;
+    static GameManager Game => GameServices.Current.Game;
 
     /// <summary>Another unfinished task exists to change to; without one no change is offered.</summary>
     public static bool OtherUnfinishedTaskExists()
@@ -67,7 +67,7 @@ public static class TaskRow
 
         if (Game.AllTasksDone)
         {
-            if (name != null) name.text = TextTable.Instance.Get(TextIds.AllTasksDone, 0, 0);
+            if (name != null) name.text = GameServices.Current.Texts.Get(TextIds.AllTasksDone, 0, 0);
             if (plan != null) plan.text = "";
             if (fill != null) fill.FillAmount = 1f;
         }
@@ -76,7 +76,7 @@ public static class TaskRow
             var task = Game.CurrentTask;
             int target = task.Target;
             int p = Progress(task);
-            if (name != null) name.text = TextTable.Instance.Get(task.NameText, target, 0);
+            if (name != null) name.text = GameServices.Current.Texts.Get(task.NameText, target, 0);
             if (plan != null) plan.text = PlayPanel.Progress(p, target);
             if (fill != null) fill.FillAmount = target > 0 ? (float)p / target : 0f;
         }

@@ -30,7 +30,7 @@ public static class GameTemplates
         Ui.Label("Plan_Text", t, "", 30, 20, -56, 290, 44, Ui.Ink, outline: false);
         var change = Ui.Btn("SeeADS_Btn", t, "UI/btn_orange", 236, 0, 124, 150);
         Ui.Img("Icon", change.Transform, "UI/icon_ads", 0, 26, 60, 60);
-        Ui.Label("Text", change.Transform, TextTable.Instance.Get(TextIds.ChangeTask, 0, 0), 26, 0, -36, 118, 64, Ui.Cream);
+        Ui.Label("Text", change.Transform, GameServices.Current.Texts.Get(TextIds.ChangeTask, 0, 0), 26, 0, -36, 118, 64, Ui.Cream);
         return row.GameObject;
     }
 
@@ -43,11 +43,11 @@ public static class GameTemplates
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 0, 600, 820);
         Ui.Img("Ribbon", p, "UI/title_ribbon", 0, 380, 520, 110);
-        Ui.Label("Title", p, TextTable.Instance.Get(TextIds.NewFish, 0, 0), 48, 0, 390, 460, 80, Ui.Cream);
+        Ui.Label("Title", p, GameServices.Current.Texts.Get(TextIds.NewFish, 0, 0), 48, 0, 390, 460, 80, Ui.Cream);
         Ui.Node("GameObject", p, 0, 90, 300, 300);
         Ui.Label("QuaityText", p, "", 36, 0, -110, 500, 54, Ui.Ink, outline: false);
         Ui.Label("NameText", p, "", 50, 0, -175, 500, 70, Ui.Ink, outline: false);
-        Ui.Btn("RetryBtn", p, "UI/btn_green", 0, -310, 300, 110, TextTable.Instance.Get(TextIds.Ok, 0, 0), 44);
+        Ui.Btn("RetryBtn", p, "UI/btn_green", 0, -310, 300, 110, GameServices.Current.Texts.Get(TextIds.Ok, 0, 0), 44);
         return panel;
     }
 

@@ -14,7 +14,6 @@ public static class ShoalScene
     /// <summary>A fresh scene, made current, with every single instance of a previous run forgotten.</summary>
     public static Scene Create()
     {
-        ForgetInstances();
         var scene = new Scene();
         scene.MakeCurrent();
         Templates.Register();
@@ -29,23 +28,12 @@ public static class ShoalScene
         return scene;
     }
 
-    static void ForgetInstances()
-    {
-        GameManager._Instance = null!;
-        SchoolManager._Instance = null!;
-        AudioManager._Instance = null!;
-        RoutineHost._Instance = null!;
-        GoldCounterAnimation._Instance = null!;
-        HeartPulse._Instance = null;
-        TextTable.Instance = new TextTable();
-    }
-
     static void SaveOnQuit()
     {
         // Whatever the record holds when the player leaves is kept, even mid-game, with that game's coins.
-        if (GameManager._Instance?.Store?.Record != null)
+        if (GameServices.Current.Game?.Store?.Record != null)
         {
-            SchoolManager._Instance?.BankGameGold();
+            GameServices.Current.School?.BankGameGold();
             Tools.SaveRecord();
         }
         Tools.FlushSaves();

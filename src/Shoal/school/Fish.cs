@@ -43,8 +43,8 @@ public sealed class Fish : Component
         {
             Members.Add(Transform);
             InSchool = true;
-            SchoolManager._Instance.SetLead(this);
-            Lead = SchoolManager._Instance.Lead;
+            this.Services().School.SetLead(this);
+            Lead = this.Services().School.Lead;
         }
     }
 
@@ -61,7 +61,7 @@ public sealed class Fish : Component
 
     protected override void FixedUpdate()
     {
-        var manager = SchoolManager._Instance;
+        var manager = this.Services().School;
         if (manager == null || !manager.IsPlaying) return;
         if (Transform.Parent is { } parent && parent.Name == "freeFishes") InSchool = false;
 

@@ -5,12 +5,11 @@ namespace Shoal;
 /// <summary>The heart on the in-game display that pulses whenever a fish joins the school.</summary>
 public sealed class HeartPulse : Component
 {
-    public static HeartPulse? _Instance;
 
     Transform? heart;
     Action? _shrink;
 
-    protected override void Awake() => _Instance = this;
+    protected override void Awake() => this.Services().Heart = this;
 
     protected override void Start() => heart = Transform.Find("Image");
 

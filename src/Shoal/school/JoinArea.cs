@@ -43,7 +43,7 @@ public sealed class JoinArea : Component
         {
             // A dead lead still points to itself and its old list, which nobody steers any more: what touches
             // a dying fish joins the school that goes on, or stays free when none does.
-            lead = SchoolManager._Instance?.Lead;
+            lead = this.Services().School?.Lead;
             if (!lead.Alive() || lead!.IsDying) return;
         }
         g.InSchool = true;
@@ -57,9 +57,9 @@ public sealed class JoinArea : Component
             if (other is SphereCollider area) area.IsTrigger = true;
             g.Transform.SetParent(owner.Transform.Parent, worldPositionStays: true);
             g.Transform.Up = lead.Transform.Up;
-            GameManager._Instance.Play.AddScore(lead.Members.Count);
+            this.Services().Game.Play.AddScore(lead.Members.Count);
             other.GetComponent<JoinArea>()!.PlayJoinEffect(g.Transform);
-            AudioManager._Instance.PlaySound("se_get");
+            this.Services().Audio.PlaySound("se_get");
         }
         catch (Exception)
         {
@@ -87,7 +87,7 @@ public sealed class JoinArea : Component
                         enemy.Prey.Remove(fish.Transform);
                         enemy.PlayAttack();
                     }
-                    GameManager._Instance.Play.Hurt();
+                    this.Services().Game.Play.Hurt();
                 }
                 catch (Exception)
                 {
@@ -105,8 +105,8 @@ public sealed class JoinArea : Component
                 enemy.Prey.Remove(fish.Transform);
                 enemy.PlayAttack();
             }
-            SchoolManager._Instance.SetLead(null);
-            AudioManager._Instance?.PlaySound("se_die");
+            this.Services().School.SetLead(null);
+            this.Services().Audio?.PlaySound("se_die");
             fish.PlayDeathEffect();
             StartCoroutine(DestroyFish());
         }
@@ -114,7 +114,7 @@ public sealed class JoinArea : Component
 
     void PickUp(Collider other)
     {
-        AudioManager._Instance?.PlaySound("se_get");
+        this.Services().Audio?.PlaySound("se_get");
         try
         {
             other.GetComponent<CoinPickup>()!.PickUp();
@@ -131,7 +131,7 @@ public sealed class JoinArea : Component
         joinSparks?.Play();
         DriftFont(parent);
         // The heart lives on the in-game display; one left from an earlier scene of this process does not count.
-        if (HeartPulse._Instance is { IsDestroyed: false } heart && heart.GameObject.Scene == GameObject.Scene) heart.Pulse();
+        if (this.Services().Heart is { IsDestroyed: false } heart && heart.GameObject.Scene == GameObject.Scene) heart.Pulse();
         StartCoroutine(HideJoinEffect());
     }
 

@@ -12,7 +12,6 @@ public sealed class SchoolManager : Component
     const float CullWidth = 720f;
     const float CullHeight = 2560f;
 
-    public static SchoolManager _Instance = null!;
     public Vector3 Heading;
     public Vector3 SchoolScreenPosition;
     public Fish? Lead;
@@ -24,7 +23,7 @@ public sealed class SchoolManager : Component
 
     protected override void Awake()
     {
-        if (_Instance == null) _Instance = this;
+        this.Services().School ??= this;
         SchoolContainer = SceneObject.Find("Fishes")?.Transform ?? throw new InvalidOperationException("The scene has no school container 'Fishes'");
         SchoolScreenPosition = Scene.Ui.WorldToScreenPoint(SchoolContainer.Position);
         map = SceneObject.Find("map")?.GetComponent<Map>() ?? throw new InvalidOperationException("The scene has no 'map' with a Map");
@@ -35,7 +34,7 @@ public sealed class SchoolManager : Component
     void LoadLeadWhenReady()
     {
         // The record is read at 0.01 s; should start-up be slower than that, wait for it rather than load nothing.
-        if (GameManager._Instance is not { IsReady: true })
+        if (this.Services().Game is not { IsReady: true })
         {
             Invoke(LoadLeadWhenReady, 0.1f);
             return;
@@ -69,7 +68,7 @@ public sealed class SchoolManager : Component
         CancelInvoke(nameof(EndGameOnceSchoolIsGone));
         IsPlaying = false;
         BankGameGold();
-        var game = GameManager._Instance;
+        var game = this.Services().Game;
         game.Play.GameObject.SetActive(false);
         var data = game.Store.Record;
         // Only a task finished in this very game pays; with every task done the stored flag alone would pay again.
@@ -87,7 +86,7 @@ public sealed class SchoolManager : Component
     {
         if (!_goldToBank) return;
         _goldToBank = false;
-        var game = GameManager._Instance;
+        var game = this.Services().Game;
         game.Store.Record.Gold = game.CurrentGold;
         Tools.SaveRecord();
     }
@@ -133,7 +132,7 @@ public sealed class SchoolManager : Component
     public void LoadLead()
     {
         if (Lead.Alive()) Destroy(Lead!.GameObject);
-        var data = GameManager._Instance?.Store?.Record;
+        var data = this.Services().Game?.Store?.Record;
         if (data == null)
         {
             Log.Error("The player record is not read yet: no lead fish to load");
@@ -177,7 +176,7 @@ public sealed class SchoolManager : Component
         Log.Info("打开钓鱼界面");
         SpeciesToCatch.Clear();
         OwnedSpecies.Clear();
-        var game = GameManager._Instance;
+        var game = this.Services().Game;
         foreach (var item in game.Store.Record.Species)
         {
             if (!item.IsOwned && item.Unlock == UnlockRule.Fishing) SpeciesToCatch.Add(item.Id);

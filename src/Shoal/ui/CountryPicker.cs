@@ -33,7 +33,7 @@ public sealed class CountryPicker : Component
         RowTemplate = Resources.HasTemplate("Prefabs/state") ? "Prefabs/state" : null;
         if (RowTemplate == null) Log.Error("The country row template 'Prefabs/state' is missing");
         var content = Grid.Transform;
-        foreach (var state in GameManager._Instance.Store.Countries)
+        foreach (var state in this.Services().Game.Store.Countries)
         {
             if (RowTemplate == null) break;
             var row = Resources.Instantiate(RowTemplate, content)!;
@@ -55,10 +55,10 @@ public sealed class CountryPicker : Component
 
     protected override void Update()
     {
-        var states = GameManager._Instance.Store.Countries;
+        var states = this.Services().Game.Store.Countries;
         if (rows.Count == 0 || states.Count == 0) return;
         float h = sizeDelta.Y;
-        var main = GameManager._Instance.MainMenu;
+        var main = this.Services().Game.MainMenu;
         if (CurrentIndex < states.Count) main.CountryNameText.text = states[CurrentIndex].Name;
 
         var gt = Grid.Transform;

@@ -20,7 +20,7 @@ public sealed class DesktopKeys : Component
         var input = Scene.Input;
         if (input.Pressed.Contains(Key.Escape)) Escape();
         // A player who switches to another window finds the game paused, as if they had pressed pause.
-        if (input.FocusLost && GameManager._Instance?.Play.GameObject is { ActiveSelf: true } play) Pause(play);
+        if (input.FocusLost && this.Services().Game?.Play.GameObject is { ActiveSelf: true } play) Pause(play);
     }
 
     /// <summary>What Escape does now; true when it did something.</summary>
@@ -57,7 +57,7 @@ public sealed class DesktopKeys : Component
     static bool Pause(SceneObject playPanel)
     {
         // During the resume countdown the game is not moving yet: the countdown stops and the pause comes back.
-        if (SchoolManager._Instance is not { IsPlaying: true }) return playPanel.GetComponent<PlayPanel>()?.PauseDuringCountdown() == true;
+        if (GameServices.Current.School is not { IsPlaying: true }) return playPanel.GetComponent<PlayPanel>()?.PauseDuringCountdown() == true;
         return Press(playPanel.Transform.Find("Puase_Btn")?.GetComponent<Button>());
     }
 

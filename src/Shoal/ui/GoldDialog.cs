@@ -23,7 +23,7 @@ public sealed class GoldDialog : Component
     Button ChestOfGoldButton = null!;
     Button VaultOfGoldButton = null!;
 
-    static GameManager Game => GameManager._Instance;
+    GameManager Game => this.Services().Game;
 
     Button Find(Transform root, string path) =>
         root.Find(path)?.GetComponent<Button>() ?? throw new InvalidOperationException($"The gold dialog has no button at '{path}'");
@@ -63,16 +63,16 @@ public sealed class GoldDialog : Component
             Tools.Tip(ShortOfGoldTip);
             return;
         }
-        SchoolManager._Instance.HideLead(false);
-        SchoolManager._Instance.OpenFishing();
+        this.Services().School.HideLead(false);
+        this.Services().School.OpenFishing();
         // The "+" comes back when the fishing game closes: over the water it would open this dialog behind it.
         GameObject.SetActive(false);
     }
 
     void OnBackClicked()
     {
-        AudioManager._Instance.PlaySound("se_close");
-        SchoolManager._Instance.ShowLead();
+        this.Services().Audio.PlaySound("se_close");
+        this.Services().School.ShowLead();
         GameObject.SetActive(false);
         Game.MainMenu.AddGoldButton.GameObject.SetActive(true);
     }

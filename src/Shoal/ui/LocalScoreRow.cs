@@ -10,12 +10,12 @@ public sealed class LocalScoreRow : Component
 {
     protected override void OnEnable()
     {
-        var game = GameManager._Instance;
+        var game = this.Services().Game;
         if (game?.Store?.Record is not { } data) return;
         var states = game.Store.Countries;
         string country = data.CountryIndex >= 0 && data.CountryIndex < states.Count ? states[data.CountryIndex].Name : "";
 
-        SetText("Name", data.IsSignedUp && data.UserName.Length > 0 ? data.UserName : TextTable.Instance.Get(TextIds.You, 0, 0));
+        SetText("Name", data.IsSignedUp && data.UserName.Length > 0 ? data.UserName : this.Services().Texts.Get(TextIds.You, 0, 0));
         SetText("Score", data.BestScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var flag = Transform.Find("Flag")?.GetComponent<Image>();
         if (flag != null)

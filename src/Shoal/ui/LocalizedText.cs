@@ -13,6 +13,6 @@ public sealed class LocalizedText : Component
     protected override void Awake()
     {
         var text = GetComponent<Text>();
-        if (text != null) text.text = TextTable.Instance.Get(Id, 0, 0);
+        if (text != null) text.text = this.Services().Texts.Get(Id, 0, 0);
     }
 }

@@ -29,7 +29,7 @@ public sealed class MainMenu : Component
     // The last numbers written, so an unchanged counter builds no new string.
     int _shownGold = int.MinValue, _shownScore = int.MinValue;
 
-    static GameManager Game => GameManager._Instance;
+    GameManager Game => this.Services().Game;
     PlayerRecord Data => Store.Record;
 
     T Find<T>(Transform root, string path) where T : class =>
@@ -59,11 +59,11 @@ public sealed class MainMenu : Component
         GoldText = Find<Text>(canvas, "Gold/Gold_Text");
         SignUpPanel = me.Find("SeleState_Panel") ?? throw new InvalidOperationException("The main menu has no SeleState_Panel");
         NameField = Find<InputField>(SignUpPanel, "InputField");
-        NameField.onRefused.AddListener(_ => Tools.Tip(TextTable.Instance.Get(TextIds.CharacterNotShown, 0, 0)));
+        NameField.onRefused.AddListener(_ => Tools.Tip(this.Services().Texts.Get(TextIds.CharacterNotShown, 0, 0)));
 
         var species = Data.Species;
         if (species.Count > 0)
-            NameField.text = TextTable.Instance.Get(species[GameRandom.Range(0, species.Count)].NameText, 0, 0);
+            NameField.text = this.Services().Texts.Get(species[GameRandom.Range(0, species.Count)].NameText, 0, 0);
 
         CountryNameText = Find<Text>(SignUpPanel, "Scroll View/statename/StateName_Text");
         ConfirmSignUpButton = Find<Button>(SignUpPanel, "Ensure_Btn");
@@ -84,14 +84,14 @@ public sealed class MainMenu : Component
         if (Store.RecordSalvaged)
         {
             Store.RecordSalvaged = false;
-            Tools.Tip(TextTable.Instance.Get(TextIds.SavedGameDamaged, 0, 0));
+            Tools.Tip(this.Services().Texts.Get(TextIds.SavedGameDamaged, 0, 0));
         }
     }
 
     static void SetLabel(Button b, int id)
     {
         var label = b.Transform.Find("Text")?.GetComponent<Text>();
-        if (label != null) label.text = TextTable.Instance.Get(id, 0, 0);
+        if (label != null) label.text = GameServices.Current.Texts.Get(id, 0, 0);
     }
 
     /// <summary>A signed-up player sees the finger on the start button instead of the sign-up button.</summary>
@@ -158,7 +158,7 @@ public sealed class MainMenu : Component
     {
         if (!Data.IsSignedUp)
         {
-            Tools.Tip(TextTable.Instance.Get(TextIds.StartBeforeSignUpTip, 0, 0));
+            Tools.Tip(this.Services().Texts.Get(TextIds.StartBeforeSignUpTip, 0, 0));
             return;
         }
         if (!Data.FirstGameStarted)
@@ -171,14 +171,14 @@ public sealed class MainMenu : Component
         Game.ChangeMade = false;
         Game.Play.GameObject.SetActive(true);
         GameObject.SetActive(false);
-        SchoolManager._Instance.StartGame();
+        this.Services().School.StartGame();
         AddGoldButton.GameObject.SetActive(false);
     }
 
     static void OpenDialog()
     {
-        AudioManager._Instance.PlaySound("se_open");
-        SchoolManager._Instance.HideLead(false);
+        GameServices.Current.Audio.PlaySound("se_open");
+        GameServices.Current.School.HideLead(false);
     }
 
     void OnSettingsClicked()
@@ -191,7 +191,7 @@ public sealed class MainMenu : Component
     void OnGoldClicked()
     {
         OpenDialog();
-        (IsOnline() ? Game.GoldDialog.GameObject : Game.noNet_Panel.GameObject).SetActive(true);
+        (IsOnline() ? Game.GoldDialog.GameObject : Game.NoNetwork.GameObject).SetActive(true);
     }
 
     void OnAddGoldClicked()
@@ -207,13 +207,13 @@ public sealed class MainMenu : Component
         }
         else
         {
-            Game.noNet_Panel.GameObject.SetActive(true);
+            Game.NoNetwork.GameObject.SetActive(true);
         }
     }
 
     // The "+" stays in front of every dialog, but these lie in front of the gold dialog: it would open behind them,
     // and closing them would bring the lead fish back over it. They close first, as the shop does.
-    static void CloseDialogsInFrontOfGold()
+    void CloseDialogsInFrontOfGold()
     {
         foreach (var dialog in new[] { Game.Rating.GameObject, Game.Settings.GameObject, Game.Ranking.GameObject, Game.NoAds.GameObject })
             if (dialog.ActiveSelf) dialog.SetActive(false);
@@ -230,7 +230,7 @@ public sealed class MainMenu : Component
     void OnNoAdsClicked()
     {
         OpenDialog();
-        (IsOnline() ? Game.NoAds.GameObject : Game.noNet_Panel.GameObject).SetActive(true);
+        (IsOnline() ? Game.NoAds.GameObject : Game.NoNetwork.GameObject).SetActive(true);
     }
 
     void OnRankingClicked()
@@ -247,21 +247,21 @@ public sealed class MainMenu : Component
 
     void OnConfirmSignUpClicked()
     {
-        AudioManager._Instance.PlaySound("se_close");
+        this.Services().Audio.PlaySound("se_close");
         if (Game.CountryPicker != null) Data.CountryIndex = Game.CountryPicker.CurrentIndex;
         Data.UserName = NameField.text;
         Data.IsSignedUp = true;
         Refresh();
         Tools.SaveRecord();
         SignUpPanel.GameObject.SetActive(false);
-        Tools.Tip(TextTable.Instance.Get(TextIds.SignedUpTip, 0, 0));
-        SchoolManager._Instance.ShowLead();
+        Tools.Tip(this.Services().Texts.Get(TextIds.SignedUpTip, 0, 0));
+        this.Services().School.ShowLead();
     }
 
     void OnCloseSignUpClicked()
     {
-        AudioManager._Instance.PlaySound("se_close");
-        SchoolManager._Instance.ShowLead();
+        this.Services().Audio.PlaySound("se_close");
+        this.Services().School.ShowLead();
         SignUpPanel.GameObject.SetActive(false);
     }
 }

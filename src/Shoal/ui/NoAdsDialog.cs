@@ -27,7 +27,7 @@ public sealed class NoAdsDialog : Component
 
     void OnBackClicked()
     {
-        AudioManager._Instance.PlaySound("se_close");
+        this.Services().Audio.PlaySound("se_close");
         GameObject.SetActive(false);
     }
 

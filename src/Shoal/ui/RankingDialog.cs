@@ -10,7 +10,7 @@ public sealed class RankingDialog : Component
 
     public void Init()
     {
-        record = GameManager._Instance.Store.Record;
+        record = this.Services().Game.Store.Record;
         BackButton = Transform.Find("Back_Btn")?.GetComponent<Button>() ?? throw new InvalidOperationException("The ranking dialog has no Back_Btn");
         BackButton.onClick.AddListener(OnBackClicked);
     }
@@ -20,8 +20,8 @@ public sealed class RankingDialog : Component
 
     void OnBackClicked()
     {
-        AudioManager._Instance.PlaySound("se_close");
+        this.Services().Audio.PlaySound("se_close");
         GameObject.SetActive(false);
-        SchoolManager._Instance.ShowLead();
+        this.Services().School.ShowLead();
     }
 }

@@ -38,7 +38,7 @@ public sealed class RatingDialog : Component
 
     void ShoeStar(Button button)
     {
-        AudioManager._Instance.PlaySound("se_open");
+        this.Services().Audio.PlaySound("se_open");
         StartCoroutine(CountAtEndOfFrame());
         var stars = StarRow.Transform;
         int k = -1;
@@ -76,7 +76,7 @@ public sealed class RatingDialog : Component
     void OnRateClicked()
     {
         LastLitCount = CountLitStars();
-        var texts = TextTable.Instance;
+        var texts = this.Services().Texts;
         if (LastLitCount == 0)
         {
             Tools.Tip(texts.Get(TextIds.RateNeedsAStar, 0, 0));
@@ -88,7 +88,7 @@ public sealed class RatingDialog : Component
 
     void Close()
     {
-        AudioManager._Instance.PlaySound("se_close");
+        this.Services().Audio.PlaySound("se_close");
         GameObject.SetActive(false);
     }
 }

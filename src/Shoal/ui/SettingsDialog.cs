@@ -30,7 +30,7 @@ public sealed class SettingsDialog : Component
 
     public void Init()
     {
-        Store = GameManager._Instance.Store;
+        Store = this.Services().Game.Store;
         VibrationButton = Find<Button>("Shake_Btn");
         VibrationButton.onClick.AddListener(OnVibrationClicked);
         MusicButton = Find<Button>("Music_Btn");
@@ -62,8 +62,8 @@ public sealed class SettingsDialog : Component
         SoundOn = data.SoundOn;
 
         Show(VibrationButton, VibrationIcon, VibrationOn, "icon_vibation1", "icon_vibation2");
-        if (MusicOn) AudioManager._Instance.PlayMusic();
-        else AudioManager._Instance.StopMusic();
+        if (MusicOn) this.Services().Audio.PlayMusic();
+        else this.Services().Audio.StopMusic();
         Show(MusicButton, MusicIcon, MusicOn, "icon_music1", "icon_music2");
         Show(SoundButton, SoundIcon, SoundOn, "icon_sound1", "icon_sound2");
     }
@@ -90,12 +90,12 @@ public sealed class SettingsDialog : Component
         if (MusicOn)
         {
             MusicOn = false;
-            AudioManager._Instance.StopMusic();
+            this.Services().Audio.StopMusic();
         }
         else
         {
             MusicOn = true;
-            AudioManager._Instance.PlayMusic();
+            this.Services().Audio.PlayMusic();
         }
         Store.Record.MusicOn = MusicOn;
         ShowSwitches();
@@ -112,8 +112,8 @@ public sealed class SettingsDialog : Component
 
     void OpenRating()
     {
-        AudioManager._Instance.PlaySound("se_open");
-        GameManager._Instance.Rating.GameObject.SetActive(true);
+        this.Services().Audio.PlaySound("se_open");
+        this.Services().Game.Rating.GameObject.SetActive(true);
     }
 
     // E-mail goes to the desktop's mail program, with the address of the same file.
@@ -122,7 +122,7 @@ public sealed class SettingsDialog : Component
         bool opened = false;
         if (ReadLinks()?.Mail is { Length: > 0 } mail) opened = Platform.OpenMail(mail);
         else Log.Error("Config/links has no mail address: the e-mail button opens nothing");
-        if (!opened) Tools.Tip(TextTable.Instance.Get(TextIds.MailNotOpened, 0, 0));
+        if (!opened) Tools.Tip(this.Services().Texts.Get(TextIds.MailNotOpened, 0, 0));
     }
 
     void Privacy() => OpenLink();
@@ -155,12 +155,12 @@ public sealed class SettingsDialog : Component
         string? url = LinkAddress();
         // The platform refuses anything but http and https and logs why; the player is told that nothing opened
         // (a desktop without a browser set up, say).
-        if (url == null || !Platform.OpenUrl(url)) Tools.Tip(TextTable.Instance.Get(TextIds.PageNotOpened, 0, 0));
+        if (url == null || !Platform.OpenUrl(url)) Tools.Tip(GameServices.Current.Texts.Get(TextIds.PageNotOpened, 0, 0));
     }
 
     void Close()
     {
-        AudioManager._Instance.PlaySound("se_close");
+        this.Services().Audio.PlaySound("se_close");
         GameObject.SetActive(false);
     }
 

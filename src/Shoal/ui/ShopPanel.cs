@@ -31,7 +31,7 @@ public sealed class ShopPanel : Component
     int _shownIndex = -1;
     bool _shownOwned, _shownFirst;
 
-    static GameManager Game => GameManager._Instance;
+    GameManager Game => this.Services().Game;
 
     T Find<T>(string path) where T : class =>
         Transform.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The shop has no {typeof(T).Name} at '{path}'");
@@ -94,7 +94,7 @@ public sealed class ShopPanel : Component
 
     void Show(Species s)
     {
-        var words = TextTable.Instance;
+        var words = this.Services().Texts;
         SpeciesNameText.text = words.Get(s.NameText, 0, 0);
         SpeciesKindText.text = words.Get(s.KindText, 0, 0);
         LockCover.GameObject.SetActive(true);
@@ -128,11 +128,11 @@ public sealed class ShopPanel : Component
             s.IsOwned = true;
             Game.RefreshMenuFromRecord();
             RefreshOwnedCount();
-            AudioManager._Instance.PlaySound("se_buy");
+            this.Services().Audio.PlaySound("se_buy");
             dragScale.Glow(k);
             return;
         }
-        AudioManager._Instance.PlaySound("se_open");
+        this.Services().Audio.PlaySound("se_open");
         Game.GoldDialog.GameObject.SetActive(true);
         GameObject.SetActive(false);
     }
@@ -144,7 +144,7 @@ public sealed class ShopPanel : Component
             if (s.IsOwned) ownedIndices.Add(s.Id);
         // Nothing owned, nothing to jump to: the button does nothing at all.
         if (ownedIndices.Count == 0) return;
-        AudioManager._Instance.PlaySound("se_chose");
+        this.Services().Audio.PlaySound("se_chose");
         int id = ownedIndices[GameRandom.Range(0, ownedIndices.Count)];
         dragScale.CentreOn(id - 1);
     }
@@ -158,16 +158,16 @@ public sealed class ShopPanel : Component
             Tools.SaveRecord();
         }
         Log.Info("当前使用得鱼是：" + record.LeadSpecies.ToString(CultureInfo.InvariantCulture));
-        SchoolManager._Instance.LoadLead();
+        this.Services().School.LoadLead();
         GameObject.SetActive(false);
     }
 
     void OnBackClicked()
     {
-        AudioManager._Instance.PlaySound("se_close");
+        this.Services().Audio.PlaySound("se_close");
         GameObject.SetActive(false);
-        SchoolManager._Instance.ShowLead();
+        this.Services().School.ShowLead();
     }
 
-    void OnWatchVideoClicked() => AudioManager._Instance.PlaySound("se_open");
+    void OnWatchVideoClicked() => this.Services().Audio.PlaySound("se_open");
 }

@@ -28,7 +28,7 @@ public sealed class SpeciesCarousel : Component
     public ShopPanel? Shop;
     bool built;
 
-    static PlayerRecord Data => GameManager._Instance.Store.Record;
+    PlayerRecord Data => this.Services().Game.Store.Record;
 
     // Half the screen width in whole pixels: the grid x at which an item at x 0 sits in the middle.
     float HalfWidth => Scene.ScreenWidth / 2;

@@ -5,5 +5,5 @@ namespace Shoal;
 /// <summary>A big sleeping fish that kills what touches it; it only leaves once the school is far away.</summary>
 public sealed class BigStaticFish : Component
 {
-    protected override void Update() => SchoolManager._Instance?.CullIfFar(GameObject);
+    protected override void Update() => this.Services().School?.CullIfFar(GameObject);
 }

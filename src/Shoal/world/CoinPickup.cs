@@ -22,8 +22,8 @@ public sealed class CoinPickup : Component
     IEnumerator PayAndVanish()
     {
         yield return HalfASecond;
-        if (GoldCounterAnimation._Instance is { IsDestroyed: false } counter) counter.PulseIcon();
-        GameManager._Instance?.MainMenu?.AddCoin();
+        if (this.Services().GoldCounter is { IsDestroyed: false } counter) counter.PulseIcon();
+        this.Services().Game?.MainMenu?.AddCoin();
         Destroy(GameObject);
     }
 }

@@ -51,7 +51,7 @@ public sealed partial class Map : Component
 
     protected override void Update()
     {
-        var school = SchoolManager._Instance;
+        var school = this.Services().School;
         if (school == null || !school.IsPlaying) return;
         var d = school.Heading * (Speed * Scene.DeltaTime);
         Transform.Position += d;
@@ -63,7 +63,7 @@ public sealed partial class Map : Component
     public void RecycleTiles()
     {
         var s = Scene.Ui.WorldToScreenPoint(Tiles[4].Transform.Position);
-        var school = SchoolManager._Instance.SchoolScreenPosition;
+        var school = this.Services().School.SchoolScreenPosition;
         float width = Scene.ScreenWidth, height = Scene.ScreenHeight;
 
         float dx = s.X - school.X;
@@ -254,6 +254,6 @@ public sealed partial class Map : Component
         Depth = 1;
         Transform.LocalPosition = Vector3.Zero;
         DestroyAllCreatures();
-        SchoolManager._Instance.LoadLead();
+        this.Services().School.LoadLead();
     }
 }

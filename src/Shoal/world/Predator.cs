@@ -32,7 +32,7 @@ public sealed class Predator : Component
 
     void Hunt()
     {
-        var school = SchoolManager._Instance;
+        var school = this.Services().School;
         if (school == null || !school.IsPlaying) return;
         school.CullIfFar(GameObject); // removal is deferred, so the step goes on
 
@@ -60,7 +60,7 @@ public sealed class Predator : Component
 
     void Wander()
     {
-        var school = SchoolManager._Instance;
+        var school = this.Services().School;
         if (school == null || !school.IsPlaying || Target.Alive()) return;
         int turn = GameRandom.Range(-3, 4);
         int turnY = GameRandom.Range(-3, 4);

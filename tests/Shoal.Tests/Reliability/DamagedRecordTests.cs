@@ -67,7 +67,7 @@ public class DamagedRecordTests
             if (values == null) Assert.Equal(DefaultsAsSaved, RecordJson.Serialize(d));
             else
             {
-                Assert.Equal(TextTable.Instance.Get(TextIds.SavedGameDamaged, 0, 0), g.TextAt("Canvas/TipPrefab(Clone)"));
+                Assert.Equal(GameServices.Current.Texts.Get(TextIds.SavedGameDamaged, 0, 0), g.TextAt("Canvas/TipPrefab(Clone)"));
                 var defaults = RecordJson.Deserialize<PlayerRecord>(DefaultsAsSaved);
                 foreach (var (key, value) in values)
                 {

@@ -97,7 +97,7 @@ public sealed class Monkey
     void CountScreen()
     {
         SpeciesUsed.Add(_g.Data.LeadSpecies);
-        if (SchoolManager._Instance is { IsPlaying: true }) FramesInRunningGame++;
+        if (GameServices.Current.School is { IsPlaying: true }) FramesInRunningGame++;
         var canvas = _g.Scene.FindPath("Canvas")?.Transform;
         if (canvas == null) return;
         for (int i = canvas.ChildCount - 1; i >= 0; i--)

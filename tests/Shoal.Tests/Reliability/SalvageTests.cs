@@ -66,7 +66,7 @@ public class SalvageTests
         var aside = Assert.Single(Directory.GetFiles(Path.Combine(g.DataDir, "DataJson"), "user.txt.corrupt-*"));
         Assert.Equal(text, File.ReadAllText(aside));
         Assert.Contains(g.LogLines, l => l.Contains("user.txt: " + path + ":", StringComparison.Ordinal));
-        Assert.Equal(TextTable.Instance.Get(TextIds.SavedGameDamaged, 0, 0), g.TextAt(TipPath));
+        Assert.Equal(GameServices.Current.Texts.Get(TextIds.SavedGameDamaged, 0, 0), g.TextAt(TipPath));
         Assert.True(g.Shown("Canvas/Main_Panel"), name);
         g.AssertNoExceptions();
     }
