@@ -88,7 +88,7 @@ static class Program
         if (!File.ReadAllBytes(saved).AsSpan().SequenceEqual(bytes) || !File.ReadAllBytes(durable).AsSpan().SequenceEqual(bytes))
             throw new InvalidOperationException("The saved file does not hold the bytes of the bare write: the two are not comparable");
 
-        Bench.Ratio(Name, $"Tools.SaveUserdata, full default record ({bytes.Length} bytes), end to end, against a bare durable write (p50)",
+        Bench.Ratio(Name, $"Tools.WriteRecord, full default record ({bytes.Length} bytes), end to end, against a bare durable write (p50)",
             Bench.Median(save), Bench.Median(durableWrite), 2.0);
         Bench.Ratio(Name, "the same, p99", Bench.Percentile(save, 0.99), Bench.Percentile(durableWrite, 0.99), 2.0);
         Bench.Count(Name, "the hand-off: what the game's thread waits for (serialise, give the bytes to the writer thread), p50", Bench.Median(queued), "ms");

@@ -8,7 +8,7 @@ public class CounterTests
     {
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskKind.Coins, 5, curPlan: int.MaxValue - 1), Flow.MakeTask(TaskKind.Score, 40));
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Coins, 5, progress: int.MaxValue - 1), Flow.MakeTask(TaskKind.Score, 40));
             d.Gold = int.MaxValue - 1;
             d.GamesPlayed = int.MaxValue;
         });
@@ -31,7 +31,7 @@ public class CounterTests
         const string Panel = "Canvas/TaskFInish_Panel";
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 1, award: 1_000_000_000), Flow.MakeTask(TaskKind.Score, 40));
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 1, reward: 1_000_000_000), Flow.MakeTask(TaskKind.Score, 40));
             d.Gold = 1_500_000_000;
         });
         Flow.Start(g);

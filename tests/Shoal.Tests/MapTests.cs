@@ -249,7 +249,7 @@ public sealed class MapTests
     }
 
     [Fact]
-    public void The_map_scrolls_by_mapVec_times_speed_times_frame_time_and_the_camera_the_other_way()
+    public void The_map_scrolls_by_the_heading_times_speed_times_frame_time_and_the_camera_the_other_way()
     {
         using var o = new OceanFixture(setUp: m => m.Speed = 230f);
         var dir = Vector3.Normalize(new Vector3(3, -4, 0));

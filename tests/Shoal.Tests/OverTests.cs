@@ -151,9 +151,9 @@ public class OverTests
     public void A_change_on_the_game_over_panel_leaves_one_row_showing_the_new_task_and_no_further_change()
     {
         using var g = Flow.Open(d => Flow.Tasks(d,
-            Flow.MakeTask(TaskKind.Score, 400, cross: 2),
-            Flow.MakeTask(TaskKind.Gather, 10, curPlan: 4, cross: 2),
-            Flow.MakeTask(TaskKind.Gather, 30, cross: 2)));
+            Flow.MakeTask(TaskKind.Score, 400, changesAllowed: 2),
+            Flow.MakeTask(TaskKind.Gather, 10, progress: 4, changesAllowed: 2),
+            Flow.MakeTask(TaskKind.Gather, 30, changesAllowed: 2)));
 
         // A change during the game, on the pause panel ...
         Flow.Start(g);

@@ -51,9 +51,9 @@ public class PauseTests
     public void After_one_change_in_a_game_the_redrawn_row_shows_the_new_task_and_offers_no_further_change()
     {
         using var g = Flow.Open(d => Flow.Tasks(d,
-            Flow.MakeTask(TaskKind.Gather, 10, curPlan: 3, cross: 2),
-            Flow.MakeTask(TaskKind.Gather, 20, curPlan: 6, cross: 2),
-            Flow.MakeTask(TaskKind.Gather, 30, cross: 2)));
+            Flow.MakeTask(TaskKind.Gather, 10, progress: 3, changesAllowed: 2),
+            Flow.MakeTask(TaskKind.Gather, 20, progress: 6, changesAllowed: 2),
+            Flow.MakeTask(TaskKind.Gather, 30, changesAllowed: 2)));
         Flow.Start(g);
         g.Click("Canvas/Play_Panel/Puase_Btn");
         g.Click(Row + "/SeeADS_Btn");
@@ -126,7 +126,7 @@ public class PauseTests
     public void After_a_change_during_the_pause_the_progress_under_the_score_is_the_new_tasks(
         TaskKind from, int fromTarget, TaskKind to, int toTarget, int toProgress, string? shown)
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(from, fromTarget, curPlan: 3, cross: 2), Flow.MakeTask(to, toTarget, curPlan: toProgress, cross: 2)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(from, fromTarget, progress: 3, changesAllowed: 2), Flow.MakeTask(to, toTarget, progress: toProgress, changesAllowed: 2)));
         Flow.Start(g);
         Flow.Play(g).AddScore(1);
         g.Click("Canvas/Play_Panel/Puase_Btn");

@@ -9,7 +9,7 @@ public class PlayPanelTests
     [Fact]
     public void Setting_up_a_game_shows_the_task_its_progress_and_a_zero_score()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 10, curPlan: 4)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 10, progress: 4)));
         Flow.Start(g);
 
         Assert.Equal("0", g.TextAt(Panel + "/ScoreImage/OnceScore_Text"));
@@ -76,7 +76,7 @@ public class PlayPanelTests
     [Fact]
     public void A_fish_task_counts_one_per_join_whatever_the_school_size_saves_each_and_completes_at_its_target()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 50, curPlan: 48)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 50, progress: 48)));
         Flow.Start(g);
         var play = Flow.Play(g);
 
@@ -143,7 +143,7 @@ public class PlayPanelTests
     }
 
     [Fact]
-    public void A_time_task_whose_school_dies_after_20_s_is_not_completed_and_a_holds_10()
+    public void A_time_task_whose_school_dies_after_20_s_is_not_completed_and_10_seconds_stay_left()
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Survive, 30), Flow.MakeTask(TaskKind.Score, 40)));
         Flow.Start(g);
@@ -214,7 +214,7 @@ public class PlayPanelTests
     }
 
     [Fact]
-    public void Pausing_during_another_task_leaves_IsPuase_false_and_stops_play_until_the_countdown_ends()
+    public void Pausing_during_another_task_leaves_the_game_unpaused_for_the_task_and_stops_play_until_the_countdown_ends()
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 40)));
         Flow.Start(g);
@@ -231,7 +231,7 @@ public class PlayPanelTests
     }
 
     [Fact]
-    public void Every_game_adds_one_to_GameNum_and_a_games_played_fish_is_owned_when_the_third_game_ends()
+    public void Every_game_adds_one_to_the_games_played_and_a_games_played_fish_is_owned_when_the_third_game_ends()
     {
         using var g = Flow.Open(d =>
         {

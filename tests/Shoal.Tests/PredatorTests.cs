@@ -49,7 +49,7 @@ public sealed class PredatorTests
         o.Frame();
         o.School.IsPlaying = true;
         var still = hunter.Transform.LocalPosition;
-        hunter.Prey.Add(o.Fishes); // listed before the food search of this frame has chosen anything
+        hunter.Prey.Add(o.Fishes); // listed before the prey search of this frame has chosen anything
         hunter.Target = null;
         hunter.GetComponentInChildren<ReachArea>()!.Enabled = false;
         o.Frame();
@@ -109,7 +109,7 @@ public sealed class PredatorTests
         o.Frame();
         Assert.Equal(2, hunter.Prey.Count);
 
-        SceneObject.Destroy(a.GameObject); // leaves silently: no exit reaches the food area
+        SceneObject.Destroy(a.GameObject); // leaves silently: no exit reaches the reach area
         o.Frame();
         o.School.IsPlaying = true;
         o.Frame();
@@ -270,7 +270,7 @@ public sealed class PredatorTests
     [InlineData(270f, -1f)]
     [InlineData(300f, 0f)]
     [InlineData(0f, 0f)]
-    public void Test1_keeps_a_picture_upright_or_flips_it_by_its_parents_heading(float parentZ, float expectedSign)
+    public void A_side_view_picture_is_kept_upright_or_flipped_by_its_parents_heading(float parentZ, float expectedSign)
     {
         using var o = new OceanFixture();
         var parent = new SceneObject("Parent");
@@ -292,7 +292,7 @@ public sealed class PredatorTests
     [InlineData(3, 1, 7, new[] { 1, 4 })]
     [InlineData(0, 2, 5, new[] { 2 })]
     [InlineData(2, 0, 5, new[] { 0, 2, 4 })]
-    public void FishDragonAnimation_shows_one_child_in_every_few(int length, int index, int children, int[] shown)
+    public void Every_nth_child_is_shown_in_turn(int length, int index, int children, int[] shown)
     {
         using var o = new OceanFixture();
         var holder = new SceneObject("Frames");

@@ -24,7 +24,7 @@ public class TaskFinishedTests
     {
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 1, award: 50), Flow.MakeTask(TaskKind.Score, 40));
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 1, reward: 50), Flow.MakeTask(TaskKind.Score, 40));
             d.Gold = 10;
         });
         FinishFishTask(g);
@@ -65,7 +65,7 @@ public class TaskFinishedTests
     {
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 5, award: 40), Flow.MakeTask(TaskKind.Gather, 10));
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 5, reward: 40), Flow.MakeTask(TaskKind.Gather, 10));
             d.BestScore = 900;
         });
         Flow.Start(g);
@@ -108,7 +108,7 @@ public class TaskFinishedTests
     {
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 400, award: 90, cross: 1), Flow.MakeTask(TaskKind.Gather, 2, award: 35, curPlan: 1));
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 400, reward: 90, changesAllowed: 1), Flow.MakeTask(TaskKind.Gather, 2, reward: 35, progress: 1));
             d.Gold = 5;
         });
         Flow.Start(g);
@@ -171,7 +171,7 @@ public class TaskFinishedTests
     {
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 1, award: 20), Flow.MakeTask(TaskKind.Score, 40));
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 1, reward: 20), Flow.MakeTask(TaskKind.Score, 40));
             d.Gold = 2990;
         });
         int reach = g.Data.Species.FindIndex(s => s.Unlock == UnlockRule.GoldReached);
@@ -190,7 +190,7 @@ public class TaskFinishedTests
     {
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 1, award: 20), Flow.MakeTask(TaskKind.Score, 40));
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 1, reward: 20), Flow.MakeTask(TaskKind.Score, 40));
             d.Gold = 2970;
         });
         int reach = g.Data.Species.FindIndex(s => s.Unlock == UnlockRule.GoldReached);

@@ -15,23 +15,23 @@ internal static class Flow
         return data;
     }
 
-    public static TaskRecord MakeTask(TaskKind type, int target, int award = 50, int cross = 1, int curPlan = 0, bool finished = false, int skip = 0) => new()
+    public static TaskRecord MakeTask(TaskKind kind, int target, int reward = 50, int changesAllowed = 1, int progress = 0, bool finished = false, int changesUsed = 0) => new()
     {
         Id = 1,
-        NameText = type switch
+        NameText = kind switch
         {
             TaskKind.Survive => TextIds.TaskSurvive,
             TaskKind.Score => TextIds.TaskScore,
             TaskKind.Gather => TextIds.TaskGather,
             _ => TextIds.TaskCoins,
         },
-        Kind = type,
+        Kind = kind,
         Target = target,
-        Reward = award,
-        ChangesAllowed = cross,
-        Progress = curPlan,
+        Reward = reward,
+        ChangesAllowed = changesAllowed,
+        Progress = progress,
         IsDone = finished,
-        ChangesUsed = skip,
+        ChangesUsed = changesUsed,
     };
 
     /// <summary>A game on a record edited by the test, run past start-up.</summary>
@@ -93,8 +93,8 @@ internal static class Flow
 
 public class TaskTests
 {
-    static TaskRecord Fish(int target = 10, int curPlan = 0, bool finished = false, int cross = 1) =>
-        Flow.MakeTask(TaskKind.Gather, target, curPlan: curPlan, finished: finished, cross: cross);
+    static TaskRecord Fish(int target = 10, int progress = 0, bool finished = false, int changesAllowed = 1) =>
+        Flow.MakeTask(TaskKind.Gather, target, progress: progress, finished: finished, changesAllowed: changesAllowed);
 
     [Fact]
     public void The_current_task_is_the_first_unfinished_one_and_its_index_is_stored()
@@ -108,7 +108,7 @@ public class TaskTests
     [Fact]
     public void Changing_away_from_a_task_makes_the_next_unfinished_one_current_and_the_old_one_returns_when_that_is_finished()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Fish(finished: true), Fish(curPlan: 6), Fish()));
+        using var g = Flow.Open(d => Flow.Tasks(d, Fish(finished: true), Fish(progress: 6), Fish()));
         var game = g.Game;
         var b = g.Data.Tasks[1];
 
@@ -133,7 +133,7 @@ public class TaskTests
     [Fact]
     public void A_task_chosen_with_its_progress_at_or_past_its_target_starts_again_from_zero()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Fish(target: 10, curPlan: 12), Fish()));
+        using var g = Flow.Open(d => Flow.Tasks(d, Fish(target: 10, progress: 12), Fish()));
         Assert.Equal(0, g.Game.TaskIndex);
         Assert.Equal(0, g.Data.Tasks[0].Progress);
         Assert.Equal(0, Flow.OnDisk(g).Tasks[0].Progress);
@@ -145,9 +145,9 @@ public class TaskTests
     [InlineData(1, 1, false)]
     [InlineData(2, 1, true)]
     [InlineData(2, 2, false)]
-    public void A_change_is_offered_only_while_the_task_has_changes_left(int cross, int skip, bool offered)
+    public void A_change_is_offered_only_while_the_task_has_changes_left(int changesAllowed, int changesUsed, bool offered)
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 500, cross: cross, skip: skip), Fish()));
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 500, changesAllowed: changesAllowed, changesUsed: changesUsed), Fish()));
         Flow.Start(g);
         g.Click("Canvas/Play_Panel/Puase_Btn");
         Assert.Equal(offered, g.Shown("Canvas/Puase_Panel/GameObject/TaskItem(Clone)/SeeADS_Btn"));
@@ -156,7 +156,7 @@ public class TaskTests
     [Fact]
     public void With_no_other_unfinished_task_no_change_is_offered()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Fish(finished: true), Flow.MakeTask(TaskKind.Score, 500, cross: 3)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Fish(finished: true), Flow.MakeTask(TaskKind.Score, 500, changesAllowed: 3)));
         Flow.Start(g);
         g.Click("Canvas/Play_Panel/Puase_Btn");
         Assert.True(g.Shown("Canvas/Puase_Panel/GameObject/TaskItem(Clone)"));
@@ -169,7 +169,7 @@ public class TaskTests
     {
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Fish(target: 5, curPlan: 5, finished: true), Flow.MakeTask(TaskKind.Coins, 3, curPlan: 3, finished: true));
+            Flow.Tasks(d, Fish(target: 5, progress: 5, finished: true), Flow.MakeTask(TaskKind.Coins, 3, progress: 3, finished: true));
             d.TaskIndex = 1;
             d.Gold = 100;
         });
@@ -209,7 +209,7 @@ public class TaskTests
         // Every task done, and the current one, a finished gold task, one coin short of its target in the record.
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskKind.Coins, 3, award: 70, curPlan: 2, finished: true));
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Coins, 3, reward: 70, progress: 2, finished: true));
             d.Gold = 100;
         });
         Flow.Start(g);
@@ -227,7 +227,7 @@ public class TaskTests
     [Fact]
     public void A_fish_task_carries_its_progress_into_the_next_game_and_a_score_task_starts_from_zero()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Fish(target: 10, curPlan: 7), Flow.MakeTask(TaskKind.Score, 40)));
+        using var g = Flow.Open(d => Flow.Tasks(d, Fish(target: 10, progress: 7), Flow.MakeTask(TaskKind.Score, 40)));
         Flow.Start(g);
         Flow.EndGame(g);
         Assert.Equal(7, Flow.OnDisk(g).Tasks[0].Progress);
@@ -258,7 +258,7 @@ public class TaskTests
     {
         using var g = Flow.Open(d =>
         {
-            Flow.Tasks(d, Flow.MakeTask(TaskKind.Coins, 20, curPlan: 19), Fish());
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Coins, 20, progress: 19), Fish());
             d.Gold = 40;
         });
         Flow.Start(g);

@@ -16,7 +16,7 @@ Run: python3 tests/scripts/circles.py (writes tests/scripts/circles.txt beside i
 import math
 import os
 
-SPEED = 230.0          # the map's curSpped: canvas units a second
+SPEED = 230.0          # the map's Speed: canvas units a second
 OVAL = (420.0, 780.0)  # half-width and half-height of the oval the first laps follow
 OVAL_LAPS = 6
 WIDE_WAIT = 2.5        # seconds on each heading in the wide laps

@@ -152,7 +152,7 @@ public sealed class Fish : Component
         Transform.LocalPosition += Transform.Up * (speed * Scene.DeltaTime);
     }
 
-    /// <summary>The unsigned Euler in degrees between two directions; 0 when either is zero.</summary>
+    /// <summary>The unsigned angle in degrees between two directions; 0 when either is zero.</summary>
     public static float AngleBetween(Vector3 a, Vector3 b)
     {
         float denominator = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());

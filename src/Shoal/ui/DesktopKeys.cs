@@ -76,7 +76,7 @@ public sealed class DesktopKeys : Component
             if (!child.GameObject.ActiveSelf) continue;
             if (Array.IndexOf(CloseButtons, child.Name) >= 0 && child.GameObject.GetComponent<Button>() is { } b) return b;
         }
-        // Nested layouts ("AwardView/BackButton", "Scroll View/CloseSignUpButton"): look one level further at a time.
+        // Nested layouts ("Award/Back_Btn", "Scroll View/BackSeleState_Btn"): look one level further at a time.
         for (int i = 0; i < root.ChildCount; i++)
         {
             var child = root.GetChild(i);

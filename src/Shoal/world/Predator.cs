@@ -5,7 +5,7 @@ using Reef;
 namespace Shoal;
 
 /// <summary>
-/// A big predator: wanders in random directions, chases the closest prey its food area has seen,
+/// A big predator: wanders in random directions, chases the closest prey its reach has seen,
 /// turns back on bumping into a big static fish, and snaps its jaws when it has killed a fish of the school.
 /// </summary>
 public sealed class Predator : Component

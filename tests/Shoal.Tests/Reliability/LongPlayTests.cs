@@ -116,7 +116,7 @@ public sealed class LongPlayTests
         return n;
     }
 
-    // A button's screen is the panel under the canvas that holds it: "Canvas/ShopPanel/Back_Btn" is on ShopPanel.
+    // A button's screen is the panel under the canvas that holds it: "Canvas/Shop_Panel/Back_Btn" is on Shop_Panel.
     static IEnumerable<KeyValuePair<string, int>> ClicksByScreen(Dictionary<string, int> clicks)
     {
         var byScreen = new Dictionary<string, int>();
