@@ -355,7 +355,7 @@ static class Program
                 for (int i = 0; i < SettleFrames; i++) Steer();
                 return;
             }
-            var map = GameServices.Current.School.map;
+            var map = GameServices.Current.School.Map;
             map.Creatures.RemoveAll(static c => !c.Alive());
             for (int i = map.Creatures.Count; i < _target; i++)
             {
@@ -500,7 +500,7 @@ static class Program
         int LiveCreatures()
         {
             int n = 0;
-            foreach (var c in GameServices.Current.School.map.Creatures)
+            foreach (var c in GameServices.Current.School.Map.Creatures)
                 if (c.Alive()) n++;
             return n;
         }

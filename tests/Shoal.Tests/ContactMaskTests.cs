@@ -49,7 +49,7 @@ public sealed class ContactMaskTests
                 // What the player sees of the school and the sea, exactly.
                 var lead = school.Lead;
                 var at = lead.Alive() ? lead!.Transform.Position : default;
-                p.Trace.Append(CultureInfo.InvariantCulture, $"{frame} {count} {g.Game.CurrentGold} {at.X:R} {at.Y:R} {school.map.Transform.LocalPosition.Y:R} {school.map.Creatures.Count}\n");
+                p.Trace.Append(CultureInfo.InvariantCulture, $"{frame} {count} {g.Game.CurrentGold} {at.X:R} {at.Y:R} {school.Map.Transform.LocalPosition.Y:R} {school.Map.Creatures.Count}\n");
             }
             g.AssertNoExceptions();
             p.User = File.ReadAllText(g.RecordFile);

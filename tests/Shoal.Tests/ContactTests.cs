@@ -17,7 +17,7 @@ public sealed class ContactTests : IDisposable
     {
         _g.Run(1.0);
         _g.Data.IsSignedUp = true;
-        School.map.Speed = 0f;
+        School.Map.Speed = 0f;
         _g.Click("Canvas/Main_Panel/Star_Btn");
         Assert.True(School.IsPlaying);
     }
@@ -32,7 +32,7 @@ public sealed class ContactTests : IDisposable
     SceneObject Spawn(string template, Vector3 canvas, bool free = false)
     {
         var o = Resources.Instantiate(template)!;
-        o.Transform.SetParent(free ? School.map.FreeFishContainer : School.map.BigCreatureContainer, worldPositionStays: true);
+        o.Transform.SetParent(free ? School.Map.FreeFishContainer : School.Map.BigCreatureContainer, worldPositionStays: true);
         o.Transform.Position = canvas;
         return o;
     }
@@ -118,7 +118,7 @@ public sealed class ContactTests : IDisposable
         var follower = Follower();
         int sounds = Sounds.Count;
         var predator = Spawn("Prefabs/BigDynamicFish/BigDynamicFish_1", follower.Transform.Position).GetComponent<Predator>()!;
-        FramesUntil(() => follower.deathEffect!.ActiveSelf);
+        FramesUntil(() => follower.DeathEffect!.ActiveSelf);
 
         Assert.DoesNotContain(follower.Transform, TheLead.Members);
         Assert.DoesNotContain(follower.Transform, predator.Prey);
@@ -142,7 +142,7 @@ public sealed class ContactTests : IDisposable
         var lead = TheLead;
         int sounds = Sounds.Count;
         Spawn("Prefabs/BigDynamicFish/BigDynamicFish_2", lead.Transform.Position);
-        FramesUntil(() => lead.deathEffect!.ActiveSelf);
+        FramesUntil(() => lead.DeathEffect!.ActiveSelf);
 
         Assert.Same(follower, School.Lead);
         Assert.Equal(Steering.Player, follower.SteeredBy);
@@ -162,7 +162,7 @@ public sealed class ContactTests : IDisposable
     {
         var lead = TheLead;
         Spawn("Prefabs/BigStaticFish/BigStaticFish_4", lead.Transform.Position + new Vector3(0, 120, 0));
-        FramesUntil(() => lead.deathEffect!.ActiveSelf);
+        FramesUntil(() => lead.DeathEffect!.ActiveSelf);
 
         // It dies, but keeps its place for the rest of this frame and the next, so the school is not empty yet.
         Assert.Same(lead, School.Lead);
@@ -187,7 +187,7 @@ public sealed class ContactTests : IDisposable
     {
         var follower = Follower();
         Spawn("Prefabs/BigStaticFish/BigStaticFish_1", follower.Transform.Position + new Vector3(60, 0, 0));
-        FramesUntil(() => follower.deathEffect!.ActiveSelf);
+        FramesUntil(() => follower.DeathEffect!.ActiveSelf);
         Assert.DoesNotContain(follower.Transform, TheLead.Members);
         Assert.True(_g.Shown("Canvas/Play_Panel/Hurt_Image"));
         _g.Frames(3);
@@ -227,7 +227,7 @@ public sealed class ContactTests : IDisposable
         var predator = Spawn("Prefabs/BigDynamicFish/BigDynamicFish_3", new Vector3(300, 500, 0)).GetComponent<Predator>()!;
         _g.Frame();
         var prey = Spawn("Prefabs/Fishes/fish_5", predator.Transform.Position + predator.Transform.Up * 60f, free: true).GetComponent<Fish>()!;
-        FramesUntil(() => prey.deathEffect?.ActiveSelf == true);
+        FramesUntil(() => prey.DeathEffect?.ActiveSelf == true);
         Assert.False(_g.Shown("Canvas/Play_Panel/Hurt_Image"));
         Assert.NotEqual("DWX_attack", predator.Armature!.CurrentClip);
         _g.Frames(3);
@@ -291,16 +291,16 @@ public sealed class DyingLeadTests
         }
 
         var predator = Resources.Instantiate("Prefabs/BigDynamicFish/BigDynamicFish_2")!;
-        predator.Transform.SetParent(school.map.BigCreatureContainer, worldPositionStays: true);
+        predator.Transform.SetParent(school.Map.BigCreatureContainer, worldPositionStays: true);
         predator.Transform.Position = lead.Transform.Position;
-        for (int i = 0; i < 10 && !lead.deathEffect!.ActiveSelf; i++) g.Frame();
-        Assert.True(lead.deathEffect!.ActiveSelf, "the lead did not die");
+        for (int i = 0; i < 10 && !lead.DeathEffect!.ActiveSelf; i++) g.Frame();
+        Assert.True(lead.DeathEffect!.ActiveSelf, "the lead did not die");
         Assert.False(lead.IsDestroyed);
         predator.Transform.Position = lead.Transform.Position + new Vector3(600, 0, 0); // it has eaten; it leaves
 
         // In the dead lead's last frame a free fish swims into it.
         var stray = Spawn(school, "Prefabs/Fishes/fish_6", lead.Transform.Position + new Vector3(0, 40, 0));
-        school.map.Creatures.Add(stray.GameObject); // the map's own, as every creature it spawns
+        school.Map.Creatures.Add(stray.GameObject); // the map's own, as every creature it spawns
         for (int i = 0; i < 4 && !lead.IsDestroyed; i++) g.Frame();
         Assert.True(lead.IsDestroyed);
 
@@ -319,7 +319,7 @@ public sealed class DyingLeadTests
         {
             // Nobody is left to lead: the stray stays in the sea and the game ends.
             Assert.False(stray.InSchool);
-            Assert.Same(school.map.FreeFishContainer, stray.Transform.Parent);
+            Assert.Same(school.Map.FreeFishContainer, stray.Transform.Parent);
             g.Frames(3);
             Assert.False(school.IsPlaying);
             Assert.True(g.Shown("Canvas/Over_Panel") || g.Shown("Canvas/TaskFInish_Panel"));
@@ -348,18 +348,18 @@ public sealed class DyingLeadTests
         var sounds = Records.Sounds(g);
 
         var first = Resources.Instantiate("Prefabs/BigDynamicFish/BigDynamicFish_2")!;
-        first.Transform.SetParent(school.map.BigCreatureContainer, worldPositionStays: true);
+        first.Transform.SetParent(school.Map.BigCreatureContainer, worldPositionStays: true);
         first.Transform.Position = lead.Transform.Position;
         int before = sounds.Count;
-        for (int i = 0; i < 10 && !lead.deathEffect!.ActiveSelf; i++) g.Frame();
-        Assert.True(lead.deathEffect!.ActiveSelf, "the lead did not die");
+        for (int i = 0; i < 10 && !lead.DeathEffect!.ActiveSelf; i++) g.Frame();
+        Assert.True(lead.DeathEffect!.ActiveSelf, "the lead did not die");
         var heir = school.Lead!;
         Assert.Contains(heir, members);
         first.Transform.Position = lead.Transform.Position + new Vector3(-600, 0, 0);
 
         // A second predator reaches the body before it is gone.
         var second = Resources.Instantiate("Prefabs/BigDynamicFish/BigDynamicFish_1")!;
-        second.Transform.SetParent(school.map.BigCreatureContainer, worldPositionStays: true);
+        second.Transform.SetParent(school.Map.BigCreatureContainer, worldPositionStays: true);
         second.Transform.Position = lead.Transform.Position;
         for (int i = 0; i < 4 && !lead.IsDestroyed; i++) g.Frame();
         Assert.True(lead.IsDestroyed);
@@ -374,7 +374,7 @@ public sealed class DyingLeadTests
     static Fish Spawn(SchoolManager school, string template, Vector3 canvas)
     {
         var o = Resources.Instantiate(template)!;
-        o.Transform.SetParent(school.map.FreeFishContainer, worldPositionStays: true);
+        o.Transform.SetParent(school.Map.FreeFishContainer, worldPositionStays: true);
         o.Transform.Position = canvas;
         return o.GetComponent<Fish>()!;
     }

@@ -85,14 +85,14 @@ public class DesktopButtonTests
             var lead = school.Lead!;
             // A follower out to the side, and a static fish laid on it: the school loses it at the next step.
             var follower = Resources.Instantiate("Prefabs/Fishes/fish_4")!;
-            follower.Transform.SetParent(school.map.FreeFishContainer, worldPositionStays: true);
+            follower.Transform.SetParent(school.Map.FreeFishContainer, worldPositionStays: true);
             follower.Transform.Position = lead.Transform.Position + new Vector3(0, 60, 0);
             for (int i = 0; i < 5 && !follower.GetComponent<Fish>()!.InSchool; i++) g.Frame();
             follower.Transform.LocalPosition = new Vector3(250, 0, 0);
             g.Frame();
             var still = Steady(g);
             var rock = Resources.Instantiate("Prefabs/BigStaticFish/BigStaticFish_1")!;
-            rock.Transform.SetParent(school.map.BigCreatureContainer, worldPositionStays: true);
+            rock.Transform.SetParent(school.Map.BigCreatureContainer, worldPositionStays: true);
             rock.Transform.Position = follower.Transform.Position + new Vector3(60, 0, 0);
             for (int i = 0; i < 20 && !g.Shown("Canvas/Play_Panel/Hurt_Image"); i++) g.Frame();
             Assert.True(g.Shown("Canvas/Play_Panel/Hurt_Image"), "the follower was not killed");

@@ -85,7 +85,7 @@ public class DesktopTests
         for (int i = 0; i < 3; i++)
         {
             var coin = Resources.Instantiate("Prefabs/GoldCoin/GoldCoin_3")!;
-            coin.Transform.SetParent(school.map.BigCreatureContainer, worldPositionStays: true);
+            coin.Transform.SetParent(school.Map.BigCreatureContainer, worldPositionStays: true);
             coin.Transform.Position = lead + new System.Numerics.Vector3(i * 20 - 20, 80, 0);
         }
         g.Run(1.0);

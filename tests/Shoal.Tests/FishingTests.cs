@@ -158,7 +158,7 @@ public class FishingTests
             g.Frame();
             deepest = MathF.Min(deepest, hook.HookImage.LocalPosition.Y);
             // The line reaches down to the hook wherever it is.
-            Assert.Equal(-hook.HookImage.LocalPosition.Y + 20, hook.line.SizeDelta.Y, 1);
+            Assert.Equal(-hook.HookImage.LocalPosition.Y + 20, hook.Line.SizeDelta.Y, 1);
         }
         Assert.InRange(deepest, hook.LowestPoint.LocalPosition.Y, hook.LowestPoint.LocalPosition.Y + 2);
         Assert.False(g.Shown(Panel + "GetOldFishPanel"));

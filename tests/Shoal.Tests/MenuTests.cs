@@ -206,7 +206,7 @@ public class MenuTests
         var scene = new Scene();
         scene.MakeCurrent();
         var o = new SceneObject("Finger", rect: true);
-        finger = o.AddComponent<HintPulse>(f => { f.isLogo = isLogo; f.IsScore = isScore; });
+        finger = o.AddComponent<HintPulse>(f => { f.IsLogo = isLogo; f.IsScore = isScore; });
         return scene;
     }
 

@@ -36,7 +36,7 @@ public sealed class OceanGameTests
         var script = ScriptRunner.Parse(File.ReadAllText(ScriptPath), ScriptPath);
         var w = new Watch();
         var school = GameServices.Current.School;
-        var map = school.map;
+        var map = school.Map;
         SceneObject? centre = null;
         int members = 0, after = 0;
         g.Host.BeforeFrame = () => script.BeforeFrame(g.Scene, g.Host);
@@ -101,7 +101,7 @@ public sealed class OceanGameTests
             Assert.Equal(w.GoldAtEnd, saved.RootElement.GetProperty("HaveGold").GetInt32());
 
             // Hiding the in-game panel put the map back and loaded a fresh lead, waiting behind the panels.
-            var map = GameServices.Current.School.map;
+            var map = GameServices.Current.School.Map;
             for (int i = 0; i < 9; i++) Assert.Equal(Map.StartPosition(i), map.Tiles[i].Transform.LocalPosition);
             Assert.Equal(1, map.Depth);
             Assert.Equal(System.Numerics.Vector3.Zero, map.Transform.LocalPosition);

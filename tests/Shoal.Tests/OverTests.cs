@@ -100,7 +100,7 @@ public class OverTests
         EndOn(g, "BuyFish");
         Assert.Equal("Blue Tang", g.TextAt(Panel + "/OvreItems/BuyFish/BuyFishName_Text"));
         Assert.Equal("200", g.TextAt(Panel + "/OvreItems/BuyFish/BuyFishi_Btn/Text"));
-        Assert.Equal(1.2f, g.Game.GameOver.buyFigure!.Transform.LocalScale.X, 4);
+        Assert.Equal(1.2f, g.Game.GameOver.BuyFigure!.Transform.LocalScale.X, 4);
 
         g.Click(Panel + "/OvreItems/BuyFish/BuyFishi_Btn");
         var disk = Flow.OnDisk(g);

@@ -73,7 +73,7 @@ public sealed class PredatorTests
 
         Assert.Equal(new[] { first.Transform, second.Transform }, hunter.Prey);
         Assert.Same(second.Transform, hunter.Target);
-        Assert.Equal(MathF.Sqrt(150 * 150 + 80 * 80), hunter.GetComponentInChildren<ReachArea>()!.minDistance, 3);
+        Assert.Equal(MathF.Sqrt(150 * 150 + 80 * 80), hunter.GetComponentInChildren<ReachArea>()!.MinDistance, 3);
     }
 
     [Fact]

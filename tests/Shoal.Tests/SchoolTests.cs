@@ -241,7 +241,7 @@ public sealed class SchoolTests
         var fish = o.Spawn("Prefabs/Fishes/fish_" + species, Vector2.Zero, free: true).GetComponent<Fish>()!;
         o.Frame();
         Assert.Equal(body, fish.Body!.Name);
-        Assert.Equal("siwang", fish.deathEffect!.Name);
+        Assert.Equal("siwang", fish.DeathEffect!.Name);
         Assert.Equal(1, fish.Body.GetComponent<Canvas>()!.SortingOrder);
     }
 

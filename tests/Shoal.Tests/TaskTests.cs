@@ -64,7 +64,7 @@ internal static class Flow
     {
         g.Click("Canvas/Main_Panel/Star_Btn");
         Assert.True(g.Shown("Canvas/Play_Panel"));
-        var map = GameServices.Current.School.map;
+        var map = GameServices.Current.School.Map;
         map.Speed = 0f;
         foreach (var holder in new[] { "OceanCanvas/map/BigFishes", "OceanCanvas/map/freeFishes" })
         {

@@ -14,7 +14,7 @@ public sealed class Hook : Component
     const float ReelSpeed = 890f;
     const float ReelFromY = -170f;
 
-    public RectTransform line = null!;
+    public RectTransform Line = null!;
     public Transform HookImage = null!;
     public Transform LowestPoint = null!;
     public bool HasBite;
@@ -28,7 +28,7 @@ public sealed class Hook : Component
 
     protected override void Awake()
     {
-        line = Transform.Find("Line") as RectTransform ?? throw new InvalidOperationException("The hook has no line");
+        Line = Transform.Find("Line") as RectTransform ?? throw new InvalidOperationException("The hook has no line");
         HookImage = Transform.Find("FishhookImag") ?? throw new InvalidOperationException("The hook has no hook image");
         LowestPoint = Transform.Find("EndPoint") ?? throw new InvalidOperationException("The hook has no lowest point");
         Fishing = Transform.Parent?.Parent?.GetComponent<FishingPanel>() ?? throw new InvalidOperationException("The hook is not in a fishing panel");
@@ -94,7 +94,7 @@ public sealed class Hook : Component
     // After the tweens have moved the hook, so that the line drawn this frame reaches it.
     protected override void LateUpdate()
     {
-        float length = line.LocalPosition.Y - HookImage.LocalPosition.Y + 20f;
-        line.SizeDelta = new Vector2(5f, length);
+        float length = Line.LocalPosition.Y - HookImage.LocalPosition.Y + 20f;
+        Line.SizeDelta = new Vector2(5f, length);
     }
 }

@@ -15,7 +15,7 @@ public sealed class MissPanel : Component
     public Button TakeButton = null!;
     public Button AnotherCastButton = null!;
     public Button LeaveButton = null!;
-    public Image fishImage = null!;
+    public Image FishImage = null!;
     public Text CountdownText = null!;
     public int SecondsLeft = CountdownSeconds;
     public int TargetSpecies;
@@ -36,7 +36,7 @@ public sealed class MissPanel : Component
         TakeButton = Find<Button>("b1/AdsBtn");
         AnotherCastButton = Find<Button>("b1/MoneyBtn");
         LeaveButton = Find<Button>("RetryBtn");
-        fishImage = Find<Image>("b1/FishImage");
+        FishImage = Find<Image>("b1/FishImage");
         _noTarget = Transform.Find("b1/NoTarget_Text")?.GameObject;
         TakeButton.onClick.AddListener(OnTakeClicked);
         AnotherCastButton.onClick.AddListener(OnAnotherCastClicked);
@@ -53,8 +53,8 @@ public sealed class MissPanel : Component
         FindWidgets();
         Log.Info("图片id是:" + id + "-----------");
         TargetSpecies = id;
-        fishImage.Sprite = id > 0 ? Resources.LoadSprite("ChangeUI/Fish/" + id) : null;
-        fishImage.GameObject.SetActive(id > 0);
+        FishImage.Sprite = id > 0 ? Resources.LoadSprite("ChangeUI/Fish/" + id) : null;
+        FishImage.GameObject.SetActive(id > 0);
         _noTarget?.SetActive(id <= 0);
     }
 

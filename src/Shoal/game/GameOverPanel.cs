@@ -25,8 +25,8 @@ public sealed class GameOverPanel : Component
     Text BuyFishNameText = null!;
     Text? ScoreText;
     public int OfferedSpecies = -1;
-    public SceneObject? newFishFigure;
-    public SceneObject? buyFigure;
+    public SceneObject? NewFishFigure;
+    public SceneObject? BuyFigure;
 
     // The task row on show, if the task view was drawn; a change replaces it.
     SceneObject? _taskRow;
@@ -120,9 +120,9 @@ public sealed class GameOverPanel : Component
         BuyFishNameText.text = Lang(fish.NameText);
         SetLabel(BuyFishButton, fish.Amount.ToString(CultureInfo.InvariantCulture));
         var holder = BuyOffer.Transform.Find("GameObject") ?? BuyOffer.Transform;
-        buyFigure = GameTemplates.FishFigure(OfferedSpecies + 1, holder);
-        buyFigure.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-        buyFigure.Transform.LocalScale = new System.Numerics.Vector3(1.2f, 1.2f, 1.2f);
+        BuyFigure = GameTemplates.FishFigure(OfferedSpecies + 1, holder);
+        BuyFigure.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        BuyFigure.Transform.LocalScale = new System.Numerics.Vector3(1.2f, 1.2f, 1.2f);
     }
 
     static void SetLabel(Button b, string text)
@@ -134,10 +134,10 @@ public sealed class GameOverPanel : Component
     public void OnBackClicked()
     {
         this.Services().Audio.PlaySound("se_close");
-        if (newFishFigure.Alive()) Destroy(newFishFigure);
-        newFishFigure = null;
-        if (buyFigure.Alive()) Destroy(buyFigure);
-        buyFigure = null;
+        if (NewFishFigure.Alive()) Destroy(NewFishFigure);
+        NewFishFigure = null;
+        if (BuyFigure.Alive()) Destroy(BuyFigure);
+        BuyFigure = null;
         Game.MainMenu.GameObject.SetActive(true);
         var items = Views.Transform;
         for (int i = 0; i < items.ChildCount; i++) items.GetChild(i).GameObject.SetActive(false);
@@ -188,10 +188,10 @@ public sealed class GameOverPanel : Component
         Tools.SaveRecord();
         this.Services().Audio.PlaySound("se_buy");
 
-        newFishFigure = Resources.Instantiate(GameTemplates.NewFishPanelPath, Transform);
-        if (newFishFigure != null)
+        NewFishFigure = Resources.Instantiate(GameTemplates.NewFishPanelPath, Transform);
+        if (NewFishFigure != null)
         {
-            var display = newFishFigure.Transform;
+            var display = NewFishFigure.Transform;
             var holder = display.Find("GameObject") ?? display;
             var figure = GameTemplates.FishFigure(OfferedSpecies + 1, holder);
             figure.Transform.LocalPosition = System.Numerics.Vector3.Zero;

@@ -290,7 +290,7 @@ public sealed class PlayPanel : Component
             TimeTaskDone = false;
             menu.TaskFinished = false;
         }
-        this.Services().School.map.ResetMap();
+        this.Services().School.Map.ResetMap();
         CountGameAndUnlock();
         this.Services().School.HideLead(true);
         HurtOverlay.SetActive(false);

@@ -45,7 +45,7 @@ public static class MenuScreens
         var score = Ui.Img("ScoreImage", p, "UI/score_box", 0, 430, 300, 90);
         Ui.Label("ScoreText", score.Transform, "0", 44, 20, 2, 200, 70, Ui.Cream);
         var logo = Ui.Img("Logo", p, "UI/logo", 0, 210, 560, 260);
-        logo.GameObject.AddComponent<HintPulse>(f => f.isLogo = true);
+        logo.GameObject.AddComponent<HintPulse>(f => f.IsLogo = true);
 
         var flag = Ui.WordsBtn("SeleState_Btn", p, "UI/btn_blue", 0, -130, 340, 110, TextIds.SignUp, 40);
         Ui.Img("Icon", flag.Transform, "UI/icon_flag", -120, 2, 70, 70);

@@ -82,10 +82,10 @@ public static class ShoalScene
             int row = i / 3, col = i % 3;
             string bg = row == 0 ? "mapbackItem/bg_1" : row == 1 ? "mapbackItem/bg_2" : "mapbackItem/bg_3";
             var tile = Ui.Img("Tile_" + i, tiles.Transform, bg, (col - 1) * 720f, (1 - row) * 1280f, 720, 1280);
-            var t1 = Ui.Img("TransitionImag_1", tile.Transform, "mapbackItem/bg_q", 0, 0, 720, 1280);
-            t1.GameObject.SetActive(row > 0);
-            var t2 = Ui.Img("TransitionImag_2", tile.Transform, "mapbackItem/bg_s", 0, 0, 720, 1280);
-            t2.GameObject.SetActive(false);
+            var overlayQ = Ui.Img("TransitionImag_1", tile.Transform, "mapbackItem/bg_q", 0, 0, 720, 1280);
+            overlayQ.GameObject.SetActive(row > 0);
+            var overlayS = Ui.Img("TransitionImag_2", tile.Transform, "mapbackItem/bg_s", 0, 0, 720, 1280);
+            overlayS.GameObject.SetActive(false);
         }
         Ui.Node("BigFishes", map.Transform, 0, 0, 720, 1280);
         Ui.Node("freeFishes", map.Transform, 0, 0, 720, 1280);

@@ -22,7 +22,7 @@ public sealed class Fish : Component
     public Fish? Lead;
     public Transform? FleeFrom;
     public List<Transform> NearbyPredators = new(8);
-    public SceneObject? deathEffect;
+    public SceneObject? DeathEffect;
     public bool FirstTouch;
     public Transform? Body;
     public Vector3 LastPointer;
@@ -31,7 +31,7 @@ public sealed class Fish : Component
 
     protected override void Start()
     {
-        deathEffect = Transform.Find("siwang")?.GameObject;
+        DeathEffect = Transform.Find("siwang")?.GameObject;
         Body = Transform.Find("fish_" + BodyDigit(SpeciesOf(Name)));
 
         if (SteeredBy == Steering.Nobody)
@@ -207,9 +207,9 @@ public sealed class Fish : Component
     public void PlayDeathEffect()
     {
         IsDying = true;
-        if (deathEffect == null || deathEffect.IsDestroyed) return;
-        deathEffect.SetActive(true);
-        deathEffect.GetComponent<ParticleSystem>()?.Play();
+        if (DeathEffect == null || DeathEffect.IsDestroyed) return;
+        DeathEffect.SetActive(true);
+        DeathEffect.GetComponent<ParticleSystem>()?.Play();
     }
 
     public void HideBody() => SetBodySorting(-1);

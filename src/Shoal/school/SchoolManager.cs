@@ -17,7 +17,7 @@ public sealed class SchoolManager : Component
     public Fish? Lead;
     public Transform SchoolContainer = null!;
     public bool IsPlaying;
-    public Map map = null!;
+    public Map Map = null!;
     public List<int> SpeciesToCatch = new();
     public List<int> OwnedSpecies = new();
 
@@ -26,7 +26,7 @@ public sealed class SchoolManager : Component
         this.Services().School ??= this;
         SchoolContainer = SceneObject.Find("Fishes")?.Transform ?? throw new InvalidOperationException("The scene has no school container 'Fishes'");
         SchoolScreenPosition = Scene.Ui.WorldToScreenPoint(SchoolContainer.Position);
-        map = SceneObject.Find("map")?.GetComponent<Map>() ?? throw new InvalidOperationException("The scene has no 'map' with a Map");
+        Map = SceneObject.Find("map")?.GetComponent<Map>() ?? throw new InvalidOperationException("The scene has no 'map' with a Map");
     }
 
     protected override void Start() => Invoke(LoadLeadWhenReady, 0.1f);
@@ -123,9 +123,9 @@ public sealed class SchoolManager : Component
     {
         if (!target.Alive()) return;
         var own = target.Transform.LocalPosition;
-        var sea = map.Transform.LocalPosition;
-        if (MathF.Abs(own.X + sea.X) >= CullWidth) map.DestroyCreature(target);
-        if (MathF.Abs(own.Y + sea.Y) >= CullHeight) map.DestroyCreature(target);
+        var sea = Map.Transform.LocalPosition;
+        if (MathF.Abs(own.X + sea.X) >= CullWidth) Map.DestroyCreature(target);
+        if (MathF.Abs(own.Y + sea.Y) >= CullHeight) Map.DestroyCreature(target);
     }
 
     /// <summary>Replaces the lead by a fresh fish of the player's current species.</summary>

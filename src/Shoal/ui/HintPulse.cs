@@ -13,20 +13,20 @@ public sealed class HintPulse : Component
 {
     const float PhaseSeconds = 0.5f;
 
-    public bool isLogo;
+    public bool IsLogo;
     public bool IsScore;
 
     double _start;
     float _from;
 
-    float Mix => isLogo ? -10f : IsScore ? 0f : 0.7f;
-    float Max => isLogo ? 10f : IsScore ? 20f : 1.2f;
+    float Mix => IsLogo ? -10f : IsScore ? 0f : 0.7f;
+    float Max => IsLogo ? 10f : IsScore ? 20f : 1.2f;
 
     protected override void Start()
     {
         _start = Scene.Time;
         var t = Transform;
-        _from = isLogo ? t.LocalPosition.X : IsScore ? t.LocalEulerAngles.Z : t.LocalScale.X;
+        _from = IsLogo ? t.LocalPosition.X : IsScore ? t.LocalEulerAngles.Z : t.LocalScale.X;
     }
 
     protected override void Update()
@@ -43,7 +43,7 @@ public sealed class HintPulse : Component
     void Apply(float v)
     {
         var t = Transform;
-        if (isLogo) t.LocalPosition = t.LocalPosition with { X = v };
+        if (IsLogo) t.LocalPosition = t.LocalPosition with { X = v };
         else if (IsScore) t.LocalEulerAngles = new Vector3(0, 0, v);
         else t.LocalScale = new Vector3(v, v, v);
     }

@@ -8,7 +8,7 @@ public sealed class ItemLevel : Component
     public Image? Icon;
     public int Id;
     public int Key;
-    public Transform? bg;
+    public Transform? Background;
     // Parts a level item would show; no list of the game fills them.
     Text? progressDesc = null;
     Image? progress = null;
@@ -22,7 +22,7 @@ public sealed class ItemLevel : Component
     {
         this.index = index;
         Icon = Transform.Find("bg")?.GetComponent<Image>();
-        bg = Icon?.Transform;
+        Background = Icon?.Transform;
     }
 
     void UpdateInfo()

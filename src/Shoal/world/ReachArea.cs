@@ -7,7 +7,7 @@ namespace Shoal;
 public sealed class ReachArea : Component
 {
     public Predator Owner = null!;
-    public float minDistance;
+    public float MinDistance;
 
     protected override void Awake() => Owner = Transform.Parent!.GetComponent<Predator>()!;
 
@@ -32,7 +32,7 @@ public sealed class ReachArea : Component
         var prey = Owner.Prey;
         if (prey.Count == 0)
         {
-            minDistance = 0;
+            MinDistance = 0;
             Owner.Target = null;
             return;
         }
@@ -47,10 +47,10 @@ public sealed class ReachArea : Component
                 return;
             }
             float d = Vector3.Distance(t.LocalPosition, own);
-            if (i == 0) minDistance = d;
-            if (d <= minDistance)
+            if (i == 0) MinDistance = d;
+            if (d <= MinDistance)
             {
-                minDistance = d;
+                MinDistance = d;
                 Owner.Target = t;
             }
         }
