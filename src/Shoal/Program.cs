@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Reef;
 using Reef.Raylib;
 
@@ -10,11 +11,19 @@ public static class Program
     public static string Version =>
         typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
+    const uint AttachParentProcess = unchecked((uint)-1);
+
+    [DllImport("kernel32.dll")]
+    static extern int AttachConsole(uint processId);
+
     // Held until the process ends, after the last save is on the disk; the system lets it go however the end comes.
     static FolderLock? _folderLock;
 
     public static int Main(string[] args)
     {
+        // A window program on Windows has no console of its own: the help, the version and the errors of the
+        // command line go to the console it was started from, if there is one (none from the desktop).
+        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
         StartupTrace.Mark("main");
         HostOptions options;
         try

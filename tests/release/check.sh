@@ -164,6 +164,10 @@ self_contained_builds_for_windows_and_macos() {
         (cd "$repo" && dotnet publish src/Shoal -c Release -r "$rid" -o "dist/$rid") >"$out/publish-$rid.out" 2>&1 \
             || fail "dotnet publish -r $rid failed (see $out/publish-$rid.out)"
         file -b "$repo/dist/$rid/$exe" | grep -Eq "$kind" || fail "$rid: $exe is $(file -b "$repo/dist/$rid/$exe" | cut -c1-60)"
+        # A window program on Windows, so that no console opens beside the game.
+        if [ "$rid" = win-x64 ]; then
+            file -b "$repo/dist/$rid/$exe" | grep -q '(GUI)' || fail "$rid: $exe is a console program: $(file -b "$repo/dist/$rid/$exe" | cut -c1-60)"
+        fi
         file -b "$repo/dist/$rid/$lib" | grep -Eq "$kind" || fail "$rid: no raylib library for that system ($lib)"
         [ -f "$repo/dist/$rid/System.Private.CoreLib.dll" ] || fail "$rid: the .NET runtime is not beside the program"
         [ "$(cd "$repo/dist/$rid/assets" 2>/dev/null && find . -type f | wc -l)" = "$(cd "$repo/assets" && find . -type f | wc -l)" ] \
