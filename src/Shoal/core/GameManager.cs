@@ -39,7 +39,6 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        // The manager lives as long as the game; there is only one scene, so nothing to keep across loads.
         this.Services().Game ??= this;
         Invoke(Init, 0.01f);
     }

@@ -173,12 +173,18 @@ public sealed class Fish : Component
         return y >= 1 ? 90f - a : a + 90f;
     }
 
+    /// <summary>The wander heading from a lattice direction drawn at random, -3 to 3 each way.</summary>
+    public static float RandomWanderAngle(Vector3 up)
+    {
+        int x = GameRandom.Range(-3, 4);
+        int y = GameRandom.Range(-3, 4);
+        return WanderAngle(up, x, y);
+    }
+
     void Wander()
     {
         if (FleeFrom.Alive()) return; // fleeing
-        int x = GameRandom.Range(-3, 4);
-        int y = GameRandom.Range(-3, 4);
-        Transform.LocalEulerAngles = new Vector3(0, 0, WanderAngle(Transform.Up, x, y));
+        Transform.LocalEulerAngles = new Vector3(0, 0, RandomWanderAngle(Transform.Up));
     }
 
     public void FollowLead(Fish fish) => Lead = fish;

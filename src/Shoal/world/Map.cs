@@ -62,15 +62,15 @@ public sealed partial class Map : Component
     /// <summary>At most one recycling move a frame, horizontal first.</summary>
     public void RecycleTiles()
     {
-        var s = Scene.Ui.WorldToScreenPoint(Tiles[4].Transform.Position);
+        var centreTile = Scene.Ui.WorldToScreenPoint(Tiles[4].Transform.Position);
         var school = this.Services().School.SchoolScreenPosition;
         float width = Scene.ScreenWidth, height = Scene.ScreenHeight;
 
-        float dx = s.X - school.X;
+        float dx = centreTile.X - school.X;
         if (dx < 0 && MathF.Abs(dx) >= width) { MoveLeftColumnRight(); return; }
         if (dx >= 0 && MathF.Abs(dx) >= width) { MoveRightColumnLeft(); return; }
 
-        float dy = s.Y - school.Y;
+        float dy = centreTile.Y - school.Y;
         if (dy < 0 && MathF.Abs(dy) >= height) { MoveBottomRowUp(); return; }
         if (dy >= 0 && MathF.Abs(dy) >= height) MoveTopRowDown();
     }

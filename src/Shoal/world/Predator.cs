@@ -62,9 +62,7 @@ public sealed class Predator : Component
     {
         var school = this.Services().School;
         if (school == null || !school.IsPlaying || Target.Alive()) return;
-        int turn = GameRandom.Range(-3, 4);
-        int turnY = GameRandom.Range(-3, 4);
-        Transform.LocalEulerAngles = new Vector3(0, 0, Fish.WanderAngle(Transform.Up, turn, turnY));
+        Transform.LocalEulerAngles = new Vector3(0, 0, Fish.RandomWanderAngle(Transform.Up));
     }
 
     public void StopWandering() => CancelInvoke(nameof(Wander));
