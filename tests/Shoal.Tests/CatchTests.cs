@@ -27,7 +27,7 @@ public class CatchTests
         g.Click(Miss + "b1/MoneyBtn");
 
         Assert.Contains("花钱获的新一次钓鱼机会", g.LogLines);
-        string why = GameServices.Current.Texts.Get(TextIds.CastNeedsGold, MissPanel.CastPrice, 0);
+        string why = GameServices.Current.Texts.Get(TextIds.CastNeedsGold, Purse.FishingPrice, 0);
         Assert.Equal(gold < 500, g.Scene.FindPath("Canvas/TipPrefab(Clone)")?.GetComponent<Text>()?.text == why);
         if (gold < 500)
         {
@@ -42,7 +42,7 @@ public class CatchTests
         Assert.True(g.Shown(Fishing.Field.TrimEnd('/')));
         Assert.False(Fishing.Hook(g).HasBite);
         Assert.Equal(0, ShopGame.OnDisk(g).Gold);
-        Assert.Equal(0, g.Game.CurrentGold);
+        Assert.Equal(0, g.Game.Rules.Purse.Shown);
         Assert.Equal("0", g.TextAt("Canvas/Gold/Gold_Text"));
         Assert.True(Fishing.Slot(g, 0).GameObject.ActiveSelf);
         Assert.False(Fishing.Slot(g, 1).GameObject.ActiveSelf);

@@ -39,17 +39,17 @@ public sealed class ContactMaskTests
                     if (p.GoldAtStart >= 0) after++;
                     continue;
                 }
-                if (p.GoldAtStart < 0) p.GoldAtStart = g.Game.CurrentGold;
+                if (p.GoldAtStart < 0) p.GoldAtStart = g.Game.Rules.Purse.Shown;
                 int count = school.SchoolContainer.ChildCount;
                 if (count > members) p.Joins += count - members;
                 else p.Deaths += members - count;
                 members = count;
                 p.MaxSchool = Math.Max(p.MaxSchool, count);
-                p.GoldAtEnd = g.Game.CurrentGold;
+                p.GoldAtEnd = g.Game.Rules.Purse.Shown;
                 // What the player sees of the school and the sea, exactly.
                 var lead = school.Lead;
                 var at = lead.Alive() ? lead!.Transform.Position : default;
-                p.Trace.Append(CultureInfo.InvariantCulture, $"{frame} {count} {g.Game.CurrentGold} {at.X:R} {at.Y:R} {school.Map.Transform.LocalPosition.Y:R} {school.Map.Creatures.Count}\n");
+                p.Trace.Append(CultureInfo.InvariantCulture, $"{frame} {count} {g.Game.Rules.Purse.Shown} {at.X:R} {at.Y:R} {school.Map.Transform.LocalPosition.Y:R} {school.Map.Creatures.Count}\n");
             }
             g.AssertNoExceptions();
             p.User = File.ReadAllText(g.RecordFile);

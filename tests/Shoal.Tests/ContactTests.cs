@@ -198,14 +198,14 @@ public sealed class ContactTests : IDisposable
     [Fact]
     public void A_coin_pays_only_a_school_member_one_gold_half_a_second_after_the_touch()
     {
-        int gold = _g.Game.CurrentGold;
+        int gold = _g.Game.Rules.Purse.Shown;
         var free = Spawn("Prefabs/Fishes/fish_8", new Vector3(-250, 300, 0), free: true).GetComponent<Fish>()!;
         _g.Frame();
         free.BecomeEdible(); // its join area is a trigger now, as inside a predator's reach: it could touch a coin
         var ignored = Spawn("Prefabs/GoldCoin/GoldCoin_3", free.Transform.Position);
         _g.Run(1.0);
         Assert.False(ignored.IsDestroyed);
-        Assert.Equal(gold, _g.Game.CurrentGold);
+        Assert.Equal(gold, _g.Game.Rules.Purse.Shown);
 
         int sounds = Sounds.Count;
         var coin = Spawn("Prefabs/GoldCoin/GoldCoin_4", Lead + new Vector3(0, 90, 0));
@@ -214,10 +214,10 @@ public sealed class ContactTests : IDisposable
         Assert.Equal("Audio/se_get", Sounds[^1]);
         _g.RunUntil(touched + 0.45);
         Assert.False(coin.IsDestroyed);
-        Assert.Equal(gold, _g.Game.CurrentGold);
+        Assert.Equal(gold, _g.Game.Rules.Purse.Shown);
         _g.RunUntil(touched + 0.55);
         Assert.True(coin.IsDestroyed);
-        Assert.Equal(gold + 1, _g.Game.CurrentGold);
+        Assert.Equal(gold + 1, _g.Game.Rules.Purse.Shown);
         Assert.Equal(0, _g.Scene.ExceptionCount);
     }
 

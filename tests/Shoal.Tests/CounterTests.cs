@@ -13,7 +13,7 @@ public class CounterTests
             d.GamesPlayed = int.MaxValue;
         });
         Flow.Start(g);
-        for (int i = 0; i < 3; i++) g.Game.MainMenu.AddCoin();
+        for (int i = 0; i < 3; i++) g.Game.Rules.CoinCollected();
         Assert.Equal(int.MaxValue.ToString(), g.TextAt("Canvas/Gold/Gold_Text"));
         Flow.EndGame(g);
 
@@ -35,7 +35,7 @@ public class CounterTests
             d.Gold = 1_500_000_000;
         });
         Flow.Start(g);
-        Flow.Play(g).AddScore(2);
+        g.Game.Rules.Tasks.Joined(2);
         Flow.EndGame(g);
         g.Click(Panel + "/TimeType/Keep_Btn");
         if (triple)

@@ -78,7 +78,7 @@ public class DesktopTests
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Coins, 100)), seed: 2);
         g.Data.Gold = 100;
-        g.Game.RefreshMenuFromRecord();
+        g.Game.MainMenu.RefreshMainMenu();
         Flow.Start(g);
         var school = GameServices.Current.School;
         var lead = school.Lead!.Transform.Position;
@@ -89,7 +89,7 @@ public class DesktopTests
             coin.Transform.Position = lead + new System.Numerics.Vector3(i * 20 - 20, 80, 0);
         }
         g.Run(1.0);
-        Assert.Equal(103, g.Game.CurrentGold);
+        Assert.Equal(103, g.Game.Rules.Purse.Shown);
         Assert.Equal(3, Flow.OnDisk(g).Tasks[0].Progress); // each coin's progress is on disk at once
 
         switch (when)

@@ -33,7 +33,7 @@ public class DialogTests
         Assert.True(g.Shown("Canvas/Award_Panel"));
         Assert.False(g.Shown("Canvas/FishingPanel"));
         Assert.Equal(499, g.Data.Gold);
-        Assert.Equal(499, g.Game.CurrentGold);
+        Assert.Equal(499, g.Game.Rules.Purse.Shown);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public class DialogTests
         g.Click(Offers + offer);
         Assert.Equal(before, File.ReadAllText(g.RecordFile));
         Assert.True(g.Shown("Canvas/Award_Panel"));
-        Assert.Equal(40, g.Game.CurrentGold);
+        Assert.Equal(40, g.Game.Rules.Purse.Shown);
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
 

@@ -290,7 +290,7 @@ public class FishingTests
         {
             if (g.Shown(Panel + "GetOldFishPanel"))
             {
-                if (g.Data.Gold < MissPanel.CastPrice) g.Data.Gold = MissPanel.CastPrice;
+                if (g.Data.Gold < Purse.FishingPrice) g.Data.Gold = Purse.FishingPrice;
                 g.Click(Panel + "GetOldFishPanel/b1/MoneyBtn");
             }
             g.Click(Field + "FishBtn");

@@ -74,8 +74,8 @@ public class MenuTests
         Assert.True(g.Find(Menu + "Image").ActiveSelf);
         Assert.True(g.Find(Menu + "ScoreImage").ActiveSelf);
         Assert.True(Records.OnDisk(g).FirstGameStarted);
-        Assert.False(g.Game.ChangeRequested);
-        Assert.False(g.Game.ChangeMade);
+        Assert.False(g.Game.Rules.Tasks.ChangeRequested);
+        Assert.False(g.Game.Rules.Tasks.ChangeMade);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class MenuTests
         g.Run(1.0);
         g.Click(Menu + "Star_Btn");
         g.Run(1.0);
-        for (int i = 0; i < 3; i++) g.Game.MainMenu.AddCoin();
+        for (int i = 0; i < 3; i++) g.Game.Rules.CoinCollected();
         Assert.Equal("10", g.TextAt("Canvas/Gold/Gold_Text"));
 
         // The school is eaten: the game ends on its own and offers the way back to the menu.

@@ -58,12 +58,12 @@ public sealed class OceanGameTests
 
             if (school.IsPlaying)
             {
-                if (w.GoldAtStart < 0) { w.GoldAtStart = g.Game.CurrentGold; w.StartTime = g.Scene.Time; }
+                if (w.GoldAtStart < 0) { w.GoldAtStart = g.Game.Rules.Purse.Shown; w.StartTime = g.Scene.Time; }
                 int count = school.SchoolContainer.ChildCount;
                 if (count < members) w.Deaths += members - count;
                 members = count;
                 w.MaxSchool = Math.Max(w.MaxSchool, count);
-                w.GoldAtEnd = g.Game.CurrentGold;
+                w.GoldAtEnd = g.Game.Rules.Purse.Shown;
             }
             else if (w.GoldAtStart >= 0)
             {
@@ -128,7 +128,7 @@ public sealed class OceanGameTests
         using (var first = new TestGame(seed: 1))
         {
             Play(first);
-            goldBefore = first.Game.CurrentGold;
+            goldBefore = first.Game.Rules.Purse.Shown;
             kept = File.ReadAllText(first.RecordFile);
         }
 

@@ -159,11 +159,11 @@ public class OverTests
         Flow.Start(g);
         g.Click("Canvas/Play_Panel/Puase_Btn");
         g.Click("Canvas/Puase_Panel/GameObject/TaskItem(Clone)/SeeADS_Btn");
-        Assert.Equal(1, g.Game.TaskIndex);
+        Assert.Equal(1, g.Game.Rules.Tasks.CurrentIndex);
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         g.Run(4.1);
         Flow.EndGame(g);
-        Assert.False(g.Game.ChangeMade);
+        Assert.False(g.Game.Rules.Tasks.ChangeMade);
 
         // ... and one more after it.
         for (int i = 0; i < 200 && !g.Shown(Panel + "/OvreItems/TaskItem(Clone)"); i++)
@@ -183,11 +183,11 @@ public class OverTests
         for (int i = 0; i < items.ChildCount; i++) if (items.GetChild(i).Name == "TaskItem(Clone)") rows++;
         Assert.Equal(1, rows);
         // The first unfinished task other than the one left: the score task changed away from during the game.
-        Assert.Equal(0, g.Game.TaskIndex);
+        Assert.Equal(0, g.Game.Rules.Tasks.CurrentIndex);
         Assert.Equal("Score 400 points in one game", g.TextAt(row + "/TaskName_Text"));
         Assert.Equal("0/400", g.TextAt(row + "/Plan_Text"));
         Assert.False(g.Shown(row + "/SeeADS_Btn"));
-        Assert.False(g.Game.ChangeRequested);
+        Assert.False(g.Game.Rules.Tasks.ChangeRequested);
         var disk = Flow.OnDisk(g);
         Assert.Equal(0, disk.TaskIndex);
         Assert.Equal(1, disk.Tasks[1].ChangesUsed);

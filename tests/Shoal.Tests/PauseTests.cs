@@ -14,8 +14,8 @@ public class PauseTests
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 40), Flow.MakeTask(TaskKind.Gather, 10)));
         Flow.Start(g);
-        Flow.Play(g).AddScore(2);
-        Flow.Play(g).AddScore(3);
+        g.Game.Rules.Tasks.Joined(2);
+        g.Game.Rules.Tasks.Joined(3);
         g.Click("Canvas/Play_Panel/Puase_Btn");
         Assert.True(g.Shown("Canvas/Puase_Panel"));
         Assert.Equal("Score 40 points in one game", g.TextAt(Row + "/TaskName_Text"));
@@ -41,7 +41,7 @@ public class PauseTests
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 5), Flow.MakeTask(TaskKind.Gather, 10)));
         Flow.Start(g);
-        Flow.Play(g).AddScore(6);
+        g.Game.Rules.Tasks.Joined(6);
         g.Click("Canvas/Play_Panel/Puase_Btn");
         Assert.True(g.Shown("Canvas/Puase_Panel"));
         Assert.Equal(0, Rows(g));
@@ -59,8 +59,8 @@ public class PauseTests
         g.Click(Row + "/SeeADS_Btn");
 
         Assert.Equal(1, Rows(g));
-        Assert.Equal(1, g.Game.TaskIndex);
-        Assert.True(g.Game.ChangeMade);
+        Assert.Equal(1, g.Game.Rules.Tasks.CurrentIndex);
+        Assert.True(g.Game.Rules.Tasks.ChangeMade);
         Assert.Equal("Gather 20 fish", g.TextAt(Row + "/TaskName_Text"));
         Assert.Equal("6/20", g.TextAt(Row + "/Plan_Text"));
         Assert.False(g.Shown(Row + "/SeeADS_Btn"));
@@ -75,7 +75,7 @@ public class PauseTests
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 400), Flow.MakeTask(TaskKind.Survive, 20)));
         Flow.Start(g);
-        Flow.Play(g).AddScore(7);
+        g.Game.Rules.Tasks.Joined(7);
         g.Run(2.0);
         g.Click("Canvas/Play_Panel/Puase_Btn");
         g.Click(Row + "/SeeADS_Btn");
@@ -85,7 +85,7 @@ public class PauseTests
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         double k = g.Scene.Time;
         g.RunUntil(k + 4);
-        Assert.False(g.Game.ChangeRequested);
+        Assert.False(g.Game.Rules.Tasks.ChangeRequested);
         Assert.Equal("", g.TextAt("Canvas/Play_Panel/Countdown_Text"));
         g.RunUntil(k + 5);
         Assert.Equal("19", g.TextAt("Canvas/Play_Panel/Countdown_Text"));
@@ -128,10 +128,10 @@ public class PauseTests
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(from, fromTarget, progress: 3, changesAllowed: 2), Flow.MakeTask(to, toTarget, progress: toProgress, changesAllowed: 2)));
         Flow.Start(g);
-        Flow.Play(g).AddScore(1);
+        g.Game.Rules.Tasks.Joined(1);
         g.Click("Canvas/Play_Panel/Puase_Btn");
         g.Click(Row + "/SeeADS_Btn");
-        Assert.Equal(1, g.Game.TaskIndex);
+        Assert.Equal(1, g.Game.Rules.Tasks.CurrentIndex);
 
         string name = g.TextAt(Row + "/TaskName_Text");
         Assert.Equal(shown != null, g.Shown(Plan));
@@ -149,7 +149,7 @@ public class PauseTests
         Assert.True(GameServices.Current.School.IsPlaying);
         if (to == TaskKind.Gather)
         {
-            Flow.Play(g).AddScore(2);
+            g.Game.Rules.Tasks.Joined(2);
             Assert.Equal($"{toProgress + 1}/{toTarget}", g.TextAt(Plan));
         }
         g.AssertNoExceptions();
@@ -162,7 +162,7 @@ public class PauseTests
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 5), Flow.MakeTask(TaskKind.Gather, 10)));
         Flow.Start(g);
-        Flow.Play(g).AddScore(doneThisGame ? 6 : 2);
+        g.Game.Rules.Tasks.Joined(doneThisGame ? 6 : 2);
         g.Click("Canvas/Play_Panel/Puase_Btn");
         Assert.Equal(!doneThisGame, g.Shown("Canvas/Puase_Panel/TaskLabel"));
         Assert.Equal(doneThisGame ? 0 : 1, Rows(g));

@@ -45,9 +45,9 @@ public class PlayPanelTests
         using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Survive, 30)));
         Flow.Start(g);
         var play = Flow.Play(g);
-        play.AddScore(2);
-        play.AddScore(3);
-        play.AddScore(4);
+        g.Game.Rules.Tasks.Joined(2);
+        g.Game.Rules.Tasks.Joined(3);
+        g.Game.Rules.Tasks.Joined(4);
         Assert.Equal(9, play.GameScore);
         Assert.Equal("9", g.TextAt(Panel + "/ScoreImage/OnceScore_Text"));
     }
@@ -58,16 +58,16 @@ public class PlayPanelTests
         using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 40)));
         Flow.Start(g);
         var play = Flow.Play(g);
-        play.AddScore(30);
+        g.Game.Rules.Tasks.Joined(30);
         Assert.Equal("30/40", g.TextAt(Panel + "/ScoreImage/Plan_Text"));
-        Assert.False(play.TimeTaskDone);
+        Assert.False(g.Game.Rules.Tasks.DoneThisGame);
 
-        play.AddScore(12);
-        Assert.True(play.TimeTaskDone);
+        g.Game.Rules.Tasks.Joined(12);
+        Assert.True(g.Game.Rules.Tasks.DoneThisGame);
         Assert.False(g.Shown(Panel + "/ScoreImage/Plan_Text"));
         Assert.Contains("分数类型任务完成", g.LogLines);
 
-        play.AddScore(5);
+        g.Game.Rules.Tasks.Joined(5);
         Assert.Equal(47, play.GameScore);
         Assert.False(g.Shown(Panel + "/ScoreImage/Plan_Text"));
         Assert.Equal(0, g.Data.Tasks[0].Progress);
@@ -80,18 +80,18 @@ public class PlayPanelTests
         Flow.Start(g);
         var play = Flow.Play(g);
 
-        play.AddScore(5);
+        g.Game.Rules.Tasks.Joined(5);
         Assert.Equal(49, Flow.OnDisk(g).Tasks[0].Progress);
-        Assert.False(play.TimeTaskDone);
+        Assert.False(g.Game.Rules.Tasks.DoneThisGame);
 
-        play.AddScore(6);
-        Assert.True(play.TimeTaskDone);
+        g.Game.Rules.Tasks.Joined(6);
+        Assert.True(g.Game.Rules.Tasks.DoneThisGame);
         Assert.Equal(50, Flow.OnDisk(g).Tasks[0].Progress);
         Assert.Contains("获取鱼任务完成50", g.LogLines);
         Assert.False(g.Shown(Panel + "/ScoreImage/Plan_Text"));
 
         // Completed: later joins of the game score but no longer count for the task.
-        play.AddScore(7);
+        g.Game.Rules.Tasks.Joined(7);
         Assert.Equal(50, g.Data.Tasks[0].Progress);
     }
 
@@ -129,10 +129,10 @@ public class PlayPanelTests
         Assert.Equal("29", g.TextAt(Panel + "/Countdown_Text"));
         g.RunUntil(t0 + 29.0);
         Assert.Equal("1", g.TextAt(Panel + "/Countdown_Text"));
-        Assert.False(play.TimeTaskDone);
+        Assert.False(g.Game.Rules.Tasks.DoneThisGame);
         g.RunUntil(t0 + 30.0);
         Assert.Equal("", g.TextAt(Panel + "/Countdown_Text"));
-        Assert.True(play.TimeTaskDone);
+        Assert.True(g.Game.Rules.Tasks.DoneThisGame);
         Assert.Contains("时间类型任务完成", g.LogLines);
 
         g.Run(2.0);
@@ -151,12 +151,12 @@ public class PlayPanelTests
         g.RunUntil(t0 + 20.0);
         Flow.EndGame(g);
         var play = Flow.Play(g);
-        Assert.Equal(10, play.SecondsLeft);
+        Assert.Equal(10, g.Game.Rules.Tasks.SecondsLeft);
         Assert.False(g.Data.Tasks[0].IsDone);
-        Assert.False(play.TaskCommittedThisGame);
+        Assert.False(g.Game.Rules.Tasks.HasRewardToPay);
         // The countdown died with the panel: nothing ticks on.
         g.Run(2.0);
-        Assert.Equal(10, play.SecondsLeft);
+        Assert.Equal(10, g.Game.Rules.Tasks.SecondsLeft);
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public class PlayPanelTests
         Assert.Equal("25", g.TextAt(Panel + "/Countdown_Text"));
         g.Click(Panel + "/Puase_Btn");
         Assert.True(g.Shown("Canvas/Puase_Panel"));
-        Assert.True(play.IsPaused);
+        Assert.True(g.Game.Rules.Tasks.CountdownPaused);
         Assert.False(school.IsPlaying);
         Assert.False(g.Find(Panel + "/Puase_Btn").GetComponent<Button>()!.Interactable);
 
@@ -181,7 +181,7 @@ public class PlayPanelTests
         Assert.Equal("24", g.TextAt(Panel + "/Countdown_Text"));
         g.RunUntil(t0 + 9.0);
         Assert.Equal("24", g.TextAt(Panel + "/Countdown_Text"));
-        Assert.Equal(24, play.SecondsLeft);
+        Assert.Equal(24, g.Game.Rules.Tasks.SecondsLeft);
 
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         double k = g.Scene.Time;
@@ -201,7 +201,7 @@ public class PlayPanelTests
         Assert.True(school.IsPlaying);
         Assert.False(g.Shown(Panel + "/PauseCountDown_Circle"));
         Assert.Equal("", g.TextAt(Panel + "/PauseCountDown_Text"));
-        Assert.False(play.IsPaused);
+        Assert.False(g.Game.Rules.Tasks.CountdownPaused);
         Assert.True(g.Find(Panel + "/Puase_Btn").GetComponent<Button>()!.Interactable);
         Assert.Contains("游戏继续", g.LogLines);
         Assert.Equal("", g.TextAt(Panel + "/Countdown_Text"));
@@ -220,7 +220,7 @@ public class PlayPanelTests
         Flow.Start(g);
         g.Run(0.5);
         g.Click(Panel + "/Puase_Btn");
-        Assert.False(Flow.Play(g).IsPaused);
+        Assert.False(g.Game.Rules.Tasks.CountdownPaused);
         Assert.False(GameServices.Current.School.IsPlaying);
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         g.Run(3.9);

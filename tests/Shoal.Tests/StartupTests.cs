@@ -91,8 +91,8 @@ public class StartupTests
         });
         g.Run(1.0);
 
-        Assert.Equal(321, g.Game.CurrentGold);
-        Assert.Equal(45, g.Game.BestScore);
+        Assert.Equal(321, g.Game.Rules.Purse.Shown);
+        Assert.Equal(45, g.Game.Store.Record.BestScore);
         Assert.Equal("321", g.TextAt("Canvas/Gold/Gold_Text"));
         Assert.Equal("45", g.TextAt("Canvas/Main_Panel/ScoreImage/ScoreText"));
         var canvas = g.Find("Canvas").Transform;

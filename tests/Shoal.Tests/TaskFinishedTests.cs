@@ -10,8 +10,8 @@ public class TaskFinishedTests
     static void FinishFishTask(TestGame g)
     {
         Flow.Start(g);
-        Flow.Play(g).AddScore(2);
-        Assert.True(Flow.Play(g).TimeTaskDone);
+        g.Game.Rules.Tasks.Joined(2);
+        Assert.True(g.Game.Rules.Tasks.DoneThisGame);
         Flow.EndGame(g);
         Assert.True(g.Shown(Panel));
         Assert.False(g.Shown("Canvas/Over_Panel"));
@@ -69,9 +69,9 @@ public class TaskFinishedTests
             d.BestScore = 900;
         });
         Flow.Start(g);
-        Flow.Play(g).AddScore(2);
-        Flow.Play(g).AddScore(3);
-        Flow.Play(g).AddScore(4);
+        g.Game.Rules.Tasks.Joined(2);
+        g.Game.Rules.Tasks.Joined(3);
+        g.Game.Rules.Tasks.Joined(4);
         Flow.EndGame(g);
 
         Assert.True(g.Shown(Panel + "/ScoreType"));
@@ -93,7 +93,7 @@ public class TaskFinishedTests
         FinishFishTask(g);
         g.Click(Panel + "/TimeType/Keep_Btn");
         g.Click(Panel + "/Award/Back_Btn");
-        Assert.Equal(1, g.Game.TaskIndex);
+        Assert.Equal(1, g.Game.Rules.Tasks.CurrentIndex);
 
         Flow.Start(g);
         Assert.Equal("Score 40 points in one game", g.TextAt("Canvas/Play_Panel/TaskItem/TaskName_Text"));
@@ -112,14 +112,14 @@ public class TaskFinishedTests
             d.Gold = 5;
         });
         Flow.Start(g);
-        Flow.Play(g).AddScore(2);
+        g.Game.Rules.Tasks.Joined(2);
         g.Click("Canvas/Play_Panel/Puase_Btn");
         g.Click("Canvas/Puase_Panel/GameObject/TaskItem(Clone)/SeeADS_Btn");
         g.Click("Canvas/Puase_Panel/Keep_Btn");
         g.Run(4.1);
         Assert.True(GameServices.Current.School.IsPlaying);
-        Flow.Play(g).AddScore(3);
-        Assert.True(Flow.Play(g).TimeTaskDone);
+        g.Game.Rules.Tasks.Joined(3);
+        Assert.True(g.Game.Rules.Tasks.DoneThisGame);
         Flow.EndGame(g);
 
         Assert.True(g.Shown(Panel + "/TimeType"));
@@ -138,8 +138,8 @@ public class TaskFinishedTests
         Assert.Equal(2, disk.Tasks[1].Progress);
         // The task changed away from is current again, its one change used up.
         Assert.Equal(0, disk.TaskIndex);
-        Assert.False(g.Game.ChangeRequested);
-        Assert.False(g.Game.ChangeMade);
+        Assert.False(g.Game.Rules.Tasks.ChangeRequested);
+        Assert.False(g.Game.Rules.Tasks.ChangeMade);
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
 
@@ -149,7 +149,7 @@ public class TaskFinishedTests
         using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 1), Flow.MakeTask(TaskKind.Score, 40)));
         var sounds = ((SilentAudio)g.Scene.Audio).OneShots;
         Flow.Start(g);
-        Flow.Play(g).AddScore(2);
+        g.Game.Rules.Tasks.Joined(2);
         var school = g.Find("OceanCanvas/Fishes").Transform;
         for (int i = 0; i < school.ChildCount; i++) SceneObject.Destroy(school.GetChild(i).GameObject);
         while (!g.Shown(Panel)) g.Frame();

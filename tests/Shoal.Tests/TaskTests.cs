@@ -100,7 +100,7 @@ public class TaskTests
     public void The_current_task_is_the_first_unfinished_one_and_its_index_is_stored()
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Fish(finished: true), Fish(), Fish()));
-        Assert.Equal(1, g.Game.TaskIndex);
+        Assert.Equal(1, g.Game.Rules.Tasks.CurrentIndex);
         Assert.Equal(1, g.Data.TaskIndex);
         Assert.Equal(1, Flow.OnDisk(g).TaskIndex);
     }
@@ -112,10 +112,9 @@ public class TaskTests
         var game = g.Game;
         var b = g.Data.Tasks[1];
 
-        TaskRow.RequestChange();
-        game.ChooseCurrentTask();
-        Assert.Equal(2, game.TaskIndex);
-        Assert.True(game.ChangeMade);
+        game.Rules.Tasks.RequestChange();
+        Assert.Equal(2, game.Rules.Tasks.CurrentIndex);
+        Assert.True(game.Rules.Tasks.ChangeMade);
         Assert.Equal(1, b.ChangesUsed);
         Assert.Equal(0, b.Progress);
         Assert.False(b.IsDone);
@@ -123,18 +122,18 @@ public class TaskTests
         Assert.Equal(2, disk.TaskIndex);
         Assert.Equal(1, disk.Tasks[1].ChangesUsed);
 
-        game.ChangeRequested = false;
-        game.ChangeMade = false;
+        // A new game may change again.
+        game.Rules.Tasks.StartGame();
         g.Data.Tasks[2].IsDone = true;
-        game.ChooseCurrentTask();
-        Assert.Equal(1, game.TaskIndex);
+        game.Rules.Tasks.ChooseCurrent();
+        Assert.Equal(1, game.Rules.Tasks.CurrentIndex);
     }
 
     [Fact]
     public void A_task_chosen_with_its_progress_at_or_past_its_target_starts_again_from_zero()
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Fish(target: 10, progress: 12), Fish()));
-        Assert.Equal(0, g.Game.TaskIndex);
+        Assert.Equal(0, g.Game.Rules.Tasks.CurrentIndex);
         Assert.Equal(0, g.Data.Tasks[0].Progress);
         Assert.Equal(0, Flow.OnDisk(g).Tasks[0].Progress);
     }
@@ -161,7 +160,7 @@ public class TaskTests
         g.Click("Canvas/Play_Panel/Puase_Btn");
         Assert.True(g.Shown("Canvas/Puase_Panel/GameObject/TaskItem(Clone)"));
         Assert.False(g.Shown("Canvas/Puase_Panel/GameObject/TaskItem(Clone)/SeeADS_Btn"));
-        Assert.Equal(1, g.Game.TaskIndex);
+        Assert.Equal(1, g.Game.Rules.Tasks.CurrentIndex);
     }
 
     [Fact]
@@ -175,17 +174,17 @@ public class TaskTests
         });
         var game = g.Game;
         string allDone = GameServices.Current.Texts.Get(TextIds.AllTasksDone, 0, 0);
-        Assert.True(game.AllTasksDone);
-        Assert.InRange(game.TaskIndex, 0, 1);
+        Assert.True(game.Rules.Tasks.AllDone);
+        Assert.InRange(game.Rules.Tasks.CurrentIndex, 0, 1);
 
         Flow.Start(g);
         Assert.Equal(allDone, g.TextAt("Canvas/Play_Panel/TaskItem/TaskName_Text"));
         Assert.False(g.Shown("Canvas/Play_Panel/ScoreImage/Plan_Text"));
         var play = Flow.Play(g);
-        play.AddScore(2);
-        play.AddScore(3);
+        g.Game.Rules.Tasks.Joined(2);
+        g.Game.Rules.Tasks.Joined(3);
         Assert.Equal(5, play.GameScore);
-        Assert.False(play.TimeTaskDone);
+        Assert.False(g.Game.Rules.Tasks.DoneThisGame);
 
         g.Click("Canvas/Play_Panel/Puase_Btn");
         Assert.Equal(allDone, g.TextAt("Canvas/Puase_Panel/GameObject/TaskItem(Clone)/TaskName_Text"));
@@ -194,12 +193,12 @@ public class TaskTests
         g.Run(4.1);
 
         Flow.EndGame(g);
-        Assert.False(play.TaskCommittedThisGame);
+        Assert.False(g.Game.Rules.Tasks.HasRewardToPay);
         Assert.True(g.Shown("Canvas/Over_Panel"));
         Assert.False(g.Shown("Canvas/TaskFInish_Panel"));
         Assert.Equal(100, Flow.OnDisk(g).Gold);
         Assert.Equal(5, g.Data.Tasks[0].Progress);
-        Assert.InRange(g.Game.TaskIndex, 0, 1);
+        Assert.InRange(g.Game.Rules.Tasks.CurrentIndex, 0, 1);
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
 
@@ -213,10 +212,10 @@ public class TaskTests
             d.Gold = 100;
         });
         Flow.Start(g);
-        g.Game.MainMenu.AddCoin();
+        g.Game.Rules.CoinCollected();
         Flow.EndGame(g);
-        Assert.False(Flow.Play(g).TaskCommittedThisGame);
-        Assert.False(g.Game.MainMenu.TaskFinished);
+        Assert.False(g.Game.Rules.Tasks.HasRewardToPay);
+        Assert.False(g.Game.Rules.Tasks.DoneThisGame);
         Assert.True(g.Shown("Canvas/Over_Panel"));
         Assert.False(g.Shown("Canvas/TaskFInish_Panel"));
         g.Click("Canvas/Over_Panel/Back_Btn");
@@ -234,22 +233,22 @@ public class TaskTests
         g.Click("Canvas/Over_Panel/Back_Btn");
         Flow.Start(g);
         Assert.Equal("7/10", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
-        Flow.Play(g).AddScore(2);
+        g.Game.Rules.Tasks.Joined(2);
         Assert.Equal("8/10", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
         Flow.EndGame(g);
         g.Click("Canvas/Over_Panel/Back_Btn");
 
         g.Data.Tasks[0].IsDone = true;
-        g.Game.ChooseCurrentTask();
+        g.Game.Rules.Tasks.ChooseCurrent();
         Flow.Start(g);
-        Flow.Play(g).AddScore(2);
-        Flow.Play(g).AddScore(3);
+        g.Game.Rules.Tasks.Joined(2);
+        g.Game.Rules.Tasks.Joined(3);
         Assert.Equal("5/40", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
         Flow.EndGame(g);
         g.Click("Canvas/Over_Panel/Back_Btn");
         Flow.Start(g);
         Assert.Equal(0, Flow.Play(g).GameScore);
-        Flow.Play(g).AddScore(2);
+        g.Game.Rules.Tasks.Joined(2);
         Assert.Equal("2/40", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
     }
 
@@ -265,16 +264,16 @@ public class TaskTests
         var menu = g.Game.MainMenu;
         Assert.Equal("19/20", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
 
-        menu.AddCoin();
-        Assert.Equal(41, g.Game.CurrentGold);
-        Assert.True(menu.TaskFinished);
+        g.Game.Rules.CoinCollected();
+        Assert.Equal(41, g.Game.Rules.Purse.Shown);
+        Assert.True(g.Game.Rules.Tasks.DoneThisGame);
         Assert.False(g.Shown("Canvas/Play_Panel/ScoreImage/Plan_Text"));
         Assert.Contains("得金币任务完成", g.LogLines);
         Assert.Equal(20, Flow.OnDisk(g).Tasks[0].Progress);
 
-        menu.AddCoin();
-        menu.AddCoin();
-        Assert.Equal(43, g.Game.CurrentGold);
+        g.Game.Rules.CoinCollected();
+        g.Game.Rules.CoinCollected();
+        Assert.Equal(43, g.Game.Rules.Purse.Shown);
         Assert.Equal("43", g.TextAt("Canvas/Gold/Gold_Text"));
         Assert.Equal(20, g.Data.Tasks[0].Progress);
         // The game's coins reach the record only when the game ends.
@@ -284,7 +283,7 @@ public class TaskTests
         var disk = Flow.OnDisk(g);
         Assert.Equal(43, disk.Gold);
         Assert.True(disk.Tasks[0].IsDone);
-        Assert.False(menu.TaskFinished);
+        Assert.False(g.Game.Rules.Tasks.DoneThisGame);
         Assert.True(g.Shown("Canvas/TaskFInish_Panel"));
     }
 
@@ -293,15 +292,15 @@ public class TaskTests
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Coins, 20), Fish()));
         Flow.Start(g);
-        int gold = g.Game.CurrentGold;
+        int gold = g.Game.Rules.Purse.Shown;
         var coin = Resources.Instantiate("Prefabs/GoldCoin/GoldCoin_3", g.Find("OceanCanvas/map/freeFishes").Transform)!;
         double t0 = g.Scene.Time;
         coin.GetComponent<CoinPickup>()!.PickUp();
 
         g.RunUntil(t0 + 0.48);
-        Assert.Equal(gold, g.Game.CurrentGold);
+        Assert.Equal(gold, g.Game.Rules.Purse.Shown);
         g.RunUntil(t0 + 0.5);
-        Assert.Equal(gold + 1, g.Game.CurrentGold);
+        Assert.Equal(gold + 1, g.Game.Rules.Purse.Shown);
         Assert.Equal(1, g.Data.Tasks[0].Progress);
         Assert.Equal("1/20", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
         g.Frame();
@@ -333,13 +332,13 @@ public class TaskTests
     {
         using var g = Flow.Open();
         Flow.Start(g);
-        int gold = g.Game.CurrentGold;
+        int gold = g.Game.Rules.Purse.Shown;
         var coin = Resources.Instantiate("Prefabs/GoldCoin/GoldCoin_4", g.Find("OceanCanvas/map/freeFishes").Transform)!;
         var effect = coin.GetComponent<CoinPickup>()!;
         effect.PickUp();
         effect.PickUp();
         g.Run(0.6);
-        Assert.Equal(gold + 2, g.Game.CurrentGold);
+        Assert.Equal(gold + 2, g.Game.Rules.Purse.Shown);
         Assert.False(coin.Alive());
     }
 
@@ -351,7 +350,7 @@ public class TaskTests
         var anim = GameServices.Current.GoldCounter;
         var path = g.Find("Canvas/Gold/EatGoldCoinAnimation/Path").Transform;
         Assert.Equal(4, path.ChildCount);
-        int gold = g.Game.CurrentGold;
+        int gold = g.Game.Rules.Purse.Shown;
 
         anim.FlyCoin();
         Assert.Equal(4, anim.CoinPath.Count);
@@ -362,11 +361,11 @@ public class TaskTests
         var seen = new List<System.Numerics.Vector3>();
         for (int f = 0; f < 8; f++)
         {
-            Assert.Equal(gold, g.Game.CurrentGold);
+            Assert.Equal(gold, g.Game.Rules.Purse.Shown);
             g.Frame();
             seen.Add(coin.Position);
         }
-        Assert.Equal(gold + 1, g.Game.CurrentGold);
+        Assert.Equal(gold + 1, g.Game.Rules.Purse.Shown);
         Assert.Equal(anim.CoinPath[3].X, seen[^1].X, 2);
         Assert.Equal(anim.CoinPath[3].Y, seen[^1].Y, 2);
         // Always heading on: every frame the coin is further up the screen, as the points are.
@@ -377,7 +376,7 @@ public class TaskTests
         Assert.True(coin.Alive());
         g.Run(0.1);
         Assert.False(coin.Alive());
-        Assert.Equal(gold + 1, g.Game.CurrentGold);
+        Assert.Equal(gold + 1, g.Game.Rules.Purse.Shown);
 
         // A coin still in flight is a child of the path holder too, but never one of its points.
         anim.FlyCoin();

@@ -4,8 +4,7 @@ using Reef;
 namespace Shoal;
 
 /// <summary>
-/// Starts the game and holds what every panel shares: the player's record, the panel registry,
-/// the gold and score shown on the main menu, and the current task with its two change flags.
+/// Starts the game and holds what every panel shares: the player's record, its rules and the panel registry.
 /// </summary>
 public sealed class GameManager : Component
 {
@@ -26,13 +25,9 @@ public sealed class GameManager : Component
     public NoAdsDialog NoAds = null!;
     public NoNetworkDialog NoNetwork = null!;
     public NewFishPanel NewFish = null!;
-    public bool ChangeMade;
     public RankingDialog Ranking = null!;
     public FishingPanel Fishing = null!;
-    public int BestScore;
-    public int CurrentGold;
-    public int TaskIndex;
-    public bool ChangeRequested;
+    public Rules Rules = null!;
 
     /// <summary>True once Init has run; the school waits for it before loading the lead fish.</summary>
     public bool IsReady { get; private set; }
@@ -47,9 +42,9 @@ public sealed class GameManager : Component
     {
         Store = new RecordStore();
         Store.Init();
-
-        BestScore = Store.Record.BestScore;
-        CurrentGold = Store.Record.Gold;
+        var record = Store.Record;
+        Rules = new Rules(record, () => Tools.WriteRecord(record));
+        this.Services().Rules ??= Rules;
 
         var canvasObject = SceneObject.Find("Canvas") ?? throw new InvalidOperationException("The scene has no Canvas");
         Canvas = canvasObject.GetComponent<Canvas>() ?? throw new InvalidOperationException("The Canvas object has no canvas");
@@ -104,8 +99,8 @@ public sealed class GameManager : Component
 
         Fishing = Part<FishingPanel>(Child(root, "FishingPanel"));
 
-        RefreshMenuFromRecord();
-        ChooseCurrentTask();
+        MainMenu.RefreshMainMenu();
+        Rules.Tasks.ChooseCurrent();
         IsReady = true;
         StartCoroutine(EndShopWarmUpLater());
     }
@@ -142,66 +137,4 @@ public sealed class GameManager : Component
         group.BlocksRaycasts = seen;
         group.Interactable = seen;
     }
-
-    /// <summary>Shows the record's gold and score on the main menu (and saves there).</summary>
-    public void RefreshMenuFromRecord()
-    {
-        BestScore = Store.Record.BestScore;
-        CurrentGold = Store.Record.Gold;
-        MainMenu.RefreshMainMenu();
-    }
-
-    /// <summary>The current task: the first unfinished one, or, right after a change, the first other unfinished one.</summary>
-    public void ChooseCurrentTask()
-    {
-        var data = Store.Record;
-        TaskIndex = data.TaskIndex;
-        int next = FindCurrentTask();
-        if (next < data.Tasks.Count)
-        {
-            TaskIndex = next;
-            var task = data.Tasks[TaskIndex];
-            if (task.Progress >= task.Target) task.Progress = 0;
-        }
-        else
-        {
-            // Nothing left to choose: keep a valid index (the list is never empty); AllTasksDone tells the panels.
-            TaskIndex = Math.Clamp(TaskIndex, 0, data.Tasks.Count - 1);
-        }
-        data.TaskIndex = TaskIndex;
-        Tools.SaveRecord();
-    }
-
-    public int FindCurrentTask()
-    {
-        var data = Store.Record;
-        for (int i = 0; i < data.Tasks.Count; i++)
-        {
-            if (data.Tasks[i].IsDone) continue;
-            if (!ChangeRequested || ChangeMade)
-            {
-                data.TaskIndex = i;
-                return i;
-            }
-            if (i == TaskIndex) continue;
-            data.TaskIndex = i;
-            ChangeMade = true;
-            return i;
-        }
-        return data.Tasks.Count;
-    }
-
-    /// <summary>Every task in the list is finished: there is no current task to play for.</summary>
-    public bool AllTasksDone
-    {
-        get
-        {
-            foreach (var t in Store.Record.Tasks)
-                if (!t.IsDone) return false;
-            return true;
-        }
-    }
-
-    /// <summary>The current task, looked up afresh.</summary>
-    public TaskRecord CurrentTask => Store.Record.Tasks[TaskIndex];
 }

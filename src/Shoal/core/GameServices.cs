@@ -28,6 +28,8 @@ public sealed class GameServices
     // Each is set by its own Awake (the first one wins, as the scene has one of each); scenes without panels, such
     // as a test's bare ocean, leave some of them null.
     public GameManager Game = null!;
+    /// <summary>The rules of progress over the player record, once the game has read it.</summary>
+    public Rules Rules = null!;
     public SchoolManager School = null!;
     public AudioManager Audio = null!;
     public RoutineHost Routines = null!;

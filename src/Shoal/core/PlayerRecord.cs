@@ -74,6 +74,7 @@ public class CountryList
     [JsonPropertyName("StatedList")] public List<Country> Countries = new();
 }
 
+/// <summary>The kinds of task; what each counts is its rule in rules/ (<see cref="TaskRule.For"/>).</summary>
 public enum TaskKind
 {
     Survive = 0,
@@ -103,10 +104,6 @@ public static class RecordNames
         _ => ((int)r).ToString(CultureInfo.InvariantCulture),
     };
 
-    public static string LoggedName(TaskKind k) => k switch
-    {
-        TaskKind.Survive => "TimeTask", TaskKind.Score => "ScoreTask",
-        TaskKind.Gather => "FishNumTask", TaskKind.Coins => "GeGlodTask",
-        _ => ((int)k).ToString(CultureInfo.InvariantCulture),
-    };
+    public static string LoggedName(TaskKind k) =>
+        TaskRule.Exists(k) ? TaskRule.For(k).LoggedName : ((int)k).ToString(CultureInfo.InvariantCulture);
 }

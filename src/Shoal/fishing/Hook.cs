@@ -74,10 +74,7 @@ public sealed class Hook : Component
             panel.ShowCatch();
             panel.HideWater();
             CastButton.GameObject.SetActive(true);
-            var data = this.Services().Game.Store.Record;
-            data.Species[CaughtSpecies - 1].IsOwned = true;
-            data.LeadSpecies = CaughtSpecies - 1;
-            Tools.SaveRecord();
+            this.Services().Rules.Unlocks.GrantAsLead(CaughtSpecies - 1);
             this.Services().School.LoadLead();
             // The new lead stays behind the catch panel until the fishing game closes.
             this.Services().School.HideLead(true);

@@ -5,11 +5,10 @@ namespace Shoal;
 
 /// <summary>
 /// The miss panel: the target's picture and a ten-second countdown, with three ways on — take the target,
-/// pay 500 gold for another cast, or leave.
+/// pay for another cast, or leave.
 /// </summary>
 public sealed class MissPanel : Component
 {
-    public const int CastPrice = 500;
     const int CountdownSeconds = 10;
 
     public Button TakeButton = null!;
@@ -78,10 +77,7 @@ public sealed class MissPanel : Component
         // A game without a target has nothing to give: no species is touched.
         if (TargetSpecies > 0)
         {
-            var data = this.Services().Game.Store.Record;
-            data.Species[TargetSpecies - 1].IsOwned = true;
-            data.LeadSpecies = TargetSpecies - 1;
-            Tools.SaveRecord();
+            this.Services().Rules.Unlocks.GrantAsLead(TargetSpecies - 1);
             this.Services().School.LoadLead();
         }
         OnLeaveClicked();
@@ -90,17 +86,12 @@ public sealed class MissPanel : Component
     void OnAnotherCastClicked()
     {
         Log.Info("花钱获的新一次钓鱼机会");
-        var game = this.Services().Game;
-        var data = game.Store.Record;
-        if (data.Gold < CastPrice)
+        if (!this.Services().Rules.Purse.Spend(Purse.FishingPrice))
         {
             // The panel stays, as it did, but the player learns why nothing happened.
-            Tools.Tip(this.Services().Texts.Get(TextIds.CastNeedsGold, CastPrice, 0));
+            Tools.Tip(this.Services().Texts.Get(TextIds.CastNeedsGold, Purse.FishingPrice, 0));
             return;
         }
-        data.Gold = Counter.Add(data.Gold, -(long)CastPrice);
-        game.RefreshMenuFromRecord();
-        Tools.SaveRecord();
         var fishing = Transform.Parent!.GetComponent<FishingPanel>()!;
         fishing.ShowWater();
         fishing.Hook.HasBite = false;

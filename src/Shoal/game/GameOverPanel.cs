@@ -9,8 +9,6 @@ namespace Shoal;
 /// </summary>
 public sealed class GameOverPanel : Component
 {
-    public const int FishingPrice = 500;
-
     RecordStore Store = null!;
     Button BackButton = null!;
     Button ShareButton = null!;
@@ -32,6 +30,7 @@ public sealed class GameOverPanel : Component
     SceneObject? _taskRow;
 
     GameManager Game => this.Services().Game;
+    Rules Rules => Game.Rules;
     PlayerRecord Data => Store.Record;
     static string Lang(int id) => GameServices.Current.Texts.Get(id, 0, 0);
 
@@ -97,7 +96,7 @@ public sealed class GameOverPanel : Component
     void ShowFishingOffer()
     {
         FishingOffer.SetActive(true);
-        SetLabel(GoFishingButton, FishingPrice.ToString(CultureInfo.InvariantCulture));
+        SetLabel(GoFishingButton, Purse.FishingPrice.ToString(CultureInfo.InvariantCulture));
     }
 
     public void ShowTaskRow()
@@ -108,7 +107,7 @@ public sealed class GameOverPanel : Component
     void ShowBuyOffer()
     {
         BuyOffer.SetActive(true);
-        OfferedSpecies = Data.Species.FindIndex(static s => s.Unlock == UnlockRule.Gold && !s.IsOwned);
+        OfferedSpecies = Rules.Unlocks.FirstForSale();
         if (OfferedSpecies < 0)
         {
             // Every fish for sale is owned already: the offer says so and its button only leads back.
@@ -158,9 +157,9 @@ public sealed class GameOverPanel : Component
 
     void OnGoFishingClicked()
     {
-        int gold = Data.Gold;
+        bool canAfford = Rules.Purse.CanAfford(Purse.FishingPrice);
         OnBackClicked();
-        if (gold < FishingPrice)
+        if (!canAfford)
         {
             Game.GoldDialog.GameObject.SetActive(false);
             return;
@@ -174,7 +173,7 @@ public sealed class GameOverPanel : Component
 
     void OnBuyFishClicked()
     {
-        if (OfferedSpecies < 0 || OfferedSpecies >= Data.Species.Count || Data.Species[OfferedSpecies].IsOwned || Data.Gold < Data.Species[OfferedSpecies].Amount)
+        if (!Rules.Unlocks.Buy(OfferedSpecies))
         {
             OnBackClicked();
             Game.GoldDialog.GameObject.SetActive(false);
@@ -182,10 +181,6 @@ public sealed class GameOverPanel : Component
         }
         var fish = Data.Species[OfferedSpecies];
         BuyOffer.SetActive(false);
-        Data.Gold = Counter.Add(Data.Gold, -(long)fish.Amount);
-        fish.IsOwned = true;
-        Game.RefreshMenuFromRecord();
-        Tools.SaveRecord();
         this.Services().Audio.PlaySound("se_buy");
 
         NewFishFigure = Resources.Instantiate(GameTemplates.NewFishPanelPath, Transform);
@@ -212,8 +207,7 @@ public sealed class GameOverPanel : Component
             Log.Error("The new-fish display template is missing: " + GameTemplates.NewFishPanelPath);
         }
 
-        Data.LeadSpecies = OfferedSpecies;
-        Tools.SaveRecord();
+        Rules.Unlocks.ChooseLead(OfferedSpecies);
         this.Services().School.LoadLead();
         // The new lead would swim in front of the display; it comes forward again with the main menu.
         this.Services().School.HideLead(true);
@@ -222,7 +216,7 @@ public sealed class GameOverPanel : Component
     void OnChangeTaskClicked()
     {
         this.Services().Audio.PlaySound("se_open");
-        TaskRow.RequestChange();
+        Rules.Tasks.RequestChange();
         var old = _taskRow;
         ShowTaskRow();
         RemoveReplacedTaskRow(old);

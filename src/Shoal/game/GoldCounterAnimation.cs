@@ -6,7 +6,7 @@ namespace Shoal;
 
 /// <summary>
 /// Sits beside the gold counter: pulses the counter's coin icon when a coin is credited, and can fly a coin
-/// picture along its path points to the counter, crediting one gold on arrival.
+/// picture along its path points to the counter, collected as a coin on arrival.
 /// </summary>
 public sealed class GoldCounterAnimation : Component
 {
@@ -42,7 +42,7 @@ public sealed class GoldCounterAnimation : Component
         icon.DOScale(new Vector3(1.5f, 1.5f, 1.5f), 0.25f).OnComplete(() => icon.DOScale(Vector3.One, 0.25f));
     }
 
-    /// <summary>One coin flies through the path points in child order, in eight frames, and pays one gold.</summary>
+    /// <summary>One coin flies through the path points in child order, in eight frames, and is collected as a coin.</summary>
     public void FlyCoin()
     {
         Bind();
@@ -78,7 +78,7 @@ public sealed class GoldCounterAnimation : Component
             _flying.Remove(coin);
             Destroy(coin);
         }
-        this.Services().Game.MainMenu.AddCoin();
+        this.Services().Rules.CoinCollected();
     }
 
     IEnumerator DestroyCoin(SceneObject coin)

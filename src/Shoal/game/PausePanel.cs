@@ -5,7 +5,6 @@ namespace Shoal;
 /// <summary>The pause panel: the current task with a change offer, and the way back into the game.</summary>
 public sealed class PausePanel : Component
 {
-    RecordStore Store = null!;
     Button KeepSwimmingButton = null!;
     Transform taskRowParent = null!;
     SceneObject? taskLabel, taskDone;
@@ -14,7 +13,6 @@ public sealed class PausePanel : Component
 
     public void Init()
     {
-        Store = Game.Store;
         KeepSwimmingButton = Transform.Find("Keep_Btn")?.GetComponent<Button>() ?? throw new InvalidOperationException("The pause panel has no 'Keep_Btn'");
         KeepSwimmingButton.onClick.AddListener(OnKeepSwimmingClicked);
         taskRowParent = Transform.Find("GameObject") ?? throw new InvalidOperationException("The pause panel has no task row holder 'GameObject'");
@@ -25,7 +23,7 @@ public sealed class PausePanel : Component
     protected override void OnEnable()
     {
         // A task completed in this game is no longer worth showing or changing, and its heading goes with it.
-        bool showTask = !Game.Play.TimeTaskDone && !Game.MainMenu.TaskFinished;
+        bool showTask = !Game.Rules.Tasks.DoneThisGame;
         taskLabel?.SetActive(showTask);
         taskDone?.SetActive(!showTask);
         if (showTask) DrawTaskRow();
@@ -40,10 +38,10 @@ public sealed class PausePanel : Component
 
     void OnChangeTaskClicked()
     {
-        TaskRow.RequestChange();
+        // The play panel follows the new task on its own: it is told of the change.
+        Game.Rules.Tasks.RequestChange();
         RemoveTaskRow();
         DrawTaskRow();
-        Game.Play.ShowChangedTask();
     }
 
     void OnKeepSwimmingClicked()

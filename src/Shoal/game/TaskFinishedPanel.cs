@@ -9,7 +9,6 @@ namespace Shoal;
 /// </summary>
 public sealed class TaskFinishedPanel : Component
 {
-    RecordStore Store = null!;
     SceneObject AwardView = null!;
     Button BackButton = null!;
     Text RewardText = null!;
@@ -24,7 +23,7 @@ public sealed class TaskFinishedPanel : Component
     bool _turnedAway;
 
     GameManager Game => this.Services().Game;
-    PlayerRecord Data => Store.Record;
+    TaskBook Tasks => Game.Rules.Tasks;
 
     static T Find<T>(Transform root, string path) where T : class =>
         root.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The task-finished panel has no {typeof(T).Name} at '{path}'");
@@ -34,7 +33,6 @@ public sealed class TaskFinishedPanel : Component
 
     public void Init()
     {
-        Store = Game.Store;
         var me = Transform;
         AwardView = Child(me, "Award");
         BackButton = Find<Button>(me, "Award/Back_Btn");
@@ -57,13 +55,13 @@ public sealed class TaskFinishedPanel : Component
         CompleteView.SetActive(false);
     }
 
-    TaskRecord FinishedTask => Game.CurrentTask;
+    TaskRecord FinishedTask => Tasks.Current;
 
     static string Plus(int gold) => "+" + gold.ToString(CultureInfo.InvariantCulture);
 
     protected override void OnEnable()
     {
-        if (!Game.Play.TaskCommittedThisGame)
+        if (!Tasks.HasRewardToPay)
         {
             // The stored flag is also set on a task finished in an earlier game (every task done): that
             // game has nothing to pay, so it ends as any unfinished game does.
@@ -76,15 +74,10 @@ public sealed class TaskFinishedPanel : Component
         Game.MainMenu.AddGoldButton.Interactable = false;
         Invoke(PlaySuccessSound, 0.5f);
         var task = FinishedTask;
-        if (task.Kind == TaskKind.Score)
+        if (Tasks.CurrentRule.EndsWithScore)
         {
             ScoreView.SetActive(true);
-            int score = Game.Play.GameScore;
-            // The stored score is the score of the game that finished the score task, even a lower one.
-            Data.BestScore = score;
-            Game.RefreshMenuFromRecord();
-            Tools.SaveRecord();
-            NewScoreText.text = score.ToString(CultureInfo.InvariantCulture);
+            NewScoreText.text = Tasks.GameScore.ToString(CultureInfo.InvariantCulture);
         }
         else
         {
@@ -115,15 +108,13 @@ public sealed class TaskFinishedPanel : Component
         this.Services().Audio.PlaySound("se_open");
         TripleButton.GameObject.SetActive(false);
         TripleChosen = true;
-        RewardText.text = Plus(Counter.Add(0, 3L * FinishedTask.Reward));
+        RewardText.text = Plus(Tasks.RewardFor(tripled: true));
     }
 
     public void OnBackClicked()
     {
         this.Services().Audio.PlaySound("se_close");
-        int award = FinishedTask.Reward;
-        Data.Gold = Counter.Add(Data.Gold, TripleChosen ? 3L * award : award);
-        Game.RefreshMenuFromRecord();
+        Tasks.PayReward(TripleChosen);
         GameObject.SetActive(false);
         Game.MainMenu.GameObject.SetActive(true);
     }
@@ -139,28 +130,11 @@ public sealed class TaskFinishedPanel : Component
         addGold.GameObject.SetActive(true);
         TripleChosen = false;
         TripleButton.GameObject.SetActive(true);
-        // Paid: this game's finished task cannot pay a second time.
-        Game.Play.TaskCommittedThisGame = false;
-        Game.ChooseCurrentTask();
-        UnlockByGoldReached();
+        Game.Rules.CloseReward();
         this.Services().School.ShowLead();
         AwardView.SetActive(false);
         CompleteView.SetActive(false);
         ScoreView.SetActive(false);
         addGold.Interactable = true;
-    }
-
-    /// <summary>Gives every species whose gold amount the player now owns, and saves it at once.</summary>
-    public void UnlockByGoldReached()
-    {
-        bool unlocked = false;
-        foreach (var fish in Data.Species)
-        {
-            if (fish.Unlock != UnlockRule.GoldReached || fish.IsOwned || Data.Gold < fish.Amount) continue;
-            fish.IsOwned = true;
-            unlocked = true;
-        }
-        // Left to the next save, quitting right now would lose the fish.
-        if (unlocked) Tools.SaveRecord();
     }
 }

@@ -31,11 +31,7 @@ public static class ShoalScene
     static void SaveOnQuit()
     {
         // Whatever the record holds when the player leaves is kept, even mid-game, with that game's coins.
-        if (GameServices.Current.Game?.Store?.Record != null)
-        {
-            GameServices.Current.School?.BankGameGold();
-            Tools.SaveRecord();
-        }
+        GameServices.Current.Rules?.Quit();
         Tools.FlushSaves();
     }
 

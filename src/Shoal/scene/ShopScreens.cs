@@ -162,7 +162,7 @@ public static class ShopScreens
         var money = Ui.WordsBtn("MoneyBtn", b, "UI/btn_green", 0, -150, 340, 110, TextIds.AnotherCast, 34);
         money.Transform.Find("Text")!.LocalPosition = new Vector3(0, 18, 0);
         Ui.Img("Coin", money.Transform, "UI/icon_coin", -40, -26, 36, 36);
-        Ui.Label("Price", money.Transform, MissPanel.CastPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, 20, -26, 100, 40, Ui.Gold);
+        Ui.Label("Price", money.Transform, Purse.FishingPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, 20, -26, 100, 40, Ui.Gold);
 
         Ui.WordsBtn("RetryBtn", p, "UI/btn_blue", 0, -330, 300, 100, TextIds.Leave, 42);
         panel.AddComponent<MissPanel>(g => g.CountdownText = time);

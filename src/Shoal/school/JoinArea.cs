@@ -57,7 +57,7 @@ public sealed class JoinArea : Component
             if (other is SphereCollider area) area.IsTrigger = true;
             g.Transform.SetParent(owner.Transform.Parent, worldPositionStays: true);
             g.Transform.Up = lead.Transform.Up;
-            this.Services().Game.Play.AddScore(lead.Members.Count);
+            this.Services().Rules?.Tasks.Joined(lead.Members.Count);
             other.GetComponent<JoinArea>()!.PlayJoinEffect(g.Transform);
             this.Services().Audio.PlaySound("se_get");
         }

@@ -57,7 +57,6 @@ public sealed class SchoolManager : Component
         // Started in the first tenth of a second, before the lead is loaded: an empty school would end at once.
         if (SchoolContainer.ChildCount == 0) LoadLead();
         IsPlaying = true;
-        _goldToBank = true;
         float frame = Scene.DeltaTime;
         InvokeRepeating(EndGameOnceSchoolIsGone, frame, frame);
     }
@@ -67,28 +66,13 @@ public sealed class SchoolManager : Component
         if (SchoolContainer.ChildCount > 0) return;
         CancelInvoke(nameof(EndGameOnceSchoolIsGone));
         IsPlaying = false;
-        BankGameGold();
         var game = this.Services().Game;
+        // The game ends here and only here: the rules bank, commit and count before any panel changes.
+        game.Rules.EndGame();
         game.Play.GameObject.SetActive(false);
-        var data = game.Store.Record;
         // Only a task finished in this very game pays; with every task done the stored flag alone would pay again.
-        if (data.Tasks[game.TaskIndex].IsDone && game.Play.TaskCommittedThisGame) game.TaskFinished.GameObject.SetActive(true);
+        if (game.Rules.Tasks.HasRewardToPay) game.TaskFinished.GameObject.SetActive(true);
         else game.GameOver.GameObject.SetActive(true);
-    }
-
-    bool _goldToBank; // from the start of a game until its coins are in the record
-
-    /// <summary>
-    /// Writes the coins counted during the game into the record and saves, once a game: when it ends, or when
-    /// the player quits in the middle of it (the coins' task progress is saved as they come, the gold is not).
-    /// </summary>
-    public void BankGameGold()
-    {
-        if (!_goldToBank) return;
-        _goldToBank = false;
-        var game = this.Services().Game;
-        game.Store.Record.Gold = game.CurrentGold;
-        Tools.SaveRecord();
     }
 
     public void Resume() => IsPlaying = true;
@@ -174,14 +158,8 @@ public sealed class SchoolManager : Component
     {
         HideLead(false);
         Log.Info("打开钓鱼界面");
-        SpeciesToCatch.Clear();
-        OwnedSpecies.Clear();
         var game = this.Services().Game;
-        foreach (var item in game.Store.Record.Species)
-        {
-            if (!item.IsOwned && item.Unlock == UnlockRule.Fishing) SpeciesToCatch.Add(item.Id);
-            if (item.IsOwned) OwnedSpecies.Add(item.Id);
-        }
+        game.Rules.Unlocks.FishingLists(SpeciesToCatch, OwnedSpecies);
         game.Fishing.GameObject.SetActive(true);
         game.Fishing.StartFishing();
         // The gold counter stays in view over the water, but its "+" would open the gold dialog behind the game.

@@ -3,16 +3,14 @@ using Reef;
 namespace Shoal;
 
 /// <summary>
-/// The gold dialog: a list of offers, of which only the fishing trip does something (it needs 500 gold in hand,
-/// and takes none). The add-gold button next to the gold counter is hidden while the dialog is open.
+/// The gold dialog: a list of offers, of which only the fishing trip does something (it needs the fishing price in
+/// hand, and takes none). The add-gold button next to the gold counter is hidden while the dialog is open.
 /// </summary>
 public sealed class GoldDialog : Component
 {
-    public const int FishingGold = 500;
     // The words are joined by no-break spaces and end with full-width marks, as the tip has always read.
     public const string ShortOfGoldTip = "Be\u00A0Short\u00A0Of\u00A0Gold\u00A0Coins\uFF01\uFF01\uFF01";
 
-    PlayerRecord record = null!;
     Button BackButton = null!;
     SceneObject contentRoot = null!;
     Button GoFishingButton = null!;
@@ -30,7 +28,6 @@ public sealed class GoldDialog : Component
 
     public void Init()
     {
-        record = Game.Store.Record;
         BackButton = Find(Transform, "Back_Btn");
         BackButton.onClick.AddListener(OnBackClicked);
         contentRoot = Transform.Find("Scroll View/Viewport/Content")?.GameObject ?? throw new InvalidOperationException("The gold dialog has no offer list");
@@ -58,7 +55,7 @@ public sealed class GoldDialog : Component
 
     void OnGoFishingClicked()
     {
-        if (record.Gold < FishingGold)
+        if (!this.Services().Rules.Purse.CanAfford(Purse.FishingPrice))
         {
             Tools.Tip(ShortOfGoldTip);
             return;

@@ -21,7 +21,6 @@ public sealed class MainMenu : Component
     Button NoAdsButton = null!;
     Button RankingButton = null!;
     Image FingerImage = null!;
-    public bool TaskFinished;
     public SceneObject MenuButtons = null!;
     public Text CountryNameText = null!;
     public SceneObject? Finger;
@@ -30,6 +29,7 @@ public sealed class MainMenu : Component
     int _shownGold = int.MinValue, _shownScore = int.MinValue;
 
     GameManager Game => this.Services().Game;
+    Rules Rules => Game.Rules;
     PlayerRecord Data => Store.Record;
 
     T Find<T>(Transform root, string path) where T : class =>
@@ -80,6 +80,7 @@ public sealed class MainMenu : Component
 
         Refresh();
         ShowAfterFirstGame();
+        Rules.Changed += RefreshMainMenu;
 
         if (Store.RecordSalvaged)
         {
@@ -117,42 +118,23 @@ public sealed class MainMenu : Component
         AddGoldButton.Transform.Parent!.GameObject.SetActive(show);
     }
 
+    /// <summary>The gold counter and the stored score, as the rules have them now.</summary>
     public void RefreshMainMenu()
     {
-        if (Game.CurrentGold != _shownGold)
+        int gold = Rules.Purse.Shown, score = Data.BestScore;
+        if (gold != _shownGold)
         {
-            _shownGold = Game.CurrentGold;
-            GoldText.text = Game.CurrentGold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _shownGold = gold;
+            GoldText.text = gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        if (Game.BestScore != _shownScore)
+        if (score != _shownScore)
         {
-            _shownScore = Game.BestScore;
-            BestScoreText.text = Game.BestScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _shownScore = score;
+            BestScoreText.text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        Tools.SaveRecord();
     }
 
     public bool IsOnline() => Platform.InternetReachability != NetworkReachability.NotReachable;
-
-    /// <summary>One coin of gold, and one step of a gold task.</summary>
-    public void AddCoin()
-    {
-        Game.CurrentGold = Counter.Add(Game.CurrentGold, 1);
-        var task = Game.CurrentTask;
-        if (task.Kind == TaskKind.Coins && !TaskFinished && !task.IsDone)
-        {
-            task.Progress = Counter.Add(task.Progress, 1);
-            Game.Play.SetProgressText(task.Progress, task.Target);
-            if (task.Progress == task.Target)
-            {
-                TaskFinished = true;
-                Game.Play.HideProgressText();
-                Log.Info("得金币任务完成");
-            }
-            Tools.SaveRecord();
-        }
-        RefreshMainMenu();
-    }
 
     void OnStartClicked()
     {
@@ -167,8 +149,7 @@ public sealed class MainMenu : Component
             Tools.SaveRecord();
             ShowAfterFirstGame();
         }
-        Game.ChangeRequested = false;
-        Game.ChangeMade = false;
+        Rules.StartGame();
         Game.Play.GameObject.SetActive(true);
         GameObject.SetActive(false);
         this.Services().School.StartGame();

@@ -32,6 +32,7 @@ public sealed class ShopPanel : Component
     bool _shownOwned, _shownFirst;
 
     GameManager Game => this.Services().Game;
+    Unlocks Unlocks => Game.Rules.Unlocks;
 
     T Find<T>(string path) where T : class =>
         Transform.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The shop has no {typeof(T).Name} at '{path}'");
@@ -69,16 +70,8 @@ public sealed class ShopPanel : Component
 
     protected override void OnDisable() => HiddenOnce = true;
 
-    public int OwnedCount()
-    {
-        int n = 0;
-        foreach (var s in record.Species)
-            if (s.IsOwned) n++;
-        return n;
-    }
-
     public void RefreshOwnedCount() =>
-        OwnedCountText.text = OwnedCount().ToString(CultureInfo.InvariantCulture) + "/" + record.Species.Count.ToString(CultureInfo.InvariantCulture);
+        OwnedCountText.text = Unlocks.OwnedCount.ToString(CultureInfo.InvariantCulture) + "/" + record.Species.Count.ToString(CultureInfo.InvariantCulture);
 
     protected override void Update()
     {
@@ -121,12 +114,8 @@ public sealed class ShopPanel : Component
     void OnBuyClicked()
     {
         int k = dragScale.CurrentIndex;
-        var s = record.Species[k];
-        if (s.Unlock == UnlockRule.Gold && record.Gold >= s.Amount)
+        if (Unlocks.Buy(k))
         {
-            record.Gold = Counter.Add(record.Gold, -(long)s.Amount);
-            s.IsOwned = true;
-            Game.RefreshMenuFromRecord();
             RefreshOwnedCount();
             this.Services().Audio.PlaySound("se_buy");
             dragScale.Glow(k);
@@ -152,11 +141,7 @@ public sealed class ShopPanel : Component
     void OnChooseClicked()
     {
         int k = dragScale.CurrentIndex;
-        if (record.Species[k].IsOwned)
-        {
-            record.LeadSpecies = k;
-            Tools.SaveRecord();
-        }
+        Unlocks.ChooseLead(k);
         Log.Info("当前使用得鱼是：" + record.LeadSpecies.ToString(CultureInfo.InvariantCulture));
         this.Services().School.LoadLead();
         GameObject.SetActive(false);

@@ -3,7 +3,7 @@ using Reef;
 
 namespace Shoal;
 
-/// <summary>A coin's pickup: a burst of sparks at once, and half a second later one gold and the coin is gone.</summary>
+/// <summary>A coin's pickup: a burst of sparks at once, and half a second later the coin is collected and gone.</summary>
 public sealed class CoinPickup : Component
 {
     static readonly WaitForSeconds HalfASecond = new(0.5f);
@@ -23,7 +23,7 @@ public sealed class CoinPickup : Component
     {
         yield return HalfASecond;
         if (this.Services().GoldCounter is { IsDestroyed: false } counter) counter.PulseIcon();
-        this.Services().Game?.MainMenu?.AddCoin();
+        this.Services().Rules?.CoinCollected();
         Destroy(GameObject);
     }
 }

@@ -52,7 +52,7 @@ public class DamagedRecordTests
         Assert.NotEmpty(d.Tasks);
         Assert.InRange(d.LeadSpecies, 0, d.Species.Count - 1);
         Assert.True(d.Species[d.LeadSpecies].IsOwned, "the fish in use is not owned");
-        Assert.InRange(g.Game.TaskIndex, 0, d.Tasks.Count - 1);
+        Assert.InRange(g.Game.Rules.Tasks.CurrentIndex, 0, d.Tasks.Count - 1);
         Assert.InRange(d.CountryIndex, 0, g.Game.Store.Countries.Count - 1);
         Assert.True(g.Shown("Canvas/Main_Panel"), "the main menu is not shown");
 
@@ -119,7 +119,7 @@ public class DamagedRecordTests
         g.Run(2.0);
         Assert.True(g.Shown("Canvas/Play_Panel"), "a game did not start");
         g.AssertNoExceptions();
-        Assert.InRange(g.Game.TaskIndex, 0, g.Data.Tasks.Count - 1);
+        Assert.InRange(g.Game.Rules.Tasks.CurrentIndex, 0, g.Data.Tasks.Count - 1);
         RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.RecordFile));
     }
 

@@ -223,7 +223,7 @@ public sealed class Monkey
         var d = g.Data;
         if (d.LeadSpecies < 0 || d.LeadSpecies >= d.Species.Count) return $"Cur_FishIndex {d.LeadSpecies} is outside the {d.Species.Count} species";
         if (!d.Species[d.LeadSpecies].IsOwned) return $"Cur_FishIndex {d.LeadSpecies} points at a species that is not owned";
-        if (g.Game.TaskIndex < 0 || g.Game.TaskIndex >= d.Tasks.Count) return $"TaskIndex {g.Game.TaskIndex} is outside the {d.Tasks.Count} tasks";
+        if (g.Game.Rules.Tasks.CurrentIndex < 0 || g.Game.Rules.Tasks.CurrentIndex >= d.Tasks.Count) return $"TaskIndex {g.Game.Rules.Tasks.CurrentIndex} is outside the {d.Tasks.Count} tasks";
         if (d.TaskIndex < 0 || d.TaskIndex >= d.Tasks.Count) return $"the record's TaskIndex {d.TaskIndex} is outside the {d.Tasks.Count} tasks";
         return null;
     }

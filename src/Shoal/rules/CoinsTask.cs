@@ -1,0 +1,16 @@
+namespace Shoal;
+
+/// <summary>Collect N coins, over any number of games: each coin is a step, saved as it comes.</summary>
+public sealed class CoinsTask : TaskRule
+{
+    public override string LoggedName => "GeGlodTask";
+
+    public override void CoinCollected(TaskBook book, TaskRecord task)
+    {
+        book.Step(task);
+        if (task.Progress == task.Target) book.Complete("得金币任务完成");
+        book.Save();
+    }
+
+    public override string Icon(PlayerRecord record) => "UI/icon_coin";
+}
