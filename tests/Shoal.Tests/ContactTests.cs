@@ -217,8 +217,28 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(gold, _g.Game.Rules.Purse.Shown);
         _g.RunUntil(touched + 0.55);
         Assert.True(coin.IsDestroyed);
-        Assert.Equal(gold + 1, _g.Game.Rules.Purse.Shown);
+        Assert.Equal(gold + Purse.GoldPerCoin, _g.Game.Rules.Purse.Shown);
         Assert.Equal(0, _g.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_contact_that_fails_is_reported_with_its_trace_and_the_game_goes_on()
+    {
+        // A coin without its pickup: collecting it throws inside the school's contact handler.
+        var broken = Ui.Node("Broken coin", School.Map.BigCreatureContainer, 0, 0, 64, 64);
+        broken.Tag = "Coin";
+        broken.AddComponent<SphereCollider>(c =>
+        {
+            c.Radius = OceanTemplates.CoinRadius;
+            ContactCategories.Set(c, ContactCategories.Coin, 0);
+        });
+        broken.Transform.Position = Lead + new Vector3(0, 90, 0);
+        FramesUntil(() => _g.Scene.ExceptionCount > 0);
+
+        var report = Assert.Single(_g.LogLines, l => l.StartsWith("Exception in JoinArea", StringComparison.Ordinal));
+        Assert.Contains("at Shoal.JoinArea.PickUp", report);
+        Join(Lead + new Vector3(60, 0, 0));
+        Assert.True(School.IsPlaying);
     }
 
     [Fact]

@@ -72,9 +72,9 @@ public sealed class DataStoreTests : IDisposable
 
         Assert.Equal(File.ReadAllBytes(Path.Combine(Assets, "Jsons", "state.json")), File.ReadAllBytes(StatePath));
         Assert.Equal(File.ReadAllBytes(Path.Combine(Assets, "Jsons", "user.json")), File.ReadAllBytes(UserPath));
-        Assert.Equal(12, store.Record.Species.Count);
-        Assert.Equal(20, store.Record.Tasks.Count);
-        Assert.Equal(12, store.Countries.Count);
+        Assert.Equal(DefaultRecord().Species.Count, store.Record.Species.Count);
+        Assert.Equal(DefaultRecord().Tasks.Count, store.Record.Tasks.Count);
+        Assert.Equal(RecordJson.Deserialize<CountryList>(File.ReadAllText(Path.Combine(Assets, "Jsons", "state.json"))).Countries.Count, store.Countries.Count);
         Assert.Equal(_data, store.DataFolder);
         Assert.Empty(Lines(LogLevel.Warning));
         Assert.Empty(Lines(LogLevel.Error));
@@ -183,8 +183,8 @@ public sealed class DataStoreTests : IDisposable
         Assert.Matches(@"/user\.txt\.corrupt-\d{8}T\d{6}$", aside);
         Assert.Equal(old, File.ReadAllBytes(aside));
         Assert.Equal(DefaultUserText, File.ReadAllText(UserPath));
-        Assert.Equal(12, store.Record.Species.Count);
-        Assert.Equal(20, store.Record.Tasks.Count);
+        Assert.Equal(DefaultRecord().Species.Count, store.Record.Species.Count);
+        Assert.Equal(DefaultRecord().Tasks.Count, store.Record.Tasks.Count);
         var warning = Assert.Single(Lines(LogLevel.Warning));
         Assert.True(warning.StartsWith("user.txt could not be used") && warning.Contains(aside), $"{why}: {warning}");
         Assert.Empty(Lines(LogLevel.Error));
@@ -282,14 +282,14 @@ public sealed class DataStoreTests : IDisposable
         var record = DefaultRecord();
         record.Species[2].Id = 9;
         record.Species[9].Id = 3;
-        record.Species[11].Id = 0;
+        record.Species[^1].Id = 0;
         WriteUser(RecordJson.Serialize(record));
 
         var store = Start();
 
-        Assert.Equal(Enumerable.Range(1, 12), store.Record.Species.Select(s => s.Id));
+        Assert.Equal(Enumerable.Range(1, record.Species.Count), store.Record.Species.Select(s => s.Id));
         Assert.Contains(Lines(LogLevel.Warning), l => l.Contains("renumbered"));
-        Assert.Equal(Enumerable.Range(1, 12), RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserPath)).Species.Select(s => s.Id));
+        Assert.Equal(Enumerable.Range(1, record.Species.Count), RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(UserPath)).Species.Select(s => s.Id));
     }
 
     [Fact]

@@ -89,7 +89,7 @@ public class DesktopTests
             coin.Transform.Position = lead + new System.Numerics.Vector3(i * 20 - 20, 80, 0);
         }
         g.Run(1.0);
-        Assert.Equal(103, g.Game.Rules.Purse.Shown);
+        Assert.Equal(100 + 3 * Purse.GoldPerCoin, g.Game.Rules.Purse.Shown);
         Assert.Equal(3, Flow.OnDisk(g).Tasks[0].Progress); // each coin's progress is on disk at once
 
         switch (when)
@@ -109,19 +109,19 @@ public class DesktopTests
             case "game over":
                 Flow.EndGame(g);
                 Assert.True(g.Shown("Canvas/Over_Panel"));
-                Assert.Equal(103, Flow.OnDisk(g).Gold);
+                Assert.Equal(100 + 3 * Purse.GoldPerCoin, Flow.OnDisk(g).Gold);
                 break;
         }
 
         g.Scene.NotifyQuitting();
         var disk = Flow.OnDisk(g);
-        Assert.Equal(103, disk.Gold);
+        Assert.Equal(100 + 3 * Purse.GoldPerCoin, disk.Gold);
         Assert.Equal(3, disk.Tasks[0].Progress);
 
         // Should the game still run on after the notice, its end banks nothing more.
         g.Run(0.5);
         if (when != "game over") Flow.EndGame(g);
-        Assert.Equal(103, Flow.OnDisk(g).Gold);
+        Assert.Equal(100 + 3 * Purse.GoldPerCoin, Flow.OnDisk(g).Gold);
         g.AssertNoExceptions();
     }
 

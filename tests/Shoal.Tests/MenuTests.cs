@@ -86,7 +86,7 @@ public class MenuTests
         g.Click(Menu + "Star_Btn");
         g.Run(1.0);
         for (int i = 0; i < 3; i++) g.Game.Rules.CoinCollected();
-        Assert.Equal("10", g.TextAt("Canvas/Gold/Gold_Text"));
+        Assert.Equal((7 + 3 * Purse.GoldPerCoin).ToString(), g.TextAt("Canvas/Gold/Gold_Text"));
 
         // The school is eaten: the game ends on its own and offers the way back to the menu.
         var school = GameServices.Current.School.SchoolContainer;
@@ -97,8 +97,8 @@ public class MenuTests
         g.Run(0.5);
 
         Assert.True(g.Shown("Canvas/Main_Panel"));
-        Assert.Equal(10, Records.OnDisk(g).Gold);
-        Assert.Equal("10", g.TextAt("Canvas/Gold/Gold_Text"));
+        Assert.Equal(7 + 3 * Purse.GoldPerCoin, Records.OnDisk(g).Gold);
+        Assert.Equal((7 + 3 * Purse.GoldPerCoin).ToString(), g.TextAt("Canvas/Gold/Gold_Text"));
         Assert.Equal(g.Data.BestScore.ToString(), g.TextAt(Menu + "ScoreImage/ScoreText"));
         Assert.True(g.Shown(Menu + "ScoreImage"));
         Assert.True(g.Shown("Canvas/Gold/AddGold_Btn"));

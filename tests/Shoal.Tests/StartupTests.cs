@@ -123,7 +123,7 @@ public class StartupTests
         var aside = Directory.GetFiles(Path.Combine(g.DataDir, "DataJson"), "user.txt.corrupt-*");
         Assert.Single(aside);
         Assert.Equal(damaged, File.ReadAllText(aside[0]));
-        Assert.Equal(12, g.Data.Species.Count);
+        Assert.Equal(RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json"))).Species.Count, g.Data.Species.Count);
         Assert.True(g.Shown("Canvas/Main_Panel"));
         g.AssertNoExceptions();
         RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.RecordFile));

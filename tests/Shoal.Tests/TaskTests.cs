@@ -219,7 +219,7 @@ public class TaskTests
         Assert.True(g.Shown("Canvas/Over_Panel"));
         Assert.False(g.Shown("Canvas/TaskFInish_Panel"));
         g.Click("Canvas/Over_Panel/Back_Btn");
-        Assert.Equal(101, Flow.OnDisk(g).Gold);
+        Assert.Equal(100 + Purse.GoldPerCoin, Flow.OnDisk(g).Gold);
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
 
@@ -265,7 +265,7 @@ public class TaskTests
         Assert.Equal("19/20", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
 
         g.Game.Rules.CoinCollected();
-        Assert.Equal(41, g.Game.Rules.Purse.Shown);
+        Assert.Equal(40 + Purse.GoldPerCoin, g.Game.Rules.Purse.Shown);
         Assert.True(g.Game.Rules.Tasks.DoneThisGame);
         Assert.False(g.Shown("Canvas/Play_Panel/ScoreImage/Plan_Text"));
         Assert.Contains("得金币任务完成", g.LogLines);
@@ -273,15 +273,15 @@ public class TaskTests
 
         g.Game.Rules.CoinCollected();
         g.Game.Rules.CoinCollected();
-        Assert.Equal(43, g.Game.Rules.Purse.Shown);
-        Assert.Equal("43", g.TextAt("Canvas/Gold/Gold_Text"));
+        Assert.Equal(40 + 3 * Purse.GoldPerCoin, g.Game.Rules.Purse.Shown);
+        Assert.Equal((40 + 3 * Purse.GoldPerCoin).ToString(), g.TextAt("Canvas/Gold/Gold_Text"));
         Assert.Equal(20, g.Data.Tasks[0].Progress);
         // The game's coins reach the record only when the game ends.
         Assert.Equal(40, Flow.OnDisk(g).Gold);
 
         Flow.EndGame(g);
         var disk = Flow.OnDisk(g);
-        Assert.Equal(43, disk.Gold);
+        Assert.Equal(40 + 3 * Purse.GoldPerCoin, disk.Gold);
         Assert.True(disk.Tasks[0].IsDone);
         Assert.False(g.Game.Rules.Tasks.DoneThisGame);
         Assert.True(g.Shown("Canvas/TaskFInish_Panel"));
@@ -300,7 +300,7 @@ public class TaskTests
         g.RunUntil(t0 + 0.48);
         Assert.Equal(gold, g.Game.Rules.Purse.Shown);
         g.RunUntil(t0 + 0.5);
-        Assert.Equal(gold + 1, g.Game.Rules.Purse.Shown);
+        Assert.Equal(gold + Purse.GoldPerCoin, g.Game.Rules.Purse.Shown);
         Assert.Equal(1, g.Data.Tasks[0].Progress);
         Assert.Equal("1/20", g.TextAt("Canvas/Play_Panel/ScoreImage/Plan_Text"));
         g.Frame();
@@ -338,7 +338,7 @@ public class TaskTests
         effect.PickUp();
         effect.PickUp();
         g.Run(0.6);
-        Assert.Equal(gold + 2, g.Game.Rules.Purse.Shown);
+        Assert.Equal(gold + 2 * Purse.GoldPerCoin, g.Game.Rules.Purse.Shown);
         Assert.False(coin.Alive());
     }
 
@@ -365,7 +365,7 @@ public class TaskTests
             g.Frame();
             seen.Add(coin.Position);
         }
-        Assert.Equal(gold + 1, g.Game.Rules.Purse.Shown);
+        Assert.Equal(gold + Purse.GoldPerCoin, g.Game.Rules.Purse.Shown);
         Assert.Equal(anim.CoinPath[3].X, seen[^1].X, 2);
         Assert.Equal(anim.CoinPath[3].Y, seen[^1].Y, 2);
         // Always heading on: every frame the coin is further up the screen, as the points are.
@@ -376,7 +376,7 @@ public class TaskTests
         Assert.True(coin.Alive());
         g.Run(0.1);
         Assert.False(coin.Alive());
-        Assert.Equal(gold + 1, g.Game.Rules.Purse.Shown);
+        Assert.Equal(gold + Purse.GoldPerCoin, g.Game.Rules.Purse.Shown);
 
         // A coin still in flight is a child of the path holder too, but never one of its points.
         anim.FlyCoin();

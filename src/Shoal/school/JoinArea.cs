@@ -61,9 +61,10 @@ public sealed class JoinArea : Component
             other.GetComponent<JoinArea>()!.PlayJoinEffect(g.Transform);
             this.Services().Audio.PlaySound("se_get");
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // Whatever failed, the join goes no further.
+            // Whatever failed, the join goes no further; the game goes on, and the log keeps the trace.
+            Scene.ReportException(e, this);
         }
     }
 
@@ -87,11 +88,12 @@ public sealed class JoinArea : Component
                         enemy.Prey.Remove(fish.Transform);
                         enemy.PlayAttack();
                     }
-                    this.Services().Game.Play.Hurt();
+                    this.Services().Game?.Play.Hurt();
                 }
-                catch (Exception)
+                catch (Exception e)
                 {
-                    // The fish dies all the same.
+                    // The fish dies all the same; the log keeps the trace.
+                    Scene.ReportException(e, this);
                 }
             }
             fish.PlayDeathEffect();
@@ -119,9 +121,10 @@ public sealed class JoinArea : Component
         {
             other.GetComponent<CoinPickup>()!.PickUp();
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // A coin that cannot play its effect is simply not collected.
+            // A coin that cannot play its effect is simply not collected; the log keeps the trace.
+            Scene.ReportException(e, this);
         }
     }
 
