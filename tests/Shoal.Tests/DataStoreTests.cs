@@ -91,8 +91,9 @@ public sealed class DataStoreTests : IDisposable
         Start();
 
         var info = Lines(LogLevel.Info).ToList();
-        Assert.Contains("鱼列表：12  任务列表：20  " + user, info);
-        Assert.Contains("12国家数据" + DefaultStateText, info);
+        var defaults = DefaultRecord();
+        Assert.Contains($"鱼列表：{defaults.Species.Count}  任务列表：{defaults.Tasks.Count}  " + user, info);
+        Assert.Contains(RecordJson.Deserialize<CountryList>(DefaultStateText).Countries.Count + "国家数据" + DefaultStateText, info);
     }
 
     [Fact]
@@ -247,11 +248,11 @@ public sealed class DataStoreTests : IDisposable
 
     public static TheoryData<string, Action<PlayerRecord>, int, int> BadIndices => new()
     {
-        { "fish index past the end", u => u.LeadSpecies = 12, 0, 0 },
+        { "fish index past the end", u => u.LeadSpecies = u.Species.Count, 0, 0 },
         { "negative fish index", u => u.LeadSpecies = -1, 0, 0 },
         { "fish index at a species not owned", u => { u.Species[0].IsOwned = false; u.Species[2].IsOwned = true; u.LeadSpecies = 5; }, 2, 0 },
         { "nothing owned", u => { u.Species[0].IsOwned = false; u.LeadSpecies = 3; }, 0, 0 },
-        { "task index past the end", u => u.TaskIndex = 20, 0, 0 },
+        { "task index past the end", u => u.TaskIndex = u.Tasks.Count, 0, 0 },
         { "negative task index", u => u.TaskIndex = -4, 0, 0 },
     };
 

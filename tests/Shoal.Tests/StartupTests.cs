@@ -23,7 +23,8 @@ public class StartupTests
             "HaveGold", "HaveScore", "GameNum", "SeeADSNum", "isFirst", "StateType", "UserName", "Isregister",
             "IsMusic", "IsShake", "IsSound", "TaskIndex", "Cur_FishIndex", "ShopItem", "TaskItem", "MoneyFishItem",
         }, keys);
-        Assert.Contains(g.LogLines, l => l.StartsWith("鱼列表：12  任务列表：20  {", StringComparison.Ordinal));
+        var defaults = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
+        Assert.Contains(g.LogLines, l => l.StartsWith($"鱼列表：{defaults.Species.Count}  任务列表：{defaults.Tasks.Count}  {{", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -10,7 +10,6 @@ namespace Shoal.Tests.Reliability;
 public sealed class CrashSafetyTests : IDisposable
 {
     const int Kills = 200;
-    const string RecordRead = "鱼列表：12  任务列表：20  ";
 
     readonly ITestOutputHelper _out;
     readonly string _root = Directory.CreateTempSubdirectory("shoal-kill-").FullName;
@@ -27,6 +26,8 @@ public sealed class CrashSafetyTests : IDisposable
     }
 
     static readonly PlayerRecord Defaults = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
+    // How the game logs the record it read: the counts of the built-in lists, then the text.
+    static readonly string RecordRead = $"鱼列表：{Defaults.Species.Count}  任务列表：{Defaults.Tasks.Count}  ";
 
     /// <summary>
     /// Null when the text is a record the game could have saved in these runs: the defaults as a sign-up with one of
@@ -37,7 +38,7 @@ public sealed class CrashSafetyTests : IDisposable
         PlayerRecord d;
         try { d = RecordJson.Deserialize<PlayerRecord>(text); }
         catch (PlainJsonException e) { return "it does not parse (" + e.Message + "): " + text; }
-        if (d.Species.Count != 12 || d.Tasks.Count != 20) return $"it has {d.Species.Count} species and {d.Tasks.Count} tasks";
+        if (d.Species.Count != Defaults.Species.Count || d.Tasks.Count != Defaults.Tasks.Count) return $"it has {d.Species.Count} species and {d.Tasks.Count} tasks";
         if (d.IsSignedUp ? !typed.Contains(d.UserName) : d.UserName != "") return $"UserName \"{d.UserName}\" (signed up: {d.IsSignedUp}) was never typed";
         var expected = RecordJson.Deserialize<PlayerRecord>(RecordJson.Serialize(Defaults));
         expected.UserName = d.UserName;

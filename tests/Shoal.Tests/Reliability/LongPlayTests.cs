@@ -86,9 +86,10 @@ public sealed class LongPlayTests
 
             Assert.Equal(0, g.Scene.ExceptionCount);
             var onDisk = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.RecordFile));
-            Assert.Equal(12, onDisk.Species.Count);
-            Assert.Equal(20, onDisk.Tasks.Count);
-            Assert.InRange(onDisk.LeadSpecies, 0, 11);
+            var defaults = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(Path.Combine(TestGame.AssetsFolder, "Jsons", "user.json")));
+            Assert.Equal(defaults.Species.Count, onDisk.Species.Count);
+            Assert.Equal(defaults.Tasks.Count, onDisk.Tasks.Count);
+            Assert.InRange(onDisk.LeadSpecies, 0, onDisk.Species.Count - 1);
             Assert.True(onDisk.Species[onDisk.LeadSpecies].IsOwned, "the saved fish in use is not owned");
             Assert.InRange(onDisk.TaskIndex, 0, 19);
             Assert.Empty(Directory.GetFiles(Path.Combine(g.DataDir, "DataJson"), "*.corrupt-*"));
