@@ -37,6 +37,32 @@ public class PauseTests
     }
 
     [Fact]
+    public void A_time_task_finished_by_the_tick_the_pause_lets_happen_is_not_changed_away_from()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Survive, 3, reward: 20), Flow.MakeTask(TaskKind.Gather, 5)));
+        Flow.Start(g);
+        g.Run(2.5);
+        g.Click("Canvas/Play_Panel/Puase_Btn");
+        Assert.True(g.Shown(Row + "/SeeADS_Btn"));
+        g.Run(0.6); // the third second ticks under the pause panel: the task is done
+        Assert.True(g.Game.Rules.Tasks.DoneThisGame);
+
+        g.Click(Row + "/SeeADS_Btn");
+
+        Assert.Equal(0, Rows(g));
+        Assert.True(g.Shown("Canvas/Puase_Panel/TaskDone_Text"));
+        Assert.False(g.Shown("Canvas/Puase_Panel/TaskLabel"));
+        Assert.Equal(0, Flow.OnDisk(g).Tasks[0].ChangesUsed);
+        g.Click("Canvas/Puase_Panel/Keep_Btn");
+        Flow.EndGame(g);
+        var disk = Flow.OnDisk(g);
+        Assert.True(disk.Tasks[0].IsDone);
+        Assert.False(disk.Tasks[1].IsDone);
+        Assert.True(g.Shown("Canvas/TaskFInish_Panel"));
+        g.AssertNoExceptions();
+    }
+
+    [Fact]
     public void Pausing_after_the_task_was_completed_in_this_game_shows_no_task()
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 5), Flow.MakeTask(TaskKind.Gather, 10)));

@@ -111,7 +111,9 @@ public sealed class RulesTests : IDisposable
         rules.EndGame();
 
         Assert.True(rules.Tasks.HasRewardToPay);
-        rules.Tasks.PayReward(tripled);
+        if (tripled) rules.Tasks.ChooseTriple();
+        rules.Tasks.PayReward();
+        rules.Tasks.PayReward(); // a second press, a key held down: it pays once
         Assert.Equal(paid, rules.Tasks.RewardFor(tripled));
         Assert.Equal(Counter.Add(gold + Purse.GoldPerCoin, paid), LastSave.Gold);
         rules.CloseReward();
@@ -119,6 +121,100 @@ public sealed class RulesTests : IDisposable
         Assert.False(rules.Tasks.HasRewardToPay);
         Assert.Equal(1, rules.Tasks.CurrentIndex);
         Assert.Equal(1, LastSave.TaskIndex);
+    }
+
+    [Theory]
+    [InlineData(TaskKind.Gather, "J1 J2 J3")]
+    [InlineData(TaskKind.Coins, "C C C")]
+    [InlineData(TaskKind.Survive, "T2 T1 T0")]
+    [InlineData(TaskKind.Score, "J2 J3")]
+    public void Leaving_mid_game_stores_a_task_done_in_it_as_finished_and_pays_it(TaskKind kind, string events)
+    {
+        var record = Record(10, Flow.MakeTask(kind, 3, reward: 70), Flow.MakeTask(TaskKind.Gather, 10));
+        var rules = Make(record);
+        rules.Tasks.ChooseCurrent();
+        rules.StartGame();
+        Happen(rules, events);
+        Assert.True(rules.Tasks.DoneThisGame);
+
+        rules.Quit();
+
+        var disk = LastSave;
+        Assert.True(disk.Tasks[0].IsDone);
+        Assert.Equal(10 + 70 + (kind == TaskKind.Coins ? 3 * Purse.GoldPerCoin : 0), disk.Gold);
+        Assert.Equal(1, disk.TaskIndex);
+        Assert.False(rules.Tasks.HasRewardToPay);
+    }
+
+    [Theory]
+    [InlineData(false, 70)]
+    [InlineData(true, 210)]
+    public void Leaving_on_the_task_finished_panel_pays_the_reward_it_owed(bool tripled, int paid)
+    {
+        var record = Record(10, Flow.MakeTask(TaskKind.Gather, 1, reward: 70), Flow.MakeTask(TaskKind.Gather, 10));
+        var rules = Make(record);
+        rules.Tasks.ChooseCurrent();
+        rules.StartGame();
+        Happen(rules, "J1");
+        rules.EndGame();
+        if (tripled) rules.Tasks.ChooseTriple();
+
+        rules.Quit();
+
+        Assert.Equal(10 + paid, LastSave.Gold);
+        Assert.Equal(1, LastSave.TaskIndex);
+        rules.Quit();
+        Assert.Equal(10 + paid, LastSave.Gold);
+    }
+
+    [Fact]
+    public void A_task_left_at_its_target_by_a_game_that_was_closed_is_finished_and_paid_at_start_up()
+    {
+        var record = Record(10,
+            Flow.MakeTask(TaskKind.Gather, 15, reward: 60, progress: 15),
+            Flow.MakeTask(TaskKind.Coins, 5, reward: 40, progress: 7),
+            Flow.MakeTask(TaskKind.Score, 30, progress: 30),
+            Flow.MakeTask(TaskKind.Gather, 15, progress: 14));
+        AddSpecies(record, UnlockRule.GoldReached, 110);
+        var rules = Make(record);
+
+        rules.SettleLeftovers();
+        rules.Tasks.ChooseCurrent();
+
+        var disk = LastSave;
+        Assert.True(disk.Tasks[0].IsDone);
+        Assert.True(disk.Tasks[1].IsDone);
+        Assert.Equal(15, disk.Tasks[0].Progress);
+        Assert.Equal(10 + 60 + 40, disk.Gold);
+        Assert.True(disk.Species[1].IsOwned);
+        // A score counts one game: what is stored of it is no progress to pay for.
+        Assert.False(disk.Tasks[2].IsDone);
+        Assert.Equal(2, disk.TaskIndex);
+        Assert.Equal(2, _log.Count(l => l.Contains("in a game that was closed")));
+    }
+
+    [Fact]
+    public void A_task_done_in_the_game_is_not_changed_away_from_and_is_the_one_stored_as_finished()
+    {
+        var record = Record(0, Flow.MakeTask(TaskKind.Survive, 3, reward: 20), Flow.MakeTask(TaskKind.Gather, 5));
+        var rules = Make(record);
+        rules.Tasks.ChooseCurrent();
+        rules.StartGame();
+        Happen(rules, "T2 T1");
+        rules.Tasks.PauseCountdown();
+        Assert.True(rules.Tasks.ChangeOffered);
+        // The tick under way when the pause began finishes the task; the change button was drawn before it.
+        Happen(rules, "T0");
+
+        Assert.False(rules.Tasks.ChangeOffered);
+        Assert.False(rules.Tasks.RequestChange());
+        Assert.Equal(0, rules.Tasks.CurrentIndex);
+        Assert.Equal(0, record.Tasks[0].ChangesUsed);
+        rules.EndGame();
+
+        Assert.True(LastSave.Tasks[0].IsDone);
+        Assert.False(LastSave.Tasks[1].IsDone);
+        Assert.True(rules.Tasks.HasRewardToPay);
     }
 
     [Fact]

@@ -18,6 +18,29 @@ public class TaskFinishedTests
     }
 
     [Theory]
+    [InlineData(false, 50)]
+    [InlineData(true, 150)]
+    public void Closing_the_game_on_the_task_finished_panel_pays_the_reward_it_showed(bool triple, int paid)
+    {
+        using var g = Flow.Open(d =>
+        {
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 1, reward: 50), Flow.MakeTask(TaskKind.Score, 40));
+            d.Gold = 10;
+        });
+        FinishFishTask(g);
+        g.Click(Panel + "/TimeType/Keep_Btn");
+        if (triple) g.Click(Panel + "/Award/Triple_Btn");
+
+        g.Scene.NotifyQuitting();
+
+        var disk = Flow.OnDisk(g);
+        Assert.Equal(10 + paid, disk.Gold);
+        Assert.True(disk.Tasks[0].IsDone);
+        Assert.Equal(1, disk.TaskIndex);
+        g.AssertNoExceptions();
+    }
+
+    [Theory]
     [InlineData(false, "+50", 50)]
     [InlineData(true, "+150", 150)]
     public void A_finished_fish_task_shows_task_complete_then_the_award_and_pays_it_on_leaving(bool triple, string shown, int paid)
@@ -56,7 +79,7 @@ public class TaskFinishedTests
         Assert.Equal(1, disk.TaskIndex);
         Assert.True(g.Shown("Canvas/Gold/AddGold_Btn"));
         Assert.True(g.Find("Canvas/Gold/AddGold_Btn").GetComponent<Button>()!.Interactable);
-        Assert.False(g.Game.TaskFinished.TripleChosen);
+        Assert.False(g.Game.Rules.Tasks.RewardTripled);
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
 

@@ -99,6 +99,7 @@ public sealed class GameManager : Component
 
         Fishing = Part<FishingPanel>(Child(root, "FishingPanel"));
 
+        Rules.SettleLeftovers();
         MainMenu.RefreshMainMenu();
         Rules.Tasks.ChooseCurrent();
         IsReady = true;

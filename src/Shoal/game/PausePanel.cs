@@ -20,7 +20,9 @@ public sealed class PausePanel : Component
         taskDone = Transform.Find("TaskDone_Text")?.GameObject;
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => ShowTask();
+
+    void ShowTask()
     {
         // A task completed in this game is no longer worth showing or changing, and its heading goes with it.
         bool showTask = !Game.Rules.Tasks.DoneThisGame;
@@ -38,10 +40,11 @@ public sealed class PausePanel : Component
 
     void OnChangeTaskClicked()
     {
-        // The play panel follows the new task on its own: it is told of the change.
+        // The play panel follows the new task on its own: it is told of the change. A task done since the row was
+        // drawn (the tick that the pause lets happen) is not changed away from: the panel shows it done instead.
         Game.Rules.Tasks.RequestChange();
         RemoveTaskRow();
-        DrawTaskRow();
+        ShowTask();
     }
 
     void OnKeepSwimmingClicked()

@@ -18,7 +18,6 @@ public sealed class TaskFinishedPanel : Component
     SceneObject CompleteView = null!;
     Button ContinueButton = null!;
     Button TripleButton = null!;
-    public bool TripleChosen;
     Text? TaskNameText;
     bool _turnedAway;
 
@@ -107,14 +106,14 @@ public sealed class TaskFinishedPanel : Component
     {
         this.Services().Audio.PlaySound("se_open");
         TripleButton.GameObject.SetActive(false);
-        TripleChosen = true;
+        Tasks.ChooseTriple();
         RewardText.text = Plus(Tasks.RewardFor(tripled: true));
     }
 
     public void OnBackClicked()
     {
         this.Services().Audio.PlaySound("se_close");
-        Tasks.PayReward(TripleChosen);
+        Tasks.PayReward();
         GameObject.SetActive(false);
         Game.MainMenu.GameObject.SetActive(true);
     }
@@ -128,7 +127,6 @@ public sealed class TaskFinishedPanel : Component
         }
         var addGold = Game.MainMenu.AddGoldButton;
         addGold.GameObject.SetActive(true);
-        TripleChosen = false;
         TripleButton.GameObject.SetActive(true);
         Game.Rules.CloseReward();
         this.Services().School.ShowLead();

@@ -4,6 +4,7 @@ namespace Shoal;
 public sealed class CoinsTask : TaskRule
 {
     public override string LoggedName => "GeGlodTask";
+    public override bool CountsAcrossGames => true;
 
     public override void CoinCollected(TaskBook book, TaskRecord task)
     {

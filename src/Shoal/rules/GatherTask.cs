@@ -6,6 +6,7 @@ namespace Shoal;
 public sealed class GatherTask : TaskRule
 {
     public override string LoggedName => "FishNumTask";
+    public override bool CountsAcrossGames => true;
 
     public override void Joined(TaskBook book, TaskRecord task)
     {

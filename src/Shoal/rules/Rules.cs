@@ -59,10 +59,26 @@ public sealed class Rules
         Unlocks.UnlockByGoldReached();
     }
 
-    /// <summary>The player leaves, perhaps mid-game: that game's coins are banked and everything is saved.</summary>
+    /// <summary>Start-up, once the record is read: a task left done but open by a game that was closed is paid.</summary>
+    public void SettleLeftovers()
+    {
+        if (Tasks.SettleTasksLeftOpen()) Unlocks.UnlockByGoldReached();
+    }
+
+    /// <summary>
+    /// The player leaves, perhaps mid-game: nothing earned is lost. The game's coins are banked; a task done in it is
+    /// stored as finished as the game's end would store it, and its reward paid now, as is a reward still owed on
+    /// the task-finished panel; then everything is saved.
+    /// </summary>
     public void Quit()
     {
         Purse.BankGame();
+        if (Tasks.InGame) Tasks.EndGame();
+        if (Tasks.HasRewardToPay)
+        {
+            Tasks.PayReward();
+            CloseReward();
+        }
         _save();
     }
 }

@@ -61,13 +61,21 @@ public sealed class TaskBook
     /// <summary>The game that just ended stored its task as finished: the task-finished panel has a reward to pay.</summary>
     public bool HasRewardToPay { get; private set; }
 
+    /// <summary>The player chose the triple reward on the task-finished panel.</summary>
+    public bool RewardTripled { get; private set; }
+
+    /// <summary>From the start of a game until it ends (or the player leaves it).</summary>
+    public bool InGame { get; private set; }
+
     public void StartGame()
     {
+        InGame = true;
         ChangeRequested = false;
         ChangeMade = false;
         GameScore = 0;
         SecondsLeft = 0;
         HasRewardToPay = false;
+        RewardTripled = false;
         // A pause cannot outlive its game: a stale flag would keep the next countdown from counting.
         CountdownPaused = false;
         _changed();
@@ -138,6 +146,7 @@ public sealed class TaskBook
     /// <summary>Stores a task done in this game as finished, and saves. A task already finished (every task done) was paid in its own game.</summary>
     public void EndGame()
     {
+        InGame = false;
         ChangeMade = false;
         ChangeRequested = false;
         if (DoneThisGame)
@@ -157,13 +166,48 @@ public sealed class TaskBook
 
     public int RewardFor(bool tripled) => tripled ? Counter.Add(0, 3L * Current.Reward) : Current.Reward;
 
-    public void PayReward(bool tripled) => _purse.Pay(RewardFor(tripled));
+    public void ChooseTriple()
+    {
+        if (!HasRewardToPay || RewardTripled) return;
+        RewardTripled = true;
+        _changed();
+    }
 
-    /// <summary>The reward's panel closed: paid or not, this game's task cannot pay again, and the next task is chosen.</summary>
+    /// <summary>Pays the reward owed for this game's task, once or three times as chosen; nothing when none is owed.</summary>
+    public void PayReward()
+    {
+        if (!HasRewardToPay) return;
+        int reward = RewardFor(RewardTripled);
+        // Paid: this game's finished task cannot pay a second time, even if its panel stays up.
+        HasRewardToPay = false;
+        _purse.Pay(reward);
+    }
+
+    /// <summary>The reward's panel closed: this game's task cannot pay any more, and the next task is chosen.</summary>
     public void CloseReward()
     {
         HasRewardToPay = false;
+        RewardTripled = false;
         ChooseCurrent();
+    }
+
+    /// <summary>
+    /// At start-up: a task whose stored progress reached its target but that is not stored as finished was done in a
+    /// game that was closed before it could end (by an older version, or by a crash). It is finished and paid now,
+    /// rather than started again from nothing. True when there was one.
+    /// </summary>
+    public bool SettleTasksLeftOpen()
+    {
+        bool settled = false;
+        foreach (var task in _record.Tasks)
+        {
+            if (task.IsDone || task.Target <= 0 || task.Progress < task.Target || !TaskRule.For(task.Kind).CountsAcrossGames) continue;
+            task.IsDone = true;
+            _purse.Pay(task.Reward);
+            Log.Warning($"Task {task.Id} ({RecordNames.LoggedName(task.Kind)}) had reached its target {task.Target} in a game that was closed before it ended; it is finished now and pays its {task.Reward} gold");
+            settled = true;
+        }
+        return settled;
     }
 
     // ---- choosing the task ----
@@ -221,21 +265,23 @@ public sealed class TaskBook
     }
 
     /// <summary>The task rows offer a change away from the current task.</summary>
-    public bool ChangeOffered => !ChangeMade && !AllDone && Current.ChangesUsed < Current.ChangesAllowed && OtherUnfinishedExists;
+    public bool ChangeOffered => !ChangeMade && !DoneThisGame && !AllDone && Current.ChangesUsed < Current.ChangesAllowed && OtherUnfinishedExists;
 
     /// <summary>
     /// A press of the change button: the change counts against the task, which starts its progress over, and the
-    /// first other unfinished task becomes current.
+    /// first other unfinished task becomes current. False, changing nothing, when no change is offered (a task done
+    /// in this game since its row was drawn keeps its completion).
     /// </summary>
-    public void RequestChange()
+    public bool RequestChange()
     {
+        if (!ChangeOffered) return false;
         ChangeRequested = true;
         var task = Current;
         task.ChangesUsed = Counter.Add(task.ChangesUsed, 1);
         task.Progress = 0;
         _save();
-        if (!ChangeMade) ChooseCurrent();
-        else _changed();
+        ChooseCurrent();
+        return true;
     }
 
     /// <summary>After a game a change takes effect at once: there is no countdown left to restart.</summary>

@@ -15,6 +15,9 @@ public abstract class TaskRule
     /// <summary>The display counts the task's seconds down instead of showing a progress under the score.</summary>
     public virtual bool CountsDown => false;
 
+    /// <summary>The stored progress adds up over games (a fish or coin count), rather than counting one game.</summary>
+    public virtual bool CountsAcrossGames => false;
+
     /// <summary>The task-finished panel shows the game's score before the reward.</summary>
     public virtual bool EndsWithScore => false;
 
