@@ -12,16 +12,16 @@ public class CoreTests
         return s;
     }
 
-    sealed class Recorder : Component
+    sealed class Recorder : Component, IFixedUpdate, IUpdate, ILateUpdate
     {
         public readonly List<string> Calls = new();
         public Action<Recorder>? OnUpdate;
         protected override void Awake() => Calls.Add("Awake");
         protected override void OnEnable() => Calls.Add("OnEnable");
         protected override void Start() => Calls.Add("Start");
-        protected override void FixedUpdate() => Calls.Add("FixedUpdate");
-        protected override void Update() { Calls.Add("Update"); OnUpdate?.Invoke(this); }
-        protected override void LateUpdate() => Calls.Add("LateUpdate");
+        public void FixedUpdate() => Calls.Add("FixedUpdate");
+        public void Update() { Calls.Add("Update"); OnUpdate?.Invoke(this); }
+        public void LateUpdate() => Calls.Add("LateUpdate");
         protected override void OnDisable() => Calls.Add("OnDisable");
         protected override void OnDestroy() => Calls.Add("OnDestroy");
         public void Tick() => Calls.Add("Invoke");
@@ -77,12 +77,12 @@ public class CoreTests
     {
         public int Fixed, Updates, Lates;
     }
-    sealed class UpdatesOnly : Counter { protected override void Update() => Updates++; }
-    class LatesOnly : Counter { protected override void LateUpdate() => Lates++; }
-    sealed class FixedAndInheritedLate : LatesOnly { protected override void FixedUpdate() => Fixed++; }
+    sealed class UpdatesOnly : Counter, IUpdate { public void Update() => Updates++; }
+    class LatesOnly : Counter, ILateUpdate { public void LateUpdate() => Lates++; }
+    sealed class FixedAndInheritedLate : LatesOnly, IFixedUpdate { public void FixedUpdate() => Fixed++; }
 
     [Fact]
-    public void Each_per_frame_hook_that_a_class_or_its_base_overrides_runs_every_frame_across_hiding_and_showing()
+    public void Each_per_frame_hook_that_a_class_or_its_base_implements_runs_every_frame_across_hiding_and_showing()
     {
         var scene = NewScene();
         var plain = new SceneObject("plain").AddComponent<Counter>();

@@ -4,13 +4,13 @@ using Reef;
 namespace Shoal;
 
 /// <summary>Flips a picture upside down while its parent heads left, so a side-view picture never swims belly up.</summary>
-public sealed class KeepUpright : Component
+public sealed class KeepUpright : Component, IUpdate
 {
     public float RestScaleY;
 
     protected override void Start() => RestScaleY = Transform.LocalScale.Y;
 
-    protected override void Update()
+    public void Update()
     {
         if (Transform.Parent is not { } parent) return;
         float h = MathF.Abs(parent.EulerAngles.Z + 360f) % 360f;
