@@ -104,6 +104,91 @@ public class CoreTests
         Assert.Equal(3, later.Updates);
     }
 
+    // A base class with every per-frame hook, and a subclass that extends each the usual way, calling the base's.
+    class Swimmer : Component, IFixedUpdate, IUpdate, ILateUpdate
+    {
+        public int Fixed, Updates, Lates;
+        public virtual void FixedUpdate() => Fixed++;
+        public virtual void Update() => Updates++;
+        public virtual void LateUpdate() => Lates++;
+    }
+    sealed class Diver : Swimmer
+    {
+        public int Extended;
+        public override void FixedUpdate() { base.FixedUpdate(); Extended++; }
+        public override void Update() { base.Update(); Extended++; }
+        public override void LateUpdate() { base.LateUpdate(); Extended++; }
+    }
+
+    [Fact]
+    public void An_override_that_calls_its_base_hook_runs_with_it_every_frame()
+    {
+        var scene = NewScene();
+        var diver = new SceneObject("d").AddComponent<Diver>();
+        for (int i = 0; i < 5; i++) scene.Frame(0.02f);
+        Assert.Equal((5, 5, 5, 15), (diver.Fixed, diver.Updates, diver.Lates, diver.Extended));
+    }
+
+    sealed class UpdateLog : Component, IUpdate
+    {
+        public List<int> Into = null!;
+        public int Id;
+        public void Update() => Into.Add(Id);
+    }
+    sealed class LateLog : Component, ILateUpdate
+    {
+        public List<int> Into = null!;
+        public int Id;
+        public void LateUpdate() => Into.Add(Id);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Per_frame_hooks_keep_the_order_components_were_added_in_while_hundreds_come_and_go(int seed)
+    {
+        var scene = NewScene();
+        var random = new Random(seed);
+        var updates = new List<int>();
+        var lates = new List<int>();
+        var all = new List<Component>();
+        int next = 0;
+        void Add(int n)
+        {
+            for (int i = 0; i < n; i++, next++)
+            {
+                var o = new SceneObject($"c{next}");
+                all.Add(random.Next(2) == 0
+                    ? o.AddComponent<UpdateLog>(c => (c.Into, c.Id) = (updates, next))
+                    : o.AddComponent<LateLog>(c => (c.Into, c.Id) = (lates, next)));
+            }
+        }
+        Add(300);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            var expectUpdates = new List<int>();
+            var expectLates = new List<int>();
+            foreach (var c in all)
+            {
+                if (c.IsDestroyed) continue;
+                if (c is UpdateLog u) expectUpdates.Add(u.Id);
+                else expectLates.Add(((LateLog)c).Id);
+            }
+            // Destroyed now, removed at the end of this frame: still called in it.
+            foreach (var c in all)
+                if (!c.IsDestroyed && random.Next(3) == 0) SceneObject.Destroy(c.GameObject);
+            updates.Clear();
+            lates.Clear();
+
+            scene.Frame(0.02f);
+
+            Assert.Equal(expectUpdates, updates);
+            Assert.Equal(expectLates, lates);
+            Add(random.Next(10, 60));
+        }
+    }
+
     [Fact]
     public void Destroy_waits_for_the_end_of_the_frame_and_later_use_throws()
     {
