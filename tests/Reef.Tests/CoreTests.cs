@@ -221,17 +221,32 @@ public class CoreTests
         public void Every() => Fired.Add(Scene.Time);
     }
 
+    // Runs frames of dt until the scene's time reaches the end; the times the frames ran at.
+    static List<double> FrameTimes(Scene scene, float dt, double until)
+    {
+        var times = new List<double>();
+        while (scene.Time < until) { scene.Frame(dt); times.Add(scene.Time); }
+        return times;
+    }
+
+    // The frame a call due at that moment must fire in: none earlier, and not one later.
+    static double FirstAtOrAfter(List<double> times, double moment) => times.First(t => t >= moment - 1e-6);
+
     [Theory]
-    [InlineData(1 / 60f)]
-    [InlineData(1 / 30f)]
-    public void A_delayed_call_fires_in_the_first_frame_at_or_after_its_time(float dt)
+    [InlineData(1 / 60f, 0.5f)]
+    [InlineData(1 / 30f, 0.5f)]
+    [InlineData(1 / 60f, 0.7f)]
+    [InlineData(0.1f, 0.3f)]
+    [InlineData(0.07f, 0.5f)]
+    [InlineData(0.3f, 0.5f)]
+    [InlineData(1 / 144f, 1.3f)]
+    public void A_delayed_call_fires_in_the_first_frame_at_or_after_its_time(float dt, float delay)
     {
         var scene = NewScene();
         var t = new SceneObject("t").AddComponent<Timed>();
-        t.Invoke(t.Once, 0.5f);
-        while (scene.Time < 1) scene.Frame(dt);
-        var fired = Assert.Single(t.Fired);
-        Assert.InRange(fired, 0.5 - 1e-6, 0.5 + dt + 1e-6);
+        t.Invoke(t.Once, delay);
+        var times = FrameTimes(scene, dt, delay + 1);
+        Assert.Equal(FirstAtOrAfter(times, delay), Assert.Single(t.Fired));
     }
 
     [Fact]
@@ -241,8 +256,8 @@ public class CoreTests
         var t = new SceneObject("t").AddComponent<Timed>();
         t.InvokeRepeating(t.Every, 1f, 1f);
         t.Invoke(t.Once, 2.5f);
-        for (int i = 0; i < 210; i++) scene.Frame(1 / 60f); // 3.5 s
-        Assert.Equal(4, t.Fired.Count); // 1, 2, 2.5, 3
+        var times = FrameTimes(scene, 1 / 60f, 3.5);
+        Assert.Equal(new[] { 1, 2, 2.5, 3 }.Select(m => FirstAtOrAfter(times, m)), t.Fired);
         Assert.True(t.IsInvoking(nameof(Timed.Every)));
         t.CancelInvoke(nameof(Timed.Every));
         Assert.False(t.IsInvoking(nameof(Timed.Every)));
