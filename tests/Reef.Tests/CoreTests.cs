@@ -396,15 +396,15 @@ public class CoreTests
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
-        Assert.Equal((12, 11), (r.Enabled, r.Disabled));
+        Assert.Equal((12, 11), (r.Enables, r.Disables));
     }
 
     // Counts without a list, whose growth would allocate.
     sealed class Switches : Component
     {
-        public int Enabled, Disabled;
-        protected override void OnEnable() => Enabled++;
-        protected override void OnDisable() => Disabled++;
+        public int Enables, Disables;
+        protected override void OnEnable() => Enables++;
+        protected override void OnDisable() => Disables++;
     }
 
     [Fact]
