@@ -54,6 +54,7 @@ public sealed unsafe class PngDecoderTests : IDisposable
     }
 
     [Fact]
+    [Trait("Speed", "Slow")]
     public void Every_picture_of_the_game_decodes_to_raylibs_pixels_premultiplied_and_straight()
     {
         var files = Directory.GetFiles(AssetsDir, "*.png", SearchOption.AllDirectories);

@@ -12,16 +12,16 @@ public class CoreTests
         return s;
     }
 
-    sealed class Recorder : Component
+    sealed class Recorder : Component, IFixedUpdate, IUpdate, ILateUpdate
     {
         public readonly List<string> Calls = new();
         public Action<Recorder>? OnUpdate;
         protected override void Awake() => Calls.Add("Awake");
         protected override void OnEnable() => Calls.Add("OnEnable");
         protected override void Start() => Calls.Add("Start");
-        protected override void FixedUpdate() => Calls.Add("FixedUpdate");
-        protected override void Update() { Calls.Add("Update"); OnUpdate?.Invoke(this); }
-        protected override void LateUpdate() => Calls.Add("LateUpdate");
+        public void FixedUpdate() => Calls.Add("FixedUpdate");
+        public void Update() { Calls.Add("Update"); OnUpdate?.Invoke(this); }
+        public void LateUpdate() => Calls.Add("LateUpdate");
         protected override void OnDisable() => Calls.Add("OnDisable");
         protected override void OnDestroy() => Calls.Add("OnDestroy");
         public void Tick() => Calls.Add("Invoke");
@@ -77,12 +77,12 @@ public class CoreTests
     {
         public int Fixed, Updates, Lates;
     }
-    sealed class UpdatesOnly : Counter { protected override void Update() => Updates++; }
-    class LatesOnly : Counter { protected override void LateUpdate() => Lates++; }
-    sealed class FixedAndInheritedLate : LatesOnly { protected override void FixedUpdate() => Fixed++; }
+    sealed class UpdatesOnly : Counter, IUpdate { public void Update() => Updates++; }
+    class LatesOnly : Counter, ILateUpdate { public void LateUpdate() => Lates++; }
+    sealed class FixedAndInheritedLate : LatesOnly, IFixedUpdate { public void FixedUpdate() => Fixed++; }
 
     [Fact]
-    public void Each_per_frame_hook_that_a_class_or_its_base_overrides_runs_every_frame_across_hiding_and_showing()
+    public void Each_per_frame_hook_that_a_class_or_its_base_implements_runs_every_frame_across_hiding_and_showing()
     {
         var scene = NewScene();
         var plain = new SceneObject("plain").AddComponent<Counter>();
@@ -102,6 +102,91 @@ public class CoreTests
         Assert.Equal((0, 0, 6), (lates.Fixed, lates.Updates, lates.Lates));
         Assert.Equal((6, 0, 6), (both.Fixed, both.Updates, both.Lates));
         Assert.Equal(3, later.Updates);
+    }
+
+    // A base class with every per-frame hook, and a subclass that extends each the usual way, calling the base's.
+    class Swimmer : Component, IFixedUpdate, IUpdate, ILateUpdate
+    {
+        public int Fixed, Updates, Lates;
+        public virtual void FixedUpdate() => Fixed++;
+        public virtual void Update() => Updates++;
+        public virtual void LateUpdate() => Lates++;
+    }
+    sealed class Diver : Swimmer
+    {
+        public int Extended;
+        public override void FixedUpdate() { base.FixedUpdate(); Extended++; }
+        public override void Update() { base.Update(); Extended++; }
+        public override void LateUpdate() { base.LateUpdate(); Extended++; }
+    }
+
+    [Fact]
+    public void An_override_that_calls_its_base_hook_runs_with_it_every_frame()
+    {
+        var scene = NewScene();
+        var diver = new SceneObject("d").AddComponent<Diver>();
+        for (int i = 0; i < 5; i++) scene.Frame(0.02f);
+        Assert.Equal((5, 5, 5, 15), (diver.Fixed, diver.Updates, diver.Lates, diver.Extended));
+    }
+
+    sealed class UpdateLog : Component, IUpdate
+    {
+        public List<int> Into = null!;
+        public int Id;
+        public void Update() => Into.Add(Id);
+    }
+    sealed class LateLog : Component, ILateUpdate
+    {
+        public List<int> Into = null!;
+        public int Id;
+        public void LateUpdate() => Into.Add(Id);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Per_frame_hooks_keep_the_order_components_were_added_in_while_hundreds_come_and_go(int seed)
+    {
+        var scene = NewScene();
+        var random = new Random(seed);
+        var updates = new List<int>();
+        var lates = new List<int>();
+        var all = new List<Component>();
+        int next = 0;
+        void Add(int n)
+        {
+            for (int i = 0; i < n; i++, next++)
+            {
+                var o = new SceneObject($"c{next}");
+                all.Add(random.Next(2) == 0
+                    ? o.AddComponent<UpdateLog>(c => (c.Into, c.Id) = (updates, next))
+                    : o.AddComponent<LateLog>(c => (c.Into, c.Id) = (lates, next)));
+            }
+        }
+        Add(300);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            var expectUpdates = new List<int>();
+            var expectLates = new List<int>();
+            foreach (var c in all)
+            {
+                if (c.IsDestroyed) continue;
+                if (c is UpdateLog u) expectUpdates.Add(u.Id);
+                else expectLates.Add(((LateLog)c).Id);
+            }
+            // Destroyed now, removed at the end of this frame: still called in it.
+            foreach (var c in all)
+                if (!c.IsDestroyed && random.Next(3) == 0) SceneObject.Destroy(c.GameObject);
+            updates.Clear();
+            lates.Clear();
+
+            scene.Frame(0.02f);
+
+            Assert.Equal(expectUpdates, updates);
+            Assert.Equal(expectLates, lates);
+            Add(random.Next(10, 60));
+        }
     }
 
     [Fact]
@@ -136,17 +221,32 @@ public class CoreTests
         public void Every() => Fired.Add(Scene.Time);
     }
 
+    // Runs frames of dt until the scene's time reaches the end; the times the frames ran at.
+    static List<double> FrameTimes(Scene scene, float dt, double until)
+    {
+        var times = new List<double>();
+        while (scene.Time < until) { scene.Frame(dt); times.Add(scene.Time); }
+        return times;
+    }
+
+    // The frame a call due at that moment must fire in: none earlier, and not one later.
+    static double FirstAtOrAfter(List<double> times, double moment) => times.First(t => t >= moment - 1e-6);
+
     [Theory]
-    [InlineData(1 / 60f)]
-    [InlineData(1 / 30f)]
-    public void A_delayed_call_fires_in_the_first_frame_at_or_after_its_time(float dt)
+    [InlineData(1 / 60f, 0.5f)]
+    [InlineData(1 / 30f, 0.5f)]
+    [InlineData(1 / 60f, 0.7f)]
+    [InlineData(0.1f, 0.3f)]
+    [InlineData(0.07f, 0.5f)]
+    [InlineData(0.3f, 0.5f)]
+    [InlineData(1 / 144f, 1.3f)]
+    public void A_delayed_call_fires_in_the_first_frame_at_or_after_its_time(float dt, float delay)
     {
         var scene = NewScene();
         var t = new SceneObject("t").AddComponent<Timed>();
-        t.Invoke(t.Once, 0.5f);
-        while (scene.Time < 1) scene.Frame(dt);
-        var fired = Assert.Single(t.Fired);
-        Assert.InRange(fired, 0.5 - 1e-6, 0.5 + dt + 1e-6);
+        t.Invoke(t.Once, delay);
+        var times = FrameTimes(scene, dt, delay + 1);
+        Assert.Equal(FirstAtOrAfter(times, delay), Assert.Single(t.Fired));
     }
 
     [Fact]
@@ -156,8 +256,8 @@ public class CoreTests
         var t = new SceneObject("t").AddComponent<Timed>();
         t.InvokeRepeating(t.Every, 1f, 1f);
         t.Invoke(t.Once, 2.5f);
-        for (int i = 0; i < 210; i++) scene.Frame(1 / 60f); // 3.5 s
-        Assert.Equal(4, t.Fired.Count); // 1, 2, 2.5, 3
+        var times = FrameTimes(scene, 1 / 60f, 3.5);
+        Assert.Equal(new[] { 1, 2, 2.5, 3 }.Select(m => FirstAtOrAfter(times, m)), t.Fired);
         Assert.True(t.IsInvoking(nameof(Timed.Every)));
         t.CancelInvoke(nameof(Timed.Every));
         Assert.False(t.IsInvoking(nameof(Timed.Every)));
@@ -296,15 +396,15 @@ public class CoreTests
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
-        Assert.Equal((12, 11), (r.Enabled, r.Disabled));
+        Assert.Equal((12, 11), (r.Enables, r.Disables));
     }
 
     // Counts without a list, whose growth would allocate.
     sealed class Switches : Component
     {
-        public int Enabled, Disabled;
-        protected override void OnEnable() => Enabled++;
-        protected override void OnDisable() => Disabled++;
+        public int Enables, Disables;
+        protected override void OnEnable() => Enables++;
+        protected override void OnDisable() => Disables++;
     }
 
     [Fact]

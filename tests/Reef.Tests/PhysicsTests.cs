@@ -360,6 +360,7 @@ public class PhysicsTests
     [Theory]
     [InlineData(3)]
     [InlineData(11)]
+    [Trait("Speed", "Slow")]
     public void Contacts_carried_between_steps_match_a_pair_by_pair_count_through_heavy_churn(int seed)
     {
         // Hundreds of pairs start and end every step, so the contact store grows and removes in bulk.

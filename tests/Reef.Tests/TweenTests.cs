@@ -5,18 +5,18 @@ namespace Reef.Tests;
 public class TweenTests
 {
     /// <summary>Logs its Update and LateUpdate into a shared list, to see where in the frame things happen.</summary>
-    public sealed class PhaseLog : Component
+    public sealed class PhaseLog : Component, IUpdate, ILateUpdate
     {
         public List<string> Lines = new();
-        protected override void Update() => Lines.Add("update");
-        protected override void LateUpdate() => Lines.Add("late");
+        public void Update() => Lines.Add("update");
+        public void LateUpdate() => Lines.Add("late");
     }
 
     /// <summary>Starts a tween from its own Update, once, on the frame it is told to.</summary>
-    public sealed class StartsTweenInUpdate : Component
+    public sealed class StartsTweenInUpdate : Component, IUpdate
     {
         public Action? Begin;
-        protected override void Update()
+        public void Update()
         {
             Begin?.Invoke();
             Begin = null;

@@ -60,6 +60,7 @@ public sealed class ContactMaskTests
     }
 
     [Fact]
+    [Trait("Speed", "Slow")]
     public void A_seeded_game_saves_logs_and_shows_the_same_with_and_without_masks_and_tracks_far_fewer_pairs()
     {
         var masked = Play(seed: 8, masks: true);

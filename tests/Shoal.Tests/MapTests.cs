@@ -59,6 +59,7 @@ public sealed class MapTests
     [InlineData(-0.7f, 0.7f)]
     [InlineData(0.7f, -0.7f)]
     [InlineData(-0.7f, -0.7f)]
+    [Trait("Speed", "Slow")]
     public void Wherever_the_school_swims_the_tiles_cover_the_whole_screen(float x, float y)
     {
         using var o = Running();

@@ -85,6 +85,7 @@ public sealed class OceanGameTests
     // the school picked up a coin. So the next seeds stand in if seed 1 no longer shows everything; each game
     // must still end, save its gold and run without a fault.
     [Fact]
+    [Trait("Speed", "Slow")]
     public void The_circles_game_recycles_every_way_changes_depth_grows_picks_coins_is_eaten_and_saves_its_gold()
     {
         for (int seed = 1; seed <= 5; seed++)

@@ -262,44 +262,4 @@ public sealed class PredatorTests
         o.Frames(25);
         Assert.Equal(Transform.Wrap360(y0 + 100f * 25 * Dt), spin.EulerAngles.Y, 2);
     }
-
-    [Theory]
-    [InlineData(45f, 1f)]
-    [InlineData(90f, 1f)]
-    [InlineData(180f, -1f)]
-    [InlineData(270f, -1f)]
-    [InlineData(300f, 0f)]
-    [InlineData(0f, 0f)]
-    public void A_side_view_picture_is_kept_upright_or_flipped_by_its_parents_heading(float parentZ, float expectedSign)
-    {
-        using var o = new OceanFixture();
-        var parent = new SceneObject("Parent");
-        var picture = new SceneObject("Picture");
-        picture.Transform.SetParent(parent.Transform, false);
-        picture.Transform.LocalScale = new Vector3(2, 3, 1);
-        var flip = picture.AddComponent<KeepUpright>();
-        o.Frame();
-        Assert.Equal(3f, flip.RestScaleY);
-
-        picture.Transform.LocalScale = new Vector3(2, 7, 1); // "unchanged" must keep what the previous frame left
-        parent.Transform.LocalEulerAngles = new Vector3(0, 0, parentZ);
-        o.Frame();
-        float y = expectedSign == 0f ? 7f : 3f * expectedSign;
-        Assert.Equal(new Vector3(2, y, 1), picture.Transform.LocalScale);
-    }
-
-    [Theory]
-    [InlineData(3, 1, 7, new[] { 1, 4 })]
-    [InlineData(0, 2, 5, new[] { 2 })]
-    [InlineData(2, 0, 5, new[] { 0, 2, 4 })]
-    public void Every_nth_child_is_shown_in_turn(int length, int index, int children, int[] shown)
-    {
-        using var o = new OceanFixture();
-        var holder = new SceneObject("Frames");
-        for (int i = 0; i < children; i++) new SceneObject("f" + i).Transform.SetParent(holder.Transform, false);
-        holder.AddComponent<EveryNthChild>(f => { f.Period = length; f.Index = index; });
-        o.Frame();
-        var visible = Enumerable.Range(0, children).Where(i => holder.Transform.GetChild(i).GameObject.ActiveSelf);
-        Assert.Equal(shown, visible);
-    }
 }

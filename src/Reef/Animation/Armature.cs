@@ -11,7 +11,7 @@ namespace Reef;
 /// holds its last pose at the end. A file that is missing or broken is logged and leaves an empty armature.
 /// Bone pictures do not catch the pointer, so a fish never steals a drag from what lies behind it.
 /// </summary>
-public sealed class Armature : Component
+public sealed class Armature : Component, ILateUpdate
 {
     static readonly Dictionary<string, ArmatureData?> Cache = new();
 
@@ -154,7 +154,7 @@ public sealed class Armature : Component
         Sample(0f);
     }
 
-    protected internal override void LateUpdate()
+    public void LateUpdate()
     {
         if (!_playing || _clip == null) return;
         double t = Scene.Time - _playStart;

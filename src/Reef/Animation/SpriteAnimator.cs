@@ -4,7 +4,7 @@ namespace Reef;
 /// Flips the Image on its object through <see cref="Frames"/>, looping, at a rate. The frame shown is worked out
 /// from scene time, so it never drifts; a random start offset keeps a school from wiggling in lockstep.
 /// </summary>
-public sealed class SpriteAnimator : Component
+public sealed class SpriteAnimator : Component, IUpdate
 {
     Image? _image;
     float _offset;
@@ -39,7 +39,7 @@ public sealed class SpriteAnimator : Component
         return i < 0 ? i + n : i;
     }
 
-    protected internal override void Update()
+    public void Update()
     {
         if (Frames.Length == 0) return;
         _image ??= GetComponent<Image>();

@@ -12,6 +12,8 @@ namespace Reef;
 ///   LateUpdate  every frame, after timed calls, routines and tweens
 ///   OnDisable   each time it stops being enabled and active (also before OnDestroy)
 ///   OnDestroy   once, at the end of the frame in which its object was destroyed
+/// The per-frame three are opt-in: a component that implements <see cref="IFixedUpdate"/>, <see cref="IUpdate"/>
+/// or <see cref="ILateUpdate"/> is called by that pass, and one that does not is never visited by it.
 /// Hiding an object disables its components and stops the routines that run on them.
 /// Timed calls (Invoke) keep their schedule while the object is hidden and end with the component.
 /// </summary>
@@ -54,19 +56,11 @@ public abstract class Component
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
-    // The per-frame hooks that are not overridden take themselves off the scene's list on their first call, so a
-    // component costs nothing each frame for a hook its class lacks. An override must therefore not call these.
-    protected internal virtual void FixedUpdate() => Hooks &= ~HookMask.FixedUpdate;
-    protected internal virtual void Update() => Hooks &= ~HookMask.Update;
-    protected internal virtual void LateUpdate() => Hooks &= ~HookMask.LateUpdate;
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnCollisionEnter(Collider other) { }
-
-    // The per-frame hooks the scene still calls on this component.
-    internal HookMask Hooks = HookMask.FixedUpdate | HookMask.Update | HookMask.LateUpdate;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
@@ -93,10 +87,4 @@ public abstract class Component
     public static void Destroy(SceneObject? obj) => SceneObject.Destroy(obj);
 
     public override string ToString() => $"{GetType().Name} on {_gameObject?.ToString() ?? "nothing"}";
-}
-
-[Flags]
-internal enum HookMask
-{
-    None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4,
 }

@@ -4,15 +4,17 @@ namespace Reef;
 /// The running scene and its clock. One frame, in this order:
 ///   1. input (the host has filled <see cref="Input"/>); pending Start calls
 ///   2. fixed steps of 0.02 s, as many as the accumulated time allows (at most <see cref="MaxFixedSteps"/>):
-///      FixedUpdate of every component, then contact detection and its callbacks
-///   3. pending Start calls; Update
+///      FixedUpdate of every <see cref="IFixedUpdate"/>, then contact detection and its callbacks
+///   3. pending Start calls; Update of every <see cref="IUpdate"/>
 ///   4. due one-shot and repeating calls (Invoke)
 ///   5. routines whose wait is over
 ///   6. tweens
-///   7. LateUpdate
+///   7. LateUpdate of every <see cref="ILateUpdate"/>
 ///   8. draw (the host's callback)
 ///   9. routines waiting for the end of the frame
 ///  10. objects destroyed during the frame are removed (OnDisable, OnDestroy, detached)
+/// Each per-frame pass calls the components in the order they were added, skipping those not yet started or not
+/// enabled; a component added during a pass waits for the next one.
 /// </summary>
 public sealed class Scene
 {
@@ -25,6 +27,9 @@ public sealed class Scene
     readonly List<SceneObject> _roots = new();
     readonly List<Component> _components = new();   // every live component, in the order they were added
     readonly List<Component> _pendingStart = new();
+    readonly FrameHookList<IFixedUpdate> _fixedUpdates = new();
+    readonly FrameHookList<IUpdate> _updates = new();
+    readonly FrameHookList<ILateUpdate> _lateUpdates = new();
     readonly List<Component> _pendingAwake = new();
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<SceneObject> _destroyBatch = new();
@@ -118,6 +123,10 @@ public sealed class Scene
         c.SceneIndex = _components.Count;
         _components.Add(c);
         _liveCount++;
+        // The per-frame passes a component takes part in are fixed by its class, once.
+        if (c is IFixedUpdate f) _fixedUpdates.Add(c, f);
+        if (c is IUpdate u) _updates.Add(c, u);
+        if (c is ILateUpdate l) _lateUpdates.Add(c, l);
         if (_buildDepth > 0) { _pendingAwake.Add(c); return; }
         if (c.GameObject.ActiveInHierarchy) WakeAndEnable(c);
     }
@@ -247,6 +256,9 @@ public sealed class Scene
             }
         }
         if (_liveCount < _components.Count / 2 && _components.Count > 64) Compact();
+        _fixedUpdates.CompactIfSparse();
+        _updates.CompactIfSparse();
+        _lateUpdates.CompactIfSparse();
     }
 
     void RemoveTree(SceneObject o, bool detach)
@@ -278,6 +290,9 @@ public sealed class Scene
             {
                 _components[c.SceneIndex] = null!;
                 _liveCount--;
+                if (c is IFixedUpdate) _fixedUpdates.Forget();
+                if (c is IUpdate) _updates.Forget();
+                if (c is ILateUpdate) _lateUpdates.Forget();
             }
             c.SceneIndex = -1;
         }
@@ -326,7 +341,7 @@ public sealed class Scene
             steps++;
             InFixedStep = true;
             DeltaTime = FixedDeltaTime;
-            CallAll(HookMask.FixedUpdate);
+            RunFixedUpdates();
             Physics.Step();
             InFixedStep = false;
         }
@@ -334,11 +349,11 @@ public sealed class Scene
         DeltaTime = saved;
 
         RunStarts();
-        CallAll(HookMask.Update);
+        RunUpdates();
         Timers.Run();
         Routines.RunFrame();
         Tweens.Run();
-        CallAll(HookMask.LateUpdate);
+        RunLateUpdates();
         Audio.Update();
 
         draw?.Invoke();
@@ -363,25 +378,45 @@ public sealed class Scene
         _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
 
-    void CallAll(HookMask hook)
+    // The three passes are written out: one interface call each, no delegate or switch in between.
+    void RunFixedUpdates()
     {
-        int n = _components.Count; // components added during the pass wait for the next one
+        int n = _fixedUpdates.Count; // components added during the pass wait for the next one
         for (int i = 0; i < n; i++)
         {
-            var c = _components[i];
-            if (c == null || (c.Hooks & hook) == 0 || !c.Started || !c.EnabledCalled) continue;
-            try
-            {
-                switch (hook)
-                {
-                    case HookMask.FixedUpdate: c.FixedUpdate(); break;
-                    case HookMask.Update: c.Update(); break;
-                    default: c.LateUpdate(); break;
-                }
-            }
-            catch (Exception e) { ReportException(e, c); }
+            ref readonly var e = ref _fixedUpdates[i];
+            if (!Runs(e.Component)) continue;
+            try { e.Hook.FixedUpdate(); }
+            catch (Exception x) { ReportException(x, e.Component); }
         }
     }
+
+    void RunUpdates()
+    {
+        int n = _updates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var e = ref _updates[i];
+            if (!Runs(e.Component)) continue;
+            try { e.Hook.Update(); }
+            catch (Exception x) { ReportException(x, e.Component); }
+        }
+    }
+
+    void RunLateUpdates()
+    {
+        int n = _lateUpdates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var e = ref _lateUpdates[i];
+            if (!Runs(e.Component)) continue;
+            try { e.Hook.LateUpdate(); }
+            catch (Exception x) { ReportException(x, e.Component); }
+        }
+    }
+
+    // Removed components keep their place in the lists until the end of the frame compacts them.
+    static bool Runs(Component c) => c.SceneIndex >= 0 && c.Started && c.EnabledCalled;
 
     internal void Guard(Action<Component> call, Component c)
     {

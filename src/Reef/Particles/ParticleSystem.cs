@@ -18,7 +18,7 @@ public readonly record struct ParticleBurst(int Count, float Time = 0f);
 /// Simulated in LateUpdate, after tweens have moved the emitter. Particles live in a fixed array of
 /// <see cref="MaxParticles"/>; when it is full, new ones are not born. Every draw of chance comes from GameRandom.
 /// </summary>
-public sealed class ParticleSystem : Graphic
+public sealed class ParticleSystem : Graphic, ILateUpdate
 {
     struct Particle
     {
@@ -170,7 +170,7 @@ public sealed class ParticleSystem : Graphic
         p.Size = StartSize.Draw();
     }
 
-    protected internal override void LateUpdate()
+    public void LateUpdate()
     {
         float dt = Scene.DeltaTime;
         if (dt < 0f) dt = 0f;

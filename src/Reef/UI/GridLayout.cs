@@ -11,7 +11,7 @@ public enum LayoutAxis : byte { Vertical, Horizontal }
 /// (top or left) so that the first cell stays put as cells are added. Layout happens when the children change
 /// (checked in the late update) or at once through <see cref="Rebuild"/>.
 /// </summary>
-public sealed class GridLayout : Component
+public sealed class GridLayout : Component, ILateUpdate
 {
     int _laidOutCount = -1;
     bool _dirty = true;
@@ -71,7 +71,7 @@ public sealed class GridLayout : Component
 
     protected internal override void OnEnable() => _dirty = true;
 
-    protected internal override void LateUpdate()
+    public void LateUpdate()
     {
         if (_dirty || ActiveChildCount() != _laidOutCount) Rebuild();
     }

@@ -4,7 +4,7 @@ namespace Reef;
 /// A one-line text field. A click gives it the keyboard; typing, backspace, delete, paste and Enter work;
 /// a caret blinks at the end. Its text is shown by the child "Text" (created if the scene did not).
 /// </summary>
-public sealed class InputField : Component, IPointerClickHandler
+public sealed class InputField : Component, IPointerClickHandler, IUpdate
 {
     // One character (a text element) may be a letter with marks on it; this bounds what one may bring in, so that the
     // field's text stays small whatever is pasted.
@@ -44,7 +44,7 @@ public sealed class InputField : Component, IPointerClickHandler
         if (Scene.Ui.Focus == this) Scene.Ui.Focus = null;
     }
 
-    protected internal override void Update()
+    public void Update()
     {
         if (IsFocused) Edit(Scene.Input);
         Show();

@@ -11,7 +11,7 @@ namespace Reef;
 /// The content is the child "Viewport/Content" unless set; with <see cref="CullOutside"/> the content's children
 /// whose centre lies outside the viewport are hidden, since the canvas does not clip.
 /// </summary>
-public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, ILateUpdate
 {
     const float StopSpeed = 1f;          // slower than this (units per second) counts as stopped
     const float DragSmoothing = 10f;     // how quickly the measured speed follows the drag, per second
@@ -117,7 +117,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         return Vector2.TransformNormal(canvasDelta, inv);
     }
 
-    protected internal override void LateUpdate()
+    public void LateUpdate()
     {
         if (Content == null) return;
         float dt = Scene.DeltaTime;

@@ -3,7 +3,7 @@ using Reef;
 namespace Shoal;
 
 /// <summary>Music and sound effects, each gated by the player's settings.</summary>
-public sealed class AudioManager : Component
+public sealed class AudioManager : Component, ILateUpdate
 {
     AudioSource? musicSource;
     AudioSource? effectSource;
@@ -69,7 +69,7 @@ public sealed class AudioManager : Component
 
     public bool IsShaking => Scene.Time - _shakeStart < ShakeSeconds;
 
-    protected override void LateUpdate()
+    public void LateUpdate()
     {
         if (!IsShaking)
         {

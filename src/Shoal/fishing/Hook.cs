@@ -7,7 +7,7 @@ namespace Shoal;
 /// The hook: a cast sinks it to the lowest point in 2 s and raises it in 2 s; a fish that bites is reeled in
 /// at about 890 units a second, and then the fishing panel decides what was caught.
 /// </summary>
-public sealed class Hook : Component
+public sealed class Hook : Component, ILateUpdate
 {
     public const float RestY = -100f;
     const float CastSeconds = 2f;
@@ -89,7 +89,7 @@ public sealed class Hook : Component
     }
 
     // After the tweens have moved the hook, so that the line drawn this frame reaches it.
-    protected override void LateUpdate()
+    public void LateUpdate()
     {
         float length = Line.LocalPosition.Y - HookImage.LocalPosition.Y + 20f;
         Line.SizeDelta = new Vector2(5f, length);

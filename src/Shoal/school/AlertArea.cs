@@ -4,7 +4,7 @@ using Reef;
 namespace Shoal;
 
 /// <summary>A free fish's lookout: notes the predators that come near and picks the one to flee from.</summary>
-public sealed class AlertArea : Component
+public sealed class AlertArea : Component, IUpdate
 {
     public Fish Owner = null!;
     public bool FleeTargetChosen;
@@ -14,7 +14,7 @@ public sealed class AlertArea : Component
 
     // The choice, once made, stays until that predator leaves. Distances compare local positions as they
     // are, each in its own parent's space; ties go to the later entry.
-    protected override void Update()
+    public void Update()
     {
         var enemies = Owner.NearbyPredators;
         if (Owner.InSchool || enemies.Count == 0)

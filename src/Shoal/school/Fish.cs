@@ -8,7 +8,7 @@ namespace Shoal;
 /// One fish: the lead (steered by the player), a follower (turns with the lead), or a free fish in the sea
 /// (wanders, flees predators, joins the school on touching it). All are built from the same templates.
 /// </summary>
-public sealed class Fish : Component
+public sealed class Fish : Component, IFixedUpdate
 {
     const float TurnThreshold = 25f;     // degrees a drag must deviate before the lead turns
     const float WanderPeriod = 7f;
@@ -59,7 +59,7 @@ public sealed class Fish : Component
         return k == 0 ? 10 : k;
     }
 
-    protected override void FixedUpdate()
+    public void FixedUpdate()
     {
         var manager = this.Services().School;
         if (manager == null || !manager.IsPlaying) return;

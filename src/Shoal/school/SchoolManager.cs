@@ -7,7 +7,7 @@ namespace Shoal;
 /// The school manager: the lead fish, the start and end of a game, culling creatures that drifted away,
 /// hiding the school behind menus, and the fishing game's target lists.
 /// </summary>
-public sealed class SchoolManager : Component
+public sealed class SchoolManager : Component, IUpdate
 {
     const float CullWidth = 720f;
     const float CullHeight = 2560f;
@@ -43,7 +43,7 @@ public sealed class SchoolManager : Component
         LoadLead();
     }
 
-    protected override void Update()
+    public void Update()
     {
         // Fixed steps do not come in every frame, and the lead reads a press only in one. A touch landing in a
         // frame without a step would leave it measuring its first move from where the last drag ended: note

@@ -7,7 +7,7 @@ namespace Shoal;
 /// The country list of the sign-up panel: one row per country, rows shrink with their distance from the middle
 /// of the view, the list stops at its first and last row, and when let go it settles on the current row.
 /// </summary>
-public sealed class CountryPicker : Component
+public sealed class CountryPicker : Component, IUpdate
 {
     const float SnapSpeed = 300f;
 
@@ -53,7 +53,7 @@ public sealed class CountryPicker : Component
         onCurrentChanged = callback;
     }
 
-    protected override void Update()
+    public void Update()
     {
         var states = this.Services().Game.Store.Countries;
         if (rows.Count == 0 || states.Count == 0) return;

@@ -7,7 +7,7 @@ namespace Shoal;
 /// closes the sign-up panel, and pauses a running game. It sits on the canvas, whose children are the panels
 /// in drawing order, so the last shown one is the one in front.
 /// </summary>
-public sealed class DesktopKeys : Component
+public sealed class DesktopKeys : Component, IUpdate
 {
     // The buttons that close a panel, by the names the panels give them.
     static readonly string[] CloseButtons =
@@ -15,7 +15,7 @@ public sealed class DesktopKeys : Component
         "Back_Btn", "CloseNoInternet_Btn", "BackSeleState_Btn", "Keep_Btn", "BackScoreType_Btn", "Close_Btn",
     };
 
-    protected override void Update()
+    public void Update()
     {
         var input = Scene.Input;
         if (input.Pressed.Contains(Key.Escape)) Escape();

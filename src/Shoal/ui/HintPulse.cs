@@ -9,7 +9,7 @@ namespace Shoal;
 /// mark rocks, anything else breathes in and out. The value is worked out from the start time every frame, so
 /// the pulse keeps its beat at any frame rate and costs no allocation however long the menu stays up.
 /// </summary>
-public sealed class HintPulse : Component
+public sealed class HintPulse : Component, IUpdate
 {
     const float PhaseSeconds = 0.5f;
 
@@ -29,7 +29,7 @@ public sealed class HintPulse : Component
         _from = IsLogo ? t.LocalPosition.X : IsScore ? t.LocalEulerAngles.Z : t.LocalScale.X;
     }
 
-    protected override void Update()
+    public void Update()
     {
         double elapsed = Scene.Time - _start;
         long phase = (long)(elapsed / PhaseSeconds + 1e-6);

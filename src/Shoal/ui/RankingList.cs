@@ -7,7 +7,7 @@ namespace Shoal;
 /// The ranking list: the rows the scene placed in it shrink with their distance from the middle of the view,
 /// and when let go the list settles on the current row. It sets no limits of its own.
 /// </summary>
-public sealed class RankingList : Component
+public sealed class RankingList : Component, IUpdate
 {
     const float SnapSpeed = 500f;
 
@@ -40,7 +40,7 @@ public sealed class RankingList : Component
         onCurrentChanged = callback;
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (rows.Count == 0) return;
         float h = sizeDelta.Y;

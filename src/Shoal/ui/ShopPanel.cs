@@ -7,7 +7,7 @@ namespace Shoal;
 /// The fish shop: the carousel of every species, the centred one's name, kind and unlock condition, buying for
 /// gold, a jump to a random owned species, and choosing the species that leads the school.
 /// </summary>
-public sealed class ShopPanel : Component
+public sealed class ShopPanel : Component, IUpdate
 {
     RecordStore Store = null!;
     SpeciesCarousel dragScale = null!;
@@ -73,7 +73,7 @@ public sealed class ShopPanel : Component
     public void RefreshOwnedCount() =>
         OwnedCountText.text = Unlocks.OwnedCount.ToString(CultureInfo.InvariantCulture) + "/" + record.Species.Count.ToString(CultureInfo.InvariantCulture);
 
-    protected override void Update()
+    public void Update()
     {
         int k = dragScale.CurrentIndex;
         if (k < 0 || k >= record.Species.Count) return;

@@ -7,7 +7,7 @@ namespace Shoal;
 /// The shop's species carousel: one item per species in a row, the item nearest the middle drawn full size and
 /// the others smaller by a factor per cell of distance; released, it snaps the current item to the middle.
 /// </summary>
-public sealed class SpeciesCarousel : Component
+public sealed class SpeciesCarousel : Component, IUpdate
 {
     const float CurrentScale = 0.92f;
     const float SnapBelowSpeed = 200f;
@@ -103,7 +103,7 @@ public sealed class SpeciesCarousel : Component
         Log.Info(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    protected override void Update()
+    public void Update()
     {
         int count = Items.Count;
         if (count == 0) return;

@@ -3,7 +3,7 @@ using Reef;
 namespace Shoal;
 
 /// <summary>A big sleeping fish that kills what touches it; it only leaves once the school is far away.</summary>
-public sealed class BigStaticFish : Component
+public sealed class BigStaticFish : Component, IUpdate
 {
-    protected override void Update() => this.Services().School?.CullIfFar(GameObject);
+    public void Update() => this.Services().School?.CullIfFar(GameObject);
 }

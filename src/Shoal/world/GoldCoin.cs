@@ -3,7 +3,7 @@ using Reef;
 namespace Shoal;
 
 /// <summary>A coin lying in the sea; it leaves once the school is far away.</summary>
-public sealed class GoldCoin : Component
+public sealed class GoldCoin : Component, IUpdate
 {
-    protected override void Update() => this.Services().School?.CullIfFar(GameObject);
+    public void Update() => this.Services().School?.CullIfFar(GameObject);
 }

@@ -8,7 +8,7 @@ namespace Shoal;
 /// centre tile has drifted a screen away, the row or column left behind is moved ahead and filled with creatures;
 /// swimming up or down also moves a depth counter that picks the backgrounds.
 /// </summary>
-public sealed partial class Map : Component
+public sealed partial class Map : Component, IUpdate
 {
     public const float TileWidth = 720f;
     public const float TileHeight = 1280f;
@@ -49,7 +49,7 @@ public sealed partial class Map : Component
         for (int i = 0; i < tiles.ChildCount; i++) Tiles.Add(tiles.GetChild(i).GameObject);
     }
 
-    protected override void Update()
+    public void Update()
     {
         var school = this.Services().School;
         if (school == null || !school.IsPlaying) return;

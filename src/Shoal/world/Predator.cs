@@ -8,7 +8,7 @@ namespace Shoal;
 /// A big predator: wanders in random directions, chases the closest prey its reach has seen,
 /// turns back on bumping into a big static fish, and snaps its jaws when it has killed a fish of the school.
 /// </summary>
-public sealed class Predator : Component
+public sealed class Predator : Component, ILateUpdate
 {
     const float WanderPeriod = 7f;
     static readonly WaitForSeconds AttackTime = new(0.5f);
@@ -28,7 +28,7 @@ public sealed class Predator : Component
     }
 
     // Moves after every frame, once the prey search of this frame is done.
-    protected override void LateUpdate() => Hunt();
+    public void LateUpdate() => Hunt();
 
     void Hunt()
     {

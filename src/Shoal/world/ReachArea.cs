@@ -4,7 +4,7 @@ using Reef;
 namespace Shoal;
 
 /// <summary>A predator's reach: lists the prey inside it and picks the closest one for the predator to chase.</summary>
-public sealed class ReachArea : Component
+public sealed class ReachArea : Component, IUpdate
 {
     public Predator Owner = null!;
     public float MinDistance;
@@ -27,7 +27,7 @@ public sealed class ReachArea : Component
 
     // Runs whether or not a game is on. Distances compare local positions as they are, each in its own
     // parent's space; ties go to the later prey.
-    protected override void Update()
+    public void Update()
     {
         var prey = Owner.Prey;
         if (prey.Count == 0)

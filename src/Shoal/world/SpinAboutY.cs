@@ -4,13 +4,13 @@ using Reef;
 namespace Shoal;
 
 /// <summary>Spins its object about the y axis at 100 degrees a second (a coin turning on edge).</summary>
-public sealed class SpinAboutY : Component
+public sealed class SpinAboutY : Component, IUpdate
 {
     public Vector3 Euler;
 
     protected override void Start() => Euler = Transform.EulerAngles;
 
-    protected override void Update()
+    public void Update()
     {
         Euler.Y += 100f * Scene.DeltaTime;
         Transform.EulerAngles = Euler;

@@ -7,6 +7,7 @@ namespace Shoal.Tests.Reliability;
 /// The record on disk survives the game being killed at any moment, and saves that the disk refuses leave the game
 /// running. Each test drives the real game as its own process through its own screens.
 /// </summary>
+[Trait("Speed", "Slow")]
 public sealed class CrashSafetyTests : IDisposable
 {
     const int Kills = 200;

@@ -6,6 +6,7 @@ namespace Shoal.Tests.Reliability;
 /// The real game started on a damaged "user.txt": it never throws, never indexes outside a list, keeps what it could
 /// not use aside byte for byte, and comes up on the main menu with a record a player can play on.
 /// </summary>
+[Trait("Speed", "Slow")]
 public class DamagedRecordTests
 {
     readonly Xunit.Abstractions.ITestOutputHelper _out;

@@ -8,6 +8,7 @@ namespace Shoal.Tests.Reliability;
 /// The real game, as its own process, under conditions a player or their machine can make: two copies on one data
 /// folder, a log that cannot be written, a log aimed at the record, command lines that make no sense.
 /// </summary>
+[Trait("Speed", "Slow")]
 public sealed class HostileConditionTests : IDisposable
 {
     static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);

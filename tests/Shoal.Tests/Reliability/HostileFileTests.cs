@@ -7,6 +7,7 @@ namespace Shoal.Tests.Reliability;
 /// Things in the data folder that are not what the game wrote there: something else under a record's name, and
 /// stored text that would take a resource path out of the resource folder.
 /// </summary>
+[Trait("Speed", "Slow")]
 public sealed class HostileFileTests : IDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("shoal-files-").FullName;

@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Shoal.Tests.Reliability;
 
 /// <summary>Long random play from a fresh start or with gold: nothing throws, no index leaves its list, the record stays good, memory stays flat.</summary>
+[Trait("Speed", "Slow")]
 public sealed class LongPlayTests
 {
     const int Frames = 100_000;

@@ -10,6 +10,7 @@ namespace Shoal.Tests.Reliability;
 /// The record reader and the store under arbitrary text: reading fails only with <see cref="PlainJsonException"/>,
 /// what it accepts it writes back unchanged, and the store always ends with a record the game can run on.
 /// </summary>
+[Trait("Speed", "Slow")]
 public sealed class RecordReaderProperties : IDisposable
 {
     const int Cases = 3000;

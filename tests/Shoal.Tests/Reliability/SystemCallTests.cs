@@ -13,6 +13,7 @@ public sealed class FactWhenStraceRunsAttribute : FactAttribute
 }
 
 /// <summary>What the game asks of the system while it saves, as strace sees it: what no test of the files alone can show.</summary>
+[Trait("Speed", "Slow")]
 public sealed class SystemCallTests : IDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("shoal-strace-").FullName;
