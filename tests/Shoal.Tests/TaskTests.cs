@@ -130,12 +130,20 @@ public class TaskTests
     }
 
     [Fact]
-    public void A_task_chosen_with_its_progress_at_or_past_its_target_starts_again_from_zero()
+    public void A_task_found_at_or_past_its_target_at_start_up_is_finished_and_paid_not_started_again()
     {
-        using var g = Flow.Open(d => Flow.Tasks(d, Fish(target: 10, progress: 12), Fish()));
-        Assert.Equal(0, g.Game.Rules.Tasks.CurrentIndex);
-        Assert.Equal(0, g.Data.Tasks[0].Progress);
-        Assert.Equal(0, Flow.OnDisk(g).Tasks[0].Progress);
+        // A game closed (or killed) after the fish task reached its goal, before the school died.
+        using var g = Flow.Open(d =>
+        {
+            Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 10, reward: 60, progress: 12), Fish());
+            d.Gold = 5;
+        });
+        var disk = Flow.OnDisk(g);
+        Assert.True(disk.Tasks[0].IsDone);
+        Assert.Equal(12, disk.Tasks[0].Progress);
+        Assert.Equal(65, disk.Gold);
+        Assert.Equal("65", g.TextAt("Canvas/Gold/Gold_Text"));
+        Assert.Equal(1, g.Game.Rules.Tasks.CurrentIndex);
     }
 
     [Theory]
