@@ -358,6 +358,22 @@ public class JsonTests
         Assert.Equal(4, Assert.IsType<Inner>(obj).X);
     }
 
+    [Theory]
+    [InlineData("3.0", 3)]
+    [InlineData("3e2", 300)]
+    [InlineData("7.7e1", 77)]
+    [InlineData("-4.000", -4)]
+    [InlineData("1234.0E0", 1234)]
+    [InlineData("2147483647.0", int.MaxValue)]
+    [InlineData("-2147483648e0", int.MinValue)]
+    public void A_whole_number_written_with_a_fraction_or_an_exponent_reads_as_that_integer(string number, int value)
+    {
+        var s = Read<Sample>("{\"Zeta\":" + number + ",\"Numbers\":[" + number + "]}");
+        Assert.Equal(value, s.Zeta);
+        Assert.Equal(new[] { value }, s.Numbers);
+        Assert.Contains("\"Zeta\":" + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + ",", Save(s));
+    }
+
     public static TheoryData<string, string> Malformed => new()
     {
         { "", "empty" },
@@ -376,8 +392,10 @@ public class JsonTests
         { "{\"Zeta\":\"1\"}", "string for an int" },
         { "{\"Zeta\":true}", "bool for an int" },
         { "{\"Zeta\":3.5}", "fraction for an int" },
-        { "{\"Zeta\":3.0}", "whole number written with a fraction" },
-        { "{\"Zeta\":3e2}", "whole number written with an exponent" },
+        { "{\"Zeta\":2147483648.0}", "whole number with a fraction beyond an int" },
+        { "{\"Zeta\":1e10}", "whole number with an exponent beyond an int" },
+        { "{\"Zeta\":1e999}", "whole number with an exponent beyond any number" },
+        { "{\"Numbers\":[1,2.5]}", "fraction inside an int list" },
         { "{\"D\":1e999}", "double overflow" },
         { "{\"F\":\"1\"}", "string for a float" },
         { "{\"Zeta\":2147483648}", "int overflow" },

@@ -278,6 +278,21 @@ public sealed class DataStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_record_with_whole_numbers_written_as_1234_0_or_7_7e1_is_read_as_it_is_not_set_aside()
+    {
+        string user = CompactDefault().Replace("\"HaveGold\":0", "\"HaveGold\":1234.0").Replace("\"HaveScore\":0", "\"HaveScore\":7.7e1");
+        Assert.Contains("1234.0", user);
+        WriteUser(user);
+
+        var store = Start();
+
+        Assert.Equal(1234, store.Record.Gold);
+        Assert.Equal(77, store.Record.BestScore);
+        Assert.Empty(AsideFiles("user.txt"));
+        Assert.Empty(Lines(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Species_ids_out_of_order_are_renumbered_by_position()
     {
         var record = DefaultRecord();

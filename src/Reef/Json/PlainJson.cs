@@ -30,7 +30,7 @@ public static partial class PlainJson
         var options = new JsonSerializerOptions
         {
             TypeInfoResolver = records.WithAddedModifier(NeverNull),
-            Converters = { new PlainStringConverter(), FiniteFloat, FiniteDouble },
+            Converters = { new PlainStringConverter(), FiniteFloat, FiniteDouble, new WholeIntConverter() },
             IncludeFields = true,
             IgnoreReadOnlyFields = true,
             WriteIndented = indented,
@@ -306,6 +306,21 @@ public static partial class PlainJson
         }
 
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => write(writer, value);
+    }
+
+    // Records written by other programs may spell a whole number as 1234.0 or 7.7e1; such a number is the integer it
+    // names. A fraction, or a number beyond an int, is refused as before, and salvage deals with it.
+    sealed class WholeIntConverter : JsonConverter<int>
+    {
+        public override int Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"expected a number, found {Found(reader.TokenType)}");
+            if (reader.TryGetInt32(out int value)) return value;
+            if (reader.TryGetDecimal(out decimal d) && d == decimal.Truncate(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
+            throw new JsonException($"{Encoding.UTF8.GetString(reader.ValueSpan)} is not a whole number that an Int32 can hold");
+        }
+
+        public override void Write(Utf8JsonWriter writer, int value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
     }
 
     internal static string Found(JsonTokenType token) => token switch
