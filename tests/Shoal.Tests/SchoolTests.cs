@@ -86,7 +86,7 @@ public sealed class SchoolTests
     }
 
     [Fact]
-    public void A_promoted_lead_measures_its_first_movement_from_its_own_stored_pointer()
+    public void A_promoted_lead_takes_over_the_pointer_so_a_finger_held_still_does_not_turn_the_school()
     {
         using var o = new OceanFixture();
         var lead = o.LoadLead();
@@ -99,12 +99,16 @@ public sealed class SchoolTests
         lead.Members.Remove(lead.Transform);
         o.School.SetLead(null);
         Assert.Same(heir, o.School.Lead);
-        Assert.Equal(Vector3.Zero, heir.LastPointer);
-
-        o.Frame(i => i.PointerPosition = held);
-        // Its first step sees the pointer move from (0, 0, 0), the pointer it never had, to where the finger is.
-        AssertHeading(Vector3.Normalize(new Vector3(held, 0)), heir.Transform);
         Assert.Equal(new Vector3(held, 0), heir.LastPointer);
+        var heading = o.School.Heading;
+
+        o.Frames(3);
+        Assert.Equal(heading, o.School.Heading);
+        AssertHeading(Dir(90), heir.Transform);
+
+        // The finger moves on: the new lead follows it from where it was.
+        o.Frame(i => i.Press(held + new Vector2(0, -200)));
+        AssertHeading(Dir(180), heir.Transform);
     }
 
     [Fact]

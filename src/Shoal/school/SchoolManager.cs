@@ -96,6 +96,8 @@ public sealed class SchoolManager : Component, IUpdate
 
         var lead = members[GameRandom.Range(0, members.Count)].GetComponent<Fish>()!;
         lead.SteeredBy = Steering.Player;
+        // The finger that steered the old lead steers on: a pointer held still must not turn the school.
+        lead.LastPointer = old.LastPointer;
         Lead = lead;
         lead.Members = new List<Transform>(members);
         foreach (var member in lead.Members)
