@@ -217,21 +217,26 @@ public sealed class RulesTests : IDisposable
         Assert.True(rules.Tasks.HasRewardToPay);
     }
 
-    [Fact]
-    public void A_score_task_finished_stores_the_score_of_its_game_even_a_lower_one()
+    [Theory]
+    // the stored best, the kind of task, the joins of the game, the best after it
+    [InlineData(900, TaskKind.Score, "J2 J3 J4", 900)]
+    [InlineData(5, TaskKind.Score, "J2 J3 J4", 9)]
+    [InlineData(5, TaskKind.Gather, "J2 J3 J4", 9)]
+    [InlineData(9, TaskKind.Gather, "J2 J3 J4", 9)]
+    [InlineData(0, TaskKind.Survive, "", 0)]
+    public void The_stored_score_is_the_best_game_raised_by_any_game_that_beats_it_and_never_lowered(int best, TaskKind kind, string joins, int after)
     {
-        var record = Record(0, Flow.MakeTask(TaskKind.Score, 5), Flow.MakeTask(TaskKind.Gather, 10));
-        record.BestScore = 900;
+        var record = Record(0, Flow.MakeTask(kind, 5), Flow.MakeTask(TaskKind.Gather, 10));
+        record.BestScore = best;
         var rules = Make(record);
         rules.Tasks.ChooseCurrent();
         rules.StartGame();
-        Happen(rules, "J2 J3 J4");
-        Assert.Equal(900, LastSave.BestScore);
+        Happen(rules, joins);
 
         rules.EndGame();
 
-        Assert.Equal(9, LastSave.BestScore);
-        Assert.True(rules.Tasks.CurrentRule.EndsWithScore);
+        Assert.Equal(after, record.BestScore);
+        if (_saves.Count > 0) Assert.Equal(after, LastSave.BestScore);
     }
 
     [Fact]

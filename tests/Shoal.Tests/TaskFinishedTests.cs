@@ -83,13 +83,15 @@ public class TaskFinishedTests
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
 
-    [Fact]
-    public void A_finished_score_task_shows_the_new_score_first_and_it_becomes_the_stored_score_even_when_lower()
+    [Theory]
+    [InlineData(900, 900)]
+    [InlineData(3, 9)]
+    public void A_finished_score_task_shows_the_game_score_first_and_the_stored_best_only_rises(int best, int bestAfter)
     {
         using var g = Flow.Open(d =>
         {
             Flow.Tasks(d, Flow.MakeTask(TaskKind.Score, 5, reward: 40), Flow.MakeTask(TaskKind.Gather, 10));
-            d.BestScore = 900;
+            d.BestScore = best;
         });
         Flow.Start(g);
         g.Game.Rules.Tasks.Joined(2);
@@ -100,8 +102,8 @@ public class TaskFinishedTests
         Assert.True(g.Shown(Panel + "/ScoreType"));
         Assert.False(g.Shown(Panel + "/TimeType"));
         Assert.Equal("9", g.TextAt(Panel + "/ScoreType/NewScoreType_Text"));
-        Assert.Equal(9, Flow.OnDisk(g).BestScore);
-        Assert.Equal("9", g.TextAt("Canvas/Main_Panel/ScoreImage/ScoreText"));
+        Assert.Equal(bestAfter, Flow.OnDisk(g).BestScore);
+        Assert.Equal(bestAfter.ToString(), g.TextAt("Canvas/Main_Panel/ScoreImage/ScoreText"));
 
         g.Click(Panel + "/ScoreType/BackScoreType_Btn");
         Assert.True(g.Shown(Panel + "/TimeType"));

@@ -1,6 +1,6 @@
 namespace Shoal;
 
-/// <summary>Reach a score of N in one game; the game's score becomes the stored score.</summary>
+/// <summary>Reach a score of N in one game.</summary>
 public sealed class ScoreTask : TaskRule
 {
     public override string LoggedName => "ScoreTask";
@@ -10,9 +10,6 @@ public sealed class ScoreTask : TaskRule
     {
         if (book.GameScore >= task.Target) book.Complete("分数类型任务完成");
     }
-
-    // The stored score is the score of the game that finished the score task, even a lower one.
-    public override void Committed(TaskBook book, TaskRecord task, PlayerRecord record) => record.BestScore = book.GameScore;
 
     public override int ProgressInGame(TaskBook book, TaskRecord task) => book.GameScore;
 

@@ -143,12 +143,21 @@ public sealed class TaskBook
 
     // ---- the end of a game and the reward ----
 
-    /// <summary>Stores a task done in this game as finished, and saves. A task already finished (every task done) was paid in its own game.</summary>
+    /// <summary>
+    /// Keeps the game's score if it is the best, and stores a task done in this game as finished, and saves. A task
+    /// already finished (every task done) was paid in its own game.
+    /// </summary>
     public void EndGame()
     {
         InGame = false;
         ChangeMade = false;
         ChangeRequested = false;
+        // The stored score is the player's best game: raised by any game that beats it, never lowered.
+        if (GameScore > _record.BestScore)
+        {
+            _record.BestScore = GameScore;
+            _save();
+        }
         if (DoneThisGame)
         {
             var task = Current;
