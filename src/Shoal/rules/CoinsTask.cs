@@ -8,9 +8,7 @@ public sealed class CoinsTask : TaskRule
 
     public override void CoinCollected(TaskBook book, TaskRecord task)
     {
-        book.Step(task);
-        if (task.Progress == task.Target) book.Complete("得金币任务完成");
-        book.Save();
+        if (book.Step(task)) book.Complete("得金币任务完成");
     }
 
     public override string Icon(PlayerRecord record) => "UI/icon_coin";

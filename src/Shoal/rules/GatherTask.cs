@@ -10,9 +10,7 @@ public sealed class GatherTask : TaskRule
 
     public override void Joined(TaskBook book, TaskRecord task)
     {
-        book.Step(task);
-        if (task.Progress == task.Target) book.Complete("获取鱼任务完成" + task.Progress.ToString(CultureInfo.InvariantCulture));
-        book.Save();
+        if (book.Step(task)) book.Complete("获取鱼任务完成" + task.Progress.ToString(CultureInfo.InvariantCulture));
     }
 
     public override string Icon(PlayerRecord record) =>

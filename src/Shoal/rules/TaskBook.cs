@@ -131,15 +131,19 @@ public sealed class TaskBook
 
     // ---- for the rules of the kinds ----
 
-    internal void Step(TaskRecord task) => task.Progress = Counter.Add(task.Progress, 1);
+    /// <summary>One step of a task whose progress is stored: saved at once; true when it reaches the target.</summary>
+    internal bool Step(TaskRecord task)
+    {
+        task.Progress = Counter.Add(task.Progress, 1);
+        _save();
+        return task.Progress == task.Target;
+    }
 
     internal void Complete(string logLine)
     {
         DoneThisGame = true;
         Log.Info(logLine);
     }
-
-    internal void Save() => _save();
 
     // ---- the end of a game and the reward ----
 
