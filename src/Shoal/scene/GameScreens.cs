@@ -86,8 +86,7 @@ public static class GameScreens
         PriceLabel(purchase.Transform);
 
         Ui.WordsBtn("Back_Btn", p, "UI/btn_blue", -150, -390, 280, 110, TextIds.MainMenu, 40);
-        var share = Ui.WordsBtn("Share_Btn", p, "UI/btn_orange", 150, -390, 280, 110, TextIds.Share, 40);
-        share.Transform.Find("Text")!.LocalPosition = new Vector3(24, 4, 0);
+        var share = Ui.WordsBtn("Share_Btn", p, "UI/btn_orange", 150, -390, 280, 110, TextIds.Share, 40, labelX: 24);
         Ui.Img("Icon", share.Transform, "UI/icon_share", -92, 2, 64, 64);
     }
 
@@ -102,8 +101,7 @@ public static class GameScreens
         Ui.Title(award, TextIds.Reward, 380);
         Ui.Img("Coin", award, "UI/icon_coin", -120, 130, 110, 110);
         Ui.Label("Glod_Text", award, "", 80, 110, 130, 320, 110, Ui.Gold, TextAnchor.MiddleLeft);
-        var triple = Ui.WordsBtn("Triple_Btn", award, "UI/btn_orange", 0, -90, 400, 120, TextIds.TripleReward, 40);
-        triple.Transform.Find("Text")!.LocalPosition = new Vector3(30, 4, 0);
+        var triple = Ui.WordsBtn("Triple_Btn", award, "UI/btn_orange", 0, -90, 400, 120, TextIds.TripleReward, 40, labelX: 30);
         Ui.Img("Icon", triple.Transform, "UI/icon_ads", -150, 2, 64, 64);
         Ui.WordsBtn("Back_Btn", award, "UI/btn_green", 0, -250, 340, 120, TextIds.Collect, 44);
 

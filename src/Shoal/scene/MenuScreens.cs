@@ -10,7 +10,7 @@ public static class MenuScreens
     const float CountryViewWidth = 520, CountryViewHeight = 480, CountryRowHeight = 110, CountrySpacing = 14;
 
     /// <summary>A vertical scroll view with its viewport and content laid out as a column; the content hangs from the top.</summary>
-    static (SceneObject view, GridLayout grid) Column(string name, Transform parent, float x, float y, float w, float h, float cellW, float cellH, float spacing, float padding)
+    static (ScrollRect view, GridLayout grid) Column(string name, Transform parent, float x, float y, float w, float h, float cellW, float cellH, float spacing, float padding)
     {
         var view = Ui.Img(name, parent, null, x, y, w, h, raycast: true);
         view.Color = Ui.Navy.WithAlpha(0.18f);
@@ -23,14 +23,16 @@ public static class MenuScreens
         grid.CellSize = new Vector2(cellW, cellH);
         grid.Spacing = spacing;
         grid.Padding = padding;
-        view.GameObject.AddComponent<ScrollRect>(s =>
+        var scroll = view.GameObject.AddComponent<ScrollRect>(s =>
         {
             s.Horizontal = false;
             s.Vertical = true;
             s.CullOutside = true;
             s.ScrollSensitivity = cellH + spacing;
+            s.Viewport = viewport.RectTransform;
+            s.Content = content.RectTransform;
         });
-        return (view.GameObject, grid);
+        return (scroll, grid);
     }
 
     public static void BuildMainMenu(Transform canvas)
@@ -47,9 +49,8 @@ public static class MenuScreens
         var logo = Ui.Img("Logo", p, "UI/logo", 0, 210, 560, 260);
         logo.GameObject.AddComponent<HintPulse>(f => f.IsLogo = true);
 
-        var flag = Ui.WordsBtn("SeleState_Btn", p, "UI/btn_blue", 0, -130, 340, 110, TextIds.SignUp, 40);
+        var flag = Ui.WordsBtn("SeleState_Btn", p, "UI/btn_blue", 0, -130, 340, 110, TextIds.SignUp, 40, labelX: 30);
         Ui.Img("Icon", flag.Transform, "UI/icon_flag", -120, 2, 70, 70);
-        flag.Transform.Find("Text")!.LocalPosition = new Vector3(30, 4, 0);
 
         var star = Ui.WordsBtn("Star_Btn", p, "UI/btn_green", 0, -300, 360, 130, TextIds.Play, 58);
         var finger = Ui.Img("Finger_Image", star.Transform, "UI/finger", 140, -60, 110, 128).GameObject;
@@ -95,7 +96,7 @@ public static class MenuScreens
         mark.Border = 40;
         var (view, _) = Column("Scroll View", p, 0, -60, CountryViewWidth, CountryViewHeight, 440, CountryRowHeight, CountrySpacing, padding);
         var v = view.Transform;
-        view.AddComponent<CountryPicker>();
+        view.GameObject.AddComponent<CountryPicker>();
         var nameBox = Ui.Node("statename", v, 0, -CountryViewHeight / 2 - 42, 520, 64);
         Ui.Label("StateName_Text", nameBox.Transform, "", 40, 0, 0, 500, 60, Ui.Gold);
         Ui.CloseBtn("BackSeleState_Btn", v, 262, 540);
@@ -172,9 +173,9 @@ public static class MenuScreens
         Ui.Title(p, TextIds.GetGold, 460);
         Ui.CloseBtn("Back_Btn", p, 282, 480);
 
-        var (view, _) = Column("Scroll View", p, 0, -60, 590, 860, 560, 130, 12, 10);
-        view.GetComponent<ScrollRect>()!.Clamped = true;
-        var content = view.Transform.Find("Viewport/Content")!;
+        var (view, grid) = Column("Scroll View", p, 0, -60, 590, 860, 560, 130, 12, 10);
+        view.Clamped = true;
+        var content = grid.Transform;
         Offer(content, "Image", "Dioyu_Btn", "UI/icon_fishing", TextIds.FishingNeedsGold, TextIds.GoFishing, "UI/btn_green");
         Offer(content, "Image (1)", "TwoFishi_Btn", "FishItem/fish_2", TextIds.TwoFishPack, TextIds.ComingSoon, "UI/btn_grey");
         Offer(content, "Image (2)", "ThreeFishi_Btn", "FishItem/fish_5", TextIds.ThreeFishPack, TextIds.ComingSoon, "UI/btn_grey");
@@ -230,7 +231,7 @@ public static class MenuScreens
         // One row per player this machine knows: only its own.
         const float viewHeight = 420, cell = 120;
         var (view, grid) = Column("Scroll View", p, 0, 30, 540, viewHeight, 500, cell, 10, viewHeight / 2 - cell / 2);
-        view.GetComponent<ScrollRect>()!.CullOutside = false;
+        view.CullOutside = false;
         var row = Ui.Img("Row", grid.Transform, "UI/list_row", 0, 0, 500, cell);
         row.Type = ImageType.Sliced;
         row.Border = 30;
@@ -243,7 +244,7 @@ public static class MenuScreens
         name.Wrap = false;
         Ui.Label("Score", r, "0", 38, 190, 0, 110, 60, Ui.Gold);
         row.GameObject.AddComponent<LocalScoreRow>();
-        view.AddComponent<RankingList>();
+        view.GameObject.AddComponent<RankingList>();
 
         Ui.Words("Note", p, TextIds.OnlyLocalScores, 28, 0, -290, 540, 110);
     }

@@ -58,18 +58,16 @@ public static class ShopScreens
         Ui.Label("FishType_Text", p, "", 34, 0, -55, 500, 50, Ui.Cream);
         Ui.Label("FishLockCondition_Text", p, "", 32, 0, -115, 580, 60, Ui.Cream);
 
-        var buy = Ui.Btn("Buy_Btn", p, "UI/btn_orange", 0, -235, 300, 110, "", 44);
-        buy.Transform.Find("Text")!.LocalPosition = new Vector3(30, 4, 0);
+        var buy = Ui.Btn("Buy_Btn", p, "UI/btn_orange", 0, -235, 300, 110);
+        Ui.Caption(buy, "", 44, x: 30);
         Ui.Img("Coin", buy.Transform, "UI/icon_coin", -90, 2, 60, 60);
         // There are no videos to watch here: the offer is shown as the gold dialog's unavailable ones are.
-        var ads = Ui.WordsBtn("SeeADS_Btn", p, "UI/btn_grey", 0, -235, 340, 110, TextIds.ComingSoon, 34);
-        ads.Transform.Find("Text")!.LocalPosition = new Vector3(36, 4, 0);
+        var ads = Ui.WordsBtn("SeeADS_Btn", p, "UI/btn_grey", 0, -235, 340, 110, TextIds.ComingSoon, 34, labelX: 36);
         Ui.Img("Icon", ads.Transform, "UI/icon_ads", -120, 2, 64, 64);
 
         Ui.WordsBtn("Fight_Btn", p, "UI/btn_green", 0, -375, 300, 110, TextIds.Choose, 46);
         // The lock lies over the choose button while the species in the middle is not the player's.
-        var locked = Ui.WordsBtn("UnLocked_Btn", p, "UI/btn_grey", 0, -375, 300, 110, TextIds.Locked, 40);
-        locked.Transform.Find("Text")!.LocalPosition = new Vector3(30, 4, 0);
+        var locked = Ui.WordsBtn("UnLocked_Btn", p, "UI/btn_grey", 0, -375, 300, 110, TextIds.Locked, 40, labelX: 30);
         Ui.Img("Icon", locked.Transform, "UI/icon_lock", -95, 2, 64, 64);
 
         var random = Ui.IconBtn("Random_Button", p, "UI/icon_dice", -240, -375, 104);
@@ -156,11 +154,9 @@ public static class ShopScreens
         Ui.Img("FishImage", b, null, 0, 170, 230, 230);
         var none = Ui.Words("NoTarget_Text", b, TextIds.NoFishingTarget, 34, 0, 170, 520, 180);
         none.GameObject.SetActive(false);
-        var take = Ui.WordsBtn("AdsBtn", b, "UI/btn_orange", 0, -20, 340, 110, TextIds.TakeIt, 42);
-        take.Transform.Find("Text")!.LocalPosition = new Vector3(36, 4, 0);
+        var take = Ui.WordsBtn("AdsBtn", b, "UI/btn_orange", 0, -20, 340, 110, TextIds.TakeIt, 42, labelX: 36);
         Ui.Img("Icon", take.Transform, "UI/icon_ads", -115, 2, 64, 64);
-        var money = Ui.WordsBtn("MoneyBtn", b, "UI/btn_green", 0, -150, 340, 110, TextIds.AnotherCast, 34);
-        money.Transform.Find("Text")!.LocalPosition = new Vector3(0, 18, 0);
+        var money = Ui.WordsBtn("MoneyBtn", b, "UI/btn_green", 0, -150, 340, 110, TextIds.AnotherCast, 34, labelY: 18);
         Ui.Img("Coin", money.Transform, "UI/icon_coin", -40, -26, 36, 36);
         Ui.Label("Price", money.Transform, Purse.FishingPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, 20, -26, 100, 40, Ui.Gold);
 
