@@ -96,7 +96,6 @@ public static class ShoalScene
         var root = canvas.Transform;
 
         MenuScreens.BuildMainMenu(root);
-        MenuScreens.BuildGoldCounter(root);
         ShopScreens.BuildShopPanel(root);
         MenuScreens.BuildGoldDialog(root);
         MenuScreens.BuildSettingsDialog(root);

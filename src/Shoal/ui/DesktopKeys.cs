@@ -35,10 +35,10 @@ public sealed class DesktopKeys : Component
             if (panel.GetComponent<CanvasGroup>() is { Alpha: <= 0f }) continue;
 
             if (panel.GetComponent<PlayPanel>() != null) return Pause(panel);
-            if (panel.GetComponent<MainMenu>() != null)
+            if (panel.GetComponent<MainMenu>() is { } menu)
             {
-                var signUp = panel.Transform.Find("SeleState_Panel");
-                return signUp != null && signUp.GameObject.ActiveSelf && Press(FindClose(signUp));
+                var signUp = menu.SignUpPanel;
+                return signUp.ActiveSelf && Press(FindClose(signUp.Transform));
             }
             // The fishing game has no back button of its own before a cast.
             if (panel.GetComponent<FishingPanel>() is { } fishing) return fishing.Leave();
