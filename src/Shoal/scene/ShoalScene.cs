@@ -95,11 +95,11 @@ public static class ShoalScene
         canvas.AddComponent<Canvas>().SortingOrder = 0;
         var root = canvas.Transform;
 
-        MenuScreens.BuildMainMenu(root);
+        var (_, gold) = MenuScreens.BuildMainMenu(root);
         ShopScreens.BuildShopPanel(root);
         MenuScreens.BuildGoldDialog(root);
         MenuScreens.BuildSettingsDialog(root);
-        GameScreens.BuildPlayPanel(root);
+        GameScreens.BuildPlayPanel(root, gold);
         GameScreens.BuildPausePanel(root);
         GameScreens.BuildGameOverPanel(root);
         MenuScreens.BuildPurchaseDialog(root);

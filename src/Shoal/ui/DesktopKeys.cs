@@ -56,9 +56,10 @@ public sealed class DesktopKeys : Component
 
     static bool Pause(SceneObject playPanel)
     {
+        var play = playPanel.GetComponent<PlayPanel>()!;
         // During the resume countdown the game is not moving yet: the countdown stops and the pause comes back.
-        if (GameServices.Current.School is not { IsPlaying: true }) return playPanel.GetComponent<PlayPanel>()?.PauseDuringCountdown() == true;
-        return Press(playPanel.Transform.Find("Puase_Btn")?.GetComponent<Button>());
+        if (GameServices.Current.School is not { IsPlaying: true }) return play.PauseDuringCountdown();
+        return Press(play.PauseButton);
     }
 
     static bool Press(Button? button)
