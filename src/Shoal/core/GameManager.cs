@@ -92,7 +92,6 @@ public sealed class GameManager : Component
         CountryPicker = MainMenu.GameObject.Transform.Find("SeleState_Panel/Scroll View")?.GetComponent<CountryPicker>();
 
         NewFish = Part<NewFishPanel>(Child(root, "NewFish_Panel"));
-        NewFish.Init();
 
         Ranking = Part<RankingDialog>(Child(root, "Top_Panel"));
         Ranking.Init();
