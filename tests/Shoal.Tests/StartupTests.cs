@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using Reef;
 
@@ -144,5 +145,39 @@ public class StartupTests
         Assert.Equal(before, File.ReadAllText(g.RecordFile));
         g.Run(1.1);
         Assert.Null(g.Scene.FindPath("Canvas/TipPrefab(Clone)"));
+    }
+
+    // A screen that was never handed its widgets fails only when it is first shown, which may be far into a game.
+    [Fact]
+    public void Every_screen_is_handed_all_its_widgets_by_its_builder_before_the_first_frame()
+    {
+        using var g = new TestGame();
+        var handed = new HashSet<Type>();
+        var components = new List<Component>();
+        foreach (var root in g.Scene.Roots) Collect(root.Transform, components);
+        foreach (var c in components)
+        {
+            var type = c.GetType();
+            if (HandedOver(type) is not { } widgetsType) continue;
+            var field = type.GetFields(BindingFlags.Instance | BindingFlags.NonPublic).Single(f => f.FieldType == widgetsType);
+            var widgets = field.GetValue(c);
+            Assert.True(widgets != null, $"{type.Name} on '{c.Name}' was not handed its {widgetsType.Name}");
+            foreach (var member in widgetsType.GetProperties())
+                Assert.True(member.GetValue(widgets) is { } w && w is not Component { IsDestroyed: true },
+                    $"{type.Name} on '{c.Name}' was handed no {member.Name}");
+            handed.Add(type);
+        }
+
+        // Every kind of screen that takes its widgets from a builder is in the scene the game builds.
+        var kinds = typeof(GameManager).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Component)) && HandedOver(t) != null);
+        Assert.Equal(kinds.Select(t => t.Name).Order(), handed.Select(t => t.Name).Order());
+    }
+
+    static Type? HandedOver(Type component) => component.GetNestedType("Widgets") ?? component.GetNestedType("Panels");
+
+    static void Collect(Transform t, List<Component> into)
+    {
+        t.GameObject.GetComponents(into);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
     }
 }

@@ -8,6 +8,28 @@ namespace Shoal;
 /// </summary>
 public sealed class GameManager : Component
 {
+    /// <summary>The panels the canvas builder made, handed over before the game starts.</summary>
+    public sealed class Panels
+    {
+        public required Canvas Canvas { get; init; }
+        public required MainMenu MainMenu { get; init; }
+        public required ShopPanel Shop { get; init; }
+        public required GoldDialog GoldDialog { get; init; }
+        public required SettingsDialog Settings { get; init; }
+        public required PlayPanel Play { get; init; }
+        public required PausePanel Pause { get; init; }
+        public required GameOverPanel GameOver { get; init; }
+        public required PurchaseDialog Purchase { get; init; }
+        public required TaskFinishedPanel TaskFinished { get; init; }
+        public required RatingDialog Rating { get; init; }
+        public required NoAdsDialog NoAds { get; init; }
+        public required NoNetworkDialog NoNetwork { get; init; }
+        public required NewFishPanel NewFish { get; init; }
+        public required RankingDialog Ranking { get; init; }
+        public required FishingPanel Fishing { get; init; }
+    }
+
+    Panels _panels = null!;
     public RecordStore Store = null!;
     public Canvas Canvas = null!;
     public MainMenu MainMenu = null!;
@@ -32,6 +54,9 @@ public sealed class GameManager : Component
     /// <summary>True once Init has run; the school waits for it before loading the lead fish.</summary>
     public bool IsReady { get; private set; }
 
+    /// <summary>Takes the panels from the builder that made them; Init sets them up once the record is read.</summary>
+    public void Bind(Panels panels) => _panels = panels;
+
     protected override void Awake()
     {
         this.Services().Game ??= this;
@@ -46,58 +71,57 @@ public sealed class GameManager : Component
         Rules = new Rules(record, () => Tools.WriteRecord(record));
         this.Services().Rules ??= Rules;
 
-        var canvasObject = SceneObject.Find("Canvas") ?? throw new InvalidOperationException("The scene has no Canvas");
-        Canvas = canvasObject.GetComponent<Canvas>() ?? throw new InvalidOperationException("The Canvas object has no canvas");
-        var root = canvasObject.Transform;
+        // The panel fields stay unset until here, so that the audio skips an effect asked for before the settings exist.
+        var panels = _panels;
+        Canvas = panels.Canvas;
 
-        MainMenu = Part<MainMenu>(Child(root, "Main_Panel"));
+        MainMenu = panels.MainMenu;
         MainMenu.Init();
 
-        Shop = Part<ShopPanel>(Child(root, "Shop_Panel"));
+        Shop = panels.Shop;
         Shop.Init();
         // Warm the shop up unseen so that its carousel is built before the player first opens it.
         Shop.GameObject.SetActive(true);
         SetShopSeen(false);
         _shopWarmingUp = true;
 
-        GoldDialog = Part<GoldDialog>(Child(root, "Award_Panel"));
+        GoldDialog = panels.GoldDialog;
         GoldDialog.Init();
 
-        Settings = Part<SettingsDialog>(Child(root, "Set_Panel"));
+        Settings = panels.Settings;
         Settings.Init();
 
-        Play = Part<PlayPanel>(Child(root, "Play_Panel"));
+        Play = panels.Play;
         Play.Init();
 
-        Pause = Part<PausePanel>(Child(root, "Puase_Panel"));
+        Pause = panels.Pause;
         Pause.Init();
 
-        GameOver = Part<GameOverPanel>(Child(root, "Over_Panel"));
+        GameOver = panels.GameOver;
         GameOver.Init();
 
-        Purchase = Part<PurchaseDialog>(Child(root, "IapPanel"));
+        Purchase = panels.Purchase;
 
-        TaskFinished = Part<TaskFinishedPanel>(Child(root, "TaskFInish_Panel"));
+        TaskFinished = panels.TaskFinished;
         TaskFinished.Init();
 
-        Rating = Part<RatingDialog>(Child(root, "Rate_Panel"));
+        Rating = panels.Rating;
         Rating.Init();
 
-        NoAds = Part<NoAdsDialog>(Child(root, "NoADS_Panel"));
+        NoAds = panels.NoAds;
         NoAds.Init();
 
-        NoNetwork = Part<NoNetworkDialog>(Child(root, "NoNet_Panel"));
+        NoNetwork = panels.NoNetwork;
 
-        ShopCarousel = (Shop.GameObject.Transform.Find("LevelPanel/ScrollRect") ?? Shop.GameObject.Transform.Find("LevelPanel/Scroll View"))?.GetComponent<SpeciesCarousel>();
-        CountryPicker = MainMenu.GameObject.Transform.Find("SeleState_Panel/Scroll View")?.GetComponent<CountryPicker>();
+        ShopCarousel = Shop.Carousel;
+        CountryPicker = MainMenu.CountryPicker;
 
-        NewFish = Part<NewFishPanel>(Child(root, "NewFish_Panel"));
-        NewFish.Init();
+        NewFish = panels.NewFish;
 
-        Ranking = Part<RankingDialog>(Child(root, "Top_Panel"));
+        Ranking = panels.Ranking;
         Ranking.Init();
 
-        Fishing = Part<FishingPanel>(Child(root, "FishingPanel"));
+        Fishing = panels.Fishing;
 
         Rules.SettleLeftovers();
         MainMenu.RefreshMainMenu();
@@ -105,12 +129,6 @@ public sealed class GameManager : Component
         IsReady = true;
         StartCoroutine(EndShopWarmUpLater());
     }
-
-    static SceneObject Child(Transform canvas, string name) =>
-        canvas.Find(name)?.GameObject ?? throw new InvalidOperationException($"The canvas has no panel '{name}'");
-
-    static T Part<T>(SceneObject o) where T : class =>
-        o.GetComponent<T>() ?? throw new InvalidOperationException($"'{o.Name}' has no {typeof(T).Name}");
 
     IEnumerator EndShopWarmUpLater()
     {
@@ -133,7 +151,7 @@ public sealed class GameManager : Component
     // Unseen, the shop must not take the pointer either: it lies in front of the main menu.
     void SetShopSeen(bool seen)
     {
-        var group = Part<CanvasGroup>(Shop.GameObject);
+        var group = Shop.Group;
         group.Alpha = seen ? 1f : 0f;
         group.BlocksRaycasts = seen;
         group.Interactable = seen;

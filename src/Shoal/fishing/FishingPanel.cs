@@ -12,31 +12,38 @@ public sealed class FishingPanel : Component
     const int SwimmingFish = 3;
     static readonly Vector3 Mirrored = new(-1, 1, 1);
 
+    /// <summary>What the scene builder made for the fishing game: the water with its slots and hook, and the two result panels.</summary>
+    public sealed class Widgets
+    {
+        public required Transform Water { get; init; }
+        public required Transform FishPoint { get; init; }
+        public required IReadOnlyList<FishingSlot> Slots { get; init; }
+        public required Hook Hook { get; init; }
+        public required Transform CatchView { get; init; }
+        public required Image CatchImage { get; init; }
+        public required Text CatchName { get; init; }
+        public required Button CatchCloseButton { get; init; }
+        public required MissPanel Miss { get; init; }
+    }
+
+    Widgets _ui = null!;
     public List<FishingSlot> Slots = new();
-    public Transform FishPoint = null!;
     public List<SceneObject> Figures = new();
-    public Hook Hook = null!;
     public int TargetSpecies;
-    public Transform MissView = null!;
-    public Transform CatchView = null!;
-    public Transform Water = null!;
-    public Image CatchImage = null!;
-    public Button CatchCloseButton = null!;
 
-    Text? _catchName;
+    public Transform FishPoint => _ui.FishPoint;
+    public Hook Hook => _ui.Hook;
+    public Transform MissView => _ui.Miss.Transform;
+    public Transform CatchView => _ui.CatchView;
+    public Transform Water => _ui.Water;
+    public Image CatchImage => _ui.CatchImage;
+    public Button CatchCloseButton => _ui.CatchCloseButton;
 
-    Transform Child(string path) => Transform.Find(path) ?? throw new InvalidOperationException($"The fishing panel has no '{path}'");
+    /// <summary>Takes the widgets from the builder that made them, before the panel wakes.</summary>
+    public void Bind(Widgets ui) => _ui = ui;
 
     protected override void Awake()
     {
-        Water = Child("FishPanel");
-        Hook = Child("FishPanel/Fishhook").GetComponent<Hook>() ?? throw new InvalidOperationException("The hook has no FishAnimation");
-        FishPoint = Child("FishPanel/FishPoint");
-        CatchView = Child("GetNewFishPanel");
-        MissView = Child("GetOldFishPanel");
-        CatchImage = Child("GetNewFishPanel/FishImage").GetComponent<Image>() ?? throw new InvalidOperationException("The catch panel has no fish image");
-        _catchName = CatchView.Find("FishName_Text")?.GetComponent<Text>();
-        CatchCloseButton = Child("GetNewFishPanel/RetryBtn").GetComponent<Button>() ?? throw new InvalidOperationException("The catch panel has no retry button");
         CatchCloseButton.onClick.AddListener(CloseFishing);
     }
 
@@ -49,11 +56,9 @@ public sealed class FishingPanel : Component
         foreach (var f in Figures) Destroy(f);
         Figures.Clear();
 
-        for (int i = 1; i <= FishPoint.ChildCount; i++)
-        {
-            var slot = FishPoint.Find("fish_" + i)?.GetComponent<FishingSlot>();
-            if (slot != null) Slots.Add(slot);
-        }
+        // The slots in the water, in order; one still hanging from the hook is not.
+        foreach (var slot in _ui.Slots)
+            if (slot.Transform.Parent == FishPoint) Slots.Add(slot);
         foreach (var slot in Slots)
         {
             slot.GoHome();
@@ -129,7 +134,7 @@ public sealed class FishingPanel : Component
     {
         if (MissView.GameObject.ActiveSelf)
         {
-            MissView.GetComponent<MissPanel>()!.LeaveButton.onClick.Invoke();
+            _ui.Miss.LeaveButton.onClick.Invoke();
             return true;
         }
         if (CatchView.GameObject.ActiveSelf)
@@ -152,14 +157,14 @@ public sealed class FishingPanel : Component
         CatchView.GameObject.SetActive(true);
         Log.Info("图片id是:" + TargetSpecies + "++++++");
         CatchImage.Sprite = Resources.LoadSprite("ChangeUI/Fish/" + TargetSpecies);
-        if (_catchName != null && TargetSpecies > 0)
-            _catchName.text = this.Services().Texts.Get(this.Services().Game.Store.Record.Species[TargetSpecies - 1].NameText, 0, 0);
+        if (TargetSpecies > 0)
+            _ui.CatchName.text = this.Services().Texts.Get(this.Services().Game.Store.Record.Species[TargetSpecies - 1].NameText, 0, 0);
     }
 
     public void ShowMiss()
     {
         MissView.GameObject.SetActive(true);
-        var miss = MissView.GetComponent<MissPanel>() ?? throw new InvalidOperationException("The miss panel has no GetFishPanel");
+        var miss = _ui.Miss;
         miss.ShowTarget(TargetSpecies);
         miss.StartCountdown();
     }

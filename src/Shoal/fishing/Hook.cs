@@ -14,23 +14,34 @@ public sealed class Hook : Component, ILateUpdate
     const float ReelSpeed = 890f;
     const float ReelFromY = -170f;
 
-    public RectTransform Line = null!;
-    public Transform HookImage = null!;
-    public Transform LowestPoint = null!;
+    /// <summary>What the scene builder made for the hook: the line it hangs from, the hook, and how deep it sinks.</summary>
+    public sealed class Widgets
+    {
+        public required RectTransform Line { get; init; }
+        public required Transform HookImage { get; init; }
+        public required Transform LowestPoint { get; init; }
+        public required Button CastButton { get; init; }
+    }
+
+    Widgets _ui = null!;
     public bool HasBite;
     public Tween? Motion;
     public int CaughtSpecies;
     public FishingPanel Fishing = null!;
-    public Button CastButton = null!;
     public FishingSlot? CaughtSlot;
 
     Action? _rise, _nothingCaught, _decide;
 
+    public RectTransform Line => _ui.Line;
+    public Transform HookImage => _ui.HookImage;
+    public Transform LowestPoint => _ui.LowestPoint;
+    public Button CastButton => _ui.CastButton;
+
+    /// <summary>Takes the widgets from the builder that made them, before the hook wakes.</summary>
+    public void Bind(Widgets ui) => _ui = ui;
+
     protected override void Awake()
     {
-        Line = Transform.Find("Line") as RectTransform ?? throw new InvalidOperationException("The hook has no line");
-        HookImage = Transform.Find("FishhookImag") ?? throw new InvalidOperationException("The hook has no hook image");
-        LowestPoint = Transform.Find("EndPoint") ?? throw new InvalidOperationException("The hook has no lowest point");
         Fishing = Transform.Parent?.Parent?.GetComponent<FishingPanel>() ?? throw new InvalidOperationException("The hook is not in a fishing panel");
         CastButton.onClick.AddListener(Cast);
         _rise = Rise;

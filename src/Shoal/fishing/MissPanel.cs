@@ -11,35 +11,32 @@ public sealed class MissPanel : Component
 {
     const int CountdownSeconds = 10;
 
-    public Button TakeButton = null!;
-    public Button AnotherCastButton = null!;
-    public Button LeaveButton = null!;
-    public Image FishImage = null!;
-    public Text CountdownText = null!;
+    /// <summary>What the scene builder made for the panel.</summary>
+    public sealed class Widgets
+    {
+        public required Text CountdownText { get; init; }
+        public required Image FishImage { get; init; }
+        // Shown instead of the picture when the game had no target to win.
+        public required SceneObject NoTarget { get; init; }
+        public required Button TakeButton { get; init; }
+        public required Button AnotherCastButton { get; init; }
+        public required Button LeaveButton { get; init; }
+    }
+
+    Widgets _ui = null!;
     public int SecondsLeft = CountdownSeconds;
     public int TargetSpecies;
 
-    // Shown instead of the picture when the game had no target to win.
-    SceneObject? _noTarget;
-    bool _found;
+    public Button LeaveButton => _ui.LeaveButton;
 
-    T Find<T>(string path) where T : class =>
-        Transform.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The miss panel has no {typeof(T).Name} at '{path}'");
+    /// <summary>Takes the widgets from the builder that made them, before the panel wakes.</summary>
+    public void Bind(Widgets ui) => _ui = ui;
 
-    protected override void Awake() => FindWidgets();
-
-    void FindWidgets()
+    protected override void Awake()
     {
-        if (_found) return;
-        _found = true;
-        TakeButton = Find<Button>("b1/AdsBtn");
-        AnotherCastButton = Find<Button>("b1/MoneyBtn");
-        LeaveButton = Find<Button>("RetryBtn");
-        FishImage = Find<Image>("b1/FishImage");
-        _noTarget = Transform.Find("b1/NoTarget_Text")?.GameObject;
-        TakeButton.onClick.AddListener(OnTakeClicked);
-        AnotherCastButton.onClick.AddListener(OnAnotherCastClicked);
-        LeaveButton.onClick.AddListener(OnLeaveClicked);
+        _ui.TakeButton.onClick.AddListener(OnTakeClicked);
+        _ui.AnotherCastButton.onClick.AddListener(OnAnotherCastClicked);
+        _ui.LeaveButton.onClick.AddListener(OnLeaveClicked);
     }
 
     // The countdown runs only while the panel is up; a paid cast hides it and so stops it.
@@ -49,25 +46,23 @@ public sealed class MissPanel : Component
 
     public void ShowTarget(int id)
     {
-        FindWidgets();
         Log.Info("图片id是:" + id + "-----------");
         TargetSpecies = id;
-        FishImage.Sprite = id > 0 ? Resources.LoadSprite("ChangeUI/Fish/" + id) : null;
-        FishImage.GameObject.SetActive(id > 0);
-        _noTarget?.SetActive(id <= 0);
+        _ui.FishImage.Sprite = id > 0 ? Resources.LoadSprite("ChangeUI/Fish/" + id) : null;
+        _ui.FishImage.GameObject.SetActive(id > 0);
+        _ui.NoTarget.SetActive(id <= 0);
     }
 
     public void StartCountdown()
     {
-        FindWidgets();
         SecondsLeft = CountdownSeconds;
-        CountdownText.text = SecondsLeft.ToString(CultureInfo.InvariantCulture);
+        _ui.CountdownText.text = SecondsLeft.ToString(CultureInfo.InvariantCulture);
     }
 
     public void Tick()
     {
         SecondsLeft--;
-        CountdownText.text = SecondsLeft.ToString(CultureInfo.InvariantCulture);
+        _ui.CountdownText.text = SecondsLeft.ToString(CultureInfo.InvariantCulture);
         if (SecondsLeft <= 0) OnLeaveClicked();
     }
 

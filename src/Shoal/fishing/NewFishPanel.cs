@@ -3,25 +3,28 @@ using Reef;
 namespace Shoal;
 
 /// <summary>
-/// A panel the game registers at start-up and never shows: it finds its widgets and keeps them for a later use.
+/// A panel the game registers at start-up and never shows: it keeps the widgets its builder made for a later use.
 /// </summary>
 public sealed class NewFishPanel : Component
 {
-    public Text SpeciesKindText = null!;
-    public Text SpeciesNameText = null!;
-    public Text OwnedCountText = null!;
-    public SceneObject FigureParent = null!;
-
-    T Find<T>(string path) where T : class =>
-        Transform.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The new-fish panel has no {typeof(T).Name} at '{path}'");
-
-    public void Init()
+    /// <summary>What the scene builder made for the panel.</summary>
+    public sealed class Widgets
     {
-        SpeciesKindText = Find<Text>("Type_Text");
-        SpeciesNameText = Find<Text>("FishName_Text");
-        OwnedCountText = Find<Text>("HaveFishNum_Text");
-        FigureParent = Transform.Find("fishParent")?.GameObject ?? throw new InvalidOperationException("The new-fish panel has no 'fishParent'");
+        public required SceneObject FigureParent { get; init; }
+        public required Text SpeciesNameText { get; init; }
+        public required Text SpeciesKindText { get; init; }
+        public required Text OwnedCountText { get; init; }
     }
+
+    Widgets _ui = null!;
+
+    public Text SpeciesKindText => _ui.SpeciesKindText;
+    public Text SpeciesNameText => _ui.SpeciesNameText;
+    public Text OwnedCountText => _ui.OwnedCountText;
+    public SceneObject FigureParent => _ui.FigureParent;
+
+    /// <summary>Takes the widgets from the builder that made them.</summary>
+    public void Bind(Widgets ui) => _ui = ui;
 
     // Nothing in the game fills this panel.
     public void Show(int id) { }

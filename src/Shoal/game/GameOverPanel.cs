@@ -9,19 +9,28 @@ namespace Shoal;
 /// </summary>
 public sealed class GameOverPanel : Component
 {
+    /// <summary>What the scene builder made for the panel: the score line, the views and the buttons.</summary>
+    public sealed class Widgets
+    {
+        public required Text ScoreText { get; init; }
+        public required Transform Views { get; init; }
+        public required SceneObject FishView { get; init; }
+        public required Image FishImage { get; init; }
+        public required Text SpeciesNameText { get; init; }
+        public required SceneObject FishingOffer { get; init; }
+        public required Button GoFishingButton { get; init; }
+        public required Text GoFishingPrice { get; init; }
+        public required SceneObject BuyOffer { get; init; }
+        public required Transform BuyFigureHolder { get; init; }
+        public required Text BuyFishNameText { get; init; }
+        public required Button BuyFishButton { get; init; }
+        public required Text BuyFishPrice { get; init; }
+        public required Button BackButton { get; init; }
+        public required Button ShareButton { get; init; }
+    }
+
+    Widgets _ui = null!;
     RecordStore Store = null!;
-    Button BackButton = null!;
-    Button ShareButton = null!;
-    SceneObject Views = null!;
-    SceneObject FishView = null!;
-    Image FishImage = null!;
-    Text SpeciesNameText = null!;
-    SceneObject FishingOffer = null!;
-    Button GoFishingButton = null!;
-    SceneObject BuyOffer = null!;
-    Button BuyFishButton = null!;
-    Text BuyFishNameText = null!;
-    Text? ScoreText;
     public int OfferedSpecies = -1;
     public SceneObject? NewFishFigure;
     public SceneObject? BuyFigure;
@@ -34,42 +43,26 @@ public sealed class GameOverPanel : Component
     PlayerRecord Data => Store.Record;
     static string Lang(int id) => GameServices.Current.Texts.Get(id, 0, 0);
 
-    static T Find<T>(Transform root, string path) where T : class =>
-        root.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The game-over panel has no {typeof(T).Name} at '{path}'");
-
-    static SceneObject Child(Transform root, string path) =>
-        root.Find(path)?.GameObject ?? throw new InvalidOperationException($"The game-over panel has no '{path}'");
+    /// <summary>Takes the widgets from the builder that made them, before the panel is first set up.</summary>
+    public void Bind(Widgets ui) => _ui = ui;
 
     public void Init()
     {
         Store = Game.Store;
-        var me = Transform;
-        BackButton = Find<Button>(me, "Back_Btn");
-        ShareButton = Find<Button>(me, "Share_Btn");
-        Views = Child(me, "OvreItems");
-        FishView = Child(me, "OvreItems/Icon");
-        FishImage = Find<Image>(FishView.Transform, "FishImage");
-        SpeciesNameText = Find<Text>(FishView.Transform, "FishName_Text");
-        FishingOffer = Child(me, "OvreItems/Diaoyu");
-        GoFishingButton = Find<Button>(FishingOffer.Transform, "GoFishi_Btn");
-        BuyOffer = Child(me, "OvreItems/BuyFish");
-        BuyFishButton = Find<Button>(BuyOffer.Transform, "BuyFishi_Btn");
-        BuyFishNameText = Find<Text>(BuyOffer.Transform, "BuyFishName_Text");
-        ScoreText = me.Find("Score_Text")?.GetComponent<Text>();
+        var ui = _ui;
+        ui.BackButton.onClick.AddListener(OnBackClicked);
+        ui.ShareButton.onClick.AddListener(OnShareClicked);
+        ui.GoFishingButton.onClick.AddListener(OnGoFishingClicked);
+        ui.BuyFishButton.onClick.AddListener(OnBuyFishClicked);
 
-        BackButton.onClick.AddListener(OnBackClicked);
-        ShareButton.onClick.AddListener(OnShareClicked);
-        GoFishingButton.onClick.AddListener(OnGoFishingClicked);
-        BuyFishButton.onClick.AddListener(OnBuyFishClicked);
-
-        FishView.SetActive(false);
-        FishingOffer.SetActive(false);
-        BuyOffer.SetActive(false);
+        ui.FishView.SetActive(false);
+        ui.FishingOffer.SetActive(false);
+        ui.BuyOffer.SetActive(false);
     }
 
     protected override void OnEnable()
     {
-        if (ScoreText != null) ScoreText.text = this.Services().Texts.Get(TextIds.ScoreValue, Game.Play.GameScore, 0);
+        _ui.ScoreText.text = this.Services().Texts.Get(TextIds.ScoreValue, Game.Play.GameScore, 0);
         ShowRandomView();
     }
 
@@ -87,47 +80,41 @@ public sealed class GameOverPanel : Component
 
     void ShowFishView()
     {
-        FishView.SetActive(true);
+        _ui.FishView.SetActive(true);
         int index = Data.LeadSpecies;
-        FishImage.Sprite = Resources.LoadSprite("ChangeUI/Fish/" + (index + 1).ToString(CultureInfo.InvariantCulture));
-        SpeciesNameText.text = Lang(Data.Species[index].NameText);
+        _ui.FishImage.Sprite = Resources.LoadSprite("ChangeUI/Fish/" + (index + 1).ToString(CultureInfo.InvariantCulture));
+        _ui.SpeciesNameText.text = Lang(Data.Species[index].NameText);
     }
 
     void ShowFishingOffer()
     {
-        FishingOffer.SetActive(true);
-        SetLabel(GoFishingButton, Purse.FishingPrice.ToString(CultureInfo.InvariantCulture));
+        _ui.FishingOffer.SetActive(true);
+        _ui.GoFishingPrice.text = Purse.FishingPrice.ToString(CultureInfo.InvariantCulture);
     }
 
     public void ShowTaskRow()
     {
-        _taskRow = TaskRow.Draw(Views.Transform, OnChangeTaskClicked, onPausePanel: false);
+        _taskRow = TaskRow.Draw(_ui.Views, OnChangeTaskClicked, onPausePanel: false);
     }
 
     void ShowBuyOffer()
     {
-        BuyOffer.SetActive(true);
+        var ui = _ui;
+        ui.BuyOffer.SetActive(true);
         OfferedSpecies = Rules.Unlocks.FirstForSale();
         if (OfferedSpecies < 0)
         {
             // Every fish for sale is owned already: the offer says so and its button only leads back.
-            BuyFishNameText.text = Lang(TextIds.EveryFishOwned);
-            SetLabel(BuyFishButton, Lang(TextIds.Back));
+            ui.BuyFishNameText.text = Lang(TextIds.EveryFishOwned);
+            ui.BuyFishPrice.text = Lang(TextIds.Back);
             return;
         }
         var fish = Data.Species[OfferedSpecies];
-        BuyFishNameText.text = Lang(fish.NameText);
-        SetLabel(BuyFishButton, fish.Amount.ToString(CultureInfo.InvariantCulture));
-        var holder = BuyOffer.Transform.Find("GameObject") ?? BuyOffer.Transform;
-        BuyFigure = GameTemplates.FishFigure(OfferedSpecies + 1, holder);
+        ui.BuyFishNameText.text = Lang(fish.NameText);
+        ui.BuyFishPrice.text = fish.Amount.ToString(CultureInfo.InvariantCulture);
+        BuyFigure = GameTemplates.FishFigure(OfferedSpecies + 1, ui.BuyFigureHolder);
         BuyFigure.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         BuyFigure.Transform.LocalScale = new System.Numerics.Vector3(1.2f, 1.2f, 1.2f);
-    }
-
-    static void SetLabel(Button b, string text)
-    {
-        var label = b.Transform.Find("Text")?.GetComponent<Text>();
-        if (label != null) label.text = text;
     }
 
     public void OnBackClicked()
@@ -138,7 +125,7 @@ public sealed class GameOverPanel : Component
         if (BuyFigure.Alive()) Destroy(BuyFigure);
         BuyFigure = null;
         Game.MainMenu.GameObject.SetActive(true);
-        var items = Views.Transform;
+        var items = _ui.Views;
         for (int i = 0; i < items.ChildCount; i++) items.GetChild(i).GameObject.SetActive(false);
         GameObject.SetActive(false);
         this.Services().School.ShowLead();
@@ -165,7 +152,7 @@ public sealed class GameOverPanel : Component
             return;
         }
         // The first cast is free; only a further cast after a miss costs gold.
-        FishingOffer.SetActive(false);
+        _ui.FishingOffer.SetActive(false);
         this.Services().Audio.PlaySound("se_open");
         this.Services().School.HideLead(false);
         this.Services().School.OpenFishing();
@@ -180,7 +167,7 @@ public sealed class GameOverPanel : Component
             return;
         }
         var fish = Data.Species[OfferedSpecies];
-        BuyOffer.SetActive(false);
+        _ui.BuyOffer.SetActive(false);
         this.Services().Audio.PlaySound("se_buy");
 
         NewFishFigure = Resources.Instantiate(GameTemplates.NewFishPanelPath, Transform);
@@ -231,9 +218,8 @@ public sealed class GameOverPanel : Component
     protected override void OnDisable()
     {
         Game.MainMenu.AddGoldButton.GameObject.SetActive(true);
-        var holder = BuyOffer.Transform.Find("GameObject");
-        if (holder != null)
-            for (int i = 0; i < holder.ChildCount; i++) Destroy(holder.GetChild(i).GameObject);
+        var holder = _ui.BuyFigureHolder;
+        for (int i = 0; i < holder.ChildCount; i++) Destroy(holder.GetChild(i).GameObject);
         // Rows of earlier showings would pile up hidden under the views: a row lives for one showing.
         if (_taskRow.Alive()) Destroy(_taskRow);
         _taskRow = null;

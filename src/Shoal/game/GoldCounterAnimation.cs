@@ -10,13 +10,17 @@ namespace Shoal;
 /// </summary>
 public sealed class GoldCounterAnimation : Component
 {
+    /// <summary>What the scene builder made: the path's holder, its points in flying order, and the counter's coin icon.</summary>
+    public sealed class Widgets
+    {
+        public required Transform Path { get; init; }
+        public required IReadOnlyList<Transform> Points { get; init; }
+        public required Transform CoinIcon { get; init; }
+    }
 
-    public Transform? CoinParent;
+    Widgets _ui = null!;
     public List<Vector3> CoinPath = new();
-    public Transform? CoinIcon;
 
-    // Coins in flight are children of CoinParent too, but they are not points of the path.
-    readonly List<SceneObject> _flying = new();
     static readonly WaitForSeconds CoinLingers = new(1f);
 
     protected override void Awake()
@@ -26,33 +30,23 @@ public sealed class GoldCounterAnimation : Component
         if (services.GoldCounter == null || services.GoldCounter.IsDestroyed) services.GoldCounter = this;
     }
 
-    protected override void Start() => Bind();
-
-    void Bind()
-    {
-        if (CoinParent == null && Transform.ChildCount > 0) CoinParent = Transform.GetChild(0);
-        CoinIcon ??= Transform.Parent?.Find("Image");
-    }
+    /// <summary>Takes the widgets from the builder that made them, before the counter wakes.</summary>
+    public void Bind(Widgets ui) => _ui = ui;
 
     /// <summary>The coin icon grows to 1.5 and back, a quarter second each way.</summary>
     public void PulseIcon()
     {
-        Bind();
-        if (CoinIcon is not { } icon || !icon.Alive()) return;
+        var icon = _ui.CoinIcon;
+        if (!icon.Alive()) return;
         icon.DOScale(new Vector3(1.5f, 1.5f, 1.5f), 0.25f).OnComplete(() => icon.DOScale(Vector3.One, 0.25f));
     }
 
-    /// <summary>One coin flies through the path points in child order, in eight frames, and is collected as a coin.</summary>
+    /// <summary>One coin flies through the path points in order, in eight frames, and is collected as a coin.</summary>
     public void FlyCoin()
     {
-        Bind();
-        if (CoinParent == null) return;
         CoinPath.Clear();
-        for (int i = 0; i < CoinParent.ChildCount; i++)
-        {
-            var point = CoinParent.GetChild(i);
-            if (!_flying.Contains(point.GameObject)) CoinPath.Add(point.Position);
-        }
+        var points = _ui.Points;
+        for (int i = 0; i < points.Count; i++) CoinPath.Add(points[i].Position);
         if (CoinPath.Count == 0) return;
 
         var coin = Resources.Instantiate(GameTemplates.FlyingCoinPath);
@@ -61,10 +55,10 @@ public sealed class GoldCounterAnimation : Component
             Log.Error("The flying coin template is missing: " + GameTemplates.FlyingCoinPath);
             return;
         }
-        coin.Transform.SetParent(CoinParent, worldPositionStays: true);
+        // A coin in flight is a child of the path's holder, beside the points but never one of them.
+        coin.Transform.SetParent(_ui.Path, worldPositionStays: true);
         coin.Transform.Position = CoinPath[0];
         coin.Transform.LocalScale = Vector3.One;
-        _flying.Add(coin);
         coin.Transform.DOPath(CoinPath.ToArray(), 8 * Scene.DeltaTime).OnComplete(() => Arrived(coin));
     }
 
@@ -73,18 +67,13 @@ public sealed class GoldCounterAnimation : Component
         if (coin.Alive() && coin.GetComponent<Image>() is { } image) image.Color = new Color(0, 0, 0, 0);
         // With the counter hidden no routine can run here; the coin is invisible anyway, so it goes at once.
         if (IsActiveAndEnabled) StartCoroutine(DestroyCoin(coin));
-        else
-        {
-            _flying.Remove(coin);
-            Destroy(coin);
-        }
+        else Destroy(coin);
         this.Services().Rules.CoinCollected();
     }
 
     IEnumerator DestroyCoin(SceneObject coin)
     {
         yield return CoinLingers;
-        _flying.Remove(coin);
         Destroy(coin);
     }
 }

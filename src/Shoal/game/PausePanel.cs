@@ -5,19 +5,25 @@ namespace Shoal;
 /// <summary>The pause panel: the current task with a change offer, and the way back into the game.</summary>
 public sealed class PausePanel : Component
 {
-    Button KeepSwimmingButton = null!;
-    Transform taskRowParent = null!;
-    SceneObject? taskLabel, taskDone;
+    /// <summary>What the scene builder made for the panel; the task row itself is made afresh at each showing.</summary>
+    public sealed class Widgets
+    {
+        public required SceneObject TaskLabel { get; init; }
+        public required Transform TaskRowHolder { get; init; }
+        public required SceneObject TaskDone { get; init; }
+        public required Button KeepSwimmingButton { get; init; }
+    }
+
+    Widgets _ui = null!;
 
     GameManager Game => this.Services().Game;
 
+    /// <summary>Takes the widgets from the builder that made them, before the panel is first set up.</summary>
+    public void Bind(Widgets ui) => _ui = ui;
+
     public void Init()
     {
-        KeepSwimmingButton = Transform.Find("Keep_Btn")?.GetComponent<Button>() ?? throw new InvalidOperationException("The pause panel has no 'Keep_Btn'");
-        KeepSwimmingButton.onClick.AddListener(OnKeepSwimmingClicked);
-        taskRowParent = Transform.Find("GameObject") ?? throw new InvalidOperationException("The pause panel has no task row holder 'GameObject'");
-        taskLabel = Transform.Find("TaskLabel")?.GameObject;
-        taskDone = Transform.Find("TaskDone_Text")?.GameObject;
+        _ui.KeepSwimmingButton.onClick.AddListener(OnKeepSwimmingClicked);
     }
 
     protected override void OnEnable() => ShowTask();
@@ -26,16 +32,17 @@ public sealed class PausePanel : Component
     {
         // A task completed in this game is no longer worth showing or changing, and its heading goes with it.
         bool showTask = !Game.Rules.Tasks.DoneThisGame;
-        taskLabel?.SetActive(showTask);
-        taskDone?.SetActive(!showTask);
+        _ui.TaskLabel.SetActive(showTask);
+        _ui.TaskDone.SetActive(!showTask);
         if (showTask) DrawTaskRow();
     }
 
-    public void DrawTaskRow() => TaskRow.Draw(taskRowParent, OnChangeTaskClicked, onPausePanel: true);
+    public void DrawTaskRow() => TaskRow.Draw(_ui.TaskRowHolder, OnChangeTaskClicked, onPausePanel: true);
 
     public void RemoveTaskRow()
     {
-        for (int i = 0; i < taskRowParent.ChildCount; i++) Destroy(taskRowParent.GetChild(i).GameObject);
+        var holder = _ui.TaskRowHolder;
+        for (int i = 0; i < holder.ChildCount; i++) Destroy(holder.GetChild(i).GameObject);
     }
 
     void OnChangeTaskClicked()

@@ -10,17 +10,23 @@ namespace Shoal;
 /// </summary>
 public sealed class PlayPanel : Component
 {
-    Text GameScoreText = null!;
-    Text CountdownText = null!;
-    Text ProgressText = null!;
-    Button PauseButton = null!;
-    SceneObject TaskBanner = null!;
-    Text TaskNameText = null!;
-    Image ProgressBar = null!;
-    Text TaskProgressText = null!;
-    Text ResumeCountdownText = null!;
-    SceneObject HurtOverlay = null!;
-    SceneObject? ResumeCountdownCircle;
+    /// <summary>What the scene builder made for the display.</summary>
+    public sealed class Widgets
+    {
+        public required Text GameScoreText { get; init; }
+        public required Text ProgressText { get; init; }
+        public required Text CountdownText { get; init; }
+        public required Button PauseButton { get; init; }
+        public required SceneObject TaskBanner { get; init; }
+        public required Text TaskNameText { get; init; }
+        public required Image ProgressBar { get; init; }
+        public required Text TaskProgressText { get; init; }
+        public required SceneObject ResumeCountdownCircle { get; init; }
+        public required Text ResumeCountdownText { get; init; }
+        public required SceneObject HurtOverlay { get; init; }
+    }
+
+    Widgets _ui = null!;
 
     // What the display shows now, so that a change of the rules redraws only what it changed.
     int _shownScore, _shownProgress, _shownTask;
@@ -35,30 +41,20 @@ public sealed class PlayPanel : Component
     /// <summary>The score of the running game (or of the last one).</summary>
     public int GameScore => Tasks.GameScore;
 
-    T Find<T>(Transform root, string path) where T : class =>
-        root.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The play panel has no {typeof(T).Name} at '{path}'");
+    /// <summary>The pause button; Escape and a lost focus press it as the player would.</summary>
+    public Button PauseButton => _ui.PauseButton;
+
+    /// <summary>Takes the widgets from the builder that made them, before the display is first set up.</summary>
+    public void Bind(Widgets ui) => _ui = ui;
 
     public void Init()
     {
-        var me = Transform;
-        GameScoreText = Find<Text>(me, "ScoreImage/OnceScore_Text");
-        CountdownText = Find<Text>(me, "Countdown_Text");
-        ProgressText = Find<Text>(me, "ScoreImage/Plan_Text");
-        PauseButton = Find<Button>(me, "Puase_Btn");
-        var banner = me.Find("TaskItem") ?? throw new InvalidOperationException("The play panel has no task banner 'TaskItem'");
-        TaskBanner = banner.GameObject;
-        TaskNameText = Find<Text>(banner, "TaskName_Text");
-        ProgressBar = Find<Image>(banner, "Slider_Image");
-        TaskProgressText = Find<Text>(banner, "TaskProgress_Text");
-        ResumeCountdownText = Find<Text>(me, "PauseCountDown_Text");
-        ResumeCountdownCircle = me.Find("PauseCountDown_Circle")?.GameObject;
-        HurtOverlay = (me.Find("Hurt_Image") ?? throw new InvalidOperationException("The play panel has no 'Hurt_Image'")).GameObject;
-        PauseButton.onClick.AddListener(OnPauseClicked);
+        _ui.PauseButton.onClick.AddListener(OnPauseClicked);
         Game.Rules.Changed += OnRulesChanged;
     }
 
     /// <summary>The pause panel blanks the time-task countdown while the resume countdown runs.</summary>
-    public void ClearCountdown() => CountdownText.text = "";
+    public void ClearCountdown() => _ui.CountdownText.text = "";
 
     public static string Progress(int current, int target) =>
         current.ToString(CultureInfo.InvariantCulture) + "/" + target.ToString(CultureInfo.InvariantCulture);
@@ -73,39 +69,39 @@ public sealed class PlayPanel : Component
     {
         Log.Info("****************初始化战斗场景**********");
         var tasks = Tasks;
-        PauseButton.Interactable = true;
-        GameScoreText.text = "0";
+        _ui.PauseButton.Interactable = true;
+        _ui.GameScoreText.text = "0";
         _shownScore = 0;
         _shownDone = false;
         _shownTask = tasks.CurrentIndex;
-        CountdownText.text = "";
-        ResumeCountdownText.text = "";
-        ResumeCountdownCircle?.SetActive(false);
-        ProgressText.GameObject.SetActive(true);
-        TaskBanner.SetActive(true);
+        _ui.CountdownText.text = "";
+        _ui.ResumeCountdownText.text = "";
+        _ui.ResumeCountdownCircle.SetActive(false);
+        _ui.ProgressText.GameObject.SetActive(true);
+        _ui.TaskBanner.SetActive(true);
 
         if (tasks.AllDone)
         {
             // Nothing left to play for: the banner says so and no progress is shown or counted.
-            TaskNameText.text = this.Services().Texts.Get(TextIds.AllTasksDone, 0, 0);
-            TaskProgressText.text = "";
-            ProgressBar.FillAmount = 1f;
-            ProgressText.text = "";
-            ProgressText.GameObject.SetActive(false);
+            _ui.TaskNameText.text = this.Services().Texts.Get(TextIds.AllTasksDone, 0, 0);
+            _ui.TaskProgressText.text = "";
+            _ui.ProgressBar.FillAmount = 1f;
+            _ui.ProgressText.text = "";
+            _ui.ProgressText.GameObject.SetActive(false);
             return;
         }
 
         var task = tasks.Current;
-        TaskProgressText.text = Progress(task.Progress, task.Target);
-        ProgressBar.FillAmount = Fraction(task.Progress, task.Target);
+        _ui.TaskProgressText.text = Progress(task.Progress, task.Target);
+        _ui.ProgressBar.FillAmount = Fraction(task.Progress, task.Target);
         if (tasks.CountsDown)
         {
-            ProgressText.GameObject.SetActive(false);
+            _ui.ProgressText.GameObject.SetActive(false);
             Log.Info("倒计时目标：" + task.Target);
             StartCoroutine(TimeTaskCountdown(task.Target));
         }
-        TaskNameText.text = this.Services().Texts.Get(task.NameText, task.Target, 0);
-        ProgressText.text = Progress(task.Progress, task.Target);
+        _ui.TaskNameText.text = this.Services().Texts.Get(task.NameText, task.Target, 0);
+        _ui.ProgressText.text = Progress(task.Progress, task.Target);
         _shownProgress = task.Progress;
     }
 
@@ -118,7 +114,7 @@ public sealed class PlayPanel : Component
         if (tasks.GameScore != _shownScore)
         {
             _shownScore = tasks.GameScore;
-            GameScoreText.text = Number(_shownScore);
+            _ui.GameScoreText.text = Number(_shownScore);
         }
         if (tasks.AllDone) return;
         if (tasks.CurrentIndex != _shownTask)
@@ -132,13 +128,13 @@ public sealed class PlayPanel : Component
         if (progress >= 0 && progress != _shownProgress)
         {
             _shownProgress = progress;
-            ProgressText.text = Progress(progress, task.Target);
+            _ui.ProgressText.text = Progress(progress, task.Target);
         }
         if (tasks.DoneThisGame)
         {
             // Done for this game: the progress under the score has nothing more to count.
             _shownDone = true;
-            ProgressText.GameObject.SetActive(false);
+            _ui.ProgressText.GameObject.SetActive(false);
         }
     }
 
@@ -152,19 +148,19 @@ public sealed class PlayPanel : Component
         _shownTask = tasks.CurrentIndex;
         var task = tasks.Current;
         int target = task.Target, done = tasks.ProgressShown;
-        TaskNameText.text = this.Services().Texts.Get(task.NameText, target, 0);
-        TaskProgressText.text = Progress(done, target);
-        ProgressBar.FillAmount = Fraction(done, target);
-        ProgressText.text = Progress(done, target);
+        _ui.TaskNameText.text = this.Services().Texts.Get(task.NameText, target, 0);
+        _ui.TaskProgressText.text = Progress(done, target);
+        _ui.ProgressBar.FillAmount = Fraction(done, target);
+        _ui.ProgressText.text = Progress(done, target);
         _shownProgress = done;
         // A time task shows its seconds in the countdown instead.
-        ProgressText.GameObject.SetActive(!tasks.CountsDown);
+        _ui.ProgressText.GameObject.SetActive(!tasks.CountsDown);
     }
 
     /// <summary>A member of the school was killed: a short red flash.</summary>
     public void Hurt()
     {
-        HurtOverlay.SetActive(true);
+        _ui.HurtOverlay.SetActive(true);
         this.Services().Audio.Shake();
         // Between games the panel is hidden and can run no routine; nothing is flashing then anyway.
         if (IsActiveAndEnabled) StartCoroutine(HideHurt());
@@ -173,19 +169,19 @@ public sealed class PlayPanel : Component
     IEnumerator HideHurt()
     {
         yield return HurtFlash;
-        HurtOverlay.SetActive(false);
+        _ui.HurtOverlay.SetActive(false);
     }
 
     void OnPauseClicked()
     {
         // The button is off while paused and counting down; a key bound to it must not pause twice.
-        if (!PauseButton.Interactable) return;
+        if (!_ui.PauseButton.Interactable) return;
         this.Services().Audio.PlaySound("se_open");
         Tasks.PauseCountdown();
         this.Services().School.IsPlaying = false;
         Game.Pause.GameObject.SetActive(true);
         this.Services().School.HideLead(false);
-        PauseButton.Interactable = false;
+        _ui.PauseButton.Interactable = false;
     }
 
     /// <summary>
@@ -195,8 +191,8 @@ public sealed class PlayPanel : Component
     public bool PauseDuringCountdown()
     {
         if (!IsActiveAndEnabled || this.Services().Routines?.StopResume() != true) return false;
-        ResumeCountdownText.text = "";
-        ResumeCountdownCircle?.SetActive(false);
+        _ui.ResumeCountdownText.text = "";
+        _ui.ResumeCountdownCircle.SetActive(false);
         Game.Pause.GameObject.SetActive(true);
         this.Services().School.HideLead(false);
         return true;
@@ -210,17 +206,17 @@ public sealed class PlayPanel : Component
         {
             yield return OneSecond;
             seconds--;
-            ResumeCountdownText.text = Number(seconds);
-            ResumeCountdownCircle?.SetActive(seconds != 0);
+            _ui.ResumeCountdownText.text = Number(seconds);
+            _ui.ResumeCountdownCircle.SetActive(seconds != 0);
             if (seconds != 0) continue;
 
             var tasks = Tasks;
             tasks.EndPause();
-            ResumeCountdownText.text = "";
+            _ui.ResumeCountdownText.text = "";
             // A game that ended meanwhile stays ended: nothing may start moving under the menus.
             if (!IsActiveAndEnabled) yield break;
             this.Services().School.IsPlaying = true;
-            PauseButton.Interactable = true;
+            _ui.PauseButton.Interactable = true;
             Log.Info("游戏继续");
             if (tasks.CountsDown) StartCoroutine(TimeTaskCountdown(tasks.ResumeCountdown()));
             yield break;
@@ -239,7 +235,7 @@ public sealed class PlayPanel : Component
             yield return OneSecond;
             secondsLeft--;
             tasks.SecondSurvived(secondsLeft);
-            CountdownText.text = secondsLeft == 0 ? "" : Number(secondsLeft);
+            _ui.CountdownText.text = secondsLeft == 0 ? "" : Number(secondsLeft);
         }
     }
 
@@ -250,6 +246,6 @@ public sealed class PlayPanel : Component
     {
         this.Services().School.Map.ResetMap();
         this.Services().School.HideLead(true);
-        HurtOverlay.SetActive(false);
+        _ui.HurtOverlay.SetActive(false);
     }
 }

@@ -9,49 +9,41 @@ namespace Shoal;
 /// </summary>
 public sealed class TaskFinishedPanel : Component
 {
-    SceneObject AwardView = null!;
-    Button BackButton = null!;
-    Text RewardText = null!;
-    SceneObject ScoreView = null!;
-    Text NewScoreText = null!;
-    Button ScoreContinueButton = null!;
-    SceneObject CompleteView = null!;
-    Button ContinueButton = null!;
-    Button TripleButton = null!;
-    Text? TaskNameText;
+    /// <summary>What the scene builder made for the panel: its three views and their buttons.</summary>
+    public sealed class Widgets
+    {
+        public required SceneObject AwardView { get; init; }
+        public required Text RewardText { get; init; }
+        public required Button TripleButton { get; init; }
+        public required Button BackButton { get; init; }
+        public required SceneObject ScoreView { get; init; }
+        public required Text NewScoreText { get; init; }
+        public required Button ScoreContinueButton { get; init; }
+        public required SceneObject CompleteView { get; init; }
+        public required Text TaskNameText { get; init; }
+        public required Button ContinueButton { get; init; }
+    }
+
+    Widgets _ui = null!;
     bool _turnedAway;
 
     GameManager Game => this.Services().Game;
     TaskBook Tasks => Game.Rules.Tasks;
 
-    static T Find<T>(Transform root, string path) where T : class =>
-        root.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The task-finished panel has no {typeof(T).Name} at '{path}'");
-
-    static SceneObject Child(Transform root, string path) =>
-        root.Find(path)?.GameObject ?? throw new InvalidOperationException($"The task-finished panel has no '{path}'");
+    /// <summary>Takes the widgets from the builder that made them, before the panel is first set up.</summary>
+    public void Bind(Widgets ui) => _ui = ui;
 
     public void Init()
     {
-        var me = Transform;
-        AwardView = Child(me, "Award");
-        BackButton = Find<Button>(me, "Award/Back_Btn");
-        RewardText = Find<Text>(me, "Award/Glod_Text");
-        ScoreView = Child(me, "ScoreType");
-        NewScoreText = Find<Text>(me, "ScoreType/NewScoreType_Text");
-        ScoreContinueButton = Find<Button>(me, "ScoreType/BackScoreType_Btn");
-        CompleteView = Child(me, "TimeType");
-        ContinueButton = Find<Button>(CompleteView.Transform, "Keep_Btn");
-        TripleButton = Find<Button>(me, "Award/Triple_Btn");
-        TaskNameText = CompleteView.Transform.Find("TaskName_Text")?.GetComponent<Text>();
+        var ui = _ui;
+        ui.ScoreContinueButton.onClick.AddListener(OnScoreContinueClicked);
+        ui.ContinueButton.onClick.AddListener(OnContinueClicked);
+        ui.TripleButton.onClick.AddListener(OnTripleClicked);
+        ui.BackButton.onClick.AddListener(OnBackClicked);
 
-        ScoreContinueButton.onClick.AddListener(OnScoreContinueClicked);
-        ContinueButton.onClick.AddListener(OnContinueClicked);
-        TripleButton.onClick.AddListener(OnTripleClicked);
-        BackButton.onClick.AddListener(OnBackClicked);
-
-        AwardView.SetActive(false);
-        ScoreView.SetActive(false);
-        CompleteView.SetActive(false);
+        ui.AwardView.SetActive(false);
+        ui.ScoreView.SetActive(false);
+        ui.CompleteView.SetActive(false);
     }
 
     TaskRecord FinishedTask => Tasks.Current;
@@ -75,39 +67,39 @@ public sealed class TaskFinishedPanel : Component
         var task = FinishedTask;
         if (Tasks.CurrentRule.EndsWithScore)
         {
-            ScoreView.SetActive(true);
-            NewScoreText.text = Tasks.GameScore.ToString(CultureInfo.InvariantCulture);
+            _ui.ScoreView.SetActive(true);
+            _ui.NewScoreText.text = Tasks.GameScore.ToString(CultureInfo.InvariantCulture);
         }
         else
         {
-            CompleteView.SetActive(true);
+            _ui.CompleteView.SetActive(true);
         }
-        if (TaskNameText != null) TaskNameText.text = this.Services().Texts.Get(task.NameText, task.Target, 0);
-        RewardText.text = Plus(task.Reward);
+        _ui.TaskNameText.text = this.Services().Texts.Get(task.NameText, task.Target, 0);
+        _ui.RewardText.text = Plus(task.Reward);
     }
 
     public void PlaySuccessSound() => this.Services().Audio.PlaySound("se_gameSuccess");
 
     public void OnScoreContinueClicked()
     {
-        ScoreView.SetActive(false);
-        CompleteView.SetActive(true);
+        _ui.ScoreView.SetActive(false);
+        _ui.CompleteView.SetActive(true);
         this.Services().Audio.PlaySound("se_buy");
     }
 
     public void OnContinueClicked()
     {
-        CompleteView.SetActive(false);
-        AwardView.SetActive(true);
+        _ui.CompleteView.SetActive(false);
+        _ui.AwardView.SetActive(true);
         this.Services().Audio.PlaySound("se_close");
     }
 
     public void OnTripleClicked()
     {
         this.Services().Audio.PlaySound("se_open");
-        TripleButton.GameObject.SetActive(false);
+        _ui.TripleButton.GameObject.SetActive(false);
         Tasks.ChooseTriple();
-        RewardText.text = Plus(Tasks.RewardFor(tripled: true));
+        _ui.RewardText.text = Plus(Tasks.RewardFor(tripled: true));
     }
 
     public void OnBackClicked()
@@ -127,12 +119,12 @@ public sealed class TaskFinishedPanel : Component
         }
         var addGold = Game.MainMenu.AddGoldButton;
         addGold.GameObject.SetActive(true);
-        TripleButton.GameObject.SetActive(true);
+        _ui.TripleButton.GameObject.SetActive(true);
         Game.Rules.CloseReward();
         this.Services().School.ShowLead();
-        AwardView.SetActive(false);
-        CompleteView.SetActive(false);
-        ScoreView.SetActive(false);
+        _ui.AwardView.SetActive(false);
+        _ui.CompleteView.SetActive(false);
+        _ui.ScoreView.SetActive(false);
         addGold.Interactable = true;
     }
 }

@@ -19,9 +19,9 @@ public static class ShoalScene
         Templates.Register();
         SceneObject.Build(() =>
         {
-            BuildServices();
+            var game = BuildServices();
             BuildOcean();
-            BuildCanvas();
+            game.Bind(BuildCanvas());
             return new SceneObject("Scene");
         });
         scene.Quitting += SaveOnQuit;
@@ -35,7 +35,7 @@ public static class ShoalScene
         Tools.FlushSaves();
     }
 
-    static void BuildServices()
+    static GameManager BuildServices()
     {
         new SceneObject("Main Camera") { Tag = "MainCamera" };
         new SceneObject("JsonLanguage").AddComponent<TextTableLoader>();
@@ -53,8 +53,9 @@ public static class ShoalScene
         audio.AddComponent<AudioManager>();
 
         new SceneObject("CoroutineManager").AddComponent<RoutineHost>();
-        new SceneObject("GameManager").AddComponent<GameManager>();
+        var game = new SceneObject("GameManager").AddComponent<GameManager>();
         new SceneObject("FishesManager").AddComponent<SchoolManager>();
+        return game;
     }
 
     static void BuildOcean()
@@ -89,27 +90,53 @@ public static class ShoalScene
         Ui.Node("Fishes", ocean.Transform, 0, SchoolY, 720, 200);
     }
 
-    static void BuildCanvas()
-    {
-        var canvas = Ui.Node("Canvas", null, 0, 0, 720, 1280);
-        canvas.AddComponent<Canvas>().SortingOrder = 0;
-        var root = canvas.Transform;
+    // Each screen is handed the widgets its builder made, as a Widgets object whose members are all required, through
+    // Bind before it wakes; the game manager gets the panels the same way. Names stay what scripts and tests click
+    // (Canvas/Main_Panel/Star_Btn), and lookup by name stays only for what is made from a template at run time (the
+    // task row, the new-fish display, the fishing figures, the country rows, the carousel's items) and for Escape,
+    // which presses the close button of whichever panel is in front by the names the panels give those buttons.
 
-        MenuScreens.BuildMainMenu(root);
-        MenuScreens.BuildGoldCounter(root);
-        ShopScreens.BuildShopPanel(root);
-        MenuScreens.BuildGoldDialog(root);
-        MenuScreens.BuildSettingsDialog(root);
-        GameScreens.BuildPlayPanel(root);
-        GameScreens.BuildPausePanel(root);
-        GameScreens.BuildGameOverPanel(root);
-        MenuScreens.BuildPurchaseDialog(root);
-        GameScreens.BuildTaskFinishedPanel(root);
-        MenuScreens.BuildRatingDialog(root);
-        MenuScreens.BuildNoAdsDialog(root);
-        MenuScreens.BuildNoNetworkDialog(root);
-        ShopScreens.BuildNewFishPanel(root);
-        MenuScreens.BuildRankingDialog(root);
-        ShopScreens.BuildFishingPanel(root);
+    /// <summary>The panel canvas; its children, in drawing order, are the panels and the gold counter.</summary>
+    static GameManager.Panels BuildCanvas()
+    {
+        var canvasObject = Ui.Node("Canvas", null, 0, 0, 720, 1280);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortingOrder = 0;
+        var root = canvasObject.Transform;
+
+        var (menu, gold) = MenuScreens.BuildMainMenu(root);
+        var shop = ShopScreens.BuildShopPanel(root);
+        var goldDialog = MenuScreens.BuildGoldDialog(root);
+        var settings = MenuScreens.BuildSettingsDialog(root);
+        var play = GameScreens.BuildPlayPanel(root, gold);
+        var pause = GameScreens.BuildPausePanel(root);
+        var gameOver = GameScreens.BuildGameOverPanel(root);
+        var purchase = MenuScreens.BuildPurchaseDialog(root);
+        var taskFinished = GameScreens.BuildTaskFinishedPanel(root);
+        var rating = MenuScreens.BuildRatingDialog(root);
+        var noAds = MenuScreens.BuildNoAdsDialog(root);
+        var noNetwork = MenuScreens.BuildNoNetworkDialog(root);
+        var newFish = ShopScreens.BuildNewFishPanel(root);
+        var ranking = MenuScreens.BuildRankingDialog(root);
+        var fishing = ShopScreens.BuildFishingPanel(root);
+        return new GameManager.Panels
+        {
+            Canvas = canvas,
+            MainMenu = menu,
+            Shop = shop,
+            GoldDialog = goldDialog,
+            Settings = settings,
+            Play = play,
+            Pause = pause,
+            GameOver = gameOver,
+            Purchase = purchase,
+            TaskFinished = taskFinished,
+            Rating = rating,
+            NoAds = noAds,
+            NoNetwork = noNetwork,
+            NewFish = newFish,
+            Ranking = ranking,
+            Fishing = fishing,
+        };
     }
 }

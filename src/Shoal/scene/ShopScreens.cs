@@ -15,18 +15,18 @@ public static class ShopScreens
     const float SlotReach = 310;
     static readonly float[] SlotY = { 180, -80, -340 };
 
-    public static void BuildShopPanel(Transform canvas)
+    public static ShopPanel BuildShopPanel(Transform canvas)
     {
         var panel = Ui.Panel("Shop_Panel", canvas, dim: true);
-        panel.AddComponent<CanvasGroup>();
+        var group = panel.AddComponent<CanvasGroup>();
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, -40, 660, 1090);
         Ui.Title(p, TextIds.Shop, 500);
-        Ui.IconBtn("Back_Btn", p, "UI/icon_close", 292, 470, 96);
+        var back = Ui.IconBtn("Back_Btn", p, "UI/icon_close", 292, 470, 96);
 
         var owned = Ui.Img("Image", p, "UI/score_box", 0, 400, 320, 80);
         Ui.Words("Caption", owned.Transform, TextIds.FishOwned, 28, -50, 2, 200, 60);
-        Ui.Label("HaveFishNum_Text", owned.Transform, "", 40, 95, 2, 110, 60, Ui.Gold);
+        var ownedCount = Ui.Label("HaveFishNum_Text", owned.Transform, "", 40, 95, 2, 110, 60, Ui.Gold);
 
         // Behind the carousel: the ring that marks an owned species in the middle.
         var bg = Ui.Node("BG", p, 0, CarouselY, 720, CarouselHeight);
@@ -52,34 +52,48 @@ public static class ShopScreens
             s.Content = content.RectTransform;
         });
         view.GameObject.AddComponent<DragHooks>();
-        view.GameObject.AddComponent<SpeciesCarousel>();
+        var carousel = view.GameObject.AddComponent<SpeciesCarousel>();
 
-        Ui.Label("FishName_Text", p, "", 52, 0, 0, 600, 70, Ui.Gold);
-        Ui.Label("FishType_Text", p, "", 34, 0, -55, 500, 50, Ui.Cream);
-        Ui.Label("FishLockCondition_Text", p, "", 32, 0, -115, 580, 60, Ui.Cream);
+        var name = Ui.Label("FishName_Text", p, "", 52, 0, 0, 600, 70, Ui.Gold);
+        var kind = Ui.Label("FishType_Text", p, "", 34, 0, -55, 500, 50, Ui.Cream);
+        var condition = Ui.Label("FishLockCondition_Text", p, "", 32, 0, -115, 580, 60, Ui.Cream);
 
-        var buy = Ui.Btn("Buy_Btn", p, "UI/btn_orange", 0, -235, 300, 110, "", 44);
-        buy.Transform.Find("Text")!.LocalPosition = new Vector3(30, 4, 0);
+        var buy = Ui.Btn("Buy_Btn", p, "UI/btn_orange", 0, -235, 300, 110);
+        var price = Ui.Caption(buy, "", 44, x: 30);
         Ui.Img("Coin", buy.Transform, "UI/icon_coin", -90, 2, 60, 60);
         // There are no videos to watch here: the offer is shown as the gold dialog's unavailable ones are.
-        var ads = Ui.WordsBtn("SeeADS_Btn", p, "UI/btn_grey", 0, -235, 340, 110, TextIds.ComingSoon, 34);
-        ads.Transform.Find("Text")!.LocalPosition = new Vector3(36, 4, 0);
+        var ads = Ui.WordsBtn("SeeADS_Btn", p, "UI/btn_grey", 0, -235, 340, 110, TextIds.ComingSoon, 34, labelX: 36);
         Ui.Img("Icon", ads.Transform, "UI/icon_ads", -120, 2, 64, 64);
 
-        Ui.WordsBtn("Fight_Btn", p, "UI/btn_green", 0, -375, 300, 110, TextIds.Choose, 46);
+        var choose = Ui.WordsBtn("Fight_Btn", p, "UI/btn_green", 0, -375, 300, 110, TextIds.Choose, 46);
         // The lock lies over the choose button while the species in the middle is not the player's.
-        var locked = Ui.WordsBtn("UnLocked_Btn", p, "UI/btn_grey", 0, -375, 300, 110, TextIds.Locked, 40);
-        locked.Transform.Find("Text")!.LocalPosition = new Vector3(30, 4, 0);
+        var locked = Ui.WordsBtn("UnLocked_Btn", p, "UI/btn_grey", 0, -375, 300, 110, TextIds.Locked, 40, labelX: 30);
         Ui.Img("Icon", locked.Transform, "UI/icon_lock", -95, 2, 64, 64);
 
         var random = Ui.IconBtn("Random_Button", p, "UI/icon_dice", -240, -375, 104);
         Ui.Words("Text", random.Transform, TextIds.Random, 26, 0, -70, 160, 40);
 
-        // Found by Init, which runs before the panel is ever shown.
-        panel.AddComponent<ShopPanel>();
+        // Added after its widgets; the game manager's Init sets it up before it is ever shown.
+        return panel.AddComponent<ShopPanel>(shop => shop.Bind(new ShopPanel.Widgets
+        {
+            Group = group,
+            Carousel = carousel,
+            BackButton = back,
+            OwnedCountText = ownedCount,
+            SelectionFrame = frame.GameObject,
+            SpeciesNameText = name,
+            SpeciesKindText = kind,
+            UnlockConditionText = condition,
+            BuyButton = buy,
+            PriceText = price,
+            WatchVideoButton = ads,
+            ChooseButton = choose,
+            LockCover = locked,
+            RandomButton = random,
+        }));
     }
 
-    public static void BuildFishingPanel(Transform canvas)
+    public static FishingPanel BuildFishingPanel(Transform canvas)
     {
         var panel = Ui.Panel("FishingPanel", canvas, dim: false);
         var p = panel.Transform;
@@ -91,6 +105,7 @@ public static class ShopScreens
         Ui.Words("Hint", f, TextIds.CatchTheMarkedFish, 38, -90, 330, 500, 60);
 
         var point = Ui.Node("FishPoint", f, 0, 0, 720, 1280);
+        var slots = new FishingSlot[SlotY.Length];
         for (int i = 0; i < SlotY.Length; i++)
         {
             // The first and the last slot start mirrored (facing left), so they start on the right.
@@ -102,7 +117,7 @@ public static class ShopScreens
                 ContactCategories.Set(c, ContactCategories.HookedFish, ContactCategories.HookedFishHears);
             });
             float y = SlotY[i];
-            slot.AddComponent<FishingSlot>(a => { a.HomeX = x; a.HomeY = y; });
+            slots[i] = slot.AddComponent<FishingSlot>(a => { a.HomeX = x; a.HomeY = y; });
         }
 
         var cast = Ui.WordsBtn("FishBtn", f, "UI/btn_green", 0, -555, 300, 110, TextIds.Cast, 50);
@@ -121,15 +136,32 @@ public static class ShopScreens
         });
         var bait = Ui.Img("Bait", hookImage.Transform, "Fishing/bait_glow", 0, -30, 90, 90);
         bait.Color = Color.White.WithAlpha(0.7f);
-        Ui.Node("EndPoint", hook.Transform, 0, LowestPoint, 10, 10);
-        hook.AddComponent<Hook>(a => a.CastButton = cast);
+        var lowest = Ui.Node("EndPoint", hook.Transform, 0, LowestPoint, 10, 10);
+        var fisher = hook.AddComponent<Hook>(h => h.Bind(new Hook.Widgets
+        {
+            Line = line.RectTransform,
+            HookImage = hookImage.Transform,
+            LowestPoint = lowest.Transform,
+            CastButton = cast,
+        }));
 
-        BuildCatchPanel(p);
-        BuildMissPanel(p);
-        panel.AddComponent<FishingPanel>();
+        var caught = BuildCatchPanel(p);
+        var miss = BuildMissPanel(p);
+        return panel.AddComponent<FishingPanel>(fishing => fishing.Bind(new FishingPanel.Widgets
+        {
+            Water = f,
+            FishPoint = point.Transform,
+            Slots = slots,
+            Hook = fisher,
+            CatchView = caught.View,
+            CatchImage = caught.Image,
+            CatchName = caught.Name,
+            CatchCloseButton = caught.Close,
+            Miss = miss,
+        }));
     }
 
-    static void BuildCatchPanel(Transform fishing)
+    static (Transform View, Image Image, Text Name, Button Close) BuildCatchPanel(Transform fishing)
     {
         var panel = Ui.Panel("GetNewFishPanel", fishing, dim: true);
         var p = panel.Transform;
@@ -137,12 +169,13 @@ public static class ShopScreens
         Ui.Title(p, TextIds.Caught, 330);
         Ui.Words("New", p, TextIds.NewFish, 40, 0, 225, 500, 60, Ui.Gold);
         Ui.Img("Glow", p, "Particles/glow", 0, 40, 340, 340).Color = Ui.Gold.WithAlpha(0.6f);
-        Ui.Img("FishImage", p, null, 0, 40, 256, 256);
-        Ui.Label("FishName_Text", p, "", 46, 0, -140, 520, 64, Ui.Cream);
-        Ui.WordsBtn("RetryBtn", p, "UI/btn_green", 0, -270, 300, 110, TextIds.Collect, 44);
+        var image = Ui.Img("FishImage", p, null, 0, 40, 256, 256);
+        var name = Ui.Label("FishName_Text", p, "", 46, 0, -140, 520, 64, Ui.Cream);
+        var close = Ui.WordsBtn("RetryBtn", p, "UI/btn_green", 0, -270, 300, 110, TextIds.Collect, 44);
+        return (p, image, name, close);
     }
 
-    static void BuildMissPanel(Transform fishing)
+    static MissPanel BuildMissPanel(Transform fishing)
     {
         var panel = Ui.Panel("GetOldFishPanel", fishing, dim: true);
         var p = panel.Transform;
@@ -153,31 +186,43 @@ public static class ShopScreens
 
         var b1 = Ui.Node("b1", p, 0, 0, 620, 700);
         var b = b1.Transform;
-        Ui.Img("FishImage", b, null, 0, 170, 230, 230);
+        var image = Ui.Img("FishImage", b, null, 0, 170, 230, 230);
         var none = Ui.Words("NoTarget_Text", b, TextIds.NoFishingTarget, 34, 0, 170, 520, 180);
         none.GameObject.SetActive(false);
-        var take = Ui.WordsBtn("AdsBtn", b, "UI/btn_orange", 0, -20, 340, 110, TextIds.TakeIt, 42);
-        take.Transform.Find("Text")!.LocalPosition = new Vector3(36, 4, 0);
+        var take = Ui.WordsBtn("AdsBtn", b, "UI/btn_orange", 0, -20, 340, 110, TextIds.TakeIt, 42, labelX: 36);
         Ui.Img("Icon", take.Transform, "UI/icon_ads", -115, 2, 64, 64);
-        var money = Ui.WordsBtn("MoneyBtn", b, "UI/btn_green", 0, -150, 340, 110, TextIds.AnotherCast, 34);
-        money.Transform.Find("Text")!.LocalPosition = new Vector3(0, 18, 0);
+        var money = Ui.WordsBtn("MoneyBtn", b, "UI/btn_green", 0, -150, 340, 110, TextIds.AnotherCast, 34, labelY: 18);
         Ui.Img("Coin", money.Transform, "UI/icon_coin", -40, -26, 36, 36);
         Ui.Label("Price", money.Transform, Purse.FishingPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, 20, -26, 100, 40, Ui.Gold);
 
-        Ui.WordsBtn("RetryBtn", p, "UI/btn_blue", 0, -330, 300, 100, TextIds.Leave, 42);
-        panel.AddComponent<MissPanel>(g => g.CountdownText = time);
+        var leave = Ui.WordsBtn("RetryBtn", p, "UI/btn_blue", 0, -330, 300, 100, TextIds.Leave, 42);
+        return panel.AddComponent<MissPanel>(miss => miss.Bind(new MissPanel.Widgets
+        {
+            CountdownText = time,
+            FishImage = image,
+            NoTarget = none.GameObject,
+            TakeButton = take,
+            AnotherCastButton = money,
+            LeaveButton = leave,
+        }));
     }
 
-    public static void BuildNewFishPanel(Transform canvas)
+    public static NewFishPanel BuildNewFishPanel(Transform canvas)
     {
         var panel = Ui.Panel("NewFish_Panel", canvas, dim: true);
         var p = panel.Transform;
         Ui.Frame("Frame", p, 0, 0, 600, 700);
         Ui.Title(p, TextIds.NewFish, 300);
-        Ui.Node("fishParent", p, 0, 60, 300, 300);
-        Ui.Label("FishName_Text", p, "", 46, 0, -130, 520, 64, Ui.Gold);
-        Ui.Label("Type_Text", p, "", 34, 0, -190, 520, 50, Ui.Cream);
-        Ui.Label("HaveFishNum_Text", p, "", 34, 0, -250, 520, 50, Ui.Cream);
-        panel.AddComponent<NewFishPanel>();
+        var figures = Ui.Node("fishParent", p, 0, 60, 300, 300);
+        var name = Ui.Label("FishName_Text", p, "", 46, 0, -130, 520, 64, Ui.Gold);
+        var kind = Ui.Label("Type_Text", p, "", 34, 0, -190, 520, 50, Ui.Cream);
+        var owned = Ui.Label("HaveFishNum_Text", p, "", 34, 0, -250, 520, 50, Ui.Cream);
+        return panel.AddComponent<NewFishPanel>(newFish => newFish.Bind(new NewFishPanel.Widgets
+        {
+            FigureParent = figures,
+            SpeciesNameText = name,
+            SpeciesKindText = kind,
+            OwnedCountText = owned,
+        }));
     }
 }

@@ -67,11 +67,12 @@ public static class Ui
         return t;
     }
 
-    /// <summary>A button whose label comes from the text table.</summary>
-    public static Button WordsBtn(string name, Transform parent, string sprite, float x, float y, float w, float h, int id, float size = 40)
+    /// <summary>A button whose label comes from the text table; labelX moves the label aside for an icon.</summary>
+    public static Button WordsBtn(string name, Transform parent, string sprite, float x, float y, float w, float h, int id, float size = 40,
+        float labelX = 0, float labelY = 4)
     {
-        var b = Btn(name, parent, sprite, x, y, w, h, "", size);
-        b.Transform.Find("Text")!.GameObject.AddComponent<LocalizedText>(l => l.Id = id);
+        var b = Btn(name, parent, sprite, x, y, w, h);
+        Caption(b, "", size, labelX, labelY).GameObject.AddComponent<LocalizedText>(l => l.Id = id);
         return b;
     }
 
@@ -90,12 +91,15 @@ public static class Ui
     {
         var img = Img(name, parent, sprite, x, y, w, h, raycast: true);
         var b = img.GameObject.AddComponent<Button>();
-        if (label != null)
-        {
-            var size = img.RectTransform.SizeDelta;
-            Label("Text", img.Transform, label, labelSize, 0, 4, size.X - 20, size.Y - 10);
-        }
+        if (label != null) Caption(b, label, labelSize);
         return b;
+    }
+
+    /// <summary>A button's label: the child "Text", as wide as the button less its rim.</summary>
+    public static Text Caption(Button button, string text, float size, float x = 0, float y = 4)
+    {
+        var box = button.RectTransform.SizeDelta;
+        return Label("Text", button.Transform, text, size, x, y, box.X - 20, box.Y - 10);
     }
 
     /// <summary>A round button with an icon on it.</summary>

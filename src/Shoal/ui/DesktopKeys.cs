@@ -35,10 +35,10 @@ public sealed class DesktopKeys : Component, IUpdate
             if (panel.GetComponent<CanvasGroup>() is { Alpha: <= 0f }) continue;
 
             if (panel.GetComponent<PlayPanel>() != null) return Pause(panel);
-            if (panel.GetComponent<MainMenu>() != null)
+            if (panel.GetComponent<MainMenu>() is { } menu)
             {
-                var signUp = panel.Transform.Find("SeleState_Panel");
-                return signUp != null && signUp.GameObject.ActiveSelf && Press(FindClose(signUp));
+                var signUp = menu.SignUpPanel;
+                return signUp.ActiveSelf && Press(FindClose(signUp.Transform));
             }
             // The fishing game has no back button of its own before a cast.
             if (panel.GetComponent<FishingPanel>() is { } fishing) return fishing.Leave();
@@ -56,9 +56,10 @@ public sealed class DesktopKeys : Component, IUpdate
 
     static bool Pause(SceneObject playPanel)
     {
+        var play = playPanel.GetComponent<PlayPanel>()!;
         // During the resume countdown the game is not moving yet: the countdown stops and the pause comes back.
-        if (GameServices.Current.School is not { IsPlaying: true }) return playPanel.GetComponent<PlayPanel>()?.PauseDuringCountdown() == true;
-        return Press(playPanel.Transform.Find("Puase_Btn")?.GetComponent<Button>());
+        if (GameServices.Current.School is not { IsPlaying: true }) return play.PauseDuringCountdown();
+        return Press(play.PauseButton);
     }
 
     static bool Press(Button? button)

@@ -11,41 +11,37 @@ public sealed class GoldDialog : Component
     // The words are joined by no-break spaces and end with full-width marks, as the tip has always read.
     public const string ShortOfGoldTip = "Be\u00A0Short\u00A0Of\u00A0Gold\u00A0Coins\uFF01\uFF01\uFF01";
 
-    Button BackButton = null!;
-    SceneObject contentRoot = null!;
-    Button GoFishingButton = null!;
-    Button TwoFishPackButton = null!;
-    Button ThreeFishPackButton = null!;
-    Button SmallBagOfGoldButton = null!;
-    Button BigBagOfGoldButton = null!;
-    Button ChestOfGoldButton = null!;
-    Button VaultOfGoldButton = null!;
+    /// <summary>What the scene builder made for the dialog: its close button and the button of each offer.</summary>
+    public sealed class Widgets
+    {
+        public required Button BackButton { get; init; }
+        public required Button GoFishingButton { get; init; }
+        public required Button TwoFishPackButton { get; init; }
+        public required Button ThreeFishPackButton { get; init; }
+        public required Button SmallBagOfGoldButton { get; init; }
+        public required Button BigBagOfGoldButton { get; init; }
+        public required Button ChestOfGoldButton { get; init; }
+        public required Button VaultOfGoldButton { get; init; }
+    }
+
+    Widgets _ui = null!;
 
     GameManager Game => this.Services().Game;
 
-    Button Find(Transform root, string path) =>
-        root.Find(path)?.GetComponent<Button>() ?? throw new InvalidOperationException($"The gold dialog has no button at '{path}'");
+    /// <summary>Takes the widgets from the builder that made them, before the dialog is first set up.</summary>
+    public void Bind(Widgets ui) => _ui = ui;
 
     public void Init()
     {
-        BackButton = Find(Transform, "Back_Btn");
-        BackButton.onClick.AddListener(OnBackClicked);
-        contentRoot = Transform.Find("Scroll View/Viewport/Content")?.GameObject ?? throw new InvalidOperationException("The gold dialog has no offer list");
-        var content = contentRoot.Transform;
-        GoFishingButton = Find(content, "Image/Dioyu_Btn");
-        GoFishingButton.onClick.AddListener(OnGoFishingClicked);
-        TwoFishPackButton = Find(content, "Image (1)/TwoFishi_Btn");
-        TwoFishPackButton.onClick.AddListener(OnTwoFishPackClicked);
-        ThreeFishPackButton = Find(content, "Image (2)/ThreeFishi_Btn");
-        ThreeFishPackButton.onClick.AddListener(OnThreeFishPackClicked);
-        SmallBagOfGoldButton = Find(content, "Image (3)/RechargeGoldOne_Btn");
-        SmallBagOfGoldButton.onClick.AddListener(OnSmallBagOfGoldClicked);
-        BigBagOfGoldButton = Find(content, "Image (4)/RechargeGoldTwo_Btn");
-        BigBagOfGoldButton.onClick.AddListener(OnBigBagOfGoldClicked);
-        ChestOfGoldButton = Find(content, "Image (5)/RechargeGoldThree_Btn");
-        ChestOfGoldButton.onClick.AddListener(OnChestOfGoldClicked);
-        VaultOfGoldButton = Find(content, "Image (6)/RechargeGoldFour_Btn");
-        VaultOfGoldButton.onClick.AddListener(OnVaultOfGoldClicked);
+        var ui = _ui;
+        ui.BackButton.onClick.AddListener(OnBackClicked);
+        ui.GoFishingButton.onClick.AddListener(OnGoFishingClicked);
+        ui.TwoFishPackButton.onClick.AddListener(OnTwoFishPackClicked);
+        ui.ThreeFishPackButton.onClick.AddListener(OnThreeFishPackClicked);
+        ui.SmallBagOfGoldButton.onClick.AddListener(OnSmallBagOfGoldClicked);
+        ui.BigBagOfGoldButton.onClick.AddListener(OnBigBagOfGoldClicked);
+        ui.ChestOfGoldButton.onClick.AddListener(OnChestOfGoldClicked);
+        ui.VaultOfGoldButton.onClick.AddListener(OnVaultOfGoldClicked);
     }
 
     protected override void OnEnable()

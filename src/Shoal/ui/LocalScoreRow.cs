@@ -8,6 +8,19 @@ namespace Shoal;
 /// </summary>
 public sealed class LocalScoreRow : Component
 {
+    /// <summary>What the scene builder made for the row.</summary>
+    public sealed class Widgets
+    {
+        public required Text NameText { get; init; }
+        public required Text ScoreText { get; init; }
+        public required Image Flag { get; init; }
+    }
+
+    Widgets _ui = null!;
+
+    /// <summary>Takes the widgets from the builder that made them, before the row first shows.</summary>
+    public void Bind(Widgets ui) => _ui = ui;
+
     protected override void OnEnable()
     {
         var game = this.Services().Game;
@@ -15,19 +28,10 @@ public sealed class LocalScoreRow : Component
         var states = game.Store.Countries;
         string country = data.CountryIndex >= 0 && data.CountryIndex < states.Count ? states[data.CountryIndex].Name : "";
 
-        SetText("Name", data.IsSignedUp && data.UserName.Length > 0 ? data.UserName : this.Services().Texts.Get(TextIds.You, 0, 0));
-        SetText("Score", data.BestScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var flag = Transform.Find("Flag")?.GetComponent<Image>();
-        if (flag != null)
-        {
-            flag.Sprite = data.IsSignedUp ? Resources.LoadSprite("ChangeUI/State/" + country) : null;
-            flag.Enabled = flag.Sprite != null;
-        }
-    }
-
-    void SetText(string child, string text)
-    {
-        var label = Transform.Find(child)?.GetComponent<Text>();
-        if (label != null) label.text = text;
+        _ui.NameText.text = data.IsSignedUp && data.UserName.Length > 0 ? data.UserName : this.Services().Texts.Get(TextIds.You, 0, 0);
+        _ui.ScoreText.text = data.BestScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var flag = _ui.Flag;
+        flag.Sprite = data.IsSignedUp ? Resources.LoadSprite("ChangeUI/State/" + country) : null;
+        flag.Enabled = flag.Sprite != null;
     }
 }

@@ -5,25 +5,41 @@ namespace Shoal;
 /// <summary>The main menu: sign-up, start, the dialog buttons, the gold counter and the stored score.</summary>
 public sealed class MainMenu : Component
 {
+    /// <summary>What the scene builder made for the menu, its sign-up panel and the gold counter beside it.</summary>
+    public sealed class Widgets
+    {
+        public required Button StartButton { get; init; }
+        public required Image FingerImage { get; init; }
+        public required Button SettingsButton { get; init; }
+        public required Button NoAdsButton { get; init; }
+        public required SceneObject ScoreBox { get; init; }
+        public required Text BestScoreText { get; init; }
+        public required Button SignUpButton { get; init; }
+        public required SceneObject MenuButtons { get; init; }
+        public required Button GoldButton { get; init; }
+        public required Text GoldLabel { get; init; }
+        public required Button ShopButton { get; init; }
+        public required Text ShopLabel { get; init; }
+        public required Button RankingButton { get; init; }
+        public required Text RankingLabel { get; init; }
+        public required SceneObject SignUpPanel { get; init; }
+        public required InputField NameField { get; init; }
+        public required CountryPicker CountryPicker { get; init; }
+        public required Text CountryNameText { get; init; }
+        public required Button ConfirmSignUpButton { get; init; }
+        public required Button CloseSignUpButton { get; init; }
+        public required SceneObject GoldCounter { get; init; }
+        public required Text GoldText { get; init; }
+        public required Button AddGoldButton { get; init; }
+    }
+
+    Widgets _ui = null!;
     RecordStore Store = null!;
-    Button StartButton = null!;
-    Button SettingsButton = null!;
-    Button GoldButton = null!;
-    Button ShopButton = null!;
-    Button SignUpButton = null!;
-    Text BestScoreText = null!;
-    public Button AddGoldButton = null!;
-    Text GoldText = null!;
-    Transform SignUpPanel = null!;
-    InputField NameField = null!;
-    Button ConfirmSignUpButton = null!;
-    Button CloseSignUpButton = null!;
-    Button NoAdsButton = null!;
-    Button RankingButton = null!;
-    Image FingerImage = null!;
-    public SceneObject MenuButtons = null!;
-    public Text CountryNameText = null!;
-    public SceneObject? Finger;
+
+    public Button AddGoldButton => _ui.AddGoldButton;
+    public Text CountryNameText => _ui.CountryNameText;
+    public CountryPicker CountryPicker => _ui.CountryPicker;
+    public SceneObject SignUpPanel => _ui.SignUpPanel;
 
     // The last numbers written, so an unchanged counter builds no new string.
     int _shownGold = int.MinValue, _shownScore = int.MinValue;
@@ -32,51 +48,33 @@ public sealed class MainMenu : Component
     Rules Rules => Game.Rules;
     PlayerRecord Data => Store.Record;
 
-    T Find<T>(Transform root, string path) where T : class =>
-        root.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The main menu has no {typeof(T).Name} at '{path}'");
+    /// <summary>Takes the widgets from the builder that made them, before the menu is first set up.</summary>
+    public void Bind(Widgets ui) => _ui = ui;
 
     public void Init()
     {
         Store = Game.Store;
-        var me = Transform;
-        var canvas = Game.Canvas.Transform;
+        var ui = _ui;
 
-        StartButton = Find<Button>(me, "Star_Btn");
-        StartButton.onClick.AddListener(OnStartClicked);
-        SettingsButton = Find<Button>(me, "Set_Btn");
-        SettingsButton.onClick.AddListener(OnSettingsClicked);
-        GoldButton = Find<Button>(me, "Image/GetGold_Btn");
-        GoldButton.onClick.AddListener(OnGoldClicked);
-        SetLabel(GoldButton, TextIds.GoldButton);
-        ShopButton = Find<Button>(me, "Image/Shop_Btn");
-        ShopButton.onClick.AddListener(OnShopClicked);
-        SetLabel(ShopButton, TextIds.ShopButton);
-        AddGoldButton = Find<Button>(canvas, "Gold/AddGold_Btn");
-        AddGoldButton.onClick.AddListener(OnAddGoldClicked);
-        SignUpButton = Find<Button>(me, "SeleState_Btn");
-        SignUpButton.onClick.AddListener(OnSignUpClicked);
-        BestScoreText = Find<Text>(me, "ScoreImage/ScoreText");
-        GoldText = Find<Text>(canvas, "Gold/Gold_Text");
-        SignUpPanel = me.Find("SeleState_Panel") ?? throw new InvalidOperationException("The main menu has no SeleState_Panel");
-        NameField = Find<InputField>(SignUpPanel, "InputField");
-        NameField.onRefused.AddListener(_ => Tools.Tip(this.Services().Texts.Get(TextIds.CharacterNotShown, 0, 0)));
+        ui.StartButton.onClick.AddListener(OnStartClicked);
+        ui.SettingsButton.onClick.AddListener(OnSettingsClicked);
+        ui.GoldButton.onClick.AddListener(OnGoldClicked);
+        ui.GoldLabel.text = this.Services().Texts.Get(TextIds.GoldButton, 0, 0);
+        ui.ShopButton.onClick.AddListener(OnShopClicked);
+        ui.ShopLabel.text = this.Services().Texts.Get(TextIds.ShopButton, 0, 0);
+        ui.AddGoldButton.onClick.AddListener(OnAddGoldClicked);
+        ui.SignUpButton.onClick.AddListener(OnSignUpClicked);
+        ui.NameField.onRefused.AddListener(_ => Tools.Tip(this.Services().Texts.Get(TextIds.CharacterNotShown, 0, 0)));
 
         var species = Data.Species;
         if (species.Count > 0)
-            NameField.text = this.Services().Texts.Get(species[GameRandom.Range(0, species.Count)].NameText, 0, 0);
+            ui.NameField.text = this.Services().Texts.Get(species[GameRandom.Range(0, species.Count)].NameText, 0, 0);
 
-        CountryNameText = Find<Text>(SignUpPanel, "Scroll View/statename/StateName_Text");
-        ConfirmSignUpButton = Find<Button>(SignUpPanel, "Ensure_Btn");
-        ConfirmSignUpButton.onClick.AddListener(OnConfirmSignUpClicked);
-        CloseSignUpButton = Find<Button>(SignUpPanel, "Scroll View/BackSeleState_Btn");
-        CloseSignUpButton.onClick.AddListener(OnCloseSignUpClicked);
-        NoAdsButton = Find<Button>(me, "ADS_Btn");
-        NoAdsButton.onClick.AddListener(OnNoAdsClicked);
-        RankingButton = Find<Button>(me, "Image/Rank_Btn");
-        SetLabel(RankingButton, TextIds.RankButton);
-        RankingButton.onClick.AddListener(OnRankingClicked);
-        FingerImage = Find<Image>(me, "Star_Btn/Finger_Image");
-        MenuButtons = (me.Find("Image") ?? throw new InvalidOperationException("The main menu has no button group 'Image'")).GameObject;
+        ui.ConfirmSignUpButton.onClick.AddListener(OnConfirmSignUpClicked);
+        ui.CloseSignUpButton.onClick.AddListener(OnCloseSignUpClicked);
+        ui.NoAdsButton.onClick.AddListener(OnNoAdsClicked);
+        ui.RankingLabel.text = this.Services().Texts.Get(TextIds.RankButton, 0, 0);
+        ui.RankingButton.onClick.AddListener(OnRankingClicked);
 
         Refresh();
         ShowAfterFirstGame();
@@ -89,23 +87,17 @@ public sealed class MainMenu : Component
         }
     }
 
-    static void SetLabel(Button b, int id)
-    {
-        var label = b.Transform.Find("Text")?.GetComponent<Text>();
-        if (label != null) label.text = GameServices.Current.Texts.Get(id, 0, 0);
-    }
-
     /// <summary>A signed-up player sees the finger on the start button instead of the sign-up button.</summary>
     public void Refresh()
     {
         if (Data.IsSignedUp)
         {
-            SignUpButton.GameObject.SetActive(false);
-            FingerImage.GameObject.SetActive(true);
+            _ui.SignUpButton.GameObject.SetActive(false);
+            _ui.FingerImage.GameObject.SetActive(true);
         }
         else
         {
-            FingerImage.GameObject.SetActive(false);
+            _ui.FingerImage.GameObject.SetActive(false);
         }
     }
 
@@ -113,9 +105,9 @@ public sealed class MainMenu : Component
     public void ShowAfterFirstGame()
     {
         bool show = Data.FirstGameStarted;
-        MenuButtons.SetActive(show);
-        BestScoreText.Transform.Parent!.GameObject.SetActive(show);
-        AddGoldButton.Transform.Parent!.GameObject.SetActive(show);
+        _ui.MenuButtons.SetActive(show);
+        _ui.ScoreBox.SetActive(show);
+        _ui.GoldCounter.SetActive(show);
     }
 
     /// <summary>The gold counter and the stored score, as the rules have them now.</summary>
@@ -125,12 +117,12 @@ public sealed class MainMenu : Component
         if (gold != _shownGold)
         {
             _shownGold = gold;
-            GoldText.text = gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _ui.GoldText.text = gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (score != _shownScore)
         {
             _shownScore = score;
-            BestScoreText.text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _ui.BestScoreText.text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 
@@ -223,18 +215,18 @@ public sealed class MainMenu : Component
     void OnSignUpClicked()
     {
         OpenDialog();
-        SignUpPanel.GameObject.SetActive(true);
+        _ui.SignUpPanel.SetActive(true);
     }
 
     void OnConfirmSignUpClicked()
     {
         this.Services().Audio.PlaySound("se_close");
-        if (Game.CountryPicker != null) Data.CountryIndex = Game.CountryPicker.CurrentIndex;
-        Data.UserName = NameField.text;
+        Data.CountryIndex = _ui.CountryPicker.CurrentIndex;
+        Data.UserName = _ui.NameField.text;
         Data.IsSignedUp = true;
         Refresh();
         Tools.SaveRecord();
-        SignUpPanel.GameObject.SetActive(false);
+        _ui.SignUpPanel.SetActive(false);
         Tools.Tip(this.Services().Texts.Get(TextIds.SignedUpTip, 0, 0));
         this.Services().School.ShowLead();
     }
@@ -243,6 +235,6 @@ public sealed class MainMenu : Component
     {
         this.Services().Audio.PlaySound("se_close");
         this.Services().School.ShowLead();
-        SignUpPanel.GameObject.SetActive(false);
+        _ui.SignUpPanel.SetActive(false);
     }
 }

@@ -5,21 +5,24 @@ namespace Shoal;
 /// <summary>The no-ads dialog. There are no adverts and nothing to buy: its two offers do nothing.</summary>
 public sealed class NoAdsDialog : Component
 {
-    Button BuyButton = null!;
-    Button RestoreButton = null!;
-    Button BackButton = null!;
+    /// <summary>What the scene builder made for the dialog.</summary>
+    public sealed class Widgets
+    {
+        public required Button BuyButton { get; init; }
+        public required Button RestoreButton { get; init; }
+        public required Button BackButton { get; init; }
+    }
 
-    Button Find(string path) =>
-        Transform.Find(path)?.GetComponent<Button>() ?? throw new InvalidOperationException($"The no-ads dialog has no button at '{path}'");
+    Widgets _ui = null!;
+
+    /// <summary>Takes the widgets from the builder that made them, before the dialog is first set up.</summary>
+    public void Bind(Widgets ui) => _ui = ui;
 
     public void Init()
     {
-        BuyButton = Find("MonyBuy_Btn");
-        BuyButton.onClick.AddListener(OnBuyClicked);
-        RestoreButton = Find("Recover_Btn");
-        RestoreButton.onClick.AddListener(OnRestoreClicked);
-        BackButton = Find("Back_Btn");
-        BackButton.onClick.AddListener(OnBackClicked);
+        _ui.BuyButton.onClick.AddListener(OnBuyClicked);
+        _ui.RestoreButton.onClick.AddListener(OnRestoreClicked);
+        _ui.BackButton.onClick.AddListener(OnBackClicked);
     }
 
     void OnBuyClicked() { }

@@ -27,7 +27,7 @@ public sealed class RankingList : Component, IUpdate
     {
         View = GetComponent<ScrollRect>() ?? throw new InvalidOperationException("The ranking list has no scroll view");
         sizeDelta = RectTransform.SizeDelta;
-        Grid = Transform.Find("Viewport/Content")?.GetComponent<GridLayout>() ?? throw new InvalidOperationException("The ranking list has no grid at 'Viewport/Content'");
+        Grid = View.Content?.GetComponent<GridLayout>() ?? throw new InvalidOperationException("The ranking list's content has no grid layout");
         Grid.Rebuild();
 
         var hooks = GetComponent<DragHooks>() ?? GameObject.AddComponent<DragHooks>();

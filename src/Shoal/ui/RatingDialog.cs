@@ -6,52 +6,53 @@ namespace Shoal;
 /// <summary>The rating dialog: a row of stars that the player lights; the rating is the number of lit stars.</summary>
 public sealed class RatingDialog : Component
 {
-    SceneObject StarRow = null!;
-    Button RateButton = null!;
-    Button BackButton = null!;
+    /// <summary>What the scene builder made for the dialog: the stars in their row, left to right.</summary>
+    public sealed class Widgets
+    {
+        public required IReadOnlyList<Star> Stars { get; init; }
+        public required Button RateButton { get; init; }
+        public required Button BackButton { get; init; }
+    }
+
+    /// <summary>A star: the button the player clicks and the lit picture over it.</summary>
+    public readonly record struct Star(Button Button, SceneObject Lit);
+
+    Widgets _ui = null!;
 
     /// <summary>What the last count found.</summary>
     public int LastLitCount { get; private set; }
 
+    /// <summary>Takes the widgets from the builder that made them, before the dialog is first set up.</summary>
+    public void Bind(Widgets ui) => _ui = ui;
+
     public void Init()
     {
-        StarRow = Transform.Find("Parent")?.GameObject ?? throw new InvalidOperationException("The rating dialog has no 'Parent' of stars");
-        RateButton = Transform.Find("Rate_Btn")?.GetComponent<Button>() ?? throw new InvalidOperationException("The rating dialog has no Rate_Btn");
-        BackButton = Transform.Find("Back_Btn")?.GetComponent<Button>() ?? throw new InvalidOperationException("The rating dialog has no Back_Btn");
-        RateButton.onClick.AddListener(OnRateClicked);
-        BackButton.onClick.AddListener(Close);
+        _ui.RateButton.onClick.AddListener(OnRateClicked);
+        _ui.BackButton.onClick.AddListener(Close);
         RefreshInit();
     }
 
     void RefreshInit()
     {
-        var stars = StarRow.Transform;
-        for (int i = 0; i < stars.ChildCount; i++)
+        var stars = _ui.Stars;
+        for (int i = 0; i < stars.Count; i++)
         {
-            var button = stars.GetChild(i).GameObject.GetComponent<Button>();
-            if (button == null) continue;
-            button.onClick.AddListener(() => ShoeStar(button));
+            int k = i;
+            stars[i].Button.onClick.AddListener(() => ShoeStar(k));
         }
     }
 
-    static SceneObject? Mark(Transform star) => star.ChildCount > 0 ? star.GetChild(0).GameObject : null;
-
-    void ShoeStar(Button button)
+    void ShoeStar(int k)
     {
         this.Services().Audio.PlaySound("se_open");
         StartCoroutine(CountAtEndOfFrame());
-        var stars = StarRow.Transform;
-        int k = -1;
-        for (int i = 0; i < stars.ChildCount; i++)
-            if (stars.GetChild(i) == button.Transform) k = i;
-        if (k < 0) return;
-
-        bool lit = Mark(stars.GetChild(k))?.ActiveInHierarchy == true;
-        for (int i = 0; i < stars.ChildCount; i++)
+        var stars = _ui.Stars;
+        bool lit = stars[k].Lit.ActiveInHierarchy;
+        for (int i = 0; i < stars.Count; i++)
         {
             // A lit star clicked again goes out with every star after it; an unlit one lights the row up to itself.
-            bool on = lit ? i < k && Mark(stars.GetChild(i))?.ActiveSelf == true : i <= k;
-            Mark(stars.GetChild(i))?.SetActive(on);
+            bool on = lit ? i < k && stars[i].Lit.ActiveSelf : i <= k;
+            stars[i].Lit.SetActive(on);
         }
     }
 
@@ -64,10 +65,10 @@ public sealed class RatingDialog : Component
     /// <summary>The number of stars whose lit mark is shown.</summary>
     public int CountLitStars()
     {
-        var stars = StarRow.Transform;
+        var stars = _ui.Stars;
         int n = 0;
-        for (int i = 0; i < stars.ChildCount; i++)
-            if (Mark(stars.GetChild(i))?.ActiveInHierarchy == true) n++;
+        for (int i = 0; i < stars.Count; i++)
+            if (stars[i].Lit.ActiveInHierarchy) n++;
         return n;
     }
 

@@ -9,47 +9,43 @@ namespace Shoal;
 /// </summary>
 public sealed class SettingsDialog : Component
 {
+    /// <summary>What the scene builder made for the dialog: each switch is a button with its icon.</summary>
+    public sealed class Widgets
+    {
+        public required Button VibrationButton { get; init; }
+        public required Image VibrationIcon { get; init; }
+        public required Button MusicButton { get; init; }
+        public required Image MusicIcon { get; init; }
+        public required Button SoundButton { get; init; }
+        public required Image SoundIcon { get; init; }
+        public required Button RateButton { get; init; }
+        public required Button EmailButton { get; init; }
+        public required Button PrivacyButton { get; init; }
+        public required Button TermsButton { get; init; }
+        public required Button BackButton { get; init; }
+    }
+
+    Widgets _ui = null!;
     RecordStore Store = null!;
     public bool VibrationOn;
     public bool MusicOn;
     public bool SoundOn;
-    Button VibrationButton = null!;
-    Button MusicButton = null!;
-    Button SoundButton = null!;
-    Button RateButton = null!;
-    Button EmailButton = null!;
-    Button PrivacyButton = null!;
-    Button TermsButton = null!;
-    Button BackButton = null!;
-    Image? VibrationIcon;
-    Image? MusicIcon;
-    Image? SoundIcon;
 
-    T Find<T>(string path) where T : class =>
-        Transform.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The settings dialog has no {typeof(T).Name} at '{path}'");
+    /// <summary>Takes the widgets from the builder that made them, before the dialog is first set up.</summary>
+    public void Bind(Widgets ui) => _ui = ui;
 
     public void Init()
     {
         Store = this.Services().Game.Store;
-        VibrationButton = Find<Button>("Shake_Btn");
-        VibrationButton.onClick.AddListener(OnVibrationClicked);
-        MusicButton = Find<Button>("Music_Btn");
-        MusicButton.onClick.AddListener(OnMusicClicked);
-        SoundButton = Find<Button>("Sound_Btn");
-        SoundButton.onClick.AddListener(OnSoundClicked);
-        RateButton = Find<Button>("Rate_Btn");
-        RateButton.onClick.AddListener(OpenRating);
-        EmailButton = Find<Button>("Email_Btn");
-        EmailButton.onClick.AddListener(OnEmailClicked);
-        PrivacyButton = Find<Button>("Privacy_Btn");
-        PrivacyButton.onClick.AddListener(Privacy);
-        TermsButton = Find<Button>("Terms_Btn");
-        TermsButton.onClick.AddListener(Terms);
-        BackButton = Find<Button>("Back_Btn");
-        BackButton.onClick.AddListener(Close);
-        VibrationIcon = VibrationButton.Transform.Find("Shake_Image")?.GetComponent<Image>();
-        MusicIcon = MusicButton.Transform.Find("Music_Image")?.GetComponent<Image>();
-        SoundIcon = SoundButton.Transform.Find("Sound_Image")?.GetComponent<Image>();
+        var ui = _ui;
+        ui.VibrationButton.onClick.AddListener(OnVibrationClicked);
+        ui.MusicButton.onClick.AddListener(OnMusicClicked);
+        ui.SoundButton.onClick.AddListener(OnSoundClicked);
+        ui.RateButton.onClick.AddListener(OpenRating);
+        ui.EmailButton.onClick.AddListener(OnEmailClicked);
+        ui.PrivacyButton.onClick.AddListener(Privacy);
+        ui.TermsButton.onClick.AddListener(Terms);
+        ui.BackButton.onClick.AddListener(Close);
         ShowSwitches();
     }
 
@@ -61,18 +57,19 @@ public sealed class SettingsDialog : Component
         MusicOn = data.MusicOn;
         SoundOn = data.SoundOn;
 
-        Show(VibrationButton, VibrationIcon, VibrationOn, "icon_vibation1", "icon_vibation2");
+        var ui = _ui;
+        Show(ui.VibrationButton, ui.VibrationIcon, VibrationOn, "icon_vibation1", "icon_vibation2");
         if (MusicOn) this.Services().Audio.PlayMusic();
         else this.Services().Audio.StopMusic();
-        Show(MusicButton, MusicIcon, MusicOn, "icon_music1", "icon_music2");
-        Show(SoundButton, SoundIcon, SoundOn, "icon_sound1", "icon_sound2");
+        Show(ui.MusicButton, ui.MusicIcon, MusicOn, "icon_music1", "icon_music2");
+        Show(ui.SoundButton, ui.SoundIcon, SoundOn, "icon_sound1", "icon_sound2");
     }
 
-    void Show(Button button, Image? icon, bool on, string iconOn, string iconOff)
+    void Show(Button button, Image icon, bool on, string iconOn, string iconOff)
     {
         var picture = button.GetComponent<Image>();
         if (picture != null) picture.Sprite = SwitchIcon(on ? "bt_on" : "bt_off");
-        if (icon != null) icon.Sprite = SwitchIcon(on ? iconOn : iconOff);
+        icon.Sprite = SwitchIcon(on ? iconOn : iconOff);
     }
 
     public Sprite? SwitchIcon(string name) => Resources.LoadSprite("ChangeUI/Set/" + name);

@@ -9,24 +9,32 @@ namespace Shoal;
 /// </summary>
 public sealed class ShopPanel : Component, IUpdate
 {
+    /// <summary>What the scene builder made for the shop.</summary>
+    public sealed class Widgets
+    {
+        public required CanvasGroup Group { get; init; }
+        public required SpeciesCarousel Carousel { get; init; }
+        public required Button BackButton { get; init; }
+        public required Text OwnedCountText { get; init; }
+        public required SceneObject SelectionFrame { get; init; }
+        public required Text SpeciesNameText { get; init; }
+        public required Text SpeciesKindText { get; init; }
+        public required Text UnlockConditionText { get; init; }
+        public required Button BuyButton { get; init; }
+        public required Text PriceText { get; init; }
+        public required Button WatchVideoButton { get; init; }
+        public required Button ChooseButton { get; init; }
+        public required Button LockCover { get; init; }
+        public required Button RandomButton { get; init; }
+    }
+
+    Widgets _ui = null!;
     RecordStore Store = null!;
     SpeciesCarousel dragScale = null!;
-    Button BackButton = null!;
-    public Text SpeciesNameText = null!;
-    public Text SpeciesKindText = null!;
-    public Text UnlockConditionText = null!;
-    Button ChooseButton = null!;
-    Button LockCover = null!;
-    Button WatchVideoButton = null!;
-    Button BuyButton = null!;
-    Text OwnedCountText = null!;
-    Button RandomButton = null!;
-    public SceneObject SelectionFrame = null!;
     public bool HiddenOnce;
     PlayerRecord record = null!;
     readonly List<int> ownedIndices = new();
 
-    Text _price = null!;
     // What the display shows now; it is rebuilt only when one of these changes.
     int _shownIndex = -1;
     bool _shownOwned, _shownFirst;
@@ -34,32 +42,24 @@ public sealed class ShopPanel : Component, IUpdate
     GameManager Game => this.Services().Game;
     Unlocks Unlocks => Game.Rules.Unlocks;
 
-    T Find<T>(string path) where T : class =>
-        Transform.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The shop has no {typeof(T).Name} at '{path}'");
+    /// <summary>Fades the whole shop; the game warms the shop up unseen.</summary>
+    public CanvasGroup Group => _ui.Group;
+    public SpeciesCarousel Carousel => _ui.Carousel;
+
+    /// <summary>Takes the widgets from the builder that made them, before the shop is first set up.</summary>
+    public void Bind(Widgets ui) => _ui = ui;
 
     public void Init()
     {
         Store = Game.Store;
         record = Store.Record;
-        dragScale = Find<SpeciesCarousel>("LevelPanel/Scroll View");
-        BackButton = Find<Button>("Back_Btn");
-        SpeciesNameText = Find<Text>("FishName_Text");
-        SpeciesKindText = Find<Text>("FishType_Text");
-        UnlockConditionText = Find<Text>("FishLockCondition_Text");
-        ChooseButton = Find<Button>("Fight_Btn");
-        LockCover = Find<Button>("UnLocked_Btn");
-        WatchVideoButton = Find<Button>("SeeADS_Btn");
-        BuyButton = Find<Button>("Buy_Btn");
-        _price = Find<Text>("Buy_Btn/Text");
-        OwnedCountText = Find<Text>("Image/HaveFishNum_Text");
-        RandomButton = Find<Button>("Random_Button");
-        SelectionFrame = Transform.Find("BG/yu_xuanzhong")?.GameObject ?? throw new InvalidOperationException("The shop has no selection frame");
+        dragScale = _ui.Carousel;
 
-        BackButton.onClick.AddListener(OnBackClicked);
-        ChooseButton.onClick.AddListener(OnChooseClicked);
-        WatchVideoButton.onClick.AddListener(OnWatchVideoClicked);
-        BuyButton.onClick.AddListener(OnBuyClicked);
-        RandomButton.onClick.AddListener(ShowRandomOwnedSpecies);
+        _ui.BackButton.onClick.AddListener(OnBackClicked);
+        _ui.ChooseButton.onClick.AddListener(OnChooseClicked);
+        _ui.WatchVideoButton.onClick.AddListener(OnWatchVideoClicked);
+        _ui.BuyButton.onClick.AddListener(OnBuyClicked);
+        _ui.RandomButton.onClick.AddListener(ShowRandomOwnedSpecies);
     }
 
     protected override void OnEnable()
@@ -71,7 +71,7 @@ public sealed class ShopPanel : Component, IUpdate
     protected override void OnDisable() => HiddenOnce = true;
 
     public void RefreshOwnedCount() =>
-        OwnedCountText.text = Unlocks.OwnedCount.ToString(CultureInfo.InvariantCulture) + "/" + record.Species.Count.ToString(CultureInfo.InvariantCulture);
+        _ui.OwnedCountText.text = Unlocks.OwnedCount.ToString(CultureInfo.InvariantCulture) + "/" + record.Species.Count.ToString(CultureInfo.InvariantCulture);
 
     public void Update()
     {
@@ -88,26 +88,27 @@ public sealed class ShopPanel : Component, IUpdate
     void Show(Species s)
     {
         var words = this.Services().Texts;
-        SpeciesNameText.text = words.Get(s.NameText, 0, 0);
-        SpeciesKindText.text = words.Get(s.KindText, 0, 0);
-        LockCover.GameObject.SetActive(true);
-        WatchVideoButton.GameObject.SetActive(false);
-        BuyButton.GameObject.SetActive(false);
-        UnlockConditionText.text = "";
+        var ui = _ui;
+        ui.SpeciesNameText.text = words.Get(s.NameText, 0, 0);
+        ui.SpeciesKindText.text = words.Get(s.KindText, 0, 0);
+        ui.LockCover.GameObject.SetActive(true);
+        ui.WatchVideoButton.GameObject.SetActive(false);
+        ui.BuyButton.GameObject.SetActive(false);
+        ui.UnlockConditionText.text = "";
         // Until the warm-up has hidden the panel once, owned species are shown as if they were not.
         if (s.IsOwned && HiddenOnce)
         {
-            LockCover.GameObject.SetActive(false);
-            SelectionFrame.SetActive(true);
+            ui.LockCover.GameObject.SetActive(false);
+            ui.SelectionFrame.SetActive(true);
             return;
         }
-        SelectionFrame.SetActive(false);
-        if (s.Unlock != UnlockRule.None) UnlockConditionText.text = words.Get(s.ConditionText, s.Amount, 0);
-        if (s.Unlock == UnlockRule.AdsWatched) WatchVideoButton.GameObject.SetActive(true);
+        ui.SelectionFrame.SetActive(false);
+        if (s.Unlock != UnlockRule.None) ui.UnlockConditionText.text = words.Get(s.ConditionText, s.Amount, 0);
+        if (s.Unlock == UnlockRule.AdsWatched) ui.WatchVideoButton.GameObject.SetActive(true);
         if (s.Unlock == UnlockRule.Gold)
         {
-            BuyButton.GameObject.SetActive(true);
-            _price.text = s.Amount.ToString(CultureInfo.InvariantCulture);
+            ui.BuyButton.GameObject.SetActive(true);
+            ui.PriceText.text = s.Amount.ToString(CultureInfo.InvariantCulture);
         }
     }
 
