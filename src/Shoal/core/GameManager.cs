@@ -34,8 +34,6 @@ public sealed class GameManager : Component
     public Canvas Canvas = null!;
     public MainMenu MainMenu = null!;
     public ShopPanel Shop = null!;
-    public SpeciesCarousel? ShopCarousel;
-    public CountryPicker? CountryPicker;
     public GoldDialog GoldDialog = null!;
     public SettingsDialog Settings = null!;
     public PlayPanel Play = null!;
@@ -113,8 +111,6 @@ public sealed class GameManager : Component
 
         NoNetwork = panels.NoNetwork;
 
-        ShopCarousel = Shop.Carousel;
-        CountryPicker = MainMenu.CountryPicker;
 
         NewFish = panels.NewFish;
 

@@ -25,7 +25,6 @@ public sealed class SpeciesCarousel : Component, IUpdate
     Vector2 gridSize;
     bool dragging;
     public int CurrentIndex;
-    public ShopPanel? Shop;
     bool built;
 
     PlayerRecord Data => this.Services().Game.Store.Record;
@@ -38,7 +37,6 @@ public sealed class SpeciesCarousel : Component, IUpdate
         if (!built)
         {
             Build();
-            Shop = GameObject.GetComponentInParent<ShopPanel>();
             CentreOn(Data.LeadSpecies);
             built = true;
             return;
