@@ -253,12 +253,12 @@ public class DialogTests
         Assert.True(g.Shown("Canvas/Award_Panel"));
         foreach (var other in new[] { "Canvas/Set_Panel", "Canvas/Rate_Panel", "Canvas/Top_Panel", "Canvas/NoADS_Panel" })
             Assert.False(g.Shown(other), other + " is still open over the gold dialog");
-        Assert.Equal(-1, LeadSorting(g));
+        Assert.Equal(ShoalScene.FishSortingOrder, LeadSorting(g));
 
         g.Click(Award + "Back_Btn");
         Assert.True(g.Shown("Canvas/Main_Panel"));
         Assert.False(g.Shown("Canvas/Award_Panel"));
-        Assert.Equal(1, LeadSorting(g));
+        Assert.Equal(ShoalScene.FishSortingOrder, LeadSorting(g));
         g.AssertNoExceptions();
     }
 }

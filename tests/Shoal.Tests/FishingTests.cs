@@ -239,11 +239,10 @@ public class FishingTests
         Assert.Equal(Fishing.Target - 1, disk.LeadSpecies);
         g.Frame();
         Assert.Equal("fish_4(Clone)", ShopGame.LeadName(g));
-        // The new lead waits behind the catch panel.
-        Assert.Equal(-1, LeadSorting(g));
+        Assert.Equal(ShoalScene.FishSortingOrder, LeadSorting(g));
 
         g.Click(Panel + "GetNewFishPanel/RetryBtn");
-        Assert.Equal(1, LeadSorting(g));
+        Assert.Equal(ShoalScene.FishSortingOrder, LeadSorting(g));
         Assert.False(g.Shown(Panel.TrimEnd('/')));
         Assert.True(g.Shown("Canvas/Main_Panel"));
         var fishing = Fishing.Game(g);
@@ -352,7 +351,7 @@ public class FishingTests
         g.Click(Panel + "GetOldFishPanel/RetryBtn");
         Assert.False(g.Shown(Panel.TrimEnd('/')));
         Assert.False(g.Shown("Canvas/Award_Panel"), "nothing opened behind the fishing game pops up after it");
-        Assert.Equal(1, LeadSorting(g));
+        Assert.Equal(ShoalScene.FishSortingOrder, LeadSorting(g));
         g.Click("Canvas/Gold/AddGold_Btn");
         Assert.True(g.Shown("Canvas/Award_Panel"));
         g.AssertNoExceptions();
@@ -367,7 +366,7 @@ public class FishingTests
         Assert.False(g.Shown(Panel.TrimEnd('/')));
         Assert.True(g.Shown("Canvas/Main_Panel"));
         Assert.Contains("回到主界面", g.LogLines);
-        Assert.Equal(1, LeadSorting(g));
+        Assert.Equal(ShoalScene.FishSortingOrder, LeadSorting(g));
         Assert.True(g.Shown("Canvas/Gold/AddGold_Btn"));
         Assert.Equal(500, ShopGame.OnDisk(g).Gold);
 

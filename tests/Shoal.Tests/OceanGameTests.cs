@@ -110,7 +110,7 @@ public sealed class OceanGameTests
             Assert.Equal(1, GameServices.Current.School.SchoolContainer.ChildCount);
             var lead = GameServices.Current.School.SchoolContainer.GetChild(0);
             Assert.Same(lead.GetComponent<Fish>(), GameServices.Current.School.Lead);
-            Assert.Equal(-1, GameServices.Current.School.Lead!.Body!.GetComponent<Canvas>()!.SortingOrder);
+            Assert.Equal(ShoalScene.FishSortingOrder, GameServices.Current.School.Lead!.Body!.GetComponent<Canvas>()!.SortingOrder);
 
             if (ShowsEverything(w))
             {

@@ -37,6 +37,41 @@ public class PauseTests
     }
 
     [Fact]
+    public void Every_fish_is_drawn_behind_the_in_game_display_and_the_pause_panel()
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Gather, 50), Flow.MakeTask(TaskKind.Score, 40)));
+        Flow.Start(g);
+        var school = GameServices.Current.School;
+        var lead = school.Lead!.Transform.Position;
+        // Fish laid against the lead join it; those further off stay free, some under the score box.
+        foreach (var (x, y) in new[] { (60f, 0f), (-60f, 0f), (0f, -70f), (200f, 400f), (-100f, 560f), (150f, 570f) })
+        {
+            var fish = Resources.Instantiate("Prefabs/Fishes/fish_4")!;
+            fish.Transform.SetParent(school.Map.FreeFishContainer, worldPositionStays: true);
+            fish.Transform.Position = lead + new System.Numerics.Vector3(x, y, 0);
+        }
+        g.Run(0.3);
+        Assert.True(school.Lead!.Members.Count > 1, "no fish joined");
+        g.Click("Canvas/Play_Panel/Puase_Btn");
+
+        var bodies = new HashSet<Sprite>();
+        foreach (var container in new[] { school.SchoolContainer, school.Map.FreeFishContainer })
+            for (int i = 0; i < container.ChildCount; i++)
+                if (container.GetChild(i).GetComponent<Fish>()?.Body?.GetComponent<Image>()?.Sprite is { } body) bodies.Add(body);
+        var list = new DrawList();
+        g.Scene.Ui.BuildDrawList(list);
+        int IndexOf(Sprite? sprite) { for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i].Sprite, sprite)) return i; return -1; }
+        int lastFish = -1;
+        for (int i = 0; i < list.Count; i++) if (list[i].Sprite is { } s && bodies.Contains(s)) lastFish = i;
+        int scoreBox = IndexOf(g.Find("Canvas/Play_Panel/ScoreImage").GetComponent<Image>()!.Sprite);
+        int keepSwimming = IndexOf(g.Find("Canvas/Puase_Panel/Keep_Btn").GetComponent<Image>()!.Sprite);
+
+        Assert.True(lastFish >= 0 && scoreBox >= 0 && keepSwimming >= 0, $"fish {lastFish}, score box {scoreBox}, button {keepSwimming}");
+        Assert.True(lastFish < scoreBox, "a fish is drawn over the score box");
+        Assert.True(lastFish < keepSwimming, "a fish is drawn over the pause panel");
+    }
+
+    [Fact]
     public void A_time_task_finished_by_the_tick_the_pause_lets_happen_is_not_changed_away_from()
     {
         using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(TaskKind.Survive, 3, reward: 20), Flow.MakeTask(TaskKind.Gather, 5)));

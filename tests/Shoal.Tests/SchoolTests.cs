@@ -246,7 +246,7 @@ public sealed class SchoolTests
         o.Frame();
         Assert.Equal(body, fish.Body!.Name);
         Assert.Equal("siwang", fish.DeathEffect!.Name);
-        Assert.Equal(1, fish.Body.GetComponent<Canvas>()!.SortingOrder);
+        Assert.Equal(ShoalScene.FishSortingOrder, fish.Body.GetComponent<Canvas>()!.SortingOrder);
     }
 
     [Theory]
@@ -270,28 +270,6 @@ public sealed class SchoolTests
         Assert.True(lead.InSchool);
         Assert.Equal(new[] { lead.Transform }, lead.Members);
         Assert.True(lead.Transform.Find("JoinFishArea")!.GetComponent<SphereCollider>()!.IsTrigger);
-    }
-
-    [Fact]
-    public void Closing_the_lead_puts_its_body_behind_the_panels_and_opening_brings_it_back()
-    {
-        using var o = new OceanFixture();
-        var lead = o.LoadLead();
-        var body = lead.Body!.GetComponent<Canvas>()!;
-
-        o.School.HideLead(false);
-        Assert.Equal(-1, body.SortingOrder);
-        o.School.ShowLead();
-        Assert.Equal(1, body.SortingOrder);
-
-        // A late close also reaches a lead that registers one frame later.
-        o.School.HideLead(true);
-        var next = Resources.Instantiate("Prefabs/Fishes/fish_5")!;
-        next.Transform.SetParent(o.Fishes, worldPositionStays: true);
-        next.GetComponent<Fish>()!.SteeredBy = Steering.Player;
-        o.Frame();
-        Assert.Same(next.GetComponent<Fish>(), o.School.Lead);
-        Assert.Equal(-1, next.GetComponent<Fish>()!.Body!.GetComponent<Canvas>()!.SortingOrder);
     }
 }
 
@@ -346,7 +324,7 @@ public sealed class SchoolManagerTests
         Assert.Equal(owned, school.OwnedSpecies);
         Assert.True(g.Shown("Canvas/FishingPanel"));
         Assert.Contains("打开钓鱼界面", g.LogLines);
-        Assert.Equal(-1, school.Lead!.Body!.GetComponent<Canvas>()!.SortingOrder);
+        Assert.Equal(ShoalScene.FishSortingOrder, school.Lead!.Body!.GetComponent<Canvas>()!.SortingOrder);
     }
 }
 

@@ -120,7 +120,6 @@ public sealed class FishingPanel : Component
         Slots.Clear();
         // Back to the main menu underneath, where the gold counter has its "+" again.
         this.Services().Game.MainMenu.AddGoldButton.GameObject.SetActive(true);
-        this.Services().School.ShowLead();
         MissView.GameObject.SetActive(false);
         CatchView.GameObject.SetActive(false);
         GameObject.SetActive(false);

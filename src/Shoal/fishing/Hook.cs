@@ -87,8 +87,6 @@ public sealed class Hook : Component, ILateUpdate
             CastButton.GameObject.SetActive(true);
             this.Services().Rules.Unlocks.GrantAsLead(CaughtSpecies - 1);
             this.Services().School.LoadLead();
-            // The new lead stays behind the catch panel until the fishing game closes.
-            this.Services().School.HideLead(true);
             return;
         }
         Log.Info("没有钓起目标鱼");

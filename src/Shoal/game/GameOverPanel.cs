@@ -128,7 +128,6 @@ public sealed class GameOverPanel : Component
         var items = _ui.Views;
         for (int i = 0; i < items.ChildCount; i++) items.GetChild(i).GameObject.SetActive(false);
         GameObject.SetActive(false);
-        this.Services().School.ShowLead();
     }
 
     // The desktop's share: a short text with the name and best score, on the clipboard, and a tip that says so.
@@ -154,7 +153,6 @@ public sealed class GameOverPanel : Component
         // The first cast is free; only a further cast after a miss costs gold.
         _ui.FishingOffer.SetActive(false);
         this.Services().Audio.PlaySound("se_open");
-        this.Services().School.HideLead(false);
         this.Services().School.OpenFishing();
     }
 
@@ -196,8 +194,6 @@ public sealed class GameOverPanel : Component
 
         Rules.Unlocks.ChooseLead(OfferedSpecies);
         this.Services().School.LoadLead();
-        // The new lead would swim in front of the display; it comes forward again with the main menu.
-        this.Services().School.HideLead(true);
     }
 
     void OnChangeTaskClicked()
@@ -223,6 +219,5 @@ public sealed class GameOverPanel : Component
         // Rows of earlier showings would pile up hidden under the views: a row lives for one showing.
         if (_taskRow.Alive()) Destroy(_taskRow);
         _taskRow = null;
-        this.Services().School.ShowLead();
     }
 }

@@ -65,6 +65,5 @@ public sealed class PausePanel : Component
     {
         RemoveTaskRow();
         Game.Play.ClearCountdown();
-        this.Services().School.ShowLead();
     }
 }

@@ -180,7 +180,6 @@ public sealed class PlayPanel : Component
         Tasks.PauseCountdown();
         this.Services().School.IsPlaying = false;
         Game.Pause.GameObject.SetActive(true);
-        this.Services().School.HideLead(false);
         _ui.PauseButton.Interactable = false;
     }
 
@@ -194,7 +193,6 @@ public sealed class PlayPanel : Component
         _ui.ResumeCountdownText.text = "";
         _ui.ResumeCountdownCircle.SetActive(false);
         Game.Pause.GameObject.SetActive(true);
-        this.Services().School.HideLead(false);
         return true;
     }
 
@@ -245,7 +243,6 @@ public sealed class PlayPanel : Component
     protected override void OnDisable()
     {
         this.Services().School.Map.ResetMap();
-        this.Services().School.HideLead(true);
         _ui.HurtOverlay.SetActive(false);
     }
 }

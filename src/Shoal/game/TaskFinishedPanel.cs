@@ -121,7 +121,6 @@ public sealed class TaskFinishedPanel : Component
         addGold.GameObject.SetActive(true);
         _ui.TripleButton.GameObject.SetActive(true);
         Game.Rules.CloseReward();
-        this.Services().School.ShowLead();
         _ui.AwardView.SetActive(false);
         _ui.CompleteView.SetActive(false);
         _ui.ScoreView.SetActive(false);

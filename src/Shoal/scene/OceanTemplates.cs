@@ -93,7 +93,7 @@ public static class OceanTemplates
         var body = Ui.Node("fish_" + Fish.BodyDigit(n), root.Transform, 0, 0, 64, 96);
         var canvas = body.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
-        canvas.SortingOrder = 1;
+        canvas.SortingOrder = ShoalScene.FishSortingOrder;
         var picture = body.AddComponent<Image>();
         picture.RaycastTarget = false;
         var frames = BodyFrames(n);
@@ -192,10 +192,10 @@ public static class OceanTemplates
     static SceneObject ScoreText()
     {
         var text = Ui.Label("ScoreText", null, "", 44, 0, 0, 160, 60, Ui.Gold);
-        // Above the fish bodies, which sit in front of the panels.
+        // Above the fish bodies, and with them behind every panel.
         var canvas = text.GameObject.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
-        canvas.SortingOrder = 2;
+        canvas.SortingOrder = ShoalScene.FishSortingOrder + 1;
         return text.GameObject;
     }
 }

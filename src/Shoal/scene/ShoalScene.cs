@@ -7,6 +7,9 @@ namespace Shoal;
 public static class ShoalScene
 {
     public const int OceanSortingOrder = -10;
+    // Fish bodies have a layer of their own above the rest of the ocean, and every fish stays behind every panel
+    // and the in-game display (the panel canvas is at 0), the lead as much as the rest.
+    public const int FishSortingOrder = OceanSortingOrder + 1;
     // The school sits at the centre of the screen: the map recycles a row once the centre tile is a whole screen
     // from the school, which keeps the screen covered only when the school is halfway between its edges.
     public const float SchoolY = 0f;

@@ -218,12 +218,4 @@ public sealed class Fish : Component, IFixedUpdate
         DeathEffect.GetComponent<ParticleSystem>()?.Play();
     }
 
-    public void HideBody() => SetBodySorting(-1);
-
-    public void ShowBody() => SetBodySorting(1);
-
-    void SetBodySorting(int order)
-    {
-        if (Body.Alive() && Body!.GetComponent<Canvas>() is { } canvas) canvas.SortingOrder = order;
-    }
 }

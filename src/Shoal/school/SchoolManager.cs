@@ -5,7 +5,7 @@ namespace Shoal;
 
 /// <summary>
 /// The school manager: the lead fish, the start and end of a game, culling creatures that drifted away,
-/// hiding the school behind menus, and the fishing game's target lists.
+/// and the fishing game's target lists.
 /// </summary>
 public sealed class SchoolManager : Component, IUpdate
 {
@@ -138,27 +138,8 @@ public sealed class SchoolManager : Component, IUpdate
         fish.GetComponent<Fish>()!.SteeredBy = Steering.Player;
     }
 
-    public void HideLead(bool isLate)
-    {
-        CancelInvoke(nameof(HideLeadBody));
-        // At the end of a game the new lead registers a frame later; the late call reaches it.
-        if (isLate) Invoke(HideLeadBody, 0.001f);
-        HideLeadBody();
-    }
-
-    void HideLeadBody()
-    {
-        if (Lead.Alive()) Lead!.HideBody();
-    }
-
-    public void ShowLead()
-    {
-        if (Lead.Alive()) Lead!.ShowBody();
-    }
-
     public void OpenFishing()
     {
-        HideLead(false);
         Log.Info("打开钓鱼界面");
         var game = this.Services().Game;
         game.Rules.Unlocks.FishingLists(SpeciesToCatch, OwnedSpecies);

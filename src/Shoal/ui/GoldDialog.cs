@@ -56,7 +56,6 @@ public sealed class GoldDialog : Component
             Tools.Tip(ShortOfGoldTip);
             return;
         }
-        this.Services().School.HideLead(false);
         this.Services().School.OpenFishing();
         // The "+" comes back when the fishing game closes: over the water it would open this dialog behind it.
         GameObject.SetActive(false);
@@ -65,7 +64,6 @@ public sealed class GoldDialog : Component
     void OnBackClicked()
     {
         this.Services().Audio.PlaySound("se_close");
-        this.Services().School.ShowLead();
         GameObject.SetActive(false);
         Game.MainMenu.AddGoldButton.GameObject.SetActive(true);
     }

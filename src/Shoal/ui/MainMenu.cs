@@ -151,7 +151,6 @@ public sealed class MainMenu : Component
     static void OpenDialog()
     {
         GameServices.Current.Audio.PlaySound("se_open");
-        GameServices.Current.School.HideLead(false);
     }
 
     void OnSettingsClicked()
@@ -184,8 +183,8 @@ public sealed class MainMenu : Component
         }
     }
 
-    // The "+" stays in front of every dialog, but these lie in front of the gold dialog: it would open behind them,
-    // and closing them would bring the lead fish back over it. They close first, as the shop does.
+    // The "+" stays in front of every dialog, but these lie in front of the gold dialog: it would open behind them.
+    // They close first, as the shop does.
     void CloseDialogsInFrontOfGold()
     {
         foreach (var dialog in new[] { Game.Rating.GameObject, Game.Settings.GameObject, Game.Ranking.GameObject, Game.NoAds.GameObject })
@@ -228,13 +227,11 @@ public sealed class MainMenu : Component
         Tools.SaveRecord();
         _ui.SignUpPanel.SetActive(false);
         Tools.Tip(this.Services().Texts.Get(TextIds.SignedUpTip, 0, 0));
-        this.Services().School.ShowLead();
     }
 
     void OnCloseSignUpClicked()
     {
         this.Services().Audio.PlaySound("se_close");
-        this.Services().School.ShowLead();
         _ui.SignUpPanel.SetActive(false);
     }
 }

@@ -34,5 +34,4 @@ public sealed class NoAdsDialog : Component
         GameObject.SetActive(false);
     }
 
-    protected override void OnDisable() => Dialogs.BringBackLeadFish();
 }

@@ -23,5 +23,4 @@ public sealed class NoNetworkDialog : Component
 
     void Close() => GameObject.SetActive(false);
 
-    protected override void OnDisable() => Dialogs.BringBackLeadFish();
 }

@@ -5,5 +5,4 @@ namespace Shoal;
 /// <summary>An empty purchase dialog: registered, never shown by the game.</summary>
 public sealed class PurchaseDialog : Component
 {
-    protected override void OnDisable() => Dialogs.BringBackLeadFish();
 }

@@ -30,6 +30,5 @@ public sealed class RankingDialog : Component
     {
         this.Services().Audio.PlaySound("se_close");
         GameObject.SetActive(false);
-        this.Services().School.ShowLead();
     }
 }

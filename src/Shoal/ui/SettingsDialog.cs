@@ -161,7 +161,6 @@ public sealed class SettingsDialog : Component
         GameObject.SetActive(false);
     }
 
-    protected override void OnDisable() => Dialogs.BringBackLeadFish();
 
     /// <summary>The shape of Config/links.</summary>
     public sealed class Links

@@ -152,7 +152,6 @@ public sealed class ShopPanel : Component, IUpdate
     {
         this.Services().Audio.PlaySound("se_close");
         GameObject.SetActive(false);
-        this.Services().School.ShowLead();
     }
 
     void OnWatchVideoClicked() => this.Services().Audio.PlaySound("se_open");
