@@ -22,6 +22,36 @@ public class PlayPanelTests
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
 
+    [Theory]
+    [InlineData(TaskKind.Gather, "J")]
+    [InlineData(TaskKind.Coins, "C")]
+    [InlineData(TaskKind.Score, "J")]
+    public void The_progress_under_the_score_carries_its_tasks_icon_and_a_task_done_in_play_says_so_at_once(TaskKind kind, string step)
+    {
+        using var g = Flow.Open(d => Flow.Tasks(d, Flow.MakeTask(kind, 1), Flow.MakeTask(TaskKind.Survive, 30)));
+        Flow.Start(g);
+        var icon = g.Find(Panel + "/ScoreImage/Plan_Text/Plan_Icon").GetComponent<Image>()!;
+        Assert.Same(Resources.LoadSprite(TaskRule.For(kind).Icon(g.Data)), icon.Sprite);
+        Assert.Same(Resources.LoadSprite("UI/star_on"), g.Find(Panel + "/Heart/Image").GetComponent<Image>()!.Sprite);
+        Assert.Null(g.Scene.FindPath("Canvas/TipPrefab(Clone)"));
+
+        if (step == "J") g.Game.Rules.Tasks.Joined(2);
+        else g.Game.Rules.CoinCollected();
+
+        Assert.False(g.Shown(Panel + "/ScoreImage/Plan_Text"));
+        Assert.Equal("Task complete!", g.TextAt("Canvas/TipPrefab(Clone)"));
+    }
+
+    [Fact]
+    public void The_menu_and_the_ranking_label_the_stored_score_as_the_best()
+    {
+        using var g = Flow.Open(d => d.BestScore = 77);
+        Assert.Equal("Best", g.TextAt("Canvas/Main_Panel/ScoreImage/Best_Text"));
+        Assert.Equal("77", g.TextAt("Canvas/Main_Panel/ScoreImage/ScoreText"));
+        g.Click("Canvas/Main_Panel/Image/Rank_Btn");
+        Assert.Equal("Best", g.TextAt("Canvas/Top_Panel/Best_Text"));
+    }
+
     [Fact]
     public void The_task_banner_hides_itself_three_seconds_after_each_set_up()
     {

@@ -130,6 +130,8 @@ public static class TextIds
     public const int FishingNeedsGold = 406;
     public const int NoAdsHere = 407;
     public const int OnlyLocalScores = 408;
+    /// <summary>The label of the best game's score, on the menu and the ranking.</summary>
+    public const int Best = 481;
     public const int NameAndCountry = 409;
 
     // The fishing game's and the shop's own labels.

@@ -15,6 +15,7 @@ public sealed class PlayPanel : Component
     {
         public required Text GameScoreText { get; init; }
         public required Text ProgressText { get; init; }
+        public required Image ProgressIcon { get; init; }
         public required Text CountdownText { get; init; }
         public required Button PauseButton { get; init; }
         public required SceneObject TaskBanner { get; init; }
@@ -102,8 +103,11 @@ public sealed class PlayPanel : Component
         }
         _ui.TaskNameText.text = this.Services().Texts.Get(task.NameText, task.Target, 0);
         _ui.ProgressText.text = Progress(task.Progress, task.Target);
+        ShowTaskIcon();
         _shownProgress = task.Progress;
     }
+
+    void ShowTaskIcon() => _ui.ProgressIcon.Sprite = Resources.LoadSprite(Tasks.CurrentRule.Icon(Game.Rules.Record));
 
     // ---- during play ----
 
@@ -132,9 +136,10 @@ public sealed class PlayPanel : Component
         }
         if (tasks.DoneThisGame)
         {
-            // Done for this game: the progress under the score has nothing more to count.
+            // Done for this game: the progress under the score has nothing more to count, and the player hears of it now.
             _shownDone = true;
             _ui.ProgressText.GameObject.SetActive(false);
+            Tools.Tip(this.Services().Texts.Get(TextIds.TaskComplete, 0, 0));
         }
     }
 
@@ -152,6 +157,7 @@ public sealed class PlayPanel : Component
         _ui.TaskProgressText.text = Progress(done, target);
         _ui.ProgressBar.FillAmount = Fraction(done, target);
         _ui.ProgressText.text = Progress(done, target);
+        ShowTaskIcon();
         _shownProgress = done;
         // A time task shows its seconds in the countdown instead.
         _ui.ProgressText.GameObject.SetActive(!tasks.CountsDown);

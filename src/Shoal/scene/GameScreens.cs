@@ -16,10 +16,12 @@ public static class GameScreens
         var score = Ui.Img("ScoreImage", p, "UI/score_box", -100, 570, 220, 80);
         var gameScore = Ui.Label("OnceScore_Text", score.Transform, "0", 46, 0, 2, 200, 64, Ui.Cream);
         var progress = Ui.Label("Plan_Text", score.Transform, "", 36, 0, -76, 250, 52, Ui.Gold);
-        // The heart at the score's left edge beats when a fish joins.
+        // The task's icon before its progress says which task the numbers count; it hides with them.
+        var progressIcon = Ui.Img("Plan_Icon", progress.Transform, "UI/star_on", -82, 0, 40, 40);
+        // The score's star at its left edge beats when a fish joins. (The object keeps the name scripts know.)
         var heart = Ui.Node("Heart", p, -188, 570, 60, 60);
         var pulse = heart.AddComponent<HeartPulse>();
-        var heartImage = Ui.Img("Image", heart.Transform, "UI/heart", 0, 0, 54, 54);
+        var heartImage = Ui.Img("Image", heart.Transform, "UI/star_on", 0, 0, 54, 54);
         pulse.Bind(new HeartPulse.Widgets { Heart = heartImage.Transform });
 
         var countdown = Ui.Label("Countdown_Text", p, "", 64, 0, 400, 300, 90, Ui.Cream);
@@ -44,6 +46,7 @@ public static class GameScreens
         {
             GameScoreText = gameScore,
             ProgressText = progress,
+            ProgressIcon = progressIcon,
             CountdownText = countdown,
             PauseButton = pause,
             TaskBanner = banner.GameObject,

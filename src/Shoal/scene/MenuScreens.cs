@@ -54,8 +54,10 @@ public static class MenuScreens
         var settings = Ui.IconBtn("Set_Btn", p, "UI/icon_settings", -290, 570, 110);
         var noAds = Ui.IconBtn("ADS_Btn", p, "UI/icon_noads", -290, 440, 110);
 
+        // The player's best game, labelled so that it reads as one.
         var score = Ui.Img("ScoreImage", p, "UI/score_box", 0, 430, 300, 90);
-        var best = Ui.Label("ScoreText", score.Transform, "0", 44, 20, 2, 200, 70, Ui.Cream);
+        Ui.Words("Best_Text", score.Transform, TextIds.Best, 28, -88, 2, 110, 60, Ui.Gold);
+        var best = Ui.Label("ScoreText", score.Transform, "0", 44, 50, 2, 170, 70, Ui.Cream);
         var logo = Ui.Img("Logo", p, "UI/logo", 0, 210, 560, 260);
         logo.GameObject.AddComponent<HintPulse>(f => f.IsLogo = true);
 
@@ -301,6 +303,8 @@ public static class MenuScreens
         // One row per player this machine knows: only its own.
         const float viewHeight = 420, cell = 120;
         var (view, grid) = Column("Scroll View", p, 0, 30, 540, viewHeight, 500, cell, 10, viewHeight / 2 - cell / 2);
+        // Over the rows' score column: the score a row shows is the player's best game.
+        Ui.Words("Best_Text", p, TextIds.Best, 30, 190, 30 + viewHeight / 2 + 24, 160, 44, Ui.Ink);
         view.CullOutside = false;
         var row = Ui.Img("Row", grid.Transform, "UI/list_row", 0, 0, 500, cell);
         row.Type = ImageType.Sliced;
