@@ -130,14 +130,11 @@ public class DesktopButtonTests
     }
 
     [Fact]
-    public void The_shops_video_offer_is_shown_as_the_other_unavailable_offers_are()
+    public void The_shops_video_offer_is_shown_grey_as_coming_soon()
     {
         using var g = ShopGame.Open();
-        g.Click("Canvas/Main_Panel/Image/GetGold_Btn");
-        var unavailable = g.Find("Canvas/Award_Panel/Scroll View/Viewport/Content/Image (1)/TwoFishi_Btn");
-        string greyed = unavailable.GetComponent<Image>()!.Sprite!.Name;
-        string label = unavailable.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.text;
-        g.Click("Canvas/Award_Panel/Back_Btn");
+        string greyed = Resources.LoadSprite("UI/btn_grey")!.Name;
+        string label = GameServices.Current.Texts.Get(TextIds.ComingSoon, 0, 0);
 
         ShopGame.OpenShop(g);
         int videos = g.Data.Species.FindIndex(s => s.Unlock == UnlockRule.AdsWatched);
@@ -146,7 +143,6 @@ public class DesktopButtonTests
         Assert.True(g.Shown(ads));
         Assert.Equal(greyed, g.Find(ads).GetComponent<Image>()!.Sprite!.Name);
         Assert.Equal(label, g.TextAt(ads + "/Text"));
-        Assert.Equal(GameServices.Current.Texts.Get(TextIds.ComingSoon, 0, 0), label);
         g.AssertNoExceptions();
     }
 }

@@ -21,15 +21,13 @@ public class DialogTests
     }
 
     [Fact]
-    public void With_499_gold_the_fishing_offer_only_shows_the_short_of_gold_tip()
+    public void With_499_gold_the_fishing_offer_only_says_how_much_gold_it_needs()
     {
         using var g = Menu(d => d.Gold = 499);
         g.Click("Canvas/Main_Panel/Image/GetGold_Btn");
         g.Click(Offers + "Image/Dioyu_Btn");
 
-        string tip = g.TextAt("Canvas/TipPrefab(Clone)");
-        Assert.Equal("Be\u00A0Short\u00A0Of\u00A0Gold\u00A0Coins\uFF01\uFF01\uFF01", tip);
-        Assert.DoesNotContain(' ', tip);
+        Assert.Equal("Not enough gold: this needs 500", g.TextAt("Canvas/TipPrefab(Clone)"));
         Assert.True(g.Shown("Canvas/Award_Panel"));
         Assert.False(g.Shown("Canvas/FishingPanel"));
         Assert.Equal(499, g.Data.Gold);
@@ -76,23 +74,19 @@ public class DialogTests
     [InlineData("Image (2)/ThreeFishi_Btn")]
     [InlineData("Image (3)/RechargeGoldOne_Btn")]
     [InlineData("Image (6)/RechargeGoldFour_Btn")]
-    public void The_other_offers_change_nothing(string offer)
+    public void Only_the_fishing_trip_is_offered_the_packs_and_bags_that_have_nothing_to_sell_are_not_shown(string offer)
     {
         using var g = Menu(d => d.Gold = 40);
         g.Click("Canvas/Main_Panel/Image/GetGold_Btn");
-        // The lower offers lie below the fold: the wheel brings them in.
-        g.Wheel(g.Find(Award + "Scroll View").RectTransform.WorldCenter, -6);
-        g.Frames(2);
-        string before = File.ReadAllText(g.RecordFile);
-        g.Click(Offers + offer);
-        Assert.Equal(before, File.ReadAllText(g.RecordFile));
-        Assert.True(g.Shown("Canvas/Award_Panel"));
+        Assert.True(g.Shown(Offers + "Image/Dioyu_Btn"));
+        Assert.False(g.Shown(Offers + offer));
+        Assert.Throws<InvalidOperationException>(() => g.Click(Offers + offer));
         Assert.Equal(40, g.Game.Rules.Purse.Shown);
         Assert.Equal(0, g.Scene.ExceptionCount);
     }
 
     [Fact]
-    public void The_offer_list_scrolls_with_the_wheel_but_not_beyond_its_ends()
+    public void The_offer_list_that_fits_its_view_holds_still_under_the_wheel()
     {
         using var g = Menu();
         g.Click("Canvas/Main_Panel/Image/GetGold_Btn");
@@ -100,21 +94,15 @@ public class DialogTests
         var centre = g.Find(Award + "Scroll View").RectTransform.WorldCenter;
         g.Wheel(centre, 3);
         Assert.Equal(0f, content.LocalPosition.Y);
-        g.Wheel(centre, -1);
-        Assert.True(content.LocalPosition.Y > 0);
         g.Wheel(centre, -50);
-        float bottom = content.LocalPosition.Y;
-        float view = g.Find(Award + "Scroll View").RectTransform.SizeDelta.Y;
-        float length = g.Find(Offers.TrimEnd('/')).RectTransform.SizeDelta.Y;
-        Assert.True(length > view);
-        Assert.Equal(length - view, bottom, 0.5f);
+        Assert.Equal(0f, content.LocalPosition.Y, 0.5f);
     }
 
     [Theory]
     [InlineData("Canvas/Main_Panel/ADS_Btn", "Canvas/NoADS_Panel", "Canvas/NoADS_Panel/Back_Btn", true, true)]
-    [InlineData("Canvas/Main_Panel/ADS_Btn", "Canvas/NoNet_Panel", "Canvas/NoNet_Panel/CloseNoInternet_Btn", false, false)]
+    [InlineData("Canvas/Main_Panel/ADS_Btn", "Canvas/NoADS_Panel", "Canvas/NoADS_Panel/Back_Btn", false, true)]
     [InlineData("Canvas/Main_Panel/Image/Rank_Btn", "Canvas/Top_Panel", "Canvas/Top_Panel/Back_Btn", true, true)]
-    public void Each_dialog_closes_by_its_own_button_and_only_the_no_network_one_does_so_silently(string open, string dialog, string close, bool network, bool sound)
+    public void Each_dialog_opens_with_or_without_a_network_and_closes_by_its_own_button(string open, string dialog, string close, bool network, bool sound)
     {
         using var g = Menu();
         if (!network) Platform.ReachabilityOverride = () => NetworkReachability.NotReachable;
@@ -130,15 +118,13 @@ public class DialogTests
     }
 
     [Fact]
-    public void The_no_ads_offers_do_nothing()
+    public void The_no_ads_dialog_says_why_and_offers_nothing_to_buy_or_restore()
     {
         using var g = Menu();
         g.Click("Canvas/Main_Panel/ADS_Btn");
-        string before = File.ReadAllText(g.RecordFile);
-        g.Click("Canvas/NoADS_Panel/MonyBuy_Btn");
-        g.Click("Canvas/NoADS_Panel/Recover_Btn");
-        Assert.True(g.Shown("Canvas/NoADS_Panel"));
-        Assert.Equal(before, File.ReadAllText(g.RecordFile));
+        Assert.True(g.Shown("Canvas/NoADS_Panel/Message"));
+        Assert.False(g.Shown("Canvas/NoADS_Panel/MonyBuy_Btn"));
+        Assert.False(g.Shown("Canvas/NoADS_Panel/Recover_Btn"));
     }
 
     [Theory]

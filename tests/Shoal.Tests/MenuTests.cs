@@ -140,22 +140,21 @@ public class MenuTests
     [Theory]
     [InlineData("Image/GetGold_Btn")]
     [InlineData("ADS_Btn")]
-    public void Without_a_network_the_gold_and_no_ads_buttons_open_the_no_network_dialog(string button)
+    public void Without_a_network_the_gold_and_no_ads_buttons_open_their_dialogs_which_need_none(string button)
     {
         using var g = new TestGame(prepareDataDir: Records.With(d => d.FirstGameStarted = true));
         g.Run(1.0);
         Platform.ReachabilityOverride = () => NetworkReachability.NotReachable;
 
         g.Click(Menu + button);
-        Assert.True(g.Shown("Canvas/NoNet_Panel"));
-        Assert.False(g.Shown("Canvas/Award_Panel"));
-        Assert.False(g.Shown("Canvas/NoADS_Panel"));
+        Assert.False(g.Shown("Canvas/NoNet_Panel"));
+        Assert.True(g.Shown(button == "ADS_Btn" ? "Canvas/NoADS_Panel" : "Canvas/Award_Panel"));
     }
 
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Add_gold_with_the_shop_open_swaps_the_shop_for_the_gold_dialog_only_when_the_network_is_up(bool network)
+    public void Add_gold_with_the_shop_open_swaps_the_shop_for_the_gold_dialog_with_or_without_a_network(bool network)
     {
         using var g = new TestGame(prepareDataDir: Records.With(d => { d.IsSignedUp = true; d.FirstGameStarted = true; }));
         g.Run(1.0);
@@ -164,12 +163,12 @@ public class MenuTests
         if (!network) Platform.ReachabilityOverride = () => NetworkReachability.NotReachable;
 
         g.Click("Canvas/Gold/AddGold_Btn");
-        Assert.Equal(!network, g.Shown("Canvas/Shop_Panel"));
-        Assert.Equal(network, g.Shown("Canvas/Award_Panel"));
-        Assert.Equal(!network, g.Shown("Canvas/NoNet_Panel"));
-        Assert.Equal(network, g.LogLines.Contains("添加金币按钮"));
+        Assert.False(g.Shown("Canvas/Shop_Panel"));
+        Assert.True(g.Shown("Canvas/Award_Panel"));
+        Assert.False(g.Shown("Canvas/NoNet_Panel"));
+        Assert.Contains("添加金币按钮", g.LogLines);
         // The gold dialog hides the add-gold button while it is open.
-        Assert.Equal(!network, g.Shown("Canvas/Gold/AddGold_Btn"));
+        Assert.False(g.Shown("Canvas/Gold/AddGold_Btn"));
     }
 
     [Fact]

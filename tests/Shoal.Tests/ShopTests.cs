@@ -82,7 +82,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void Without_enough_gold_the_buy_button_opens_the_gold_dialog_and_closes_the_shop()
+    public void Without_enough_gold_the_buy_button_says_what_the_fish_costs_and_the_shop_stays()
     {
         using var g = ShopGame.Open(d => d.Gold = 199);
         ShopGame.OpenShop(g);
@@ -92,9 +92,9 @@ public class ShopTests
 
         g.Click(Shop + "Buy_Btn");
 
-        Assert.True(g.Shown("Canvas/Award_Panel"));
-        Assert.False(g.Shown(Shop.TrimEnd('/')));
-        Assert.Equal(new[] { "Audio/se_open" }, ShopGame.Sounds(g));
+        Assert.False(g.Shown("Canvas/Award_Panel"));
+        Assert.True(g.Shown(Shop.TrimEnd('/')));
+        Assert.Equal("Not enough gold: this needs " + g.Data.Species[1].Amount, g.TextAt("Canvas/TipPrefab(Clone)"));
         Assert.Equal(before, File.ReadAllText(g.RecordFile));
         Assert.False(g.Data.Species[1].IsOwned);
         Assert.Equal(199, g.Data.Gold);

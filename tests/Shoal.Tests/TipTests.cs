@@ -12,13 +12,13 @@ public class TipTests
 
     public static TheoryData<string> Tips()
     {
-        var texts = new TheoryData<string> { GoldDialog.ShortOfGoldTip };
+        var texts = new TheoryData<string>();
         foreach (int id in new[]
                  {
                      TextIds.SignedUpTip, TextIds.StartBeforeSignUpTip, TextIds.CharacterNotShown, TextIds.CastNeedsGold,
                      TextIds.ShareCopied, TextIds.ShareNotCopied, TextIds.RateNeedsAStar, TextIds.RatingThanks,
                      TextIds.PageNotOpened, TextIds.MailNotOpened,
-                     TextIds.SavedGameDamaged,
+                     TextIds.SavedGameDamaged, TextIds.NeedsGold, TextIds.TaskComplete,
                  })
             texts.Add(id.ToString());
         return texts;

@@ -132,6 +132,7 @@ public static class TextIds
     public const int OnlyLocalScores = 408;
     /// <summary>The label of the best game's score, on the menu and the ranking.</summary>
     public const int Best = 481;
+    public const int NeedsGold = 482; // "{0}" takes the price
     public const int NameAndCountry = 409;
 
     // The fishing game's and the shop's own labels.

@@ -148,6 +148,7 @@ public sealed class GameOverPanel : Component
         if (!canAfford)
         {
             Game.GoldDialog.GameObject.SetActive(false);
+            Tools.Tip(this.Services().Texts.Get(TextIds.NeedsGold, Purse.FishingPrice, 0));
             return;
         }
         // The first cast is free; only a further cast after a miss costs gold.
@@ -160,8 +161,11 @@ public sealed class GameOverPanel : Component
     {
         if (!Rules.Unlocks.Buy(OfferedSpecies))
         {
+            // Back to the menu, saying what the fish costs (with every fish owned the button only leads back).
+            bool tooDear = OfferedSpecies >= 0 && OfferedSpecies < Data.Species.Count && !Data.Species[OfferedSpecies].IsOwned;
             OnBackClicked();
             Game.GoldDialog.GameObject.SetActive(false);
+            if (tooDear) Tools.Tip(this.Services().Texts.Get(TextIds.NeedsGold, Data.Species[OfferedSpecies].Amount, 0));
             return;
         }
         var fish = Data.Species[OfferedSpecies];

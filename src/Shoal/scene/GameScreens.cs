@@ -144,8 +144,7 @@ public static class GameScreens
         Ui.Title(a, TextIds.Reward, 380);
         Ui.Img("Coin", a, "UI/icon_coin", -120, 130, 110, 110);
         var reward = Ui.Label("Glod_Text", a, "", 80, 110, 130, 320, 110, Ui.Gold, TextAnchor.MiddleLeft);
-        var triple = Ui.WordsBtn("Triple_Btn", a, "UI/btn_orange", 0, -90, 400, 120, TextIds.TripleReward, 40, labelX: 30);
-        Ui.Img("Icon", triple.Transform, "UI/icon_ads", -150, 2, 64, 64);
+        var triple = Ui.WordsBtn("Triple_Btn", a, "UI/btn_orange", 0, -90, 400, 120, TextIds.TripleReward, 40);
         var back = Ui.WordsBtn("Back_Btn", a, "UI/btn_green", 0, -250, 340, 120, TextIds.Collect, 44);
 
         var score = Ui.Node("ScoreType", p, 0, 0, 640, 820);

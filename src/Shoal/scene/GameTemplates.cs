@@ -29,7 +29,7 @@ public static class GameTemplates
         fill.Type = ImageType.FilledHorizontal;
         Ui.Label("Plan_Text", t, "", 30, 20, -56, 290, 44, Ui.Ink, outline: false);
         var change = Ui.Btn("SeeADS_Btn", t, "UI/btn_orange", 236, 0, 124, 150);
-        Ui.Img("Icon", change.Transform, "UI/icon_ads", 0, 26, 60, 60);
+        Ui.Img("Icon", change.Transform, "UI/icon_dice", 0, 26, 60, 60);
         Ui.Label("Text", change.Transform, GameServices.Current.Texts.Get(TextIds.ChangeTask, 0, 0), 26, 0, -36, 118, 64, Ui.Cream);
         return row.GameObject;
     }

@@ -250,6 +250,8 @@ public static class MenuScreens
             ChestOfGoldButton = Offer(content, "Image (5)", "RechargeGoldThree_Btn", "UI/icon_coin", TextIds.ChestOfGold, TextIds.ComingSoon, "UI/btn_grey"),
             VaultOfGoldButton = Offer(content, "Image (6)", "RechargeGoldFour_Btn", "UI/icon_coin", TextIds.VaultOfGold, TextIds.ComingSoon, "UI/btn_grey"),
         });
+        // Packs and bags of gold have nothing to sell on a desktop: only the fishing trip is offered.
+        for (int i = 1; i < content.ChildCount; i++) content.GetChild(i).GameObject.SetActive(false);
         return dialog;
     }
 
@@ -274,6 +276,9 @@ public static class MenuScreens
         Ui.Words("Message", p, TextIds.NoAdsHere, 32, 0, 100, 520, 130);
         var buy = Ui.WordsBtn("MonyBuy_Btn", p, "UI/btn_grey", 0, -40, 380, 92, TextIds.RemoveAds, 36);
         var restore = Ui.WordsBtn("Recover_Btn", p, "UI/btn_grey", 0, -160, 380, 92, TextIds.RestorePurchases, 36);
+        // The message says why: there are no ads here, so there is nothing to buy or restore.
+        buy.GameObject.SetActive(false);
+        restore.GameObject.SetActive(false);
         dialog.Bind(new NoAdsDialog.Widgets { BuyButton = buy, RestoreButton = restore, BackButton = back });
         return dialog;
     }

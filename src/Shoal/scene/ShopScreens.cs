@@ -189,8 +189,7 @@ public static class ShopScreens
         var image = Ui.Img("FishImage", b, null, 0, 170, 230, 230);
         var none = Ui.Words("NoTarget_Text", b, TextIds.NoFishingTarget, 34, 0, 170, 520, 180);
         none.GameObject.SetActive(false);
-        var take = Ui.WordsBtn("AdsBtn", b, "UI/btn_orange", 0, -20, 340, 110, TextIds.TakeIt, 42, labelX: 36);
-        Ui.Img("Icon", take.Transform, "UI/icon_ads", -115, 2, 64, 64);
+        var take = Ui.WordsBtn("AdsBtn", b, "UI/btn_orange", 0, -20, 340, 110, TextIds.TakeIt, 42);
         var money = Ui.WordsBtn("MoneyBtn", b, "UI/btn_green", 0, -150, 340, 110, TextIds.AnotherCast, 34, labelY: 18);
         Ui.Img("Coin", money.Transform, "UI/icon_coin", -40, -26, 36, 36);
         Ui.Label("Price", money.Transform, Purse.FishingPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 30, 20, -26, 100, 40, Ui.Gold);

@@ -8,9 +8,6 @@ namespace Shoal;
 /// </summary>
 public sealed class GoldDialog : Component
 {
-    // The words are joined by no-break spaces and end with full-width marks, as the tip has always read.
-    public const string ShortOfGoldTip = "Be\u00A0Short\u00A0Of\u00A0Gold\u00A0Coins\uFF01\uFF01\uFF01";
-
     /// <summary>What the scene builder made for the dialog: its close button and the button of each offer.</summary>
     public sealed class Widgets
     {
@@ -53,7 +50,7 @@ public sealed class GoldDialog : Component
     {
         if (!this.Services().Rules.Purse.CanAfford(Purse.FishingPrice))
         {
-            Tools.Tip(ShortOfGoldTip);
+            Tools.Tip(this.Services().Texts.Get(TextIds.NeedsGold, Purse.FishingPrice, 0));
             return;
         }
         this.Services().School.OpenFishing();

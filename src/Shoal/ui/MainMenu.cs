@@ -126,8 +126,6 @@ public sealed class MainMenu : Component
         }
     }
 
-    public bool IsOnline() => Platform.InternetReachability != NetworkReachability.NotReachable;
-
     void OnStartClicked()
     {
         if (!Data.IsSignedUp)
@@ -163,24 +161,17 @@ public sealed class MainMenu : Component
     void OnGoldClicked()
     {
         OpenDialog();
-        (IsOnline() ? Game.GoldDialog.GameObject : Game.NoNetwork.GameObject).SetActive(true);
+        Game.GoldDialog.GameObject.SetActive(true);
     }
 
     void OnAddGoldClicked()
     {
-        bool online = IsOnline();
-        if (online) CloseDialogsInFrontOfGold();
+        // Nothing in the gold dialog needs a network: it opens whether or not there is one.
+        CloseDialogsInFrontOfGold();
         OpenDialog();
-        if (online)
-        {
-            Log.Info("添加金币按钮");
-            if (Game.Shop.GameObject.ActiveSelf) Game.Shop.GameObject.SetActive(false);
-            Game.GoldDialog.GameObject.SetActive(true);
-        }
-        else
-        {
-            Game.NoNetwork.GameObject.SetActive(true);
-        }
+        Log.Info("添加金币按钮");
+        if (Game.Shop.GameObject.ActiveSelf) Game.Shop.GameObject.SetActive(false);
+        Game.GoldDialog.GameObject.SetActive(true);
     }
 
     // The "+" stays in front of every dialog, but these lie in front of the gold dialog: it would open behind them.
@@ -202,7 +193,7 @@ public sealed class MainMenu : Component
     void OnNoAdsClicked()
     {
         OpenDialog();
-        (IsOnline() ? Game.NoAds.GameObject : Game.NoNetwork.GameObject).SetActive(true);
+        Game.NoAds.GameObject.SetActive(true);
     }
 
     void OnRankingClicked()

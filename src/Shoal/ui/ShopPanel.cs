@@ -122,9 +122,8 @@ public sealed class ShopPanel : Component, IUpdate
             dragScale.Glow(k);
             return;
         }
-        this.Services().Audio.PlaySound("se_open");
-        Game.GoldDialog.GameObject.SetActive(true);
-        GameObject.SetActive(false);
+        // The gold dialog has no gold to sell: the shop stays, and the player learns what the fish costs.
+        Tools.Tip(this.Services().Texts.Get(TextIds.NeedsGold, record.Species[k].Amount, 0));
     }
 
     void ShowRandomOwnedSpecies()
