@@ -232,11 +232,12 @@ public static class MenuScreens
         var panel = Ui.Panel("Award_Panel", canvas, dim: true);
         var dialog = panel.AddComponent<GoldDialog>();
         var p = panel.Transform;
-        Ui.Frame("Frame", p, 0, -20, 640, 1080);
+        // Sized to the one offer it shows, under the title where the larger list began.
+        Ui.Frame("Frame", p, 0, 290, 640, 460);
         Ui.Title(p, TextIds.GetGold, 460);
         var back = Ui.CloseBtn("Back_Btn", p, 282, 480);
 
-        var (view, grid) = Column("Scroll View", p, 0, -60, 590, 860, 560, 130, 12, 10);
+        var (view, grid) = Column("Scroll View", p, 0, 240, 590, 170, 560, 130, 12, 20);
         view.Clamped = true;
         var content = grid.Transform;
         dialog.Bind(new GoldDialog.Widgets
@@ -270,7 +271,7 @@ public static class MenuScreens
         var panel = Ui.Panel("NoADS_Panel", canvas, dim: true);
         var dialog = panel.AddComponent<NoAdsDialog>();
         var p = panel.Transform;
-        Ui.Frame("Frame", p, 0, 0, 620, 560, "UI/panel_small");
+        Ui.Frame("Frame", p, 0, 110, 620, 340, "UI/panel_small");
         Ui.Title(p, TextIds.RemoveAds, 245);
         var back = Ui.CloseBtn("Back_Btn", p, 272, 262);
         Ui.Words("Message", p, TextIds.NoAdsHere, 32, 0, 100, 520, 130);
