@@ -246,6 +246,31 @@ windows_paths_are_taken() {
     done
 }
 
+# Windows paths ignore case and take either slash: a log that names the record however it is written is refused
+# before it could truncate it, and the record is left as it was.
+a_log_onto_the_record_is_refused_however_it_is_written() {
+    [ -f "$exe" ] || fail "nothing was published"
+    local d="$out/guard" game="$out/circles/linux/data/DataJson/user.txt"
+    [ -s "$game" ] || fail "the Linux build's circles game left no record to start from"
+    rm -rf "$d"; mkdir -p "$d/data/DataJson"
+    cp "$game" "$d/data/DataJson/user.txt"
+    local upper; upper="$(win "$d" | tr '[:lower:]' '[:upper:]')"
+    local logs=(
+        "$upper\\DATA\\DATAJSON\\USER.TXT"
+        "$(win "$d" | tr '\\' / | tr Z z)/data/DataJson/user.txt"
+        "$(win "$d/data/DataJson")\\..\\DataJson\\user.txt"
+        "DataJson\\User.Txt"
+    )
+    local log status
+    for log in "${logs[@]}"; do
+        status=0
+        on_windows "$d/data" --headless --data-dir "$(win "$d/data")" --seed 1 --log "$log" >"$d/out.txt" 2>"$d/err.txt" || status=$?
+        [ "$status" = 2 ] || fail "--log '$log' ended with status $status, not 2: $(head -c 160 "$d/err.txt")"
+        grep -q 'lies in the data folder' "$d/err.txt" || fail "--log '$log' was not refused for lying in the data folder: $(head -c 160 "$d/err.txt")"
+        cmp -s "$game" "$d/data/DataJson/user.txt" || fail "--log '$log' changed the record"
+    done
+}
+
 # The window: drawn under a virtual screen, closed by a script's quit and by the window manager's close.
 _windows_e2e() {
     cd "$out" || fail "no output folder"
@@ -356,7 +381,7 @@ window_closes_on_the_window_managers_close_and_comes_back_where_it_was() {
 start=$(date +%s)
 checks=(command_line_answers_as_on_linux headless_game_as_on_linux headless_recorded_games_as_on_linux
     chinese_text_reaches_standard_error_as_utf8 default_data_folder_is_appdata second_copy_is_refused
-    windows_paths_are_taken window_draws_the_main_menu_and_quits_on_the_scripts_quit
+    windows_paths_are_taken a_log_onto_the_record_is_refused_however_it_is_written window_draws_the_main_menu_and_quits_on_the_scripts_quit
     window_closes_on_the_window_managers_close_and_comes_back_where_it_was)
 # After OUT, the names of some checks run only those (the publish and the prefix always come first).
 [ $# -gt 1 ] && checks=("${@:2}")
