@@ -378,11 +378,37 @@ window_closes_on_the_window_managers_close_and_comes_back_where_it_was() {
     _nothing_missing
 }
 
+# A remembered place off every screen (a monitor unplugged since) is ignored, said in the log, and replaced: the
+# window opens at its default size on the screen.
+a_window_left_off_every_screen_opens_on_the_screen() {
+    [ -f "$exe" ] || fail "nothing was published"
+    _windows_e2e "$out/window-offscreen"
+    e2e_window_manager
+    local file="$E2E_OUT/data/DataJson/window.txt"
+    mkdir -p "$E2E_OUT/data/DataJson"
+    printf '{"x":5000,"y":-4000,"width":540,"height":960,"fullscreen":false}' > "$file"
+    e2e_start --data-dir "$(win "$E2E_OUT/data")" --seed 1
+    e2e_expect_log "Window settings .*window.txt ignored: " 30
+    [ "$(e2e_window_size)" = "540 960" ] || e2e_fail "the window is $(e2e_window_size), not the default 540 960"
+    local x y w h
+    read -r x y w h <<< "$(e2e_window_geometry)"
+    [ "$x" -ge 0 ] && [ "$y" -ge 0 ] && [ $((x + w)) -le 800 ] && [ $((y + h)) -le 1400 ] \
+        || e2e_fail "the window stands at $x $y $w $h, not on the 800x1400 screen"
+    e2e_screenshot_until "$E2E_OUT/menu.png" _play_button_in
+    e2e_close
+    local status=0
+    e2e_wait_exit 30 || status=$?
+    [ "$status" = 0 ] || e2e_fail "closing the window ended the game with status $status"
+    python3 -c 'import json,sys; d=json.load(open(sys.argv[1])); sys.exit(0 if (d["x"],d["y"],d["width"],d["height"]) != (5000,-4000,540,960) and d["x"] >= 0 and d["x"] < 800 else 1)' "$file" \
+        || e2e_fail "window.txt was not replaced by the window's place on the screen: $(cat "$file")"
+}
+
 start=$(date +%s)
 checks=(command_line_answers_as_on_linux headless_game_as_on_linux headless_recorded_games_as_on_linux
     chinese_text_reaches_standard_error_as_utf8 default_data_folder_is_appdata second_copy_is_refused
     windows_paths_are_taken a_log_onto_the_record_is_refused_however_it_is_written window_draws_the_main_menu_and_quits_on_the_scripts_quit
-    window_closes_on_the_window_managers_close_and_comes_back_where_it_was)
+    window_closes_on_the_window_managers_close_and_comes_back_where_it_was
+    a_window_left_off_every_screen_opens_on_the_screen)
 # After OUT, the names of some checks run only those (the publish and the prefix always come first).
 [ $# -gt 1 ] && checks=("${@:2}")
 run_check publish
