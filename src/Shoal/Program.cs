@@ -19,11 +19,33 @@ public static class Program
     // Held until the process ends, after the last save is on the disk; the system lets it go however the end comes.
     static FolderLock? _folderLock;
 
+    // The console's own code page (437, 936...) turns the Chinese log lines and names into '?': UTF-8 shows them,
+    // and goes into a file or a pipe as the same bytes as on Linux. The console's page is given back at exit, since
+    // the console is the player's and outlives the game. With no console there is nothing to set.
+    static void SpeakUtf8OnTheConsole()
+    {
+        try
+        {
+            var before = Console.OutputEncoding;
+            Console.OutputEncoding = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try { Console.OutputEncoding = before; }
+                catch (IOException) { }
+            };
+        }
+        catch (IOException) { }
+    }
+
     public static int Main(string[] args)
     {
         // A window program on Windows has no console of its own: the help, the version and the errors of the
         // command line go to the console it was started from, if there is one (none from the desktop).
-        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
+        if (OperatingSystem.IsWindows())
+        {
+            AttachConsole(AttachParentProcess);
+            SpeakUtf8OnTheConsole();
+        }
         StartupTrace.Mark("main");
         HostOptions options;
         try
