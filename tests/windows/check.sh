@@ -246,6 +246,23 @@ windows_paths_are_taken() {
     done
 }
 
+# The game itself installed deeper than 260 characters: Windows then gives its folder as \\?\Z:\..., which takes only
+# backslashes, and every resource must still be found (fonts, pictures, the built-in records).
+a_game_installed_deep_in_the_tree_finds_its_assets() {
+    [ -f "$exe" ] || fail "nothing was published"
+    local d="$out/deep-install" game="$out/circles/linux/data/DataJson/user.txt" home status=0
+    [ -s "$game" ] || fail "the Linux build's circles game left no record to compare with"
+    rm -rf "$d"; home="$d/$(printf 'an-installed-game-deep-in-the-tree-%02d/' $(seq 1 9))Shoal"
+    mkdir -p "$home" "$d/work"
+    [ "${#home}" -gt 280 ] || fail "the install folder is only ${#home} characters long"
+    cp -r "$(dirname "$exe")/." "$home/"
+    (cd "$d/work" && timeout 180 "${wine_env[@]}" wine "$home/Shoal.exe" --headless --data-dir "$(win "$d/data")" --seed 1 \
+        --fixed-frame 0.0166667 --script "$(win "$circles")" --log "$(win "$d/log.txt")") >"$d/out" 2>"$d/err" || status=$?
+    [ "$status" = 0 ] || fail "the run ended with status $status: $(grep -a -m1 -i 'error\|exception' "$d/err" | cut -c1-160)"
+    if grep -a -q '^\[warn\]\|^\[error\]' "$d/log.txt"; then fail "the game warned: $(grep -a -m1 '^\[warn\]\|^\[error\]' "$d/log.txt" | cut -c1-200)"; fi
+    cmp "$game" "$d/data/DataJson/user.txt" || fail "the circles game left another record than on Linux"
+}
+
 # Windows paths ignore case and take either slash: a log that names the record however it is written is refused
 # before it could truncate it, and the record is left as it was.
 a_log_onto_the_record_is_refused_however_it_is_written() {
@@ -406,7 +423,8 @@ a_window_left_off_every_screen_opens_on_the_screen() {
 start=$(date +%s)
 checks=(command_line_answers_as_on_linux headless_game_as_on_linux headless_recorded_games_as_on_linux
     chinese_text_reaches_standard_error_as_utf8 default_data_folder_is_appdata second_copy_is_refused
-    windows_paths_are_taken a_log_onto_the_record_is_refused_however_it_is_written window_draws_the_main_menu_and_quits_on_the_scripts_quit
+    windows_paths_are_taken a_game_installed_deep_in_the_tree_finds_its_assets a_log_onto_the_record_is_refused_however_it_is_written
+    window_draws_the_main_menu_and_quits_on_the_scripts_quit
     window_closes_on_the_window_managers_close_and_comes_back_where_it_was
     a_window_left_off_every_screen_opens_on_the_screen)
 # After OUT, the names of some checks run only those (the publish and the prefix always come first).

@@ -132,7 +132,7 @@ public static class Resources
             Log.Warning($"Resource path '{path}' leaves the resource folder; refused");
             return null;
         }
-        string file = Path.Combine(_root, path + extension);
+        string file = Path.Combine(_root, Native(path) + extension);
         return NativeFiles.IsRegularFile(file) ? file : null;
     }
 
@@ -149,7 +149,11 @@ public static class Resources
     static readonly char[] NotInNames = { '\\', ':', '\0' };
 
     /// <summary>The full path of a file in the resource folder, for loaders of other kinds (fonts, armatures).</summary>
-    public static string FilePath(string relative) => Path.Combine(_root, relative);
+    public static string FilePath(string relative) => Path.Combine(_root, Native(relative));
+
+    // Resource names use '/'; a Windows path written as \\?\ (a folder deeper than 260 characters) takes only '\'.
+    static string Native(string relative) =>
+        Path.DirectorySeparatorChar == '/' ? relative : relative.Replace('/', Path.DirectorySeparatorChar);
 
     public static void RegisterTemplate(string path, Func<SceneObject> build) => Templates[path] = build;
 
