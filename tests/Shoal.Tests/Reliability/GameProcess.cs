@@ -30,10 +30,13 @@ public sealed class GameProcess : IDisposable
     /// </summary>
     public static GameProcess Redirected(string redirection, params string[] args) => new(redirection, args);
 
+    /// <summary>The same with these variables set in the game's environment.</summary>
+    public static GameProcess Redirected(string redirection, string[] args, params (string Name, string Value)[] environment) => new(redirection, args, environment);
+
     // The SDK names the dotnet it runs the tests with; plain "dotnet" from the PATH otherwise.
     static string Host => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
 
-    GameProcess(string? redirection, string[] arguments)
+    GameProcess(string? redirection, string[] arguments, params (string Name, string Value)[] environment)
     {
         var start = new ProcessStartInfo(redirection == null ? Host : "/bin/sh")
         {
@@ -42,6 +45,7 @@ public sealed class GameProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardInput = true,
         };
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         if (redirection != null)
         {
             start.ArgumentList.Add("-c");

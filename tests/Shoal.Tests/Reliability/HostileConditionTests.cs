@@ -61,6 +61,8 @@ public sealed class HostileConditionTests : IDisposable
         "elsewhere/../DataJson/user.txt",
         "link-to-the-record",
         "link-to-the-folder/user.txt",
+        "hard-link-to-the-record",
+        "hard-link-to-the-countries",
     };
 
     [Theory]
@@ -70,6 +72,9 @@ public sealed class HostileConditionTests : IDisposable
         StartOnce();
         File.CreateSymbolicLink(Path.Combine(Data, "link-to-the-record"), RecordFile);
         Directory.CreateSymbolicLink(Path.Combine(Data, "link-to-the-folder"), Folder);
+        // Another name for the same file: only its device and inode tell.
+        HardLink(RecordFile, Path.Combine(Data, "hard-link-to-the-record"));
+        HardLink(Path.Combine(Folder, "state.txt"), Path.Combine(Data, "hard-link-to-the-countries"));
         byte[] user = File.ReadAllBytes(RecordFile), state = File.ReadAllBytes(Path.Combine(Folder, "state.txt"));
         var before = Directory.GetFileSystemEntries(Folder).Order().ToArray();
 
@@ -77,10 +82,17 @@ public sealed class HostileConditionTests : IDisposable
 
         Assert.True(game.WaitForExit(Limit), "the game did not end:\n" + game.Log);
         Assert.Equal(2, game.ExitCode);
-        Assert.Contains("lies in the data folder", game.Log);
+        Assert.Contains(log.StartsWith("hard-link", StringComparison.Ordinal) ? "is a file of the data folder" : "lies in the data folder", game.Log);
         Assert.Equal(user, File.ReadAllBytes(RecordFile));
         Assert.Equal(state, File.ReadAllBytes(Path.Combine(Folder, "state.txt")));
         Assert.Equal(before, Directory.GetFileSystemEntries(Folder).Order().ToArray());
+    }
+
+    static void HardLink(string existing, string link)
+    {
+        using var p = System.Diagnostics.Process.Start("ln", new[] { existing, link })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
     }
 
     [Fact]
@@ -112,6 +124,18 @@ public sealed class HostileConditionTests : IDisposable
         Assert.True(game.ExitCode == 2, $"exit {game.ExitCode}:\n{game.Log}");
         Assert.Contains(why, game.Log);
         Assert.False(File.Exists(RecordFile), "the game started on a command line it refused");
+    }
+
+    [Fact]
+    public void A_data_folder_whose_name_is_not_utf8_is_refused_with_status_2()
+    {
+        // The shell hands the game the bytes themselves: "data" and a byte that is no UTF-8 character. Before, the
+        // game ran on a folder named with U+FFFD in its place.
+        using var game = GameProcess.Redirected($"--data-dir \"$(printf '%s\\377' '{Data}')\"", "--headless", "--script", Script("quit\n"));
+        Assert.True(game.WaitForExit(Limit), "the game did not end:\n" + game.Log);
+        Assert.True(game.ExitCode == 2, $"exit {game.ExitCode}:\n{game.Log}");
+        Assert.Contains("--data-dir got a path whose bytes are not valid UTF-8", game.Log);
+        Assert.Empty(Directory.GetFileSystemEntries(_root, "data*"));
     }
 
     void StartOnce()
