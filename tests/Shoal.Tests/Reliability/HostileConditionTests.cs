@@ -88,6 +88,38 @@ public sealed class HostileConditionTests : IDisposable
         Assert.Equal(before, Directory.GetFileSystemEntries(Folder).Order().ToArray());
     }
 
+    /// <summary>Runs only where a test may bind-mount a file in a mount namespace of its own (root with unshare).</summary>
+    public sealed class FactWhenBindMountsWorkAttribute : FactAttribute
+    {
+        public FactWhenBindMountsWorkAttribute()
+        {
+            if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/unshare")) { Skip = "unshare is not installed"; return; }
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("/usr/bin/unshare", "-m /bin/sh -c \"mount --bind /dev/null /dev/null\"")
+                { RedirectStandardError = true })!;
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0) Skip = "mount namespaces or bind mounts are not allowed here";
+        }
+    }
+
+    [FactWhenBindMountsWork]
+    public void A_log_that_is_the_record_bind_mounted_elsewhere_is_refused_and_the_record_is_not_emptied()
+    {
+        StartOnce();
+        byte[] user = File.ReadAllBytes(RecordFile);
+        string log = Path.Combine(_root, "game.log");
+        File.WriteAllText(log, "");
+        // In a mount namespace of the game's own, the record is mounted over the log's name: a file of the data
+        // folder that no path comparison can see.
+        var launcher = new[] { "/usr/bin/unshare", "-m", "/bin/sh", "-c", "mount --bind \"$1\" \"$2\" && shift 2 && exec \"$@\"", "sh", RecordFile, log };
+        using var game = GameProcess.Launched(launcher, "--headless", "--data-dir", Data, "--script", Script("quit\n"), "--log", log);
+
+        Assert.True(game.WaitForExit(Limit), "the game did not end:\n" + game.Log);
+        Assert.True(game.ExitCode == 2, $"exit {game.ExitCode}:\n{game.Log}");
+        Assert.Contains("is a file of the data folder", game.Log);
+        Assert.Equal(user, File.ReadAllBytes(RecordFile));
+    }
+
     static void HardLink(string existing, string link)
     {
         using var p = System.Diagnostics.Process.Start("ln", new[] { existing, link })!;
