@@ -136,4 +136,27 @@ public sealed class SaveQueueTests : IDisposable
             l => Assert.StartsWith("10 saves in a row have failed (the last: " + kept + ":", l),
             l => Assert.True(l.StartsWith("25 saves in a row failed (the last: " + kept + ":") && l.EndsWith("; Saved " + other + " again"), l));
     }
+
+    [Fact]
+    public void The_flush_before_exit_gives_up_on_a_disk_that_hangs_and_names_what_it_dropped()
+    {
+        string first = Path.Combine(_dir, "first.txt"), second = Path.Combine(_dir, "second.txt");
+        using var disk = new ManualResetEventSlim();
+        // The writer hangs in its first save until the test lets it go, as on a disk that stopped answering.
+        SaveQueue.Guard = () => { disk.Wait(); return null; };
+        try
+        {
+            SaveQueue.Replace(first, "1");
+            SaveQueue.Replace(second, "2");
+            Assert.False(SaveQueue.FlushBeforeExit(TimeSpan.FromMilliseconds(200)));
+            Assert.Contains(_errors, l => l.StartsWith("The disk did not take the last saves within 0.2 s; not saved: ", StringComparison.Ordinal) && l.Contains(second));
+        }
+        finally
+        {
+            SaveQueue.Guard = null;
+            disk.Set();
+            SaveQueue.Flush();
+        }
+        Assert.False(File.Exists(second), "a dropped save was written");
+    }
 }
