@@ -218,6 +218,44 @@ public sealed class HostileConditionTests : IDisposable
         Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
     }
 
+    public static TheoryData<string> LockRemovals => new() { "game.lock", "the data folder" };
+
+    [Theory]
+    [MemberData(nameof(LockRemovals))]
+    public void A_lock_removed_under_a_running_copy_is_taken_again_at_its_next_save_and_keeps_a_second_copy_out(string removed)
+    {
+        StartOnce();
+        using var first = new GameProcess(Data, 1, Script(SaveScripts.SignUpThenSwitches("first", 60000)));
+        WaitFor(() => Saved(RecordFile) == "first" || first.HasExited, "the first copy never saved");
+        Assert.False(first.HasExited, first.Log);
+
+        int mark = first.Log.Length;
+        if (removed == "game.lock") File.Delete(Path.Combine(Folder, FolderLock.FileName));
+        else
+        {
+            // The running copy writes into the folder as it goes: an attempt that meets a new file tries again.
+            var limit = DateTime.UtcNow + Limit;
+            while (true)
+            {
+                try { Directory.Delete(Folder, recursive: true); break; }
+                catch (IOException) when (DateTime.UtcNow < limit) { }
+            }
+        }
+        WaitFor(() => first.Log.IndexOf("was removed or replaced while the game ran; it is held again", mark, StringComparison.Ordinal) >= 0 || first.HasExited,
+            "the first copy did not take the lock again");
+        Assert.False(first.HasExited, first.Log);
+
+        using (var second = new GameProcess(Data, 2, Script(SaveScripts.SignUpThenSwitches(null, 5) + "quit\n")))
+        {
+            Assert.True(second.WaitForExit(Limit), "the second copy did not end:\n" + second.Log);
+            Assert.True(second.ExitCode == 1, $"exit {second.ExitCode}:\n{second.Log}");
+            Assert.Contains(AnotherCopy, second.Log);
+        }
+        Assert.False(first.HasExited, "the first copy ended:\n" + first.Log);
+        first.Kill();
+        Assert.Equal("first", Saved(RecordFile));
+    }
+
     [Fact]
     public void Two_copies_started_together_on_one_folder_and_killed_mid_save_never_leave_an_empty_or_torn_record()
     {
