@@ -51,8 +51,8 @@ public sealed class FolderLockTests : IDisposable
         using var second = FolderLock.Take(_dir, out _);
         Assert.True(second is { Held: true });
 
-        var refused = first!.Check();
-        Assert.True(refused is { ForGood: true }, refused?.Why);
-        Assert.Contains("another copy", refused.Value.Why);
+        if (first!.Check() is not { } refused) throw new Xunit.Sdk.XunitException("the first copy may still save");
+        Assert.True(refused.ForGood, refused.Why);
+        Assert.Contains("another copy", refused.Why);
     }
 }

@@ -9,6 +9,7 @@ public sealed class FolderLock : IDisposable
     public const string FileName = "game.lock";
 
     readonly string _path = "";
+    readonly object _gate = new(); // the save writer checks while the main thread may let go
     FileStream? _stream;
     (ulong Device, ulong Inode)? _held;
 
@@ -55,7 +56,7 @@ public sealed class FolderLock : IDisposable
     /// </summary>
     public (string Why, bool ForGood)? Check()
     {
-        lock (_path)
+        lock (_gate)
         {
             if (_stream == null || _held == null || NativeFiles.Identity(_path) == _held) return null;
             try
@@ -93,6 +94,6 @@ public sealed class FolderLock : IDisposable
 
     public void Dispose()
     {
-        lock (_path) _stream?.Dispose();
+        lock (_gate) _stream?.Dispose();
     }
 }

@@ -34,7 +34,7 @@ public static class SaveQueue
     {
         lock (Gate)
         {
-            if (Held.Count > 0 && Held.ContainsKey(Path.GetFullPath(path))) return;
+            if (Held.Count > 0 && Held.Contains(Path.GetFullPath(path))) return;
             Job? job = null;
             for (int i = 0; i < Queued.Count; i++)
                 if (Queued[i].Path == path) { job = Queued[i]; break; }
@@ -202,12 +202,12 @@ public static class SaveQueue
     /// </summary>
     public static Func<(string Why, bool ForGood)?>? Guard { get; set; }
 
-    static readonly Dictionary<string, string> Held = new();
+    static readonly HashSet<string> Held = new();
 
     /// <summary>Saves of this path are dropped from now on: the file there must stay as it is.</summary>
-    public static void Hold(string path, string why)
+    public static void Hold(string path)
     {
-        lock (Gate) Held[Path.GetFullPath(path)] = why;
+        lock (Gate) Held.Add(Path.GetFullPath(path));
     }
 
     /// <summary>

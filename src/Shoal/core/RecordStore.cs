@@ -54,7 +54,7 @@ public class RecordStore
         if (_readDenied)
         {
             // Not damage: the file is the player's as it was, and this copy of the game must not replace it.
-            SaveQueue.Hold(DataFolder + RecordFile, "it could not be read");
+            SaveQueue.Hold(DataFolder + RecordFile);
             Log.Error($"{RecordFile} {_readFault}: it is left as it is, and this game will not save");
             (data, text) = DefaultUser();
         }
@@ -87,7 +87,7 @@ public class RecordStore
         var states = ParseCountries(text, out string fault);
         if (_readDenied)
         {
-            SaveQueue.Hold(DataFolder + CountryFile, "it could not be read");
+            SaveQueue.Hold(DataFolder + CountryFile);
             Log.Error($"{CountryFile} {_readFault}: it is left as it is, and this game will not save it");
             (states, text) = DefaultStates();
         }
