@@ -251,7 +251,8 @@ public class RecordStore
         {
             // Not JSON as a whole (cut short, flipped bits): each field and list entry that still reads.
             if (PlainJson.Recover(text, RecordJson.Info<PlayerRecord>(), defaults, replaced) is not { } recovered) return null;
-            data = recovered;
+            // The lists were read entry by entry, past the cut a whole file's lists get: cut them the same way.
+            data = RecordJson.Deserialize<PlayerRecord>(WithinLimits(RecordJson.Serialize(recovered), RecordFile));
         }
         // Lists the game cannot run without: an empty one reads, but is no more use than a damaged one.
         if (data.Species.Count == 0)

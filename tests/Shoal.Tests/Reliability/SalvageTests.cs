@@ -133,6 +133,19 @@ public class SalvageTests
         g.AssertNoExceptions();
     }
 
+    [Fact]
+    public void A_record_that_is_not_valid_json_has_its_lists_cut_to_the_limits_as_a_whole_one_has()
+    {
+        var player = Player();
+        while (player.Species.Count <= RecordLimits.MaxSpecies) player.Species.Add(player.Species[^1]);
+        using var g = Start(RecordJson.Serialize(player)[..^1]);
+
+        Assert.Equal(RecordLimits.MaxSpecies, g.Data.Species.Count);
+        Assert.Equal(RecordLimits.MaxSpecies, RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.RecordFile)).Species.Count);
+        Assert.Equal(player.Gold, g.Data.Gold);
+        Assert.Contains(g.LogLines, l => l.StartsWith("user.txt: ShopItem holds " + (RecordLimits.MaxSpecies + 1) + " entries", StringComparison.Ordinal));
+    }
+
     static byte[] Break(string whole, string how)
     {
         var utf8 = Encoding.UTF8;
