@@ -100,7 +100,15 @@ public static class Program
 
         if (options.LogPath != null)
         {
-            try { Log.OpenFile(options.LogPath); }
+            // A hard link or a bind mount to the record gets past the check of names: compare the files themselves.
+            try
+            {
+                if (!Log.OpenFile(options.LogPath, handle => !DataFiles.Holds(folder, NativeFiles.Identity(handle))))
+                {
+                    Log.ToTerminal($"Shoal: --log '{options.LogPath}' is a file of the data folder {folder}; give a file outside it\n");
+                    return 2;
+                }
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.ToTerminal($"Shoal: cannot write the log file '{options.LogPath}': {e.Message}\n");
@@ -109,13 +117,32 @@ public static class Program
         }
 
         if (lockProblem != null) Log.Warning($"The data folder {folder} could not be locked ({lockProblem}); running without the lock");
-        else SaveQueue.RemoveLeftovers(folder);
+        else
+        {
+            SaveQueue.RemoveLeftovers(folder);
+            SaveQueue.Guard = _folderLock.Check;
+        }
+
+        // A record the player's user may not read is not damage: it is neither moved nor replaced. The game stops
+        // rather than run on the defaults, where everything played would be lost or, saved, would replace the record.
+        if (RecordStore.Unreadable(folder) is { } unreadable)
+        {
+            Log.Error(unreadable);
+            return 1;
+        }
 
         if (options.Seed is int seed) GameRandom.Seed(seed);
 
-        if (options.Headless)
-            return new HeadlessHost(ShoalScene.Create(), options.FixedFrame).Run(script);
-        // The scene is built on a worker thread while the window opens.
-        return RaylibHost.Run(options, ShoalScene.Create, script, Tools.DataFolder + WindowSettings.FileName);
+        int status = options.Headless
+            ? new HeadlessHost(ShoalScene.Create(), options.FixedFrame).Run(script)
+            // The scene is built on a worker thread while the window opens.
+            : RaylibHost.Run(options, ShoalScene.Create, script, Tools.DataFolder + WindowSettings.FileName);
+        // A script is a check: one whose last save did not land has not done what it says.
+        if (status == 0 && script != null && SaveQueue.LastSaveFailed)
+        {
+            Log.Error("The last save failed; the script's run ends with status 1");
+            return 1;
+        }
+        return status;
     }
 }

@@ -127,7 +127,7 @@ public sealed class DataStoreTests : IDisposable
             { "spaces only", "  \n" },
             { "not json", "not json" },
             { "an array", "[]" },
-            { "truncated default", d[..(d.Length / 2)] },
+            { "cut before the first value", d[..(d.IndexOf(':') + 1)] },
             { "binary junk", "\u00ff\u00fe{\u0000" },
         };
     }

@@ -18,7 +18,7 @@ public class TipTests
                      TextIds.SignedUpTip, TextIds.StartBeforeSignUpTip, TextIds.CharacterNotShown, TextIds.CastNeedsGold,
                      TextIds.ShareCopied, TextIds.ShareNotCopied, TextIds.RateNeedsAStar, TextIds.RatingThanks,
                      TextIds.PageNotOpened, TextIds.MailNotOpened,
-                     TextIds.SavedGameDamaged, TextIds.NeedsGold, TextIds.TaskComplete,
+                     TextIds.SavedGameDamaged, TextIds.NeedsGold, TextIds.TaskComplete, TextIds.SavesFailing,
                  })
             texts.Add(id.ToString());
         return texts;
@@ -30,7 +30,9 @@ public class TipTests
     {
         using var g = new TestGame();
         g.Run(1.0);
-        string text = int.TryParse(tip, out int id) ? GameServices.Current.Texts.Get(id, 500, 0) : tip;
+        // The damaged record's tip names the file kept aside, at its longest (a second one in the same second).
+        string fill = tip == TextIds.SavedGameDamaged.ToString() ? Path.GetFileName(RecordStore.AsidePath("user.txt", DateTime.UtcNow)) + "-1" : "500";
+        string text = int.TryParse(tip, out int id) ? GameServices.Current.Texts.Get(id, fill, 0) : tip;
         Tools.Tip(text);
         g.Frames(1);
 

@@ -18,7 +18,12 @@ public static class Log
     /// <summary>Lines (or messages) that a destination refused since the process started.</summary>
     public static long DroppedWrites => Interlocked.Read(ref _dropped);
 
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Opens the log file, emptied. It is opened without truncating first, and emptied only when
+    /// <paramref name="mayEmpty"/> (when given) accepts the file opened (a link to the record must not be emptied);
+    /// false when it refused, and nothing was changed.
+    /// </summary>
+    public static bool OpenFile(string path, Func<Microsoft.Win32.SafeHandles.SafeFileHandle, bool>? mayEmpty = null)
     {
         lock (Gate)
         {
@@ -27,8 +32,17 @@ public static class Log
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // Unbuffered below the writer: a refused write must not stay queued and fail again with every later line.
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            if (mayEmpty != null && !mayEmpty(stream.SafeFileHandle))
+            {
+                stream.Dispose();
+                return false;
+            }
+            // A device (/dev/full, a terminal) has nothing to empty and refuses the call.
+            try { stream.SetLength(0); }
+            catch (IOException) when (!NativeFiles.IsRegularFile(path)) { }
             _file = new StreamWriter(stream) { AutoFlush = true };
+            return true;
         }
     }
 

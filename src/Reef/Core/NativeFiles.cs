@@ -28,6 +28,12 @@ public static class NativeFiles
     [DllImport("libc", EntryPoint = "close")]
     static extern int Close(int handle);
 
+    [DllImport("libc", EntryPoint = "fstat", SetLastError = true)]
+    static extern int FstatArm64Mac(int handle, byte[] result);
+
+    [DllImport("libc", EntryPoint = "fstat$INODE64", SetLastError = true)]
+    static extern int FstatIntelMac(int handle, byte[] result);
+
     static byte[] CString(string path) => Encoding.UTF8.GetBytes(path + "\0");
 
     /// <summary>
@@ -79,5 +85,86 @@ public static class NativeFiles
         {
             return false;
         }
+    }
+
+    /// <summary>
+    /// Flushes an open file's bytes to the disk with the system's own call, whose failure is seen (FileStream's
+    /// Flush(true) ignores a failed fsync on Unix). False, with the reason, when the disk did not take them.
+    /// </summary>
+    public static bool FlushFile(FileStream stream, out string why)
+    {
+        why = "";
+        stream.Flush();
+        if (OperatingSystem.IsWindows())
+        {
+            stream.Flush(flushToDisk: true); // FlushFileBuffers, which throws when it fails
+            return true;
+        }
+        bool added = false;
+        var handle = stream.SafeFileHandle;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (Fsync((int)handle.DangerousGetHandle()) == 0) return true;
+            why = new System.ComponentModel.Win32Exception(Marshal.GetLastPInvokeError()).Message;
+            return false;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            why = e.Message;
+            return false;
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+    }
+
+    /// <summary>Which file this is on the machine: its device and inode (links followed). Null when unknown.</summary>
+    public static (ulong Device, ulong Inode)? Identity(string path) => StatIdentity(path, null);
+
+    /// <summary>The same for an open file.</summary>
+    public static (ulong Device, ulong Inode)? Identity(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+    {
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            return StatIdentity(null, (int)handle.DangerousGetHandle());
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+    }
+
+    static (ulong, ulong)? StatIdentity(string? path, int? handle)
+    {
+        const int EmptyPath = 0x1000;   // AT_EMPTY_PATH
+        const uint StatxIno = 0x100;    // STATX_INO
+        try
+        {
+            var buffer = new byte[256];
+            if (OperatingSystem.IsLinux())
+            {
+                // struct statx: the inode at byte 32, the device's major and minor numbers at 136 and 140.
+                int done = handle is int h ? Statx(h, CString(""), EmptyPath, StatxIno, buffer) : Statx(AtCurrentFolder, CString(path!), 0, StatxIno, buffer);
+                if (done != 0) return null;
+                ulong device = (ulong)BitConverter.ToUInt32(buffer, 136) << 32 | BitConverter.ToUInt32(buffer, 140);
+                return (device, BitConverter.ToUInt64(buffer, 32));
+            }
+            if (OperatingSystem.IsMacOS())
+            {
+                // struct stat: the device at byte 0 (32 bits), the inode at byte 8.
+                bool arm = RuntimeInformation.ProcessArchitecture == Architecture.Arm64;
+                int done = handle is int h
+                    ? (arm ? FstatArm64Mac(h, buffer) : FstatIntelMac(h, buffer))
+                    : (arm ? StatArm64Mac(CString(path!), buffer) : StatIntelMac(CString(path!), buffer));
+                if (done != 0) return null;
+                return (BitConverter.ToUInt32(buffer, 0), BitConverter.ToUInt64(buffer, 8));
+            }
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
+        return null;
     }
 }

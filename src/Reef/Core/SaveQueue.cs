@@ -34,6 +34,7 @@ public static class SaveQueue
     {
         lock (Gate)
         {
+            if (Held.Count > 0 && Held.Contains(Path.GetFullPath(path))) return;
             Job? job = null;
             for (int i = 0; i < Queued.Count; i++)
                 if (Queued[i].Path == path) { job = Queued[i]; break; }
@@ -104,23 +105,42 @@ public static class SaveQueue
 
     static void Write(string target, ReadOnlySpan<byte> bytes)
     {
-        // A name of its own, created only if it does not exist yet: no other process (a second copy of the game, an
-        // older one still shutting down) can write into or truncate the bytes about to be renamed into place.
-        string temp = TemporaryName(target);
+        if (_stopped) return;
+        string? temp = null;
         bool made = false;
         try
         {
+            if (Guard?.Invoke() is { } refused)
+            {
+                if (!refused.ForGood) throw new IOException(refused.Why);
+                // Another copy owns the folder now: writing would undo its saves.
+                _stopped = true;
+                Log.Warning($"Saves stopped: {refused.Why}");
+                return;
+            }
+            // A record that is a link is replaced where it points, so the link stays a link and its target is updated.
+            string file = File.Exists(target) && new FileInfo(target).LinkTarget != null
+                ? new FileInfo(target).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? target
+                : target;
             // The folder may have been removed while the game runs; the save puts it back.
-            string? folder = Path.GetDirectoryName(target);
+            string? folder = Path.GetDirectoryName(file);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            UnixFileMode? mode = !OperatingSystem.IsWindows() && File.Exists(file) ? File.GetUnixFileMode(file) : null;
+            // A name of its own, created only if it does not exist yet: no other process (a second copy of the game, an
+            // older one still shutting down) can write into or truncate the bytes about to be renamed into place.
+            temp = TemporaryName(file);
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
                 made = true;
+                if (mode is { } keep && !OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, keep);
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                // FileStream's own flush to the disk says nothing when the disk refuses: a file that may not be on
+                // the disk must never replace one that is.
+                if (!NativeFiles.FlushFile(stream, out string why)) throw new IOException("it could not be flushed to the disk (" + why + ")");
             }
-            File.Move(temp, target, overwrite: true);
+            File.Move(temp, file, overwrite: true);
             made = false;
+            Succeeded(target);
             // The rename lives in the folder: until the folder is on the disk too, a power cut can bring back the old name.
             if (!string.IsNullOrEmpty(folder) && !NativeFiles.FlushFolder(folder))
                 Log.Warning($"Saved {target}, but its folder could not be flushed to the disk");
@@ -128,19 +148,109 @@ public static class SaveQueue
         catch (Exception e)
         {
             // A read-only folder or a full disk must not stop the game: the record stays in memory.
-            Log.Error($"Could not save {target}: {e.Message}");
-            try { if (made) File.Delete(temp); }
+            Failed(target, e.Message);
+            try { if (made && temp != null) File.Delete(temp); }
             catch (Exception) { /* the folder refused the write; it will refuse this too */ }
         }
     }
 
-    const string TemporarySuffix = ".tmp";
+    // Failures in a row, on the writer's thread. A full disk fails every save, thousands a second: the first
+    // failure is logged, then the count at 10, 100, 1000 and so on, and the count when a save lands again or the
+    // game ends.
+    static int _failedInARow;
+    static string _lastFailure = "";
+    static volatile bool _lastFailed;
 
-    static string TemporaryName(string target) =>
-        target + "." + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)) + TemporarySuffix;
+    /// <summary>True when the latest save that was tried failed.</summary>
+    public static bool LastSaveFailed => _lastFailed;
+
+    /// <summary>How many saves in a row have failed (0 after one that landed).</summary>
+    public static int FailedInARow => Volatile.Read(ref _failedInARow);
+
+    static void Failed(string target, string why)
+    {
+        _lastFailure = $"{target}: {why}";
+        int failed = Interlocked.Increment(ref _failedInARow);
+        if (failed == 1) Log.Error($"Could not save {target}: {why}");
+        else if (IsPowerOfTen(failed)) Log.Error($"{failed} saves in a row have failed (the last: {target}: {why})");
+        _lastFailed = true;
+    }
+
+    static void Succeeded(string target)
+    {
+        ReportFailures($"Saved {target} again");
+        _lastFailed = false;
+    }
+
+    static bool IsPowerOfTen(int n)
+    {
+        while (n % 10 == 0) n /= 10;
+        return n == 1;
+    }
+
+    static void ReportFailures(string then)
+    {
+        int more = Interlocked.Exchange(ref _failedInARow, 0) - 1;
+        if (more > 0) Log.Error($"{more + 1} saves in a row failed (the last: {_lastFailure}); {then}");
+    }
+
+    static bool _stopped;
 
     /// <summary>
-    /// Removes the temporary files that a killed process left in this folder. Only the process that owns the folder
+    /// Asked before each save: null when the game may write, else why not; refused for good, no save is written
+    /// again by this process (see <see cref="FolderLock.Check"/>), else this save fails and the next one asks again.
+    /// </summary>
+    public static Func<(string Why, bool ForGood)?>? Guard { get; set; }
+
+    static readonly HashSet<string> Held = new();
+
+    /// <summary>Saves of this path are dropped from now on: the file there must stay as it is.</summary>
+    public static void Hold(string path)
+    {
+        lock (Gate) Held.Add(Path.GetFullPath(path));
+    }
+
+    /// <summary>
+    /// For the end of the game: waits at most this long for what is queued; what is still queued then is dropped
+    /// and named in the log, and failures not yet counted in the log are. False when something was dropped.
+    /// </summary>
+    public static bool FlushBeforeExit(TimeSpan limit)
+    {
+        bool done = Flush(limit);
+        if (!done)
+        {
+            var dropped = new List<string>();
+            lock (Gate)
+            {
+                foreach (var job in Queued) dropped.Add(job.Path);
+                foreach (var job in Queued) Spare.Push(job);
+                Queued.Clear();
+                if (_writing > 0) dropped.Add("(one save still being written)");
+            }
+            Log.Error($"The disk did not take the last saves within {limit.TotalSeconds:0.#} s; not saved: {string.Join(", ", dropped)}");
+        }
+        lock (Gate) if (Queued.Count == 0 && _writing == 0) ReportFailures("the game ends");
+        return done;
+    }
+
+    const string TemporarySuffix = ".tmp";
+
+    // Random.Shared is seeded by the runtime without OpenSSL (which the cryptographic generator needs, and which a
+    // machine may lack); the name only has to differ from another writer's, and CreateNew refuses one that does not.
+    static string TemporaryName(string target) =>
+        target + "." + Random.Shared.NextInt64().ToString("x16", System.Globalization.CultureInfo.InvariantCulture) + TemporarySuffix;
+
+    static bool IsLeftover(string name)
+    {
+        int hex = name.Length - TemporarySuffix.Length - 16;
+        if (hex < 2 || !name.EndsWith(TemporarySuffix, StringComparison.Ordinal) || name[hex - 1] != '.') return false;
+        for (int i = hex; i < hex + 16; i++)
+            if (!char.IsAsciiHexDigitLower(name[i]) && !char.IsAsciiDigit(name[i])) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Removes the temporary files ("NAME.<16 hex>.tmp") that a killed process left in this folder. Only the process that owns the folder
     /// (see <see cref="FolderLock"/>) may call this: another one's temporary file could be a save on its way.
     /// Returns how many were removed.
     /// </summary>
@@ -152,7 +262,8 @@ public static class SaveQueue
         {
             foreach (var file in Directory.GetFiles(folder, "*" + TemporarySuffix))
             {
-                if (!NativeFiles.IsRegularFile(file)) continue;
+                // Only the game's own "NAME.<16 hex>.tmp": a player's notes.tmp is not ours to remove.
+                if (!IsLeftover(Path.GetFileName(file)) || !NativeFiles.IsRegularFile(file)) continue;
                 try { File.Delete(file); removed++; }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* tried again at the next start */ }
             }

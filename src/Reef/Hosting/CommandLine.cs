@@ -47,7 +47,30 @@ public static class CommandLine
         {
             throw new UsageException($"{option} got a path the system cannot use: {e.Message}");
         }
+        // .NET hands over such bytes as U+FFFD: the game would quietly use another path than the one given.
+        if (IsNotUtf8(value))
+            throw new UsageException($"{option} got a path whose bytes are not valid UTF-8; rename it or give another one");
         return value;
+    }
+
+    /// <summary>True when this argument reached the process as bytes that are not UTF-8 (read back on Linux).</summary>
+    static bool IsNotUtf8(string value)
+    {
+        if (!value.Contains('\uFFFD') || !OperatingSystem.IsLinux()) return false;
+        byte[] all;
+        try { all = File.ReadAllBytes("/proc/self/cmdline"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        var strict = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+        foreach (var range in all.AsSpan().Split((byte)0))
+        {
+            var raw = all.AsSpan(range);
+            try { strict.GetString(raw); }
+            catch (System.Text.DecoderFallbackException)
+            {
+                if (System.Text.Encoding.UTF8.GetString(raw) == value) return true;
+            }
+        }
+        return false;
     }
 
     public static HostOptions Parse(IReadOnlyList<string> args)

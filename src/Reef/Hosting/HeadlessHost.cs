@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Reef;
 
 /// <summary>Runs the scene without a window at a fixed frame time, driven by a script or for a number of frames.</summary>
@@ -39,12 +41,24 @@ public sealed class HeadlessHost : IScriptHost
         AfterFrame?.Invoke();
     }
 
+    volatile bool _endAsked;
+
+    void AskToEnd(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        if (!_endAsked) Log.Info($"{context.Signal} received; the game ends and saves");
+        _endAsked = true;
+    }
+
     void DrawFrame() => _scene.Ui.BuildDrawList(_drawList);
 
     /// <summary>Plays the script to its end; returns the exit status (1 when a step failed).</summary>
     public int Run(ScriptRunner? script, int maxFrames = int.MaxValue)
     {
-        for (int frame = 0; frame < maxFrames; frame++)
+        // SIGTERM and SIGINT end the run as a closed window does: the quit notice is sent and the game saves.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToEnd);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToEnd);
+        for (int frame = 0; frame < maxFrames && !_endAsked; frame++)
         {
             _scene.Input.BeginFrame();
             if (script != null && !script.BeforeFrame(_scene, this))

@@ -28,9 +28,11 @@ public class RecordStore
     /// </summary>
     public const int MaxRecordBytes = 16 << 20;
 
-    // What the last ReadOrCreate did: copied the built-in default, or failed to read the file.
+    // What the last ReadOrCreate did: copied the built-in default, or failed to read the file (for want of
+    // permission, when denied).
     bool _createdFromDefault;
     string? _readFault;
+    bool _readDenied;
 
     public RecordStore()
     {
@@ -49,10 +51,17 @@ public class RecordStore
         string text = WithinLimits(read, RecordFile);
         bool cut = !ReferenceEquals(read, text);
         var data = ParseRecord(text, out string fault);
-        if (data == null && !_createdFromDefault && _readFault == null && Salvage(text, out var replaced) is { } salvaged)
+        if (_readDenied)
         {
-            // The player's own file, JSON but with values that do not fit: keep what reads.
-            SetAside(RecordFile, fault, "keeping what could be read");
+            // Not damage: the file is the player's as it was, and this copy of the game must not replace it.
+            SaveQueue.Hold(DataFolder + RecordFile);
+            Log.Error($"{RecordFile} {_readFault}: it is left as it is, and this game will not save");
+            (data, text) = DefaultUser();
+        }
+        else if (data == null && !_createdFromDefault && _readFault == null && Salvage(text, out var replaced) is { } salvaged)
+        {
+            // The player's own file, damaged: keep what reads.
+            RecordAside = SetAside(RecordFile, fault, "keeping what could be read");
             foreach (var r in replaced) Log.Warning($"{RecordFile}: {r}");
             data = salvaged;
             text = RecordJson.Serialize(data);
@@ -76,7 +85,13 @@ public class RecordStore
     {
         string text = WithinLimits(ReadOrCreate(DataFolder, CountryFile), CountryFile);
         var states = ParseCountries(text, out string fault);
-        if (states == null)
+        if (_readDenied)
+        {
+            SaveQueue.Hold(DataFolder + CountryFile);
+            Log.Error($"{CountryFile} {_readFault}: it is left as it is, and this game will not save it");
+            (states, text) = DefaultStates();
+        }
+        else if (states == null)
         {
             if (!_createdFromDefault) SetAside(CountryFile, _readFault ?? fault, "starting from the built-in defaults");
             (states, text) = DefaultStates();
@@ -109,6 +124,7 @@ public class RecordStore
     {
         _createdFromDefault = false;
         _readFault = null;
+        _readDenied = false;
         Tools.FlushSaves(); // a save still on its way to the disk is read back as it was written
         string file = path + fileName;
         // Something else under the file's name is not read: it goes aside like a damaged file, so that saves can land.
@@ -128,7 +144,13 @@ public class RecordStore
             {
                 return TextFiles.ReadAtMost(file, MaxRecordBytes);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (UnauthorizedAccessException e)
+            {
+                _readDenied = true;
+                _readFault = "could not be read for want of permission (" + e.Message + ")";
+                return "";
+            }
+            catch (IOException e)
             {
                 _readFault = "it could not be read (" + e.Message + ")";
                 return "";
@@ -165,7 +187,8 @@ public class RecordStore
         return aside;
     }
 
-    void SetAside(string fileName, string fault, string then)
+    /// <summary>Where the file went; null when it could not be moved.</summary>
+    string? SetAside(string fileName, string fault, string then)
     {
         string file = DataFolder + fileName;
         string aside = AsidePath(file, DateTime.UtcNow);
@@ -174,15 +197,41 @@ public class RecordStore
             if (Directory.Exists(file)) Directory.Move(file, aside);
             else File.Move(file, aside);
             Log.Warning($"{fileName} could not be used: {fault}. It was moved to {aside}; {then}");
+            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"{fileName} could not be used: {fault}. Moving it to {aside} failed ({e.Message}); {then}");
+            return null;
         }
+    }
+
+    /// <summary>
+    /// A message for the player when a data file in this folder exists but may not be read (its mode forbids it):
+    /// that is not damage, and the game must neither move nor replace it. Null when both can be read.
+    /// </summary>
+    public static string? Unreadable(string folder)
+    {
+        foreach (var name in new[] { RecordFile, CountryFile })
+        {
+            string file = Path.Combine(folder, name);
+            if (!NativeFiles.IsRegularFile(file)) continue;
+            try { new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1).Dispose(); }
+            catch (UnauthorizedAccessException)
+            {
+                return $"{file} exists but this user may not read it (permission denied). Nothing was changed; "
+                    + "give your user read and write access to it (for example: chmod u+rw) and start the game again";
+            }
+            catch (IOException) { /* damage of another kind: start-up sets it aside */ }
+        }
+        return null;
     }
 
     /// <summary>True when start-up kept what it could of a damaged record; the main menu says so once.</summary>
     public bool RecordSalvaged;
+
+    /// <summary>Where start-up put the damaged record it salvaged (the main menu's tip names it).</summary>
+    public string? RecordAside;
 
     /// <summary>
     /// The record read value by value: each that reads is kept, each that does not takes the built-in default's
@@ -200,7 +249,10 @@ public class RecordStore
         }
         catch (PlainJsonException)
         {
-            return null;
+            // Not JSON as a whole (cut short, flipped bits): each field and list entry that still reads.
+            if (PlainJson.Recover(text, RecordJson.Info<PlayerRecord>(), defaults, replaced) is not { } recovered) return null;
+            // The lists were read entry by entry, past the cut a whole file's lists get: cut them the same way.
+            data = RecordJson.Deserialize<PlayerRecord>(WithinLimits(RecordJson.Serialize(recovered), RecordFile));
         }
         // Lists the game cannot run without: an empty one reads, but is no more use than a damaged one.
         if (data.Species.Count == 0)

@@ -152,5 +152,6 @@ public static class TextIds
     public const int MailNotOpened = 468;
 
     // The store's word to the player.
-    public const int SavedGameDamaged = 480;
+    public const int SavedGameDamaged = 480; // "{0}" the file beside the record that holds the old one
+    public const int SavesFailing = 483;
 }

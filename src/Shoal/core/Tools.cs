@@ -26,7 +26,24 @@ public static class Tools
     /// writer's thread (see <see cref="SaveQueue"/>): the frame does not wait for the disk. A save that fails is
     /// logged and the game goes on.
     /// </summary>
-    public static void SaveFile(string text, string fileName) => SaveQueue.Replace(DataFolder + fileName, text);
+    public static void SaveFile(string text, string fileName)
+    {
+        SaveQueue.Replace(DataFolder + fileName, text);
+        TellOfFailingSaves();
+    }
+
+    // Saves that keep failing (a full disk) say so once on screen, and again only after one has landed.
+    const int FailuresBeforeTip = 3;
+    static bool _failingTipShown;
+
+    static void TellOfFailingSaves()
+    {
+        int failed = SaveQueue.FailedInARow;
+        if (failed == 0) _failingTipShown = false;
+        if (failed < FailuresBeforeTip || _failingTipShown || Scene.Current == null || GameServices.Current.Game?.Canvas == null) return;
+        _failingTipShown = true;
+        Tip(GameServices.Current.Texts.Get(TextIds.SavesFailing, 0, 0));
+    }
 
     /// <summary>Waits until every save asked for so far is on the disk (or failed and was logged).</summary>
     public static void FlushSaves() => SaveQueue.Flush();

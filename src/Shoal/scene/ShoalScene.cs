@@ -31,11 +31,14 @@ public static class ShoalScene
         return scene;
     }
 
+    static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(10);
+
     static void SaveOnQuit()
     {
         // Whatever the record holds when the player leaves is kept, even mid-game, with that game's coins.
         GameServices.Current.Rules?.Quit();
-        Tools.FlushSaves();
+        // A disk that hangs must not keep the game from ending: what it has not taken by then is named in the log.
+        SaveQueue.FlushBeforeExit(QuitWait);
     }
 
     static GameManager BuildServices()

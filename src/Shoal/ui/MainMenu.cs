@@ -83,7 +83,7 @@ public sealed class MainMenu : Component
         if (Store.RecordSalvaged)
         {
             Store.RecordSalvaged = false;
-            Tools.Tip(this.Services().Texts.Get(TextIds.SavedGameDamaged, 0, 0));
+            Tools.Tip(this.Services().Texts.Get(TextIds.SavedGameDamaged, Path.GetFileName(Store.RecordAside ?? ""), 0));
         }
     }
 

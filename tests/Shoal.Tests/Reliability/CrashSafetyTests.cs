@@ -221,9 +221,8 @@ public sealed class CrashSafetyTests : IDisposable
         refuse();
         int mark = game.Log.Length;
         WaitFor(game, () => game.Log.IndexOf("Could not save", mark, StringComparison.Ordinal) >= 0, "no failed save was logged");
-        // Give the game more failing saves to survive.
-        int failures = Count(game.Log, "Could not save");
-        WaitFor(game, () => Count(game.Log, "Could not save") >= failures + 50, "the game stopped trying to save");
+        // Give the game more failing saves to survive: counted in the log, not logged one by one.
+        WaitFor(game, () => game.Log.IndexOf("100 saves in a row have failed", mark, StringComparison.Ordinal) >= 0, "the game stopped trying to save");
         Assert.False(game.HasExited, "the game ended when its saves failed:\n" + game.Log);
 
         allow();
@@ -235,7 +234,8 @@ public sealed class CrashSafetyTests : IDisposable
         Assert.DoesNotContain("Exception in", game.Log);
         Assert.Null(WhyNotSaved(File.ReadAllText(RecordFile), typed));
         Assert.Empty(AsideFiles());
-        _out.WriteLine($"{Count(game.Log, "Could not save")} failed saves logged, and the game went on");
+        Assert.Contains("saves in a row failed", game.Log[mark..]);
+        _out.WriteLine($"{Count(game.Log, "Could not save")} first failures logged, and the game went on");
     }
 
     static string? ReadOrNull(string path)

@@ -61,14 +61,21 @@ public class DamagedRecordTests
         Assert.True(aside.Length <= 1, "more than one copy was kept aside");
         if (aside.Length == 1)
         {
-            // Kept aside: the player's bytes untouched. Not a JSON object: the game runs on the defaults; otherwise
-            // on each value that reads on its own, with a tip that says so.
+            // Kept aside: the player's bytes untouched, and the tip (when anything could be kept) names that file.
+            // Not JSON as a whole: every field and list entry that still reads is kept, the rest is the defaults'
+            // (the damaged records are the defaults, so one cut short loses nothing); otherwise each value that
+            // reads on its own.
             Assert.Equal(bytes, File.ReadAllBytes(aside[0]));
+            string? tip = g.Scene.FindPath("Canvas/TipPrefab(Clone)") == null ? null : g.TextAt("Canvas/TipPrefab(Clone)");
+            if (tip != null) Assert.Equal(GameServices.Current.Texts.Get(TextIds.SavedGameDamaged, Path.GetFileName(aside[0]), 0), tip);
             var values = JsonObjectIn(AsTheGameReadsIt(bytes));
-            if (values == null) Assert.Equal(DefaultsAsSaved, RecordJson.Serialize(d));
+            if (values == null)
+            {
+                if (damage.StartsWith("truncated", StringComparison.Ordinal)) Assert.Equal(DefaultsAsSaved, RecordJson.Serialize(d));
+            }
             else
             {
-                Assert.Equal(GameServices.Current.Texts.Get(TextIds.SavedGameDamaged, 0, 0), g.TextAt("Canvas/TipPrefab(Clone)"));
+                Assert.NotNull(tip);
                 var defaults = RecordJson.Deserialize<PlayerRecord>(DefaultsAsSaved);
                 foreach (var (key, value) in values)
                 {

@@ -30,18 +30,38 @@ public sealed class GameProcess : IDisposable
     /// </summary>
     public static GameProcess Redirected(string redirection, params string[] args) => new(redirection, args);
 
+    /// <summary>
+    /// The game started by another program: the launcher's command line, then the game's own (for example unshare,
+    /// to run the game in a mount namespace of its own).
+    /// </summary>
+    public static GameProcess Launched(string[] launcher, params string[] args) => new(null, args, launcher);
+
+    /// <summary>The same with these variables set in the game's environment.</summary>
+    public static GameProcess Redirected(string redirection, string[] args, params (string Name, string Value)[] environment) => new(redirection, args, environment);
+
     // The SDK names the dotnet it runs the tests with; plain "dotnet" from the PATH otherwise.
     static string Host => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
 
-    GameProcess(string? redirection, string[] arguments)
+    GameProcess(string? redirection, string[] arguments, params (string Name, string Value)[] environment)
+        : this(redirection, arguments, Array.Empty<string>(), environment)
     {
-        var start = new ProcessStartInfo(redirection == null ? Host : "/bin/sh")
+    }
+
+    GameProcess(string? redirection, string[] arguments, string[] launcher, params (string Name, string Value)[] environment)
+    {
+        var start = new ProcessStartInfo(launcher.Length > 0 ? launcher[0] : redirection == null ? Host : "/bin/sh")
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             RedirectStandardInput = true,
         };
+        foreach (var (name, value) in environment) start.Environment[name] = value;
+        if (launcher.Length > 0)
+        {
+            foreach (var a in launcher.Skip(1)) start.ArgumentList.Add(a);
+            start.ArgumentList.Add(Host);
+        }
         if (redirection != null)
         {
             start.ArgumentList.Add("-c");

@@ -61,6 +61,8 @@ public sealed class HostileConditionTests : IDisposable
         "elsewhere/../DataJson/user.txt",
         "link-to-the-record",
         "link-to-the-folder/user.txt",
+        "hard-link-to-the-record",
+        "hard-link-to-the-countries",
     };
 
     [Theory]
@@ -70,6 +72,9 @@ public sealed class HostileConditionTests : IDisposable
         StartOnce();
         File.CreateSymbolicLink(Path.Combine(Data, "link-to-the-record"), RecordFile);
         Directory.CreateSymbolicLink(Path.Combine(Data, "link-to-the-folder"), Folder);
+        // Another name for the same file: only its device and inode tell.
+        HardLink(RecordFile, Path.Combine(Data, "hard-link-to-the-record"));
+        HardLink(Path.Combine(Folder, "state.txt"), Path.Combine(Data, "hard-link-to-the-countries"));
         byte[] user = File.ReadAllBytes(RecordFile), state = File.ReadAllBytes(Path.Combine(Folder, "state.txt"));
         var before = Directory.GetFileSystemEntries(Folder).Order().ToArray();
 
@@ -77,10 +82,49 @@ public sealed class HostileConditionTests : IDisposable
 
         Assert.True(game.WaitForExit(Limit), "the game did not end:\n" + game.Log);
         Assert.Equal(2, game.ExitCode);
-        Assert.Contains("lies in the data folder", game.Log);
+        Assert.Contains(log.StartsWith("hard-link", StringComparison.Ordinal) ? "is a file of the data folder" : "lies in the data folder", game.Log);
         Assert.Equal(user, File.ReadAllBytes(RecordFile));
         Assert.Equal(state, File.ReadAllBytes(Path.Combine(Folder, "state.txt")));
         Assert.Equal(before, Directory.GetFileSystemEntries(Folder).Order().ToArray());
+    }
+
+    /// <summary>Runs only where a test may bind-mount a file in a mount namespace of its own (root with unshare).</summary>
+    public sealed class FactWhenBindMountsWorkAttribute : FactAttribute
+    {
+        public FactWhenBindMountsWorkAttribute()
+        {
+            if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/unshare")) { Skip = "unshare is not installed"; return; }
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("/usr/bin/unshare", "-m /bin/sh -c \"mount --bind /dev/null /dev/null\"")
+                { RedirectStandardError = true })!;
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0) Skip = "mount namespaces or bind mounts are not allowed here";
+        }
+    }
+
+    [FactWhenBindMountsWork]
+    public void A_log_that_is_the_record_bind_mounted_elsewhere_is_refused_and_the_record_is_not_emptied()
+    {
+        StartOnce();
+        byte[] user = File.ReadAllBytes(RecordFile);
+        string log = Path.Combine(_root, "game.log");
+        File.WriteAllText(log, "");
+        // In a mount namespace of the game's own, the record is mounted over the log's name: a file of the data
+        // folder that no path comparison can see.
+        var launcher = new[] { "/usr/bin/unshare", "-m", "/bin/sh", "-c", "mount --bind \"$1\" \"$2\" && shift 2 && exec \"$@\"", "sh", RecordFile, log };
+        using var game = GameProcess.Launched(launcher, "--headless", "--data-dir", Data, "--script", Script("quit\n"), "--log", log);
+
+        Assert.True(game.WaitForExit(Limit), "the game did not end:\n" + game.Log);
+        Assert.True(game.ExitCode == 2, $"exit {game.ExitCode}:\n{game.Log}");
+        Assert.Contains("is a file of the data folder", game.Log);
+        Assert.Equal(user, File.ReadAllBytes(RecordFile));
+    }
+
+    static void HardLink(string existing, string link)
+    {
+        using var p = System.Diagnostics.Process.Start("ln", new[] { existing, link })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
     }
 
     [Fact]
@@ -112,6 +156,18 @@ public sealed class HostileConditionTests : IDisposable
         Assert.True(game.ExitCode == 2, $"exit {game.ExitCode}:\n{game.Log}");
         Assert.Contains(why, game.Log);
         Assert.False(File.Exists(RecordFile), "the game started on a command line it refused");
+    }
+
+    [Fact]
+    public void A_data_folder_whose_name_is_not_utf8_is_refused_with_status_2()
+    {
+        // The shell hands the game the bytes themselves: "data" and a byte that is no UTF-8 character. Before, the
+        // game ran on a folder named with U+FFFD in its place.
+        using var game = GameProcess.Redirected($"--data-dir \"$(printf '%s\\377' '{Data}')\"", "--headless", "--script", Script("quit\n"));
+        Assert.True(game.WaitForExit(Limit), "the game did not end:\n" + game.Log);
+        Assert.True(game.ExitCode == 2, $"exit {game.ExitCode}:\n{game.Log}");
+        Assert.Contains("--data-dir got a path whose bytes are not valid UTF-8", game.Log);
+        Assert.Empty(Directory.GetFileSystemEntries(_root, "data*"));
     }
 
     void StartOnce()
@@ -160,6 +216,44 @@ public sealed class HostileConditionTests : IDisposable
         Assert.True(third.WaitForExit(Limit), "the third copy did not end:\n" + third.Log);
         Assert.True(third.ExitCode == 0, third.Log);
         Assert.Empty(Directory.GetFiles(Folder, "*.tmp"));
+    }
+
+    public static TheoryData<string> LockRemovals => new() { "game.lock", "the data folder" };
+
+    [Theory]
+    [MemberData(nameof(LockRemovals))]
+    public void A_lock_removed_under_a_running_copy_is_taken_again_at_its_next_save_and_keeps_a_second_copy_out(string removed)
+    {
+        StartOnce();
+        using var first = new GameProcess(Data, 1, Script(SaveScripts.SignUpThenSwitches("first", 60000)));
+        WaitFor(() => Saved(RecordFile) == "first" || first.HasExited, "the first copy never saved");
+        Assert.False(first.HasExited, first.Log);
+
+        int mark = first.Log.Length;
+        if (removed == "game.lock") File.Delete(Path.Combine(Folder, FolderLock.FileName));
+        else
+        {
+            // The running copy writes into the folder as it goes: an attempt that meets a new file tries again.
+            var limit = DateTime.UtcNow + Limit;
+            while (true)
+            {
+                try { Directory.Delete(Folder, recursive: true); break; }
+                catch (IOException) when (DateTime.UtcNow < limit) { }
+            }
+        }
+        WaitFor(() => first.Log.IndexOf("was removed or replaced while the game ran; it is held again", mark, StringComparison.Ordinal) >= 0 || first.HasExited,
+            "the first copy did not take the lock again");
+        Assert.False(first.HasExited, first.Log);
+
+        using (var second = new GameProcess(Data, 2, Script(SaveScripts.SignUpThenSwitches(null, 5) + "quit\n")))
+        {
+            Assert.True(second.WaitForExit(Limit), "the second copy did not end:\n" + second.Log);
+            Assert.True(second.ExitCode == 1, $"exit {second.ExitCode}:\n{second.Log}");
+            Assert.Contains(AnotherCopy, second.Log);
+        }
+        Assert.False(first.HasExited, "the first copy ended:\n" + first.Log);
+        first.Kill();
+        Assert.Equal("first", Saved(RecordFile));
     }
 
     [Fact]

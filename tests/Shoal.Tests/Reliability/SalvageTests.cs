@@ -66,7 +66,7 @@ public class SalvageTests
         var aside = Assert.Single(Directory.GetFiles(Path.Combine(g.DataDir, "DataJson"), "user.txt.corrupt-*"));
         Assert.Equal(text, File.ReadAllText(aside));
         Assert.Contains(g.LogLines, l => l.Contains("user.txt: " + path + ":", StringComparison.Ordinal));
-        Assert.Equal(GameServices.Current.Texts.Get(TextIds.SavedGameDamaged, 0, 0), g.TextAt(TipPath));
+        Assert.Equal(DamagedTip(aside), g.TextAt(TipPath));
         Assert.True(g.Shown("Canvas/Main_Panel"), name);
         g.AssertNoExceptions();
     }
@@ -98,11 +98,112 @@ public class SalvageTests
         Assert.Null(g.Scene.FindPath(TipPath));
     }
 
+    // The tip names the file that holds the old record, beside the record.
+    static string DamagedTip(string aside) => GameServices.Current.Texts.Get(TextIds.SavedGameDamaged, Path.GetFileName(aside), 0);
+
+    // Text that is not JSON as a whole: how it was broken, and the places that then take the default's value.
+    public static TheoryData<string, string[]> Breaks => new()
+    {
+        { "one byte cut off the end", new string[0] },
+        { "trailing garbage", new string[0] },
+        { "flipped bits in a task", new[] { "TaskItem[1]" } },
+        { "cut in the sixth species", new[] { "ShopItem[5..]", "TaskItem", "MoneyFishItem" } },
+        { "cut in the second task", new[] { "TaskItem[1..]", "MoneyFishItem" } },
+        { "the gold alone, cut", new[] { "*" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void A_record_that_is_not_valid_json_keeps_every_field_and_entry_that_still_reads(string name, string[] lost)
+    {
+        string whole = RecordJson.Serialize(Player());
+        byte[] bytes = Break(whole, name);
+        using var g = StartOn(bytes);
+
+        var expected = Player();
+        foreach (var place in lost) Lose(expected, place);
+        Assert.Equal(RecordJson.Serialize(expected), RecordJson.Serialize(g.Data));
+        Assert.Equal(RecordJson.Serialize(expected), File.ReadAllText(g.RecordFile));
+
+        var aside = Assert.Single(Directory.GetFiles(Path.Combine(g.DataDir, "DataJson"), "user.txt.corrupt-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Equal(DamagedTip(aside), g.TextAt(TipPath));
+        Assert.Contains(g.LogLines, l => l.StartsWith("user.txt could not be used", StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
+        Assert.True(g.Shown("Canvas/Main_Panel"), name);
+        g.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void A_record_that_is_not_valid_json_has_its_lists_cut_to_the_limits_as_a_whole_one_has()
+    {
+        var player = Player();
+        while (player.Species.Count <= RecordLimits.MaxSpecies) player.Species.Add(player.Species[^1]);
+        using var g = Start(RecordJson.Serialize(player)[..^1]);
+
+        Assert.Equal(RecordLimits.MaxSpecies, g.Data.Species.Count);
+        Assert.Equal(RecordLimits.MaxSpecies, RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.RecordFile)).Species.Count);
+        Assert.Equal(player.Gold, g.Data.Gold);
+        Assert.Contains(g.LogLines, l => l.StartsWith("user.txt: ShopItem holds " + (RecordLimits.MaxSpecies + 1) + " entries", StringComparison.Ordinal));
+    }
+
+    static byte[] Break(string whole, string how)
+    {
+        var utf8 = Encoding.UTF8;
+        // Where the n-th entry of a list begins in the compact text.
+        int Entry(string list, int n)
+        {
+            int at = whole.IndexOf("\"" + list + "\":[", StringComparison.Ordinal) + list.Length + 4;
+            for (int i = 0; i < n; i++) at = whole.IndexOf("},{", at, StringComparison.Ordinal) + 2;
+            return at;
+        }
+        switch (how)
+        {
+            case "one byte cut off the end": return utf8.GetBytes(whole[..^1]);
+            case "trailing garbage": return utf8.GetBytes(whole + "}\u0000garbage{\"HaveGold\"");
+            case "flipped bits in a task":
+                {
+                    // The colon after the second task's "Id" becomes a byte that is no character.
+                    var b = utf8.GetBytes(whole);
+                    int colon = Entry("TaskItem", 1) + 5;
+                    Assert.Equal(':', whole[colon]);
+                    b[utf8.GetByteCount(whole[..colon])] ^= 0x80;
+                    return b;
+                }
+            case "cut in the sixth species": return utf8.GetBytes(whole[..(Entry("ShopItem", 5) + 12)]);
+            case "cut in the second task": return utf8.GetBytes(whole[..(Entry("TaskItem", 1) + 12)]);
+            case "the gold alone, cut": return utf8.GetBytes("{\"HaveGold\":321,\"HaveSc");
+            default: throw new ArgumentException(how);
+        }
+    }
+
+    // A place the break took: the default's value there ("[n..]": the entries from n on; "*": all but the gold).
+    static void Lose(PlayerRecord e, string place)
+    {
+        var d = RecordJson.Deserialize<PlayerRecord>(RecordJson.Serialize(Defaults));
+        switch (place)
+        {
+            case "TaskItem[1]": e.Tasks[1] = d.Tasks[1]; break;
+            case "TaskItem":
+                // None of the default tasks is done: the game opens the first.
+                e.Tasks = d.Tasks;
+                e.TaskIndex = 0;
+                break;
+            case "MoneyFishItem": e.UnusedFishList = d.UnusedFishList; break;
+            case "ShopItem[5..]": for (int i = 5; i < e.Species.Count; i++) e.Species[i] = d.Species[i]; break;
+            case "TaskItem[1..]": for (int i = 1; i < e.Tasks.Count; i++) e.Tasks[i] = d.Tasks[i]; break;
+            case "*":
+                d.Gold = e.Gold;
+                foreach (var member in RecordJson.Info<PlayerRecord>().Properties) member.Set!(e, member.Get!(d));
+                break;
+            default: throw new ArgumentException(place);
+        }
+    }
+
     [Theory]
     [InlineData("not json at all")]
-    [InlineData("{\"HaveGold\":321,")]
+    [InlineData("{\"Have")]
     [InlineData("[1,2,3]")]
-    public void Text_that_is_not_a_json_object_starts_from_the_defaults_as_before(string text)
+    public void Text_in_which_no_field_reads_starts_from_the_defaults_as_before(string text)
     {
         using var g = Start(text);
         Assert.Equal(RecordJson.Serialize(Defaults), RecordJson.Serialize(g.Data));
@@ -110,12 +211,14 @@ public class SalvageTests
         Assert.Null(g.Scene.FindPath(TipPath));
     }
 
-    static TestGame Start(string userText)
+    static TestGame Start(string userText) => StartOn(new UTF8Encoding(false).GetBytes(userText));
+
+    static TestGame StartOn(byte[] user)
     {
         var g = new TestGame(prepareDataDir: dir =>
         {
             Directory.CreateDirectory(Path.Combine(dir, "DataJson"));
-            File.WriteAllText(Path.Combine(dir, "DataJson", "user.txt"), userText, new UTF8Encoding(false));
+            File.WriteAllBytes(Path.Combine(dir, "DataJson", "user.txt"), user);
         });
         g.Run(0.2);
         return g;
