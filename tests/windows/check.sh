@@ -114,7 +114,7 @@ play_both() {
 
 # The record byte for byte; the log (file and standard error) line for line once each names its data folder alike.
 same_on_both() {
-    local name="$1" w="$out/$1/windows" l="$out/$1/linux" f
+    local name="$1" w="$out/$1/windows" l="$out/$1/linux" f read_side
     for f in user.txt state.txt; do
         [ -s "$l/data/DataJson/$f" ] || fail "$name: the Linux build wrote no $f"
         [ -f "$w/data/DataJson/$f" ] || fail "$name: the Windows build wrote no $f"
@@ -123,7 +123,9 @@ same_on_both() {
     local wdata; wdata="$(win "$w/data" | sed 's/\\/\\\\/g')"
     for f in log.txt err.txt; do
         [ -s "$l/$f" ] || fail "$name: the Linux build's $f is empty"
-        diff <(sed "s#$l/data#DATA#g" "$l/$f") <(lf "$w/$f" | sed "s#$wdata#DATA#g") >"$out/$name/$f.diff" \
+        # The log file ends its lines as on Linux; standard error is the console's, with CR LF on Windows.
+        if [ "$f" = log.txt ]; then read_side=cat; else read_side=lf; fi
+        diff <(sed "s#$l/data#DATA#g" "$l/$f") <("$read_side" "$w/$f" | sed "s#$wdata#DATA#g") >"$out/$name/$f.diff" \
             || fail "$name: $f differs (see $out/$name/$f.diff): $(grep -m1 '^[<>]' "$out/$name/$f.diff" | cut -c1-160)"
     done
     if grep -q 'Exception' "$w/log.txt"; then fail "$name: the log reports an exception: $(grep -m1 'Exception' "$w/log.txt" | cut -c1-200)"; fi

@@ -41,7 +41,8 @@ public static class Log
             // A device (/dev/full, a terminal) has nothing to empty and refuses the call.
             try { stream.SetLength(0); }
             catch (IOException) when (!NativeFiles.IsRegularFile(path)) { }
-            _file = new StreamWriter(stream) { AutoFlush = true };
+            // One line end on every system, so that a log reads and compares the same wherever it was written.
+            _file = new StreamWriter(stream) { AutoFlush = true, NewLine = "\n" };
             return true;
         }
     }
