@@ -60,6 +60,11 @@ public static class Program
         }
 
         if (options.DataDir != null) Platform.PersistentDataPath = Path.GetFullPath(options.DataDir);
+        else if (Platform.DefaultDataPath(out string noFolder) == null)
+        {
+            Log.ToTerminal("Shoal: " + noFolder + "\n");
+            return 1;
+        }
         string folder = Path.GetFullPath(Tools.DataFolder);
 
         // Opening the log truncates it: it must never be the record or anything else the game keeps.

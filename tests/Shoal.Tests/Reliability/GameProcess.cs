@@ -30,10 +30,14 @@ public sealed class GameProcess : IDisposable
     /// </summary>
     public static GameProcess Redirected(string redirection, params string[] args) => new(redirection, args);
 
+    /// <summary>The game with exactly these arguments and these changes to the environment (null removes a variable).</summary>
+    public static GameProcess WithEnvironment(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        new(null, args, environment);
+
     // The SDK names the dotnet it runs the tests with; plain "dotnet" from the PATH otherwise.
     static string Host => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
 
-    GameProcess(string? redirection, string[] arguments)
+    GameProcess(string? redirection, string[] arguments, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo(redirection == null ? Host : "/bin/sh")
         {
@@ -50,6 +54,12 @@ public sealed class GameProcess : IDisposable
         }
         start.ArgumentList.Add(Dll);
         foreach (var a in arguments) start.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (name, value) in environment)
+            {
+                if (value == null) start.Environment.Remove(name);
+                else start.Environment[name] = value;
+            }
         _process = new Process { StartInfo = start };
         _process.ErrorDataReceived += (_, e) => Append(e.Data);
         _process.OutputDataReceived += (_, e) => Append(e.Data);
