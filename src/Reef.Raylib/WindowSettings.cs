@@ -23,6 +23,8 @@ public static class WindowSettings
     public const int MaxSide = 16384;
     /// <summary>How much of the window must lie on one screen, each way, for the player to see it and grab it.</summary>
     public const int MinVisible = 64;
+    /// <summary>A placement is one short line: a file larger than this was never written by the game.</summary>
+    public const int MaxFileBytes = 4096;
     /// <summary>A window this many times the largest screen's side was not sized by a player.</summary>
     const int MaxScreens = 2;
 
@@ -125,8 +127,14 @@ public static class WindowSettings
         string text;
         try
         {
-            if (!File.Exists(path)) return null;
-            text = File.ReadAllText(path, Encoding.UTF8);
+            if (!File.Exists(path) && !Directory.Exists(path)) return null;
+            // A pipe would wait for a writer before the window appears, a device could be endless.
+            if (!NativeFiles.IsRegularFile(path))
+            {
+                Log.Warning($"Window settings {path} ignored: it is not a plain file (a folder, a pipe, a device or a socket)");
+                return null;
+            }
+            text = TextFiles.ReadAtMost(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

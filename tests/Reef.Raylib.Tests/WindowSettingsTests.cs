@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Reef;
 using Reef.Raylib;
 
@@ -104,6 +105,58 @@ public class WindowSettingsTests
             Assert.Equal(placement, WindowSettings.Load(file));
             Assert.Equal(new[] { record, file }.Order(), Directory.GetFiles(dir).Order());
             Assert.Equal(recordBytes, File.ReadAllBytes(record));
+        }
+        finally
+        {
+            Log.Written -= Listen;
+            Log.ToStandardError = toStandardError;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    static extern int MakeFifo(string path, uint mode);
+
+    // Each of these once held the start-up before the window appeared: for ever (a pipe nobody writes to, an
+    // endless device), or until the memory ran out (a huge file, a link to /dev/zero).
+    [Theory]
+    [InlineData("pipe", "not a plain file")]
+    [InlineData("link to /dev/zero", "not a plain file")]
+    [InlineData("link to /dev/urandom", "not a plain file")]
+    [InlineData("folder", "not a plain file")]
+    [InlineData("3 GB file", "more than 4096 bytes")]
+    [InlineData("valid placement padded past 4 KB", "more than 4096 bytes")]
+    public void A_file_that_is_no_plain_small_file_is_ignored_with_one_log_line_without_waiting(string kind, string reason)
+    {
+        if (!OperatingSystem.IsLinux()) return; // pipes and devices as named here are Linux's
+        string dir = Directory.CreateTempSubdirectory("shoal-window-").FullName;
+        string file = Path.Combine(dir, WindowSettings.FileName);
+        switch (kind)
+        {
+            case "pipe": Assert.Equal(0, MakeFifo(file, 0b110_000_000)); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            case "link to /dev/urandom": File.CreateSymbolicLink(file, "/dev/urandom"); break;
+            case "folder": Directory.CreateDirectory(file); break;
+            case "3 GB file":
+                using (var f = File.Create(file)) f.SetLength(3L << 30); // sparse: it takes no room on the disk
+                break;
+            default:
+                File.WriteAllText(file, WindowSettings.Serialize(new WindowPlacement(1, 2, 540, 960, false)) + new string(' ', WindowSettings.MaxFileBytes));
+                break;
+        }
+        var lines = new List<string>();
+        void Listen(LogLevel level, string line) => lines.Add(line);
+        Log.Written += Listen;
+        bool toStandardError = Log.ToStandardError;
+        Log.ToStandardError = false;
+        try
+        {
+            // Run aside, so that a read that never returns fails the test instead of holding the run.
+            var load = Task.Run(() => WindowSettings.Load(file));
+            Assert.True(load.Wait(TimeSpan.FromSeconds(30)), $"reading a {kind} as window settings did not return");
+            Assert.Null(load.Result);
+            var line = Assert.Single(lines);
+            Assert.StartsWith($"Window settings {file} ignored: ", line);
+            Assert.Contains(reason, line);
         }
         finally
         {
