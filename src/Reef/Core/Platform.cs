@@ -187,15 +187,35 @@ public static class Platform
         System.Diagnostics.Process.Start(psi)?.Dispose();
     }
 
-    /// <summary>The region name the desktop reports (for example "CN" or "US").</summary>
-    public static string Region
+    /// <summary>The region name the desktop's locale names (for example "CN" or "US"); "US" when it names none.</summary>
+    public static string Region => RegionOf(Environment.GetEnvironmentVariable) ?? "US";
+
+    /// <summary>
+    /// The territory of the locale in force, as the C library picks it (LC_ALL, else LC_MESSAGES, else LANG):
+    /// "zh_CN.UTF-8" gives "CN". The game runs without ICU, so RegionInfo knows no region; null for "C", "POSIX",
+    /// or a locale without a two-letter territory.
+    /// </summary>
+    public static string? RegionOf(Func<string, string?> environment)
     {
-        get
-        {
-            try { return System.Globalization.RegionInfo.CurrentRegion.TwoLetterISORegionName; }
-            catch (Exception) { return "US"; }
-        }
+        string? locale = null;
+        foreach (var name in LocaleVariables)
+            if (environment(name) is { Length: > 0 } value)
+            {
+                locale = value;
+                break;
+            }
+        if (locale == null) return null;
+        int end = locale.IndexOfAny(LocaleTail);
+        var head = end < 0 ? locale.AsSpan() : locale.AsSpan(0, end);
+        int underscore = head.IndexOf('_');
+        if (underscore < 0) return null;
+        var territory = head[(underscore + 1)..];
+        if (territory.Length != 2 || !char.IsAsciiLetter(territory[0]) || !char.IsAsciiLetter(territory[1])) return null;
+        return territory.ToString().ToUpperInvariant();
     }
+
+    static readonly string[] LocaleVariables = { "LC_ALL", "LC_MESSAGES", "LANG" };
+    static readonly char[] LocaleTail = { '.', '@' };
 
     /// <summary>What makes the device shake; the window host rumbles a gamepad if one is plugged in. None headless.</summary>
     public static Action? Vibrator { get; set; }

@@ -34,18 +34,26 @@ public sealed class GameProcess : IDisposable
     public static GameProcess WithEnvironment(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
         new(null, args, environment);
 
+    /// <summary>The game with exactly these arguments, started by a wrapper command that ends in exec "$@".</summary>
+    public static GameProcess Wrapped(string[] wrapper, params string[] args) => new(null, args, null, wrapper);
+
     // The SDK names the dotnet it runs the tests with; plain "dotnet" from the PATH otherwise.
     static string Host => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
 
-    GameProcess(string? redirection, string[] arguments, IReadOnlyDictionary<string, string?>? environment = null)
+    GameProcess(string? redirection, string[] arguments, IReadOnlyDictionary<string, string?>? environment = null, string[]? wrapper = null)
     {
-        var start = new ProcessStartInfo(redirection == null ? Host : "/bin/sh")
+        var start = new ProcessStartInfo(wrapper?[0] ?? (redirection == null ? Host : "/bin/sh"))
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             RedirectStandardInput = true,
         };
+        if (wrapper != null)
+        {
+            foreach (var w in wrapper.Skip(1)) start.ArgumentList.Add(w);
+            start.ArgumentList.Add(Host);
+        }
         if (redirection != null)
         {
             start.ArgumentList.Add("-c");

@@ -29,4 +29,28 @@ public sealed class HostEnvironmentTests : IDisposable
         Assert.Contains("--data-dir", line);
         Assert.False(Directory.Exists(home));
     }
+
+    // The published build once aborted with a stack trace (status 134) before it printed even its version.
+    [FactWhenIcuCanBeHidden]
+    public void Without_ICU_the_version_the_help_and_a_game_run_as_with_it()
+    {
+        string data = Path.Combine(_root, "data");
+        string script = Path.Combine(_root, "play.txt");
+        File.WriteAllText(script, "frames 30\nclick Canvas/Main_Panel/Star_Btn\nframes 120\nquit\n");
+        var runs = new (string[] Args, string Shows)[]
+        {
+            (new[] { "--version" }, "Shoal " + Program.Version),
+            (new[] { "--help" }, "--data-dir"),
+            (new[] { "--headless", "--data-dir", data, "--seed", "1", "--script", script }, "Cur_FishIndex:"),
+        };
+        foreach (var (args, shows) in runs)
+        {
+            using var game = GameProcess.Wrapped(HiddenIcu.Command!, args);
+            Assert.True(game.WaitForExit(Limit), "the game did not end:\n" + game.Log);
+            Assert.True(game.ExitCode == 0, $"{string.Join(' ', args)}: exit {game.ExitCode}:\n{game.Log}");
+            Assert.Contains(shows, game.Log);
+            Assert.DoesNotContain("Exception", game.Log);
+        }
+        Assert.True(File.Exists(Path.Combine(data, "DataJson", "user.txt")));
+    }
 }
