@@ -28,16 +28,25 @@ public static class RaylibHost
     /// </summary>
     public static int Run(HostOptions options, Func<Scene> createScene, ScriptRunner? script, string? windowSettingsFile = null)
     {
-        // raylib 5.5 crashes inside InitWindow when there is no display to open, instead of reporting it.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Log.Error("There is no display to open the window on (DISPLAY is not set); run with --headless, or under xvfb-run");
-            return 1;
-        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var renderer = new RaylibRenderer(Resources.FilePath(FontFile));
         var prepared = Task.Run(() => Prepare(createScene, renderer));
+        // raylib 5.5 crashes inside InitWindow when the display cannot be opened or its OpenGL is too old, instead
+        // of reporting it. The probe loads the OpenGL driver, which takes a good part of a tenth of a second under a
+        // software GL; the scene is built meanwhile, and the window opens on a driver already loaded.
+        if (OperatingSystem.IsLinux())
+        {
+            long probing = StartupTrace.Begin();
+            var display = DisplayProbe.Run();
+            StartupTrace.End("display probe", probing);
+            if (display.Problem != null)
+            {
+                Log.Error(display.Problem);
+                try { prepared.GetAwaiter().GetResult(); }
+                finally { renderer.Dispose(); }
+                return 1;
+            }
+        }
         var placer = new WindowPlacer(windowSettingsFile);
         // No multisampling: the pictures' edges are soft in their own alpha, so 4× MSAA changed under a pixel in a
         // thousand of a frame while it doubled the frame's cost under a software GL.

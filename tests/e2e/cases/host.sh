@@ -119,6 +119,33 @@ check_without_a_display_the_game_says_so_and_exits_1() {
     grep -q 'no display' "$E2E_OUT/game.log" || e2e_fail "the log does not say that there is no display"
 }
 
+# raylib crashed (status 139) inside InitWindow on each of these: a display that does not answer, a Wayland session
+# without X, and an OpenGL older than the 3.3 the window asks for (Mesa told to offer 2.1, on this virtual screen).
+check_a_display_that_cannot_be_opened_or_an_old_opengl_gives_one_line_and_exit_1() {
+    local cmd status case out
+    read -r -a cmd <<< "$E2E_GAME"
+    local cases=(
+        "DISPLAY=garbage|cannot be opened"
+        "DISPLAY=localhost:99.0|cannot be opened"
+        "-u DISPLAY WAYLAND_DISPLAY=wayland-0|needs an X display"
+        "MESA_GL_VERSION_OVERRIDE=2.1|OpenGL is older than 3.3"
+    )
+    for case in "${cases[@]}"; do
+        local settings="${case%%|*}" says="${case#*|}" env_args
+        read -r -a env_args <<< "$settings"
+        status=0
+        timeout 60 env "${env_args[@]}" "${cmd[@]}" --data-dir "$E2E_OUT/data" >"$E2E_OUT/game.out" 2>"$E2E_OUT/game.log" || status=$?
+        if [ "$settings" = MESA_GL_VERSION_OVERRIDE=2.1 ] && [ "$status" = 124 ]; then
+            echo "e2e: the OpenGL here ignores MESA_GL_VERSION_OVERRIDE (not Mesa): that case is not tried"
+            continue
+        fi
+        [ "$status" = 1 ] || e2e_fail "$settings: the game ended with status $status, not 1"
+        out="$(cat "$E2E_OUT/game.out" "$E2E_OUT/game.log")"
+        [ "$(printf '%s\n' "$out" | grep -c .)" = 1 ] || e2e_fail "$settings: not one line but: $out"
+        grep -q "$says" "$E2E_OUT/game.log" || e2e_fail "$settings: the line does not say '$says': $out"
+    done
+}
+
 # bench/Startup's trace: the run ends by itself once its first frame is on the screen, and the trace holds the
 # phases in the order they happen, the swap last, with the memory read at each.
 check_a_traced_start_up_ends_after_its_first_swap_and_records_its_phases() {
