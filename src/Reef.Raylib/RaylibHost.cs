@@ -34,6 +34,7 @@ public static class RaylibHost
         // raylib 5.5 crashes inside InitWindow when the display cannot be opened or its OpenGL is too old, instead
         // of reporting it. The probe loads the OpenGL driver, which takes a good part of a tenth of a second under a
         // software GL; the scene is built meanwhile, and the window opens on a driver already loaded.
+        int screenWidth = 0, screenHeight = 0;
         if (OperatingSystem.IsLinux())
         {
             long probing = StartupTrace.Begin();
@@ -46,6 +47,7 @@ public static class RaylibHost
                 finally { renderer.Dispose(); }
                 return 1;
             }
+            (screenWidth, screenHeight) = (display.ScreenWidth, display.ScreenHeight);
         }
         var placer = new WindowPlacer(windowSettingsFile);
         // No multisampling: the pictures' edges are soft in their own alpha, so 4× MSAA changed under a pixel in a
@@ -57,7 +59,8 @@ public static class RaylibHost
         var icon = Task.Run(LoadIcon);
         long opening = StartupTrace.Begin();
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(options.Width, HostWindow.MinWidth), Math.Max(options.Height, HostWindow.MinHeight), Title);
+        var (width, height) = WindowSettings.Cap(Math.Max(options.Width, HostWindow.MinWidth), Math.Max(options.Height, HostWindow.MinHeight), screenWidth, screenHeight);
+        RL.InitWindow(width, height, Title);
         StartupTrace.End("window open", opening);
         Scene scene;
         long waiting = StartupTrace.Begin();

@@ -66,6 +66,38 @@ public class WindowSettingsTests
         else Assert.Contains(wrong, why);
     }
 
+    [Theory]
+    // width, height on a 1920x1080 screen -> the window opened
+    [InlineData(540, 960, 540, 960)]
+    [InlineData(16384, 16384, 1920, 1080)]
+    [InlineData(1920, 1080, 1920, 1080)]
+    [InlineData(3000, 700, 1920, 700)]   // each way on its own: the letterbox takes care of the shape
+    [InlineData(700, 3000, 700, 1080)]
+    public void A_window_size_is_capped_to_the_screen(int width, int height, int expectedWidth, int expectedHeight)
+    {
+        Assert.Equal((expectedWidth, expectedHeight), WindowSettings.Cap(width, height, 1920, 1080));
+    }
+
+    [Fact]
+    public void A_screen_too_small_for_the_smallest_window_or_of_no_size_leaves_the_smallest_or_the_size()
+    {
+        Assert.Equal((180, 320), WindowSettings.Cap(16384, 16384, 100, 100)); // the smallest window
+        Assert.Equal((16384, 16384), WindowSettings.Cap(16384, 16384, 0, 0));
+    }
+
+    [Theory]
+    // x, y, width, height -> the size kept, on a 1920x1080 screen with a 1280x1024 one to its right
+    [InlineData(100, 60, 540, 960, 540, 960)]
+    [InlineData(0, 0, 3800, 2100, 1920, 1080)]    // larger than both: capped to the one it mostly covers
+    [InlineData(2000, 0, 1500, 1500, 1280, 1024)] // on the second screen: capped to that one
+    [InlineData(1800, 0, 1500, 1000, 1280, 1000)] // mostly on the second one
+    [InlineData(-5000, 0, 2500, 1200, 1920, 1080)] // on neither: the first one
+    public void A_remembered_size_is_capped_to_the_screen_that_shows_most_of_it(int x, int y, int width, int height, int expectedWidth, int expectedHeight)
+    {
+        var fitted = WindowSettings.Fit(new WindowPlacement(x, y, width, height, true), new[] { Laptop, RightOfIt });
+        Assert.Equal(new WindowPlacement(x, y, expectedWidth, expectedHeight, true), fitted);
+    }
+
     [Fact]
     public void With_no_screen_reported_the_placement_is_taken_as_it_is()
     {

@@ -1,9 +1,10 @@
 # The window host on the real game: window, letterbox, script screenshots, exit statuses, closing.
 # Sourced by run.sh after lib.sh; each check_* runs with its own virtual screen (see lib.sh for the helpers).
 
+# Wide, and within the 800 x 1400 screen (a wider one is capped to the screen).
 check_wide_window_is_pillarboxed() {
-    e2e_start --size 900x700 --data-dir "$E2E_OUT/data" --seed 1
-    [ "$(e2e_window_size)" = "900 700" ] || e2e_fail "the window is $(e2e_window_size), not 900 700"
+    e2e_start --size 780x600 --data-dir "$E2E_OUT/data" --seed 1
+    [ "$(e2e_window_size)" = "780 600" ] || e2e_fail "the window is $(e2e_window_size), not 780 600"
     e2e_screenshot "$E2E_OUT/wide.png"
     e2e_expect_letterbox "$E2E_OUT/wide.png"
     _host_expect_drawn "$E2E_OUT/wide.png"
@@ -117,6 +118,25 @@ check_without_a_display_the_game_says_so_and_exits_1() {
     env -u DISPLAY -u WAYLAND_DISPLAY "${cmd[@]}" --data-dir "$E2E_OUT/data" >"$E2E_OUT/game.out" 2>"$E2E_OUT/game.log" || status=$?
     [ "$status" = 1 ] || e2e_fail "without a display the game ended with status $status, not 1"
     grep -q 'no display' "$E2E_OUT/game.log" || e2e_fail "the log does not say that there is no display"
+}
+
+# A window larger than the screen cost its whole frame buffer before the window manager shrank it (16384 x 16384
+# took 2.2 GB): the command line's size and a remembered one are capped to the 800 x 1400 screen.
+check_a_size_beyond_the_screen_opens_the_window_at_the_screens_size() {
+    e2e_start --size 16384x16384 --data-dir "$E2E_OUT/data" --seed 1
+    [ "$(e2e_window_size)" = "800 1400" ] || e2e_fail "--size 16384x16384 opened a window of $(e2e_window_size), not the screen's 800 1400"
+    local peak
+    peak="$(awk '/^VmHWM:/ { print $2 }' "/proc/$E2E_PID/status")"
+    echo "e2e: memory peak ${peak} KiB"
+    [ "${peak:-0}" -lt 1048576 ] || e2e_fail "the game's memory peaked at ${peak} KiB with --size 16384x16384"
+    e2e_screenshot "$E2E_OUT/capped.png"
+    _host_expect_drawn "$E2E_OUT/capped.png"
+    e2e_stop 15 || e2e_fail "the game did not close cleanly"
+
+    # 1500 x 2000 is within twice the screen, so it is no damaged file's doing: it is kept, capped to the screen.
+    printf '{"x":0,"y":0,"width":1500,"height":2000,"fullscreen":false}' > "$E2E_OUT/data/DataJson/window.txt"
+    e2e_start --data-dir "$E2E_OUT/data" --seed 1
+    [ "$(e2e_window_size)" = "800 1400" ] || e2e_fail "a remembered 1500x2000 opened a window of $(e2e_window_size), not the screen's 800 1400"
 }
 
 # raylib crashed (status 139) inside InitWindow on each of these: a display that does not answer, a Wayland session
