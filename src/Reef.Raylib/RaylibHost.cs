@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -55,6 +56,7 @@ public static class RaylibHost
         var flags = placer.Prepare(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         // The sound device and the icon's picture need no window either (raylib keeps audio and images apart from
         // it): they are made meanwhile too.
+        long audioBegan = Stopwatch.GetTimestamp();
         var audio = Task.Run(OpenAudio);
         var icon = Task.Run(LoadIcon);
         long opening = StartupTrace.Begin();
@@ -68,7 +70,7 @@ public static class RaylibHost
         catch
         {
             renderer.Dispose();
-            Discard(audio, icon);
+            Discard(audio, audioBegan, icon);
             if (RL.IsWindowReady()) RL.CloseWindow();
             throw;
         }
@@ -77,7 +79,7 @@ public static class RaylibHost
         if (!RL.IsWindowReady())
         {
             renderer.Dispose();
-            Discard(audio, icon);
+            Discard(audio, audioBegan, icon);
             Log.Error("The window could not be opened (is there a display? try --headless)");
             return 1;
         }
@@ -86,7 +88,7 @@ public static class RaylibHost
         placer.Restore(options);
         StartupTrace.End("icon and remembered placement", placing);
         waiting = StartupTrace.Begin();
-        var sound = audio.GetAwaiter().GetResult();
+        var sound = SoundDevice(audio, audioBegan);
         StartupTrace.End("waiting for the sound device", waiting);
         using var window = new HostWindow(options, scene, script, renderer, placer, sound);
         ActiveRenderer = window.Renderer;
@@ -131,10 +133,28 @@ public static class RaylibHost
     }
 
     // When the window cannot be had, what was made beside it goes.
-    static void Discard(Task<RaylibAudio> audio, Task<Raylib_cs.Image?> icon)
+    static void Discard(Task<RaylibAudio> audio, long audioBegan, Task<Raylib_cs.Image?> icon)
     {
-        audio.GetAwaiter().GetResult().Dispose();
+        SoundDevice(audio, audioBegan)?.Dispose();
         if (icon.GetAwaiter().GetResult() is { } picture) RL.UnloadImage(picture);
+    }
+
+    /// <summary>
+    /// How long the sound device may take to open, from the moment it began: it opens in a few hundredths of a
+    /// second here, and within a second where a sound server is started on demand; a sound system that never
+    /// answers (ALSA reading an endless configuration, a hung server) must not keep the window empty for longer.
+    /// </summary>
+    public static readonly TimeSpan SoundDeviceWait = TimeSpan.FromSeconds(2);
+
+    // The sound device, or null (silence) when it has not answered in time.
+    static RaylibAudio? SoundDevice(Task<RaylibAudio> audio, long began)
+    {
+        var left = SoundDeviceWait - Stopwatch.GetElapsedTime(began);
+        if (audio.Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero)) return audio.Result;
+        Log.Warning($"The sound device did not answer within {SoundDeviceWait.TotalSeconds:0} seconds; the game stays silent");
+        // Should it answer later, it is closed at once: nothing plays through it.
+        audio.ContinueWith(static t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        return null;
     }
 
     static RaylibAudio OpenAudio()
