@@ -120,6 +120,29 @@ check_without_a_display_the_game_says_so_and_exits_1() {
     grep -q 'no display' "$E2E_OUT/game.log" || e2e_fail "the log does not say that there is no display"
 }
 
+# Start-up waited for the sound device without a limit: ALSA reading /dev/zero as its configuration (and eating memory
+# as it went), or a configuration that includes a pipe nobody writes to, kept the window empty for ever. The first
+# is refused before the device is opened; the second is waited for a moment, then the game goes on silent.
+check_a_sound_system_that_never_answers_leaves_the_game_silent_and_going() {
+    mkfifo "$E2E_OUT/nobody-writes" || e2e_fail "no pipe could be made"
+    printf '<%s>\n' "$E2E_OUT/nobody-writes" > "$E2E_OUT/alsa-pipe.conf"
+    local conf says
+    for conf in "/dev/zero|is not a plain file; the game stays silent" "$E2E_OUT/alsa-pipe.conf|did not answer within [0-9]+ seconds; the game stays silent"; do
+        says="${conf#*|}"
+        export ALSA_CONFIG_PATH="${conf%%|*}"
+        e2e_start --data-dir "$E2E_OUT/data" --seed 1
+        e2e_expect_log 'Cur_FishIndex:' 30
+        e2e_expect_log "$says" 1
+        [ "$(e2e_log_count 'sound')" = 1 ] || e2e_fail "$ALSA_CONFIG_PATH: not one log line about the sound: $(grep sound "$E2E_OUT/game.log")"
+        sleep 0.5
+        e2e_screenshot "$E2E_OUT/silent.png"
+        _host_expect_drawn "$E2E_OUT/silent.png"
+        local status=0
+        e2e_stop 15 || status=$?
+        [ "$status" = 0 ] || e2e_fail "$ALSA_CONFIG_PATH: closing the silent game ended with status $status"
+    done
+}
+
 # A window larger than the screen cost its whole frame buffer before the window manager shrank it (16384 x 16384
 # took 2.2 GB): the command line's size and a remembered one are capped to the 800 x 1400 screen.
 check_a_size_beyond_the_screen_opens_the_window_at_the_screens_size() {
