@@ -120,6 +120,45 @@ check_without_a_display_the_game_says_so_and_exits_1() {
     grep -q 'no display' "$E2E_OUT/game.log" || e2e_fail "the log does not say that there is no display"
 }
 
+# A second copy started from the desktop vanished with its reason on standard error, which nobody sees there: it
+# says why in a small window of its own, which a key or a click closes; the copy still ends with status 1.
+check_a_second_copy_says_why_in_a_window_and_exits_1() {
+    e2e_start --data-dir "$E2E_OUT/data" --seed 1
+    e2e_expect_log 'Cur_FishIndex:' 30
+    local cmd how
+    read -r -a cmd <<< "$E2E_GAME"
+    for how in key click; do
+        "${cmd[@]}" --data-dir "$E2E_OUT/data" >"$E2E_OUT/second.out" 2>"$E2E_OUT/second.log" &
+        local second=$! wid="" i
+        for i in $(seq 300); do
+            wid="$(xdotool search --name '^Shoal: already running$' 2>/dev/null | tail -n 1)"
+            [ -n "$wid" ] && break
+            kill -0 "$second" 2>/dev/null || e2e_fail "the second copy ended without a window: $(cat "$E2E_OUT/second.log")"
+            sleep 0.1
+        done
+        [ -n "$wid" ] || e2e_fail "the second copy showed no window in 30 s"
+        grep -q 'Another copy of the game is running' "$E2E_OUT/second.log" || e2e_fail "the second copy's log does not say why"
+        sleep 0.5
+        import -window "$wid" "$E2E_OUT/notice-$how.png" || e2e_fail "the notice could not be captured"
+        # Light text on the border's dark blue: the top half, where the message is, is no longer plain border.
+        if (e2e_expect_region "$E2E_OUT/notice-$how.png" 20 20 480 90 "$E2E_BORDER" 6) >/dev/null 2>&1; then
+            e2e_fail "the notice shows no text ($E2E_OUT/notice-$how.png)"
+        fi
+        if [ "$how" = key ]; then xdotool key --window "$wid" space
+        else xdotool mousemove --window "$wid" 100 100; sleep 0.1; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1
+        fi
+        local status=0 ended=""
+        for i in $(seq 100); do
+            if ! kill -0 "$second" 2>/dev/null; then ended=1; break; fi
+            sleep 0.1
+        done
+        [ -n "$ended" ] || { kill "$second"; e2e_fail "a $how did not close the notice"; }
+        wait "$second" || status=$?
+        [ "$status" = 1 ] || e2e_fail "the second copy ended with status $status, not 1"
+    done
+    kill -0 "$E2E_PID" 2>/dev/null || e2e_fail "the first copy ended"
+}
+
 # Start-up waited for the sound device without a limit: ALSA reading /dev/zero as its configuration (and eating memory
 # as it went), or a configuration that includes a pipe nobody writes to, kept the window empty for ever. The first
 # is refused before the device is opened; the second is waited for a moment, then the game goes on silent.
