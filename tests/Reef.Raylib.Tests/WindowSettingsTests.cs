@@ -109,42 +109,57 @@ public class WindowSettingsTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "shoal-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        try
+        {
+            WithLog(lines => ADamagedFileIsIgnored(dir, lines));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    static void ADamagedFileIsIgnored(string dir, List<string> lines)
+    {
+        string file = Path.Combine(dir, WindowSettings.FileName);
+        Assert.Null(WindowSettings.Load(file));
+        Assert.Empty(lines); // no file yet: nothing to say
+
+        string record = Path.Combine(dir, "user.txt");
+        byte[] recordBytes = "{\"HaveGold\":5}"u8.ToArray();
+        File.WriteAllBytes(record, recordBytes);
+        File.WriteAllText(file, "{\"x\":10,\"y\":");
+        Assert.Null(WindowSettings.Load(file));
+        var line = Assert.Single(lines);
+        Assert.StartsWith($"Window settings {file} ignored: it is not valid JSON", line);
+        Assert.Equal(recordBytes, File.ReadAllBytes(record));
+        Assert.Equal(new[] { record, file }.Order(), Directory.GetFiles(dir).Order());
+
+        // The next placement replaces it whole.
+        var placement = new WindowPlacement(30, 40, 450, 800, false);
+        WindowSettings.Save(file, placement);
+        SaveQueue.Flush();
+        Assert.Equal(placement, WindowSettings.Load(file));
+        Assert.Equal(new[] { record, file }.Order(), Directory.GetFiles(dir).Order());
+        Assert.Equal(recordBytes, File.ReadAllBytes(record));
+    }
+
+    // Runs the body with the log's lines collected for it, and kept off standard error.
+    static void WithLog(Action<List<string>> body)
+    {
         var lines = new List<string>();
         void Listen(LogLevel level, string line) => lines.Add(line);
         Log.Written += Listen;
         bool toStandardError = Log.ToStandardError;
         Log.ToStandardError = false;
-        try
-        {
-            string file = Path.Combine(dir, WindowSettings.FileName);
-            Assert.Null(WindowSettings.Load(file));
-            Assert.Empty(lines); // no file yet: nothing to say
-
-            string record = Path.Combine(dir, "user.txt");
-            byte[] recordBytes = "{\"HaveGold\":5}"u8.ToArray();
-            File.WriteAllBytes(record, recordBytes);
-            File.WriteAllText(file, "{\"x\":10,\"y\":");
-            Assert.Null(WindowSettings.Load(file));
-            var line = Assert.Single(lines);
-            Assert.StartsWith($"Window settings {file} ignored: it is not valid JSON", line);
-            Assert.Equal(recordBytes, File.ReadAllBytes(record));
-            Assert.Equal(new[] { record, file }.Order(), Directory.GetFiles(dir).Order());
-
-            // The next placement replaces it whole.
-            var placement = new WindowPlacement(30, 40, 450, 800, false);
-            WindowSettings.Save(file, placement);
-            SaveQueue.Flush();
-            Assert.Equal(placement, WindowSettings.Load(file));
-            Assert.Equal(new[] { record, file }.Order(), Directory.GetFiles(dir).Order());
-            Assert.Equal(recordBytes, File.ReadAllBytes(record));
-        }
+        try { body(lines); }
         finally
         {
             Log.Written -= Listen;
             Log.ToStandardError = toStandardError;
-            Directory.Delete(dir, recursive: true);
         }
     }
+
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     static extern int MakeFifo(string path, uint mode);
 
@@ -175,25 +190,21 @@ public class WindowSettingsTests
                 File.WriteAllText(file, WindowSettings.Serialize(new WindowPlacement(1, 2, 540, 960, false)) + new string(' ', WindowSettings.MaxFileBytes));
                 break;
         }
-        var lines = new List<string>();
-        void Listen(LogLevel level, string line) => lines.Add(line);
-        Log.Written += Listen;
-        bool toStandardError = Log.ToStandardError;
-        Log.ToStandardError = false;
         try
         {
-            // Run aside, so that a read that never returns fails the test instead of holding the run.
-            var load = Task.Run(() => WindowSettings.Load(file));
-            Assert.True(load.Wait(TimeSpan.FromSeconds(30)), $"reading a {kind} as window settings did not return");
-            Assert.Null(load.Result);
-            var line = Assert.Single(lines);
-            Assert.StartsWith($"Window settings {file} ignored: ", line);
-            Assert.Contains(reason, line);
+            WithLog(lines =>
+            {
+                // Run aside, so that a read that never returns fails the test instead of holding the run.
+                var load = Task.Run(() => WindowSettings.Load(file));
+                Assert.True(load.Wait(TimeSpan.FromSeconds(30)), $"reading a {kind} as window settings did not return");
+                Assert.Null(load.Result);
+                var line = Assert.Single(lines);
+                Assert.StartsWith($"Window settings {file} ignored: ", line);
+                Assert.Contains(reason, line);
+            });
         }
         finally
         {
-            Log.Written -= Listen;
-            Log.ToStandardError = toStandardError;
             Directory.Delete(dir, recursive: true);
         }
     }
