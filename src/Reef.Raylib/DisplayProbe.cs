@@ -63,13 +63,24 @@ public static unsafe class DisplayProbe
         }
         if (display == IntPtr.Zero)
             return new Result($"The display '{name}' cannot be opened (no X server answers there, or it refuses this user); run with --headless", 0, 0);
-        try
-        {
-            int screen = XDefaultScreen(display);
-            string? gl = OpenGlProblem(display, screen);
-            return new Result(gl, XDisplayWidth(display, screen), XDisplayHeight(display, screen));
-        }
-        finally { XCloseDisplay(display); }
+        int screen = XDefaultScreen(display);
+        var result = new Result(OpenGlProblem(display, screen), XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+        // Kept open until the window is: closed at once, InitWindow now and then came out without OpenGL functions
+        // and crashed in rlglInit (4 starts in 75 here; none in 175 with the connection kept). GLFW's connection
+        // probably came at the freed one's address, which the GL dispatch still remembered.
+        _display = display;
+        if (result.Problem != null) Release();
+        return result;
+    }
+
+    static IntPtr _display;
+
+    /// <summary>Closes the probe's connection to the display; call once the window is open (or will not be).</summary>
+    public static void Release()
+    {
+        if (_display == IntPtr.Zero) return;
+        XCloseDisplay(_display);
+        _display = IntPtr.Zero;
     }
 
     static string? OpenGlProblem(IntPtr display, int screen)

@@ -25,6 +25,7 @@ public static class NoticeWindow
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.VSyncHint);
         RL.InitWindow(Width, Height, Title);
+        DisplayProbe.Release();
         if (!RL.IsWindowReady()) return false;
         RL.SetExitKey(KeyboardKey.Null); // every key closes it, Escape as well, through the same test below
         RL.SetTargetFPS(30);

@@ -63,6 +63,7 @@ public static class RaylibHost
         RL.SetConfigFlags(flags);
         var (width, height) = WindowSettings.Cap(Math.Max(options.Width, HostWindow.MinWidth), Math.Max(options.Height, HostWindow.MinHeight), screenWidth, screenHeight);
         RL.InitWindow(width, height, Title);
+        DisplayProbe.Release();
         StartupTrace.End("window open", opening);
         Scene scene;
         long waiting = StartupTrace.Begin();
