@@ -141,9 +141,10 @@ public static class RaylibHost
     }
 
     /// <summary>
-    /// How long the sound device may take to open, from the moment it began: it opens in a few hundredths of a
-    /// second here, and within a second where a sound server is started on demand; a sound system that never
-    /// answers (ALSA reading an endless configuration, a hung server) must not keep the window empty for longer.
+    /// How long the sound device may take to open, from the moment it began: it took about 20 ms here, and the
+    /// window and the scene take a few tenths of a second meanwhile, so a sound server started on demand has time
+    /// to answer; a sound system that never answers (ALSA reading a configuration that includes a pipe, a hung
+    /// server) must not keep the window empty for longer than a player would wait without wondering.
     /// </summary>
     public static readonly TimeSpan SoundDeviceWait = TimeSpan.FromSeconds(2);
 

@@ -78,7 +78,8 @@ public static class Program
         if (_folderLock == null)
         {
             Log.Error($"Another copy of the game is running on the data folder {folder}; only one may use it at a time, so this one ends");
-            // Started from the desktop, nobody reads standard error: the player is told in a window too.
+            // Started from the desktop, nobody reads standard error: the player is told in a window too (a script's
+            // run is watched by whoever started it, on standard error).
             if (!options.Headless && options.ScriptPath == null)
                 NoticeWindow.Show(new[] { "Shoal is already running.", "Only one copy can use your saved game", "at a time, so this one closes.", "Press any key or click to close." });
             return 1;
