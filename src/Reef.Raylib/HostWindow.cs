@@ -18,7 +18,7 @@ sealed class HostWindow : IScriptHost, IDisposable
     readonly Scene _scene;
     readonly ScriptRunner? _script;
     readonly RaylibRenderer _renderer;
-    readonly RaylibAudio _audio;
+    readonly RaylibAudio? _audio;
     readonly RaylibInput _input = new();
     readonly WindowPlacer _placer;
     readonly DrawList _list = new();
@@ -32,8 +32,8 @@ sealed class HostWindow : IScriptHost, IDisposable
     long _frameStart;
     int _drawnFrames;
 
-    /// <summary>The window takes the renderer and the sound device over: it disposes of them.</summary>
-    public HostWindow(HostOptions options, Scene scene, ScriptRunner? script, RaylibRenderer renderer, WindowPlacer placer, RaylibAudio audio)
+    /// <summary>The window takes the renderer and the sound device (null: none answered) over: it disposes of them.</summary>
+    public HostWindow(HostOptions options, Scene scene, ScriptRunner? script, RaylibRenderer renderer, WindowPlacer placer, RaylibAudio? audio)
     {
         _options = options;
         _placer = placer;
@@ -47,7 +47,7 @@ sealed class HostWindow : IScriptHost, IDisposable
         _renderer = renderer;
         _audio = audio;
         // The game may have put its own device in (a recorder in tests); only the silent default is replaced.
-        if (scene.Audio is SilentAudio) scene.Audio = _audio;
+        if (_audio != null && scene.Audio is SilentAudio) scene.Audio = _audio;
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
             _signals.Add(PosixSignalRegistration.Create(signal, OnSignal));
     }
@@ -202,8 +202,8 @@ sealed class HostWindow : IScriptHost, IDisposable
         foreach (var s in _signals) s.Dispose();
         _placer.Remember();
         _renderer.Dispose();
-        if (_scene.Audio == _audio) _scene.Audio = new SilentAudio();
-        _audio.Dispose();
+        if (_audio != null && _scene.Audio == _audio) _scene.Audio = new SilentAudio();
+        _audio?.Dispose();
         RL.CloseWindow();
     }
 }

@@ -37,10 +37,27 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public RaylibAudio()
     {
+        if (UnreadableAlsaConfiguration() is { } file)
+        {
+            Log.Warning($"The sound configuration {file} (ALSA_CONFIG_PATH) is not a plain file; the game stays silent");
+            return;
+        }
         RL.InitAudioDevice();
         Ready = RL.IsAudioDeviceReady();
         if (!Ready) Log.Warning("No sound device could be opened; the game stays silent");
     }
+
+    // ALSA reads every file this variable lists (separated by ':' or ' ') before it opens a device, and never
+    // gives up on a pipe or an endless device: on /dev/zero its memory grew by 50 MB a second, for ever.
+    static string? UnreadableAlsaConfiguration()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is not { Length: > 0 } files) return null;
+        foreach (var file in files.Split(AlsaPathSeparators, StringSplitOptions.RemoveEmptyEntries))
+            if (!NativeFiles.IsRegularFile(file)) return file;
+        return null;
+    }
+
+    static readonly char[] AlsaPathSeparators = { ':', ' ' };
 
     public void Play(object source, AudioClip clip, bool loop, float volume)
     {

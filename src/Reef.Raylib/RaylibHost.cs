@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -28,27 +29,41 @@ public static class RaylibHost
     /// </summary>
     public static int Run(HostOptions options, Func<Scene> createScene, ScriptRunner? script, string? windowSettingsFile = null)
     {
-        // raylib 5.5 crashes inside InitWindow when there is no display to open, instead of reporting it.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Log.Error("There is no display to open the window on (DISPLAY is not set); run with --headless, or under xvfb-run");
-            return 1;
-        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var renderer = new RaylibRenderer(Resources.FilePath(FontFile));
         var prepared = Task.Run(() => Prepare(createScene, renderer));
+        // raylib 5.5 crashes inside InitWindow when the display cannot be opened or its OpenGL is too old, instead
+        // of reporting it. The probe loads the OpenGL driver, which takes a good part of a tenth of a second under a
+        // software GL; the scene is built meanwhile, and the window opens on a driver already loaded.
+        int screenWidth = 0, screenHeight = 0;
+        if (OperatingSystem.IsLinux())
+        {
+            long probing = StartupTrace.Begin();
+            var display = DisplayProbe.Run();
+            StartupTrace.End("display probe", probing);
+            if (display.Problem != null)
+            {
+                Log.Error(display.Problem);
+                try { prepared.GetAwaiter().GetResult(); }
+                finally { renderer.Dispose(); }
+                return 1;
+            }
+            (screenWidth, screenHeight) = (display.ScreenWidth, display.ScreenHeight);
+        }
         var placer = new WindowPlacer(windowSettingsFile);
         // No multisampling: the pictures' edges are soft in their own alpha, so 4× MSAA changed under a pixel in a
         // thousand of a frame while it doubled the frame's cost under a software GL.
         var flags = placer.Prepare(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         // The sound device and the icon's picture need no window either (raylib keeps audio and images apart from
         // it): they are made meanwhile too.
+        long audioBegan = Stopwatch.GetTimestamp();
         var audio = Task.Run(OpenAudio);
         var icon = Task.Run(LoadIcon);
         long opening = StartupTrace.Begin();
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(options.Width, HostWindow.MinWidth), Math.Max(options.Height, HostWindow.MinHeight), Title);
+        var (width, height) = WindowSettings.Cap(Math.Max(options.Width, HostWindow.MinWidth), Math.Max(options.Height, HostWindow.MinHeight), screenWidth, screenHeight);
+        RL.InitWindow(width, height, Title);
+        DisplayProbe.Release();
         StartupTrace.End("window open", opening);
         Scene scene;
         long waiting = StartupTrace.Begin();
@@ -56,7 +71,7 @@ public static class RaylibHost
         catch
         {
             renderer.Dispose();
-            Discard(audio, icon);
+            Discard(audio, audioBegan, icon);
             if (RL.IsWindowReady()) RL.CloseWindow();
             throw;
         }
@@ -65,7 +80,7 @@ public static class RaylibHost
         if (!RL.IsWindowReady())
         {
             renderer.Dispose();
-            Discard(audio, icon);
+            Discard(audio, audioBegan, icon);
             Log.Error("The window could not be opened (is there a display? try --headless)");
             return 1;
         }
@@ -74,7 +89,7 @@ public static class RaylibHost
         placer.Restore(options);
         StartupTrace.End("icon and remembered placement", placing);
         waiting = StartupTrace.Begin();
-        var sound = audio.GetAwaiter().GetResult();
+        var sound = SoundDevice(audio, audioBegan);
         StartupTrace.End("waiting for the sound device", waiting);
         using var window = new HostWindow(options, scene, script, renderer, placer, sound);
         ActiveRenderer = window.Renderer;
@@ -119,10 +134,29 @@ public static class RaylibHost
     }
 
     // When the window cannot be had, what was made beside it goes.
-    static void Discard(Task<RaylibAudio> audio, Task<Raylib_cs.Image?> icon)
+    static void Discard(Task<RaylibAudio> audio, long audioBegan, Task<Raylib_cs.Image?> icon)
     {
-        audio.GetAwaiter().GetResult().Dispose();
+        SoundDevice(audio, audioBegan)?.Dispose();
         if (icon.GetAwaiter().GetResult() is { } picture) RL.UnloadImage(picture);
+    }
+
+    /// <summary>
+    /// How long the sound device may take to open, from the moment it began: it took about 20 ms here, and the
+    /// window and the scene take a few tenths of a second meanwhile, so a sound server started on demand has time
+    /// to answer; a sound system that never answers (ALSA reading a configuration that includes a pipe, a hung
+    /// server) must not keep the window empty for longer than a player would wait without wondering.
+    /// </summary>
+    public static readonly TimeSpan SoundDeviceWait = TimeSpan.FromSeconds(2);
+
+    // The sound device, or null (silence) when it has not answered in time.
+    static RaylibAudio? SoundDevice(Task<RaylibAudio> audio, long began)
+    {
+        var left = SoundDeviceWait - Stopwatch.GetElapsedTime(began);
+        if (audio.Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero)) return audio.Result;
+        Log.Warning($"The sound device did not answer within {SoundDeviceWait.TotalSeconds:0} seconds; the game stays silent");
+        // Should it answer later, it is closed at once: nothing plays through it.
+        audio.ContinueWith(static t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        return null;
     }
 
     static RaylibAudio OpenAudio()

@@ -33,12 +33,21 @@ sealed class WindowPlacer
     /// <summary>After the window opened: moves it into place and shows it. A size from the command line wins.</summary>
     public void Restore(HostOptions options)
     {
-        if (Remembered is not { } p) return;
+        var screens = Screens();
+        if (Remembered is not { } p)
+        {
+            // Where nothing capped the size before the window opened (no X screen was read), it is capped now.
+            var now = Current();
+            var fitted = WindowSettings.Fit(now, screens);
+            if (fitted != now) RL.SetWindowSize(fitted.Width, fitted.Height);
+            return;
+        }
         if (options.SizeGiven) p = p with { Width = Math.Max(options.Width, HostWindow.MinWidth), Height = Math.Max(options.Height, HostWindow.MinHeight) };
-        string? why = WindowSettings.Misfit(p, Screens());
+        string? why = WindowSettings.Misfit(p, screens);
         if (why != null) Log.Warning($"Window settings {_file} ignored: {why}");
         else
         {
+            p = WindowSettings.Fit(p, screens);
             RL.SetWindowSize(p.Width, p.Height);
             RL.SetWindowPosition(p.X, p.Y);
         }

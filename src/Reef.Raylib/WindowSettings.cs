@@ -23,6 +23,8 @@ public static class WindowSettings
     public const int MaxSide = 16384;
     /// <summary>How much of the window must lie on one screen, each way, for the player to see it and grab it.</summary>
     public const int MinVisible = 64;
+    /// <summary>A placement is one short line: a file larger than this was never written by the game.</summary>
+    public const int MaxFileBytes = 4096;
     /// <summary>A window this many times the largest screen's side was not sized by a player.</summary>
     const int MaxScreens = 2;
 
@@ -119,14 +121,49 @@ public static class WindowSettings
         return null;
     }
 
+    /// <summary>
+    /// A window size no larger than the screen, each way (but never below the smallest window): a larger one costs
+    /// its whole frame buffer in memory (16384 × 16384 took 2.2 GB) before the window manager shrinks it. A screen
+    /// of no size (none reported) leaves the size as it is.
+    /// </summary>
+    public static (int Width, int Height) Cap(int width, int height, int screenWidth, int screenHeight) =>
+        (screenWidth > 0 ? Math.Max(Math.Min(width, screenWidth), HostWindow.MinWidth) : width,
+         screenHeight > 0 ? Math.Max(Math.Min(height, screenHeight), HostWindow.MinHeight) : height);
+
+    /// <summary>The placement with its size capped to the screen that shows most of it (see <see cref="Cap"/>).</summary>
+    public static WindowPlacement Fit(WindowPlacement p, IReadOnlyList<ScreenArea> screens)
+    {
+        ScreenArea? best = null;
+        long most = -1;
+        foreach (var s in screens)
+        {
+            long across = Math.Max(0, Math.Min((long)p.X + p.Width, (long)s.X + s.Width) - Math.Max(p.X, s.X));
+            long down = Math.Max(0, Math.Min((long)p.Y + p.Height, (long)s.Y + s.Height) - Math.Max(p.Y, s.Y));
+            if (across * down > most)
+            {
+                most = across * down;
+                best = s;
+            }
+        }
+        if (best is not { } screen) return p;
+        var (width, height) = Cap(p.Width, p.Height, screen.Width, screen.Height);
+        return p with { Width = width, Height = height };
+    }
+
     /// <summary>The remembered placement, or null when there is none or it cannot be used (said in the log).</summary>
     public static WindowPlacement? Load(string path)
     {
         string text;
         try
         {
-            if (!File.Exists(path)) return null;
-            text = File.ReadAllText(path, Encoding.UTF8);
+            if (!File.Exists(path) && !Directory.Exists(path)) return null;
+            // A pipe would wait for a writer before the window appears, a device could be endless.
+            if (!NativeFiles.IsRegularFile(path))
+            {
+                Log.Warning($"Window settings {path} ignored: it is not a plain file (a folder, a pipe, a device or a socket)");
+                return null;
+            }
+            text = TextFiles.ReadAtMost(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

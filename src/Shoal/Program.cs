@@ -82,6 +82,11 @@ public static class Program
         }
 
         if (options.DataDir != null) Platform.PersistentDataPath = Path.GetFullPath(options.DataDir);
+        else if (Platform.DefaultDataPath(out string noFolder) == null)
+        {
+            Log.ToTerminal("Shoal: " + noFolder + "\n");
+            return 1;
+        }
         string folder = Path.GetFullPath(Tools.DataFolder);
 
         // Opening the log truncates it: it must never be the record or anything else the game keeps.
@@ -95,6 +100,10 @@ public static class Program
         if (_folderLock == null)
         {
             Log.Error($"Another copy of the game is running on the data folder {folder}; only one may use it at a time, so this one ends");
+            // Started from the desktop, nobody reads standard error: the player is told in a window too (a script's
+            // run is watched by whoever started it, on standard error).
+            if (!options.Headless && options.ScriptPath == null)
+                NoticeWindow.Show(new[] { "Shoal is already running.", "Only one copy can use your saved game", "at a time, so this one closes.", "Press any key or click to close." });
             return 1;
         }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Reef;
 using Reef.Raylib;
 
@@ -65,6 +66,38 @@ public class WindowSettingsTests
         else Assert.Contains(wrong, why);
     }
 
+    [Theory]
+    // width, height on a 1920x1080 screen -> the window opened
+    [InlineData(540, 960, 540, 960)]
+    [InlineData(16384, 16384, 1920, 1080)]
+    [InlineData(1920, 1080, 1920, 1080)]
+    [InlineData(3000, 700, 1920, 700)]   // each way on its own: the letterbox takes care of the shape
+    [InlineData(700, 3000, 700, 1080)]
+    public void A_window_size_is_capped_to_the_screen(int width, int height, int expectedWidth, int expectedHeight)
+    {
+        Assert.Equal((expectedWidth, expectedHeight), WindowSettings.Cap(width, height, 1920, 1080));
+    }
+
+    [Fact]
+    public void A_screen_too_small_for_the_smallest_window_or_of_no_size_leaves_the_smallest_or_the_size()
+    {
+        Assert.Equal((180, 320), WindowSettings.Cap(16384, 16384, 100, 100)); // the smallest window
+        Assert.Equal((16384, 16384), WindowSettings.Cap(16384, 16384, 0, 0));
+    }
+
+    [Theory]
+    // x, y, width, height -> the size kept, on a 1920x1080 screen with a 1280x1024 one to its right
+    [InlineData(100, 60, 540, 960, 540, 960)]
+    [InlineData(0, 0, 3800, 2100, 1920, 1080)]    // larger than both: capped to the one it mostly covers
+    [InlineData(2000, 0, 1500, 1500, 1280, 1024)] // on the second screen: capped to that one
+    [InlineData(1800, 0, 1500, 1000, 1280, 1000)] // mostly on the second one
+    [InlineData(-5000, 0, 2500, 1200, 1920, 1080)] // on neither: the first one
+    public void A_remembered_size_is_capped_to_the_screen_that_shows_most_of_it(int x, int y, int width, int height, int expectedWidth, int expectedHeight)
+    {
+        var fitted = WindowSettings.Fit(new WindowPlacement(x, y, width, height, true), new[] { Laptop, RightOfIt });
+        Assert.Equal(new WindowPlacement(x, y, expectedWidth, expectedHeight, true), fitted);
+    }
+
     [Fact]
     public void With_no_screen_reported_the_placement_is_taken_as_it_is()
     {
@@ -76,39 +109,102 @@ public class WindowSettingsTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "shoal-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        try
+        {
+            WithLog(lines => ADamagedFileIsIgnored(dir, lines));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    static void ADamagedFileIsIgnored(string dir, List<string> lines)
+    {
+        string file = Path.Combine(dir, WindowSettings.FileName);
+        Assert.Null(WindowSettings.Load(file));
+        Assert.Empty(lines); // no file yet: nothing to say
+
+        string record = Path.Combine(dir, "user.txt");
+        byte[] recordBytes = "{\"HaveGold\":5}"u8.ToArray();
+        File.WriteAllBytes(record, recordBytes);
+        File.WriteAllText(file, "{\"x\":10,\"y\":");
+        Assert.Null(WindowSettings.Load(file));
+        var line = Assert.Single(lines);
+        Assert.StartsWith($"Window settings {file} ignored: it is not valid JSON", line);
+        Assert.Equal(recordBytes, File.ReadAllBytes(record));
+        Assert.Equal(new[] { record, file }.Order(), Directory.GetFiles(dir).Order());
+
+        // The next placement replaces it whole.
+        var placement = new WindowPlacement(30, 40, 450, 800, false);
+        WindowSettings.Save(file, placement);
+        SaveQueue.Flush();
+        Assert.Equal(placement, WindowSettings.Load(file));
+        Assert.Equal(new[] { record, file }.Order(), Directory.GetFiles(dir).Order());
+        Assert.Equal(recordBytes, File.ReadAllBytes(record));
+    }
+
+    // Runs the body with the log's lines collected for it, and kept off standard error.
+    static void WithLog(Action<List<string>> body)
+    {
         var lines = new List<string>();
         void Listen(LogLevel level, string line) => lines.Add(line);
         Log.Written += Listen;
         bool toStandardError = Log.ToStandardError;
         Log.ToStandardError = false;
-        try
-        {
-            string file = Path.Combine(dir, WindowSettings.FileName);
-            Assert.Null(WindowSettings.Load(file));
-            Assert.Empty(lines); // no file yet: nothing to say
-
-            string record = Path.Combine(dir, "user.txt");
-            byte[] recordBytes = "{\"HaveGold\":5}"u8.ToArray();
-            File.WriteAllBytes(record, recordBytes);
-            File.WriteAllText(file, "{\"x\":10,\"y\":");
-            Assert.Null(WindowSettings.Load(file));
-            var line = Assert.Single(lines);
-            Assert.StartsWith($"Window settings {file} ignored: it is not valid JSON", line);
-            Assert.Equal(recordBytes, File.ReadAllBytes(record));
-            Assert.Equal(new[] { record, file }.Order(), Directory.GetFiles(dir).Order());
-
-            // The next placement replaces it whole.
-            var placement = new WindowPlacement(30, 40, 450, 800, false);
-            WindowSettings.Save(file, placement);
-            SaveQueue.Flush();
-            Assert.Equal(placement, WindowSettings.Load(file));
-            Assert.Equal(new[] { record, file }.Order(), Directory.GetFiles(dir).Order());
-            Assert.Equal(recordBytes, File.ReadAllBytes(record));
-        }
+        try { body(lines); }
         finally
         {
             Log.Written -= Listen;
             Log.ToStandardError = toStandardError;
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    static extern int MakeFifo(string path, uint mode);
+
+    // Each of these once held the start-up before the window appeared: for ever (a pipe nobody writes to, an
+    // endless device), or until the memory ran out (a huge file, a link to /dev/zero).
+    [Theory]
+    [InlineData("pipe", "not a plain file")]
+    [InlineData("link to /dev/zero", "not a plain file")]
+    [InlineData("link to /dev/urandom", "not a plain file")]
+    [InlineData("folder", "not a plain file")]
+    [InlineData("3 GB file", "more than 4096 bytes")]
+    [InlineData("valid placement padded past 4 KB", "more than 4096 bytes")]
+    public void A_file_that_is_no_plain_small_file_is_ignored_with_one_log_line_without_waiting(string kind, string reason)
+    {
+        if (!OperatingSystem.IsLinux()) return; // pipes and devices as named here are Linux's
+        string dir = Directory.CreateTempSubdirectory("shoal-window-").FullName;
+        string file = Path.Combine(dir, WindowSettings.FileName);
+        switch (kind)
+        {
+            case "pipe": Assert.Equal(0, MakeFifo(file, 0b110_000_000)); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            case "link to /dev/urandom": File.CreateSymbolicLink(file, "/dev/urandom"); break;
+            case "folder": Directory.CreateDirectory(file); break;
+            case "3 GB file":
+                using (var f = File.Create(file)) f.SetLength(3L << 30); // sparse: it takes no room on the disk
+                break;
+            default:
+                File.WriteAllText(file, WindowSettings.Serialize(new WindowPlacement(1, 2, 540, 960, false)) + new string(' ', WindowSettings.MaxFileBytes));
+                break;
+        }
+        try
+        {
+            WithLog(lines =>
+            {
+                // Run aside, so that a read that never returns fails the test instead of holding the run.
+                var load = Task.Run(() => WindowSettings.Load(file));
+                Assert.True(load.Wait(TimeSpan.FromSeconds(30)), $"reading a {kind} as window settings did not return");
+                Assert.Null(load.Result);
+                var line = Assert.Single(lines);
+                Assert.StartsWith($"Window settings {file} ignored: ", line);
+                Assert.Contains(reason, line);
+            });
+        }
+        finally
+        {
             Directory.Delete(dir, recursive: true);
         }
     }

@@ -21,6 +21,34 @@ public class DataFolderTests
     public void Each_system_keeps_the_record_where_its_applications_keep_theirs(DesktopSystem system, string? variable, string home, string expected)
     {
         string? Environment(string name) => name == (system == DesktopSystem.Windows ? "APPDATA" : "XDG_DATA_HOME") ? variable : null;
-        Assert.Equal(expected, Platform.DefaultDataPath(system, Environment, home));
+        Assert.Equal(expected, Platform.DefaultDataPath(system, Environment, home, _ => true, out _));
+    }
+
+    // A home that is missing used to turn into "", which put the record at /.local/share/Shoal.
+    [Theory]
+    // system, the variable's value, home, which folders exist -> the data folder, or null when there is none
+    [InlineData(DesktopSystem.Linux, null, "/home/gone", "", null)]
+    [InlineData(DesktopSystem.Linux, null, "", "", null)]
+    [InlineData(DesktopSystem.Linux, null, "/", "/", null)]
+    [InlineData(DesktopSystem.Linux, null, "//", "//", null)]
+    [InlineData(DesktopSystem.Linux, null, "home/ada", "home/ada", null)]
+    [InlineData(DesktopSystem.Linux, "/", "/home/gone", "/", null)]
+    [InlineData(DesktopSystem.Linux, "/", "/home/ada", "/home/ada", "/home/ada/.local/share/Shoal")]
+    // An absolute XDG_DATA_HOME needs no home at all; the game makes the folder.
+    [InlineData(DesktopSystem.Linux, "/srv/data", "/home/gone", "", "/srv/data/Shoal")]
+    [InlineData(DesktopSystem.Linux, "/srv/data", "", "", "/srv/data/Shoal")]
+    [InlineData(DesktopSystem.MacOS, null, "/Users/gone", "", null)]
+    [InlineData(DesktopSystem.MacOS, null, "", "", null)]
+    [InlineData(DesktopSystem.Windows, null, "", "", null)]
+    [InlineData(DesktopSystem.Windows, null, @"C:\Users\Gone", "", null)]
+    [InlineData(DesktopSystem.Windows, null, @"C:\", @"C:\", null)]
+    [InlineData(DesktopSystem.Windows, @"C:\", @"C:\Users\Ada", @"C:\Users\Ada", @"C:\Users\Ada\AppData\Roaming\Shoal")]
+    [InlineData(DesktopSystem.Windows, @"D:\Roaming", "", "", @"D:\Roaming\Shoal")]
+    public void Without_a_usable_home_there_is_no_data_folder_and_never_one_at_the_root(DesktopSystem system, string? variable, string home, string existing, string? expected)
+    {
+        string? Environment(string name) => name == (system == DesktopSystem.Windows ? "APPDATA" : "XDG_DATA_HOME") ? variable : null;
+        string? chosen = Platform.DefaultDataPath(system, Environment, home, f => existing.Length > 0 && f == existing, out string why);
+        Assert.Equal(expected, chosen);
+        if (chosen == null) Assert.Contains("--data-dir", why);
     }
 }

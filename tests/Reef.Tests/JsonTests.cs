@@ -183,7 +183,12 @@ public class JsonTests
         var saved = System.Globalization.CultureInfo.CurrentCulture;
         try
         {
-            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            // A culture that writes 1.5 as "1,5", as German does (the game runs without ICU, so it is made by hand).
+            var comma = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+            comma.NumberFormat.NumberDecimalSeparator = ",";
+            comma.NumberFormat.NumberGroupSeparator = ".";
+            Assert.Equal("1,5", 1.5.ToString(comma));
+            System.Globalization.CultureInfo.CurrentCulture = comma;
             Assert.Contains("\"D\":1.5,", Save(new Sample { D = 1.5 }));
             Assert.Equal(1.5, Read<Sample>("{\"D\":1.5}").D);
         }

@@ -42,6 +42,16 @@ public class DesktopTests
         g.AssertNoExceptions();
     }
 
+    // The window can lose the focus before the game manager has made its panels (a click elsewhere while it opens).
+    [Fact]
+    public void Losing_the_focus_in_the_first_frame_throws_nothing()
+    {
+        using var g = new TestGame();
+        g.LoseFocus();
+        g.Frames(5);
+        g.AssertNoExceptions();
+    }
+
     [Theory]
     [InlineData("focus")]
     [InlineData("escape")]

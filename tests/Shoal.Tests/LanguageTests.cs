@@ -1,4 +1,3 @@
-using System.Globalization;
 using Reef;
 
 namespace Shoal.Tests;
@@ -72,11 +71,11 @@ public class LanguageTests
     [Fact]
     public void The_english_column_is_shown_whatever_the_region()
     {
-        var culture = CultureInfo.CurrentCulture;
+        // The region comes from the locale variables (the game runs without ICU); LC_ALL is read first.
+        string? before = Environment.GetEnvironmentVariable("LC_ALL");
         try
         {
-            CultureInfo.CurrentCulture = new CultureInfo("zh-CN");
-            CultureInfo.CurrentCulture.ClearCachedData();
+            Environment.SetEnvironmentVariable("LC_ALL", "zh_CN.UTF-8");
             Assert.Equal("CN", Platform.Region);
             using var t = new Table((5, "鱼", "Fish"));
             GameServices.Current.Texts.ReadRegion();
@@ -84,8 +83,7 @@ public class LanguageTests
         }
         finally
         {
-            CultureInfo.CurrentCulture = culture;
-            CultureInfo.CurrentCulture.ClearCachedData();
+            Environment.SetEnvironmentVariable("LC_ALL", before);
         }
     }
 

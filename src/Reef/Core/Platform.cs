@@ -9,24 +9,34 @@ public static class Platform
 {
     static string? _dataPath;
 
-    /// <summary>The per-user writable folder; set by the host from --data-dir, else the system's convention.</summary>
+    /// <summary>
+    /// The per-user writable folder; set by the host from --data-dir, else the system's convention. A host checks
+    /// <see cref="DefaultDataPath(out string)"/> first: without a home folder there is no convention to follow.
+    /// </summary>
     public static string PersistentDataPath
     {
-        get => _dataPath ??= DefaultDataPath();
+        get => _dataPath ??= DefaultDataPath(out string why) ?? throw new InvalidOperationException(why);
         set => _dataPath = value;
     }
 
-    public static string DefaultDataPath() => DefaultDataPath(
+    /// <summary>The system's data folder for the game, or null with the reason when this user has none.</summary>
+    public static string? DefaultDataPath(out string why) => DefaultDataPath(
         OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Linux,
         Environment.GetEnvironmentVariable,
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        // Not verified: a home that does not exist must be seen as such, not turned into "" (which made "/.local").
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
+        Directory.Exists, out why);
 
     /// <summary>
     /// The per-user folder each system keeps application data in, followed by "Shoal": $XDG_DATA_HOME (when it is
     /// an absolute path) or ~/.local/share on Linux, %APPDATA% on Windows, ~/Library/Application Support on macOS.
     /// Paths are joined with that system's separator, so that every system's choice can be checked on any of them.
+    /// Null, with the reason, when the choice would rest on a home folder that is unset, relative, the root of the
+    /// file system or missing: the record would land at the root, or in a folder the game cannot make, and the
+    /// player's progress would be lost without a word.
     /// </summary>
-    public static string DefaultDataPath(DesktopSystem system, Func<string, string?> environment, string home)
+    public static string? DefaultDataPath(DesktopSystem system, Func<string, string?> environment, string home,
+        Func<string, bool> folderExists, out string why)
     {
         switch (system)
         {
@@ -34,20 +44,48 @@ public static class Platform
                 {
                     string? appData = environment("APPDATA");
                     // A relative %APPDATA% would put the record wherever the game happened to be started.
-                    string root = IsWindowsRooted(appData) ? appData!.TrimEnd('\\', '/') : home.TrimEnd('\\', '/') + @"\AppData\Roaming";
-                    return root + @"\Shoal";
+                    if (IsWindowsRooted(appData) && !IsWindowsRoot(appData!))
+                    {
+                        why = "";
+                        return appData!.TrimEnd('\\', '/') + @"\Shoal";
+                    }
+                    return Under(home, IsWindowsRooted(home) && !IsWindowsRoot(home), folderExists, @"\AppData\Roaming\Shoal", "APPDATA", out why);
                 }
             case DesktopSystem.MacOS:
-                return home.TrimEnd('/') + "/Library/Application Support/Shoal";
+                return Under(home, IsUnixRooted(home), folderExists, "/Library/Application Support/Shoal", "HOME", out why);
             default:
                 {
                     string? xdg = environment("XDG_DATA_HOME");
-                    // The XDG rules say a relative value is to be ignored.
-                    string root = !string.IsNullOrEmpty(xdg) && xdg.StartsWith('/') ? xdg.TrimEnd('/') : home.TrimEnd('/') + "/.local/share";
-                    return root + "/Shoal";
+                    // The XDG rules say a relative value is to be ignored; the root itself is nobody's data folder.
+                    if (IsUnixRooted(xdg))
+                    {
+                        why = "";
+                        return xdg!.TrimEnd('/') + "/Shoal";
+                    }
+                    return Under(home, IsUnixRooted(home), folderExists, "/.local/share/Shoal", "XDG_DATA_HOME", out why);
                 }
         }
     }
+
+    // The home folder joined with the rest, or null with what is wrong with it.
+    static string? Under(string home, bool rooted, Func<string, bool> folderExists, string rest, string variable, out string why)
+    {
+        string? problem = home.Length == 0 ? "is not known"
+            : !rooted ? $"'{home}' is not an absolute path below the root"
+            : !folderExists(home) ? $"'{home}' does not exist"
+            : null;
+        if (problem == null)
+        {
+            why = "";
+            return home.TrimEnd('\\', '/') + rest;
+        }
+        why = $"the home folder {problem}, so there is no data folder to keep the game's progress in; set HOME (or {variable}), or give --data-dir";
+        return null;
+    }
+
+    static bool IsUnixRooted(string? path) => !string.IsNullOrEmpty(path) && path.StartsWith('/') && path.TrimEnd('/').Length > 0;
+
+    static bool IsWindowsRoot(string path) => path.TrimEnd('\\', '/').Length <= 2;
 
     static bool IsWindowsRooted(string? path) =>
         !string.IsNullOrEmpty(path) && (path.StartsWith(@"\\", StringComparison.Ordinal)
@@ -149,15 +187,35 @@ public static class Platform
         System.Diagnostics.Process.Start(psi)?.Dispose();
     }
 
-    /// <summary>The region name the desktop reports (for example "CN" or "US").</summary>
-    public static string Region
+    /// <summary>The region name the desktop's locale names (for example "CN" or "US"); "US" when it names none.</summary>
+    public static string Region => RegionOf(Environment.GetEnvironmentVariable) ?? "US";
+
+    /// <summary>
+    /// The territory of the locale in force, as the C library picks it (LC_ALL, else LC_MESSAGES, else LANG):
+    /// "zh_CN.UTF-8" gives "CN". The game runs without ICU, so RegionInfo knows no region; null for "C", "POSIX",
+    /// or a locale without a two-letter territory.
+    /// </summary>
+    public static string? RegionOf(Func<string, string?> environment)
     {
-        get
-        {
-            try { return System.Globalization.RegionInfo.CurrentRegion.TwoLetterISORegionName; }
-            catch (Exception) { return "US"; }
-        }
+        string? locale = null;
+        foreach (var name in LocaleVariables)
+            if (environment(name) is { Length: > 0 } value)
+            {
+                locale = value;
+                break;
+            }
+        if (locale == null) return null;
+        int end = locale.IndexOfAny(LocaleTail);
+        var head = end < 0 ? locale.AsSpan() : locale.AsSpan(0, end);
+        int underscore = head.IndexOf('_');
+        if (underscore < 0) return null;
+        var territory = head[(underscore + 1)..];
+        if (territory.Length != 2 || !char.IsAsciiLetter(territory[0]) || !char.IsAsciiLetter(territory[1])) return null;
+        return territory.ToString().ToUpperInvariant();
     }
+
+    static readonly string[] LocaleVariables = { "LC_ALL", "LC_MESSAGES", "LANG" };
+    static readonly char[] LocaleTail = { '.', '@' };
 
     /// <summary>What makes the device shake; the window host rumbles a gamepad if one is plugged in. None headless.</summary>
     public static Action? Vibrator { get; set; }

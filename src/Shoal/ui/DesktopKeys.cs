@@ -20,7 +20,8 @@ public sealed class DesktopKeys : Component, IUpdate
         var input = Scene.Input;
         if (input.Pressed.Contains(Key.Escape)) Escape();
         // A player who switches to another window finds the game paused, as if they had pressed pause.
-        if (input.FocusLost && this.Services().Game?.Play.GameObject is { ActiveSelf: true } play) Pause(play);
+        // Before the game manager has made its panels there is no game to pause.
+        if (input.FocusLost && this.Services().Game?.Play?.GameObject is { ActiveSelf: true } play) Pause(play);
     }
 
     /// <summary>What Escape does now; true when it did something.</summary>

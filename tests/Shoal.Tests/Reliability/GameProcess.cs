@@ -32,34 +32,36 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>
     /// The game started by another program: the launcher's command line, then the game's own (for example unshare,
-    /// to run the game in a mount namespace of its own).
+    /// to run the game in a mount namespace of its own). The launcher must end by running what follows it.
     /// </summary>
-    public static GameProcess Launched(string[] launcher, params string[] args) => new(null, args, launcher);
+    public static GameProcess Launched(string[] launcher, params string[] args) => new(null, args, null, launcher);
 
-    /// <summary>The same with these variables set in the game's environment.</summary>
-    public static GameProcess Redirected(string redirection, string[] args, params (string Name, string Value)[] environment) => new(redirection, args, environment);
+    /// <summary>The same as <see cref="Redirected(string, string[])"/> with these variables set in the game's environment.</summary>
+    public static GameProcess Redirected(string redirection, string[] args, params (string Name, string Value)[] environment) =>
+        new(redirection, args, environment.ToDictionary(e => e.Name, e => (string?)e.Value));
+
+    /// <summary>The game with exactly these arguments and these changes to the environment (null removes a variable).</summary>
+    public static GameProcess WithEnvironment(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        new(null, args, environment);
+
+    /// <summary>The game with exactly these arguments, started by a wrapper command that ends in exec "$@".</summary>
+    public static GameProcess Wrapped(string[] wrapper, params string[] args) => new(null, args, null, wrapper);
 
     // The SDK names the dotnet it runs the tests with; plain "dotnet" from the PATH otherwise.
     static string Host => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
 
-    GameProcess(string? redirection, string[] arguments, params (string Name, string Value)[] environment)
-        : this(redirection, arguments, Array.Empty<string>(), environment)
+    GameProcess(string? redirection, string[] arguments, IReadOnlyDictionary<string, string?>? environment = null, string[]? wrapper = null)
     {
-    }
-
-    GameProcess(string? redirection, string[] arguments, string[] launcher, params (string Name, string Value)[] environment)
-    {
-        var start = new ProcessStartInfo(launcher.Length > 0 ? launcher[0] : redirection == null ? Host : "/bin/sh")
+        var start = new ProcessStartInfo(wrapper?[0] ?? (redirection == null ? Host : "/bin/sh"))
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             RedirectStandardInput = true,
         };
-        foreach (var (name, value) in environment) start.Environment[name] = value;
-        if (launcher.Length > 0)
+        if (wrapper != null)
         {
-            foreach (var a in launcher.Skip(1)) start.ArgumentList.Add(a);
+            foreach (var w in wrapper.Skip(1)) start.ArgumentList.Add(w);
             start.ArgumentList.Add(Host);
         }
         if (redirection != null)
@@ -70,6 +72,12 @@ public sealed class GameProcess : IDisposable
         }
         start.ArgumentList.Add(Dll);
         foreach (var a in arguments) start.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (name, value) in environment)
+            {
+                if (value == null) start.Environment.Remove(name);
+                else start.Environment[name] = value;
+            }
         _process = new Process { StartInfo = start };
         _process.ErrorDataReceived += (_, e) => Append(e.Data);
         _process.OutputDataReceived += (_, e) => Append(e.Data);

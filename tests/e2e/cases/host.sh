@@ -1,9 +1,10 @@
 # The window host on the real game: window, letterbox, script screenshots, exit statuses, closing.
 # Sourced by run.sh after lib.sh; each check_* runs with its own virtual screen (see lib.sh for the helpers).
 
+# Wide, and within the 800 x 1400 screen (a wider one is capped to the screen).
 check_wide_window_is_pillarboxed() {
-    e2e_start --size 900x700 --data-dir "$E2E_OUT/data" --seed 1
-    [ "$(e2e_window_size)" = "900 700" ] || e2e_fail "the window is $(e2e_window_size), not 900 700"
+    e2e_start --size 780x600 --data-dir "$E2E_OUT/data" --seed 1
+    [ "$(e2e_window_size)" = "780 600" ] || e2e_fail "the window is $(e2e_window_size), not 780 600"
     e2e_screenshot "$E2E_OUT/wide.png"
     e2e_expect_letterbox "$E2E_OUT/wide.png"
     _host_expect_drawn "$E2E_OUT/wide.png"
@@ -117,6 +118,114 @@ check_without_a_display_the_game_says_so_and_exits_1() {
     env -u DISPLAY -u WAYLAND_DISPLAY "${cmd[@]}" --data-dir "$E2E_OUT/data" >"$E2E_OUT/game.out" 2>"$E2E_OUT/game.log" || status=$?
     [ "$status" = 1 ] || e2e_fail "without a display the game ended with status $status, not 1"
     grep -q 'no display' "$E2E_OUT/game.log" || e2e_fail "the log does not say that there is no display"
+}
+
+# A second copy started from the desktop vanished with its reason on standard error, which nobody sees there: it
+# says why in a small window of its own, which a key or a click closes; the copy still ends with status 1.
+check_a_second_copy_says_why_in_a_window_and_exits_1() {
+    e2e_start --data-dir "$E2E_OUT/data" --seed 1
+    e2e_expect_log 'Cur_FishIndex:' 30
+    local cmd how
+    read -r -a cmd <<< "$E2E_GAME"
+    for how in key click; do
+        "${cmd[@]}" --data-dir "$E2E_OUT/data" >"$E2E_OUT/second.out" 2>"$E2E_OUT/second.log" &
+        local second=$! wid="" i
+        for i in $(seq 300); do
+            wid="$(xdotool search --name '^Shoal: already running$' 2>/dev/null | tail -n 1)"
+            [ -n "$wid" ] && break
+            kill -0 "$second" 2>/dev/null || e2e_fail "the second copy ended without a window: $(cat "$E2E_OUT/second.log")"
+            sleep 0.1
+        done
+        [ -n "$wid" ] || e2e_fail "the second copy showed no window in 30 s"
+        grep -q 'Another copy of the game is running' "$E2E_OUT/second.log" || e2e_fail "the second copy's log does not say why"
+        sleep 0.5
+        import -window "$wid" "$E2E_OUT/notice-$how.png" || e2e_fail "the notice could not be captured"
+        # Light text on the border's dark blue: the top half, where the message is, is no longer plain border.
+        if (e2e_expect_region "$E2E_OUT/notice-$how.png" 20 20 480 90 "$E2E_BORDER" 6) >/dev/null 2>&1; then
+            e2e_fail "the notice shows no text ($E2E_OUT/notice-$how.png)"
+        fi
+        if [ "$how" = key ]; then xdotool key --window "$wid" space
+        else xdotool mousemove --window "$wid" 100 100; sleep 0.1; xdotool mousedown 1; sleep 0.2; xdotool mouseup 1
+        fi
+        local status=0 ended=""
+        for i in $(seq 100); do
+            if ! kill -0 "$second" 2>/dev/null; then ended=1; break; fi
+            sleep 0.1
+        done
+        [ -n "$ended" ] || { kill "$second"; e2e_fail "a $how did not close the notice"; }
+        wait "$second" || status=$?
+        [ "$status" = 1 ] || e2e_fail "the second copy ended with status $status, not 1"
+    done
+    kill -0 "$E2E_PID" 2>/dev/null || e2e_fail "the first copy ended"
+}
+
+# Start-up waited for the sound device without a limit: ALSA reading /dev/zero as its configuration (and eating memory
+# as it went), or a configuration that includes a pipe nobody writes to, kept the window empty for ever. The first
+# is refused before the device is opened; the second is waited for a moment, then the game goes on silent.
+check_a_sound_system_that_never_answers_leaves_the_game_silent_and_going() {
+    mkfifo "$E2E_OUT/nobody-writes" || e2e_fail "no pipe could be made"
+    printf '<%s>\n' "$E2E_OUT/nobody-writes" > "$E2E_OUT/alsa-pipe.conf"
+    local conf says
+    for conf in "/dev/zero|is not a plain file; the game stays silent" "$E2E_OUT/alsa-pipe.conf|did not answer within [0-9]+ seconds; the game stays silent"; do
+        says="${conf#*|}"
+        export ALSA_CONFIG_PATH="${conf%%|*}"
+        e2e_start --data-dir "$E2E_OUT/data" --seed 1
+        e2e_expect_log 'Cur_FishIndex:' 30
+        e2e_expect_log "$says" 1
+        [ "$(e2e_log_count 'sound')" = 1 ] || e2e_fail "$ALSA_CONFIG_PATH: not one log line about the sound: $(grep sound "$E2E_OUT/game.log")"
+        sleep 0.5
+        e2e_screenshot "$E2E_OUT/silent.png"
+        _host_expect_drawn "$E2E_OUT/silent.png"
+        local status=0
+        e2e_stop 15 || status=$?
+        [ "$status" = 0 ] || e2e_fail "$ALSA_CONFIG_PATH: closing the silent game ended with status $status"
+    done
+}
+
+# A window larger than the screen cost its whole frame buffer before the window manager shrank it (16384 x 16384
+# took 2.2 GB): the command line's size and a remembered one are capped to the 800 x 1400 screen.
+check_a_size_beyond_the_screen_opens_the_window_at_the_screens_size() {
+    e2e_start --size 16384x16384 --data-dir "$E2E_OUT/data" --seed 1
+    [ "$(e2e_window_size)" = "800 1400" ] || e2e_fail "--size 16384x16384 opened a window of $(e2e_window_size), not the screen's 800 1400"
+    local peak
+    peak="$(awk '/^VmHWM:/ { print $2 }' "/proc/$E2E_PID/status")"
+    echo "e2e: memory peak ${peak} KiB"
+    [ "${peak:-0}" -lt 1048576 ] || e2e_fail "the game's memory peaked at ${peak} KiB with --size 16384x16384"
+    e2e_screenshot "$E2E_OUT/capped.png"
+    _host_expect_drawn "$E2E_OUT/capped.png"
+    e2e_stop 15 || e2e_fail "the game did not close cleanly"
+
+    # 1500 x 2000 is within twice the screen, so it is no damaged file's doing: it is kept, capped to the screen.
+    printf '{"x":0,"y":0,"width":1500,"height":2000,"fullscreen":false}' > "$E2E_OUT/data/DataJson/window.txt"
+    e2e_start --data-dir "$E2E_OUT/data" --seed 1
+    [ "$(e2e_window_size)" = "800 1400" ] || e2e_fail "a remembered 1500x2000 opened a window of $(e2e_window_size), not the screen's 800 1400"
+}
+
+# raylib crashed (status 139) inside InitWindow on each of these: a display that does not answer, a Wayland session
+# without X, and an OpenGL older than the 3.3 the window asks for (Mesa told to offer 2.1, on this virtual screen).
+check_a_display_that_cannot_be_opened_or_an_old_opengl_gives_one_line_and_exit_1() {
+    local cmd status case out
+    read -r -a cmd <<< "$E2E_GAME"
+    local cases=(
+        "DISPLAY=garbage|cannot be opened"
+        "DISPLAY=localhost:99.0|cannot be opened"
+        "-u DISPLAY WAYLAND_DISPLAY=wayland-0|needs an X display"
+        "MESA_GL_VERSION_OVERRIDE=2.1|OpenGL is older than 3.3"
+    )
+    for case in "${cases[@]}"; do
+        local settings="${case%%|*}" says="${case#*|}" env_args
+        read -r -a env_args <<< "$settings"
+        status=0
+        timeout 60 env "${env_args[@]}" "${cmd[@]}" --data-dir "$E2E_OUT/data" >"$E2E_OUT/game.out" 2>"$E2E_OUT/game.log" || status=$?
+        if [ "$settings" = MESA_GL_VERSION_OVERRIDE=2.1 ] && [ "$status" = 124 ]; then
+            echo "e2e: the OpenGL here ignores MESA_GL_VERSION_OVERRIDE (not Mesa): that case is not tried"
+            continue
+        fi
+        [ "$status" = 1 ] || e2e_fail "$settings: the game ended with status $status, not 1"
+        out="$(cat "$E2E_OUT/game.out" "$E2E_OUT/game.log")"
+        [ "$(printf '%s\n' "$out" | grep -c .)" = 1 ] || e2e_fail "$settings: not one line but: $out"
+        grep -q "$says" "$E2E_OUT/game.log" || e2e_fail "$settings: the line does not say '$says': $out"
+    done
 }
 
 # bench/Startup's trace: the run ends by itself once its first frame is on the screen, and the trace holds the
