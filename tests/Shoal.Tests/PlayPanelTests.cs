@@ -42,6 +42,32 @@ public class PlayPanelTests
         Assert.Equal("Task complete!", g.TextAt("Canvas/TipPrefab(Clone)"));
     }
 
+    [Theory]
+    [InlineData(0, "drag", true)]
+    [InlineData(2, "key", true)]
+    [InlineData(3, "drag", false)]
+    public void In_the_first_games_a_hint_says_how_to_steer_until_the_player_steers(int gamesPlayed, string how, bool shown)
+    {
+        using var g = Flow.Open(d => { d.GamesPlayed = gamesPlayed; Flow.Tasks(d, Flow.MakeTask(TaskKind.Survive, 30)); });
+        Flow.Start(g);
+        g.Run(0.5);
+        Assert.Equal(shown, g.Shown(Panel + "/SteerHint_Text"));
+        if (!shown) return;
+        Assert.StartsWith("Drag with the mouse to steer", g.TextAt(Panel + "/SteerHint_Text"));
+
+        if (how == "drag")
+        {
+            g.Press(new System.Numerics.Vector2(0, -200));
+            g.Run(0.1);
+            g.MoveTo(new System.Numerics.Vector2(-250, -200));
+            g.Run(0.1);
+            g.Release();
+        }
+        else g.PressKey(Key.Left);
+        g.Run(0.2);
+        Assert.False(g.Shown(Panel + "/SteerHint_Text"));
+    }
+
     [Fact]
     public void The_menu_and_the_ranking_label_the_stored_score_as_the_best()
     {

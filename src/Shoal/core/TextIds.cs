@@ -154,4 +154,5 @@ public static class TextIds
     // The store's word to the player.
     public const int SavedGameDamaged = 480; // "{0}" the file beside the record that holds the old one
     public const int SavesFailing = 483;
+    public const int SteerHint = 484;
 }

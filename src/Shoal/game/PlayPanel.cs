@@ -16,6 +16,7 @@ public sealed class PlayPanel : Component
         public required Text GameScoreText { get; init; }
         public required Text ProgressText { get; init; }
         public required Image ProgressIcon { get; init; }
+        public required SceneObject SteerHint { get; init; }
         public required Text CountdownText { get; init; }
         public required Button PauseButton { get; init; }
         public required SceneObject TaskBanner { get; init; }
@@ -80,6 +81,7 @@ public sealed class PlayPanel : Component
         _ui.ResumeCountdownCircle.SetActive(false);
         _ui.ProgressText.GameObject.SetActive(true);
         _ui.TaskBanner.SetActive(true);
+        _ui.SteerHint.SetActive(Game.Rules.Record.GamesPlayed < SteerHint.FirstGames);
 
         if (tasks.AllDone)
         {

@@ -39,6 +39,8 @@ public static class GameScreens
         var circle = Ui.Img("PauseCountDown_Circle", p, "UI/countdown_circle", 0, 60, 240, 240);
         circle.GameObject.SetActive(false);
         var resume = Ui.Label("PauseCountDown_Text", p, "", 150, 0, 66, 400, 220, Ui.Gold);
+        var hint = Ui.Words("SteerHint_Text", p, TextIds.SteerHint, 34, 0, -430, 600, 110, Ui.Cream);
+        hint.GameObject.AddComponent<SteerHint>();
         var hurt = Ui.Img("Hurt_Image", p, "UI/hurt", 0, 0, 720, 1280);
         hurt.GameObject.SetActive(false);
 
@@ -47,6 +49,7 @@ public static class GameScreens
             GameScoreText = gameScore,
             ProgressText = progress,
             ProgressIcon = progressIcon,
+            SteerHint = hint.GameObject,
             CountdownText = countdown,
             PauseButton = pause,
             TaskBanner = banner.GameObject,

@@ -110,6 +110,7 @@ public sealed class Fish : Component, IFixedUpdate
     void CopyHeadingToSchool()
     {
         var up = Transform.Up;
+        if (this.Services().School is { } school) school.PlayerSteered = true;
         for (int i = 0; i < Members.Count; i++)
         {
             var member = Members[i];

@@ -17,6 +17,8 @@ public sealed class SchoolManager : Component, IUpdate
     public Fish? Lead;
     public Transform SchoolContainer = null!;
     public bool IsPlaying;
+    /// <summary>The player has steered in this game (a drag, the keys or the stick).</summary>
+    public bool PlayerSteered;
     public Map Map = null!;
     public List<int> SpeciesToCatch = new();
     public List<int> OwnedSpecies = new();
@@ -57,6 +59,7 @@ public sealed class SchoolManager : Component, IUpdate
         // Started in the first tenth of a second, before the lead is loaded: an empty school would end at once.
         if (SchoolContainer.ChildCount == 0) LoadLead();
         IsPlaying = true;
+        PlayerSteered = false;
         float frame = Scene.DeltaTime;
         InvokeRepeating(EndGameOnceSchoolIsGone, frame, frame);
     }
