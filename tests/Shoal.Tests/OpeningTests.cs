@@ -1,12 +1,80 @@
 using System.Numerics;
 using Reef;
+using Xunit.Abstractions;
 
 namespace Shoal.Tests;
 
-/// <summary>How a game opens: the sea round the school is full, and clear where the school starts.</summary>
+/// <summary>How a game opens: the sea round the school is full from the first frame, and clear where the school starts.</summary>
 public sealed class OpeningTests
 {
+    const int FirstTwentySeconds = 20 * 60;
     const float HalfViewWidth = Map.TileWidth / 2, HalfViewHeight = Map.TileHeight / 2;
+
+    readonly ITestOutputHelper _out;
+
+    public OpeningTests(ITestOutputHelper output) => _out = output;
+
+    static IEnumerable<Transform> Creatures(Map map)
+    {
+        foreach (var holder in new[] { map.BigCreatureContainer, map.FreeFishContainer })
+            for (int i = 0; i < holder.ChildCount; i++)
+                if (holder.GetChild(i).GameObject is { IsDestroyed: false } c) yield return c.Transform;
+    }
+
+    // The screen is the 720 × 1280 canvas view, with the school at its centre.
+    static bool AnyInView(SchoolManager school)
+    {
+        var centre = school.SchoolContainer.Position;
+        foreach (var c in Creatures(school.Map))
+        {
+            var d = c.Position - centre;
+            if (MathF.Abs(d.X) <= HalfViewWidth && MathF.Abs(d.Y) <= HalfViewHeight) return true;
+        }
+        return false;
+    }
+
+    static TestGame Started(int seed)
+    {
+        var g = new TestGame(seed, Records.With(d => d.IsSignedUp = true));
+        g.Run(1.0);
+        g.Click("Canvas/Main_Panel/Star_Btn");
+        Assert.True(GameServices.Current.School.IsPlaying);
+        return g;
+    }
+
+    /// <summary>
+    /// Plays the first 20 s of a game from the start button with the school left to swim on, counting the frames of
+    /// play: the first with a creature in view, and those with none.
+    /// </summary>
+    static (int FirstInView, int Empty, int Played) Watch(int seed)
+    {
+        using var g = Started(seed);
+        var school = GameServices.Current.School;
+        int first = -1, empty = 0, played = 0;
+        for (int frame = 0; frame < FirstTwentySeconds && school.IsPlaying; frame++)
+        {
+            bool seen = AnyInView(school);
+            if (seen && first < 0) first = frame;
+            if (!seen) empty++;
+            played++;
+            g.Frame();
+        }
+        g.AssertNoExceptions();
+        return (first < 0 ? played : first, empty, played);
+    }
+
+    [Fact]
+    public void Left_to_swim_on_the_school_sees_a_creature_within_a_second_and_the_screen_is_seldom_empty()
+    {
+        var runs = new[] { 1, 2, 3, 4, 5 }.Select(seed => (Seed: seed, Run: Watch(seed))).ToList();
+        foreach (var (seed, run) in runs)
+            _out.WriteLine($"seed {seed}: first creature in view after {run.FirstInView} frames; none in view in {run.Empty} of {run.Played} frames of play");
+
+        var firsts = runs.Select(r => r.Run.FirstInView).Order().ToList();
+        Assert.True(firsts[2] <= 60, "median frames before the first creature in view: " + firsts[2]);
+        foreach (var (seed, run) in runs)
+            Assert.True(run.Empty <= 0.15 * run.Played, $"seed {seed}: no creature in view in {run.Empty} of {run.Played} frames");
+    }
 
     [Theory]
     [InlineData(1, 0f, 0f, 0f)]
@@ -52,5 +120,28 @@ public sealed class OpeningTests
             .Where(p => MathF.Abs(p.X) <= HalfViewWidth && MathF.Abs(p.Y) <= HalfViewHeight)
             .Select(p => (p.X, p.Y)).Order().ToList();
         Assert.Equal(new[] { (-240f, -512f), (-240f, 512f), (240f, -512f), (240f, 512f) }, near);
+    }
+
+    [Fact]
+    public void Every_game_opens_on_a_full_sea_not_only_the_first()
+    {
+        using var g = Started(seed: 6);
+        var school = GameServices.Current.School;
+        var firstSea = Creatures(school.Map).ToList();
+        Assert.True(AnyInView(school));
+        for (int i = 0; i < 60 * 60 && school.IsPlaying; i++) g.Frame();
+        Assert.False(school.IsPlaying, "the school left to swim on should have been eaten");
+        g.Click("Canvas/Over_Panel/Back_Btn");
+        g.Frame();
+        Assert.Empty(Creatures(school.Map));
+
+        g.Click("Canvas/Main_Panel/Star_Btn");
+        Assert.True(school.IsPlaying);
+        Assert.True(AnyInView(school));
+        Assert.DoesNotContain(Creatures(school.Map), firstSea.Contains);
+        var start = school.SchoolContainer.Position;
+        // A frame has passed since the fill: the quickest creature has moved less than 3 units.
+        Assert.All(Creatures(school.Map), c => Assert.True(Vector3.Distance(c.Position, start) > Map.OpeningClearRadius - 3));
+        g.AssertNoExceptions();
     }
 }
