@@ -64,7 +64,7 @@ public sealed class OpeningTests
     }
 
     [Fact]
-    public void Left_to_swim_on_the_school_sees_a_creature_within_a_second_and_the_screen_is_seldom_empty()
+    public void Left_to_swim_on_the_school_sees_a_creature_within_a_second_seldom_sees_none_and_lives_past_two_seconds()
     {
         var runs = new[] { 1, 2, 3, 4, 5 }.Select(seed => (Seed: seed, Run: Watch(seed))).ToList();
         foreach (var (seed, run) in runs)
@@ -73,7 +73,11 @@ public sealed class OpeningTests
         var firsts = runs.Select(r => r.Run.FirstInView).Order().ToList();
         Assert.True(firsts[2] <= 60, "median frames before the first creature in view: " + firsts[2]);
         foreach (var (seed, run) in runs)
+        {
             Assert.True(run.Empty <= 0.15 * run.Played, $"seed {seed}: no creature in view in {run.Empty} of {run.Played} frames");
+            // The clear space round the start: nothing the game opens with reaches the school before the player can steer.
+            Assert.True(run.Played >= 120, $"seed {seed}: the school was eaten after {run.Played} frames");
+        }
     }
 
     [Theory]
