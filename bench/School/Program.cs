@@ -300,6 +300,10 @@ static class Program
             Frame(at, press: true);
             Frame(null, release: true);
             if (!GameServices.Current.School.IsPlaying) throw new InvalidOperationException("the game did not start");
+            // The crowd is laid out below, out of the school's reach, or (at the natural density) brought by the
+            // recycled tiles. The creatures a game opens with are within the reach of a school laid in rings round
+            // the lead: they would eat a school of 60 within seconds, before a frame is measured.
+            GameServices.Current.School.Map.DestroyAllCreatures();
 
             // The pointer goes round a small circle, so the school turns all the time but stays near its start.
             for (int i = 0; i < 12; i++)

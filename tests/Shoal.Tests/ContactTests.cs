@@ -20,6 +20,9 @@ public sealed class ContactTests : IDisposable
         School.Map.Speed = 0f;
         _g.Click("Canvas/Main_Panel/Star_Btn");
         Assert.True(School.IsPlaying);
+        // The game opens on a full sea; these tests want only the creatures they put there.
+        School.Map.DestroyAllCreatures();
+        _g.Frame();
     }
 
     public void Dispose() => _g.Dispose();

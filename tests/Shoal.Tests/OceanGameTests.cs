@@ -81,14 +81,15 @@ public sealed class OceanGameTests
         && w.MaxSchool > 1 && w.GoldAtEnd > w.GoldAtStart;
 
     // Seed 1 is the game of the command line in the script's header. A game is chaotic: any change in the order of
-    // random draws (a new particle burst, say) makes another one, and about one game in four happens to end before
-    // the school picked up a coin. So the next seeds stand in if seed 1 no longer shows everything; each game
-    // must still end, save its gold and run without a fault.
+    // random draws (a new particle burst, say) makes another one. The sea is full from the start and the laps are
+    // blind, so only about one game in eight lives long enough to recycle every way, go deep and pick up a coin.
+    // So the next seeds stand in if seed 1 no longer shows everything; each game must still end, save its gold and
+    // run without a fault.
     [Fact]
     [Trait("Speed", "Slow")]
     public void The_circles_game_recycles_every_way_changes_depth_grows_picks_coins_is_eaten_and_saves_its_gold()
     {
-        for (int seed = 1; seed <= 5; seed++)
+        for (int seed = 1; seed <= 40; seed++)
         {
             using var g = new TestGame(seed);
             var w = Play(g);

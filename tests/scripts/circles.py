@@ -7,7 +7,8 @@ pointer rests before each move sets how far the school swims on that heading, an
 
 1. A few laps of an oval, 840 x 1560 units, that takes the school just over one screen each way from its start.
    A lap recycles the map in all four directions and changes the depth, while the school keeps clear of the
-   creatures the recycled tiles bring (they land 1.5 screens ahead), so it lives long enough to show all that.
+   creatures the recycled tiles bring (they land 1.5 screens ahead). It does not keep clear of those the game
+   opens with on the tiles round the start, so only some seeded games live long enough to show all that.
 2. Then wide laps at an even pace, about 2200 units across, through the creatures the recycled tiles brought:
    fish join, coins are picked up and big fish bite until the school is eaten.
 

@@ -58,6 +58,9 @@ public sealed class SchoolManager : Component, IUpdate
     {
         // Started in the first tenth of a second, before the lead is loaded: an empty school would end at once.
         if (SchoolContainer.ChildCount == 0) LoadLead();
+        // The map is in its starting layout here (as built, or reset at the last game's end): fill it now, not at
+        // the reset, so that no creature waits behind the menus and the first game opens as full as the next.
+        Map.FillOpening(SchoolContainer.Position);
         IsPlaying = true;
         PlayerSteered = false;
         float frame = Scene.DeltaTime;

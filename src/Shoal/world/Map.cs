@@ -4,9 +4,10 @@ using Reef;
 namespace Shoal;
 
 /// <summary>
-/// The endless ocean: a 3 × 3 grid of screen-sized tiles that scrolls opposite to the lead's heading. When the
-/// centre tile has drifted a screen away, the row or column left behind is moved ahead and filled with creatures;
-/// swimming up or down also moves a depth counter that picks the backgrounds.
+/// The endless ocean: a 3 × 3 grid of screen-sized tiles that scrolls opposite to the lead's heading. A game opens
+/// with every tile filled with creatures but for a clear space round the school. When the centre tile has drifted a
+/// screen away, the row or column left behind is moved ahead and filled; swimming up or down also moves a depth
+/// counter that picks the backgrounds.
 /// </summary>
 public sealed partial class Map : Component, IUpdate
 {
