@@ -232,12 +232,12 @@ public static class MenuScreens
         var panel = Ui.Panel("Award_Panel", canvas, dim: true);
         var dialog = panel.AddComponent<GoldDialog>();
         var p = panel.Transform;
-        // Sized to the one offer it shows, under the title where the larger list began.
-        Ui.Frame("Frame", p, 0, 290, 640, 460);
+        // Sized to the one offer it shows, which stays where it stood at the top of the longer list.
+        Ui.Frame("Frame", p, 0, 345, 640, 350);
         Ui.Title(p, TextIds.GetGold, 460);
         var back = Ui.CloseBtn("Back_Btn", p, 282, 480);
 
-        var (view, grid) = Column("Scroll View", p, 0, 240, 590, 170, 560, 130, 12, 20);
+        var (view, grid) = Column("Scroll View", p, 0, 295, 590, 170, 560, 130, 12, 20);
         view.Clamped = true;
         var content = grid.Transform;
         dialog.Bind(new GoldDialog.Widgets

@@ -43,7 +43,11 @@ public sealed class SignalTests : IDisposable
         int task = record.TaskIndex;
 
         string script = SaveScripts.Write(_root, "wait 0.6\nclick Canvas/Main_Panel/Star_Btn\nwait 100000\n");
-        using var game = new GameProcess(Data, 1, script);
+        // A shell that starts a job in the background hands it SIGINT ignored, and the game rightly keeps an ignored
+        // signal ignored: the game is started with both signals back at their defaults, as from a terminal.
+        using var game = GameProcess.Wrapped(
+            new[] { "python3", "-c", "import os, signal, sys; [signal.signal(s, signal.SIG_DFL) for s in (signal.SIGINT, signal.SIGTERM)]; os.execvp(sys.argv[1], sys.argv[1:])" },
+            "--headless", "--data-dir", Data, "--seed", "1", "--script", script);
         var limit = DateTime.UtcNow + Limit;
         while (!(Read(RecordFile) is { } r && r.Tasks[task].Progress > 0))
         {
