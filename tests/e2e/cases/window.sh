@@ -13,7 +13,7 @@ _WINDOW_BUTTON_DIM=355a78
 
 # Start the game and a first game in it: the menu has loaded the lead fish, play is clicked, the game is set up.
 _window_start_game() {
-    e2e_start --data-dir "$E2E_OUT/data" --seed 1
+    e2e_start --data-dir "$E2E_OUT/data" --seed "${1:-1}"
     e2e_expect_log 'Cur_FishIndex:' 30
     sleep 0.5
     e2e_click 0 -300
@@ -65,22 +65,25 @@ _window_viewable() { xdotool search --onlyvisible --name '^Shoal$' 2>/dev/null |
 
 check_resizing_mid_game_keeps_the_letterbox_and_the_pointer_right() {
     e2e_player 0
-    _window_start_game
+    # The sea is full from the start and an unsteered school lives some seconds: the window is resized while the
+    # game is paused, and each size plays only between its keep-swimming and its pause click. Seed 5's school lives
+    # longest of the first five.
+    _window_start_game 5
+    _window_pause_with_button
     local size w h
     # Wide (pillarboxed), tall (letterboxed), small, and back to the start size, at scales that are no round
-    # numbers; at each the pause button and the keep-swimming button are clicked where the canvas puts them, one
-    # far from the centre, one below it.
+    # numbers; at each the keep-swimming button and the pause button are clicked where the canvas puts them, one
+    # below the centre, one far from it.
     for size in 1003x577 361x1111 271x401 540x960; do
         w="${size%x*}"; h="${size#*x}"
         e2e_resize "$w" "$h"
         _window_expect_size "$w" "$h"
-        e2e_screenshot_until "$E2E_OUT/$size-playing.png" _window_letterboxed
-        _window_playing "$E2E_OUT/$size-playing.png"
-        _window_pause_with_button
-        e2e_screenshot_until "$E2E_OUT/$size-paused.png" _window_paused
-        e2e_expect_letterbox "$E2E_OUT/$size-paused.png"
+        e2e_screenshot_until "$E2E_OUT/$size-paused.png" _window_letterboxed
+        _window_paused "$E2E_OUT/$size-paused.png"
         _window_resume
-        e2e_screenshot_until "$E2E_OUT/$size-resumed.png" _window_playing
+        e2e_screenshot_until "$E2E_OUT/$size-playing.png" _window_playing
+        e2e_expect_letterbox "$E2E_OUT/$size-playing.png"
+        _window_pause_with_button
     done
     e2e_expect_no_exception
     e2e_stop 15 || e2e_fail "the game did not close cleanly"
