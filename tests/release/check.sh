@@ -19,18 +19,9 @@ bare_env=(env -i PATH=/usr/bin:/bin HOME="$out/home" LANG=C.UTF-8)
 # The seeded headless play both builds run; DIR is the data folder and the log goes beside it.
 play_args() { echo --headless --data-dir "$1" --seed 1 --fixed-frame 0.0166667 --script "$script" --log "$1.log"; }
 
-# One check: its output goes to OUT/NAME.log; a failing one prints its last "release: FAIL:" line as the reason.
-passed=0; failed=0
-run_check() {
-    local name="$1"
-    if ("$name") >"$out/$name.log" 2>&1; then
-        echo "PASS release/$name"; passed=$((passed + 1))
-    else
-        local why; why="$(grep -h '^release: FAIL: \|^e2e: FAIL: ' "$out/$name.log" | tail -n 1 | sed 's/^[a-z0-9]*: FAIL: //')"
-        echo "FAIL release/$name: ${why:-exited non-zero (see $out/$name.log)}"; failed=$((failed + 1))
-    fi
-}
-fail() { echo "release: FAIL: $*" >&2; exit 1; }
+# Each check: its output goes to OUT/NAME.log; a failing one prints its last "release: FAIL:" line as the reason.
+checks_kind=release
+source "$repo/tests/checks.sh"
 
 publish() {
     # As on a fresh clone: the native compiler runs (and prints its warnings) only when its output is not there yet.

@@ -20,17 +20,8 @@ wine_env=(env WINEPREFIX="$prefix" WINEDEBUG=-all)
 circles="$repo/tests/scripts/circles.txt"
 cases="$repo/tests/Shoal.Tests/Recorded/Cases"
 
-passed=0; failed=0
-run_check() {
-    local name="$1"
-    if ("$name") >"$out/$name.log" 2>&1; then
-        echo "PASS windows/$name"; passed=$((passed + 1))
-    else
-        local why; why="$(grep -h '^windows: FAIL: \|^e2e: FAIL: ' "$out/$name.log" | tail -n 1 | sed 's/^[a-z0-9]*: FAIL: //')"
-        echo "FAIL windows/$name: ${why:-exited non-zero (see $out/$name.log)}"; failed=$((failed + 1))
-    fi
-}
-fail() { echo "windows: FAIL: $*" >&2; exit 1; }
+checks_kind=windows
+source "$repo/tests/checks.sh"
 
 # A Linux path as the Windows program sees it: Wine's drive Z: is the root.
 win() { printf 'Z:%s' "${1//\//\\}"; }
