@@ -54,6 +54,14 @@ public class PlayPanelTests
         Assert.Equal(shown, g.Shown(Panel + "/SteerHint_Text"));
         if (!shown) return;
         Assert.StartsWith("Drag with the mouse to steer", g.TextAt(Panel + "/SteerHint_Text"));
+        var hint = g.Find(Panel + "/SteerHint_Text").GetComponent<Text>()!;
+        // Out of sight behind the pause panel, and back when the game goes on.
+        g.Click(Panel + "/Puase_Btn");
+        g.Frame();
+        Assert.False(hint.Enabled);
+        g.Click("Canvas/Puase_Panel/Keep_Btn");
+        g.Run(4.5);
+        Assert.True(hint.Enabled);
 
         if (how == "drag")
         {
