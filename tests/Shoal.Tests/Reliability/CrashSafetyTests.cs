@@ -229,6 +229,8 @@ public sealed class CrashSafetyTests : IDisposable
         Assert.Null(WhyNotSaved(File.ReadAllText(RecordFile), typed));
         string afterFault = File.ReadAllText(RecordFile);
         WaitFor(game, () => File.Exists(RecordFile) && ReadOrNull(RecordFile) is { } t && t != afterFault, "the game did not save again once the disk took saves");
+        // The total of the failures is logged just after the save that lands: the file can change before the line comes.
+        WaitFor(game, () => game.Log.IndexOf("saves in a row failed", mark, StringComparison.Ordinal) >= 0, "the failures were never totalled");
         game.Kill();
 
         Assert.DoesNotContain("Exception in", game.Log);
