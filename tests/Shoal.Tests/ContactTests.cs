@@ -99,12 +99,12 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void A_join_pulses_the_heart_of_the_in_game_display_to_one_and_a_half_and_back_in_half_a_second()
+    public void A_join_pulses_the_score_icon_of_the_in_game_display_to_one_and_a_half_and_back_in_half_a_second()
     {
-        // The display's heart widget: a HeartPulse handed its picture, as the builder hands it.
+        // The display's score icon: a ScoreIconPulse handed its picture, as the builder hands it.
         var widget = Ui.Node("JoinFish", _g.Find("Canvas/Play_Panel").Transform, -200, 450, 80, 80);
         var icon = Ui.Img("Image", widget.Transform, "UI/heart", 0, 0, 64, 64).Transform;
-        widget.AddComponent<HeartPulse>().Bind(new HeartPulse.Widgets { Heart = icon });
+        widget.AddComponent<ScoreIconPulse>().Bind(new ScoreIconPulse.Widgets { Icon = icon });
         _g.Frame();
 
         Join(Lead + new Vector3(30, 60, 0));

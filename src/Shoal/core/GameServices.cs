@@ -4,7 +4,7 @@ using Reef;
 namespace Shoal;
 
 /// <summary>
-/// What every part of the game reaches: the managers, the gold counter, the heart on the display and the text
+/// What every part of the game reaches: the managers, the gold counter, the score icon on the display and the text
 /// table. There is one set per scene, so a scene built afresh (a test, a benchmark) starts with nothing left over
 /// from the one before. Components reach theirs through <c>this.Services()</c>; static helpers, which run inside the
 /// current scene's frame, through <see cref="Current"/>.
@@ -34,7 +34,7 @@ public sealed class GameServices
     public AudioManager Audio = null!;
     public RoutineHost Routines = null!;
     public GoldCounterAnimation GoldCounter = null!;
-    public HeartPulse? Heart;
+    public ScoreIconPulse? ScoreIcon;
     public TextTable Texts = new();
 }
 

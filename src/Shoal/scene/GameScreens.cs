@@ -19,10 +19,10 @@ public static class GameScreens
         // The task's icon before its progress says which task the numbers count; it hides with them.
         var progressIcon = Ui.Img("Plan_Icon", progress.Transform, "UI/star_on", -82, 0, 40, 40);
         // The score's star at its left edge beats when a fish joins. (The object keeps the name scripts know.)
-        var heart = Ui.Node("Heart", p, -188, 570, 60, 60);
-        var pulse = heart.AddComponent<HeartPulse>();
-        var heartImage = Ui.Img("Image", heart.Transform, "UI/star_on", 0, 0, 54, 54);
-        pulse.Bind(new HeartPulse.Widgets { Heart = heartImage.Transform });
+        var scoreIcon = Ui.Node("Heart", p, -188, 570, 60, 60);
+        var pulse = scoreIcon.AddComponent<ScoreIconPulse>();
+        var scoreIconImage = Ui.Img("Image", scoreIcon.Transform, "UI/star_on", 0, 0, 54, 54);
+        pulse.Bind(new ScoreIconPulse.Widgets { Icon = scoreIconImage.Transform });
 
         var countdown = Ui.Label("Countdown_Text", p, "", 64, 0, 400, 300, 90, Ui.Cream);
         var pause = Ui.IconBtn("Puase_Btn", p, "UI/icon_pause", -290, 570, 110);

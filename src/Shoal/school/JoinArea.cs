@@ -128,13 +128,13 @@ public sealed class JoinArea : Component
         }
     }
 
-    /// <summary>The join effect, played on the joined fish's own area: particles, the drifting "+N" and the heart pulse.</summary>
+    /// <summary>The join effect, played on the joined fish's own area: particles, the drifting "+N" and the score icon's pulse.</summary>
     public void PlayJoinEffect(Transform parent)
     {
         joinSparks?.Play();
         DriftFont(parent);
-        // The heart lives on the in-game display; one left from an earlier scene of this process does not count.
-        if (this.Services().Heart is { IsDestroyed: false } heart && heart.GameObject.Scene == GameObject.Scene) heart.Pulse();
+        // The score icon lives on the in-game display; one left from an earlier scene of this process does not count.
+        if (this.Services().ScoreIcon is { IsDestroyed: false } icon && icon.GameObject.Scene == GameObject.Scene) icon.Pulse();
         StartCoroutine(HideJoinEffect());
     }
 
