@@ -44,7 +44,7 @@ public abstract class TaskRule
     static readonly TaskRule[] ByKind = { new SurviveTask(), new ScoreTask(), new GatherTask(), new CoinsTask() };
 
     public static TaskRule For(TaskKind kind) =>
-        (int)kind >= 0 && (int)kind < ByKind.Length
+        Exists(kind)
             ? ByKind[(int)kind]
             : throw new InvalidOperationException("There is no rule for the task kind " + ((int)kind).ToString(CultureInfo.InvariantCulture));
 

@@ -30,7 +30,7 @@ public sealed class ShopPanel : Component, IUpdate
 
     Widgets _ui = null!;
     RecordStore Store = null!;
-    SpeciesCarousel dragScale = null!;
+    SpeciesCarousel _carousel = null!;
     public bool HiddenOnce;
     PlayerRecord record = null!;
     readonly List<int> ownedIndices = new();
@@ -53,7 +53,7 @@ public sealed class ShopPanel : Component, IUpdate
     {
         Store = Game.Store;
         record = Store.Record;
-        dragScale = _ui.Carousel;
+        _carousel = _ui.Carousel;
 
         _ui.BackButton.onClick.AddListener(OnBackClicked);
         _ui.ChooseButton.onClick.AddListener(OnChooseClicked);
@@ -75,7 +75,7 @@ public sealed class ShopPanel : Component, IUpdate
 
     public void Update()
     {
-        int k = dragScale.CurrentIndex;
+        int k = _carousel.CurrentIndex;
         if (k < 0 || k >= record.Species.Count) return;
         var s = record.Species[k];
         if (k == _shownIndex && s.IsOwned == _shownOwned && HiddenOnce == _shownFirst) return;
@@ -114,12 +114,12 @@ public sealed class ShopPanel : Component, IUpdate
 
     void OnBuyClicked()
     {
-        int k = dragScale.CurrentIndex;
+        int k = _carousel.CurrentIndex;
         if (Unlocks.Buy(k))
         {
             RefreshOwnedCount();
             this.Services().Audio.PlaySound("se_buy");
-            dragScale.Glow(k);
+            _carousel.Glow(k);
             return;
         }
         // The gold dialog has no gold to sell: the shop stays, and the player learns what the fish costs.
@@ -135,12 +135,12 @@ public sealed class ShopPanel : Component, IUpdate
         if (ownedIndices.Count == 0) return;
         this.Services().Audio.PlaySound("se_chose");
         int id = ownedIndices[GameRandom.Range(0, ownedIndices.Count)];
-        dragScale.CentreOn(id - 1);
+        _carousel.CentreOn(id - 1);
     }
 
     void OnChooseClicked()
     {
-        int k = dragScale.CurrentIndex;
+        int k = _carousel.CurrentIndex;
         Unlocks.ChooseLead(k);
         Log.Info("当前使用得鱼是：" + record.LeadSpecies.ToString(CultureInfo.InvariantCulture));
         this.Services().School.LoadLead();
