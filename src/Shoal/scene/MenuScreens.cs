@@ -240,19 +240,17 @@ public static class MenuScreens
         var (view, grid) = Column("Scroll View", p, 0, 295, 590, 170, 560, 130, 12, 20);
         view.Clamped = true;
         var content = grid.Transform;
-        dialog.Bind(new GoldDialog.Widgets
-        {
-            BackButton = back,
-            GoFishingButton = Offer(content, "Image", "Dioyu_Btn", "UI/icon_fishing", TextIds.FishingNeedsGold, TextIds.GoFishing, "UI/btn_green"),
-            TwoFishPackButton = Offer(content, "Image (1)", "TwoFishi_Btn", "FishItem/fish_2", TextIds.TwoFishPack, TextIds.ComingSoon, "UI/btn_grey"),
-            ThreeFishPackButton = Offer(content, "Image (2)", "ThreeFishi_Btn", "FishItem/fish_5", TextIds.ThreeFishPack, TextIds.ComingSoon, "UI/btn_grey"),
-            SmallBagOfGoldButton = Offer(content, "Image (3)", "RechargeGoldOne_Btn", "UI/icon_coin", TextIds.SmallBagOfGold, TextIds.ComingSoon, "UI/btn_grey"),
-            BigBagOfGoldButton = Offer(content, "Image (4)", "RechargeGoldTwo_Btn", "UI/icon_coin", TextIds.BigBagOfGold, TextIds.ComingSoon, "UI/btn_grey"),
-            ChestOfGoldButton = Offer(content, "Image (5)", "RechargeGoldThree_Btn", "UI/icon_coin", TextIds.ChestOfGold, TextIds.ComingSoon, "UI/btn_grey"),
-            VaultOfGoldButton = Offer(content, "Image (6)", "RechargeGoldFour_Btn", "UI/icon_coin", TextIds.VaultOfGold, TextIds.ComingSoon, "UI/btn_grey"),
-        });
-        // Packs and bags of gold have nothing to sell on a desktop: only the fishing trip is offered.
+        var fishing = Offer(content, "Image", "Dioyu_Btn", "UI/icon_fishing", TextIds.FishingNeedsGold, TextIds.GoFishing, "UI/btn_green");
+        // Packs and bags of gold have nothing to sell on a desktop: their rows keep their names and stay hidden, and
+        // only the fishing trip is offered.
+        Offer(content, "Image (1)", "TwoFishi_Btn", "FishItem/fish_2", TextIds.TwoFishPack, TextIds.ComingSoon, "UI/btn_grey");
+        Offer(content, "Image (2)", "ThreeFishi_Btn", "FishItem/fish_5", TextIds.ThreeFishPack, TextIds.ComingSoon, "UI/btn_grey");
+        Offer(content, "Image (3)", "RechargeGoldOne_Btn", "UI/icon_coin", TextIds.SmallBagOfGold, TextIds.ComingSoon, "UI/btn_grey");
+        Offer(content, "Image (4)", "RechargeGoldTwo_Btn", "UI/icon_coin", TextIds.BigBagOfGold, TextIds.ComingSoon, "UI/btn_grey");
+        Offer(content, "Image (5)", "RechargeGoldThree_Btn", "UI/icon_coin", TextIds.ChestOfGold, TextIds.ComingSoon, "UI/btn_grey");
+        Offer(content, "Image (6)", "RechargeGoldFour_Btn", "UI/icon_coin", TextIds.VaultOfGold, TextIds.ComingSoon, "UI/btn_grey");
         for (int i = 1; i < content.ChildCount; i++) content.GetChild(i).GameObject.SetActive(false);
+        dialog.Bind(new GoldDialog.Widgets { BackButton = back, GoFishingButton = fishing });
         return dialog;
     }
 
@@ -280,7 +278,7 @@ public static class MenuScreens
         // The message says why: there are no ads here, so there is nothing to buy or restore.
         buy.GameObject.SetActive(false);
         restore.GameObject.SetActive(false);
-        dialog.Bind(new NoAdsDialog.Widgets { BuyButton = buy, RestoreButton = restore, BackButton = back });
+        dialog.Bind(new NoAdsDialog.Widgets { BackButton = back });
         return dialog;
     }
 

@@ -3,22 +3,16 @@ using Reef;
 namespace Shoal;
 
 /// <summary>
-/// The gold dialog: a list of offers, of which only the fishing trip does something (it needs the fishing price in
-/// hand, and takes none). The add-gold button next to the gold counter is hidden while the dialog is open.
+/// The gold dialog: the fishing trip, the one offer a desktop has (it needs the fishing price in hand, and takes
+/// none). The add-gold button next to the gold counter is hidden while the dialog is open.
 /// </summary>
 public sealed class GoldDialog : Component
 {
-    /// <summary>What the scene builder made for the dialog: its close button and the button of each offer.</summary>
+    /// <summary>What the scene builder made for the dialog: its close button and the fishing offer's.</summary>
     public sealed class Widgets
     {
         public required Button BackButton { get; init; }
         public required Button GoFishingButton { get; init; }
-        public required Button TwoFishPackButton { get; init; }
-        public required Button ThreeFishPackButton { get; init; }
-        public required Button SmallBagOfGoldButton { get; init; }
-        public required Button BigBagOfGoldButton { get; init; }
-        public required Button ChestOfGoldButton { get; init; }
-        public required Button VaultOfGoldButton { get; init; }
     }
 
     Widgets _ui = null!;
@@ -33,12 +27,6 @@ public sealed class GoldDialog : Component
         var ui = _ui;
         ui.BackButton.onClick.AddListener(OnBackClicked);
         ui.GoFishingButton.onClick.AddListener(OnGoFishingClicked);
-        ui.TwoFishPackButton.onClick.AddListener(OnTwoFishPackClicked);
-        ui.ThreeFishPackButton.onClick.AddListener(OnThreeFishPackClicked);
-        ui.SmallBagOfGoldButton.onClick.AddListener(OnSmallBagOfGoldClicked);
-        ui.BigBagOfGoldButton.onClick.AddListener(OnBigBagOfGoldClicked);
-        ui.ChestOfGoldButton.onClick.AddListener(OnChestOfGoldClicked);
-        ui.VaultOfGoldButton.onClick.AddListener(OnVaultOfGoldClicked);
     }
 
     protected override void OnEnable()
@@ -64,12 +52,4 @@ public sealed class GoldDialog : Component
         GameObject.SetActive(false);
         Game.MainMenu.AddGoldButton.GameObject.SetActive(true);
     }
-
-    // The offers have nothing to sell in this game.
-    void OnTwoFishPackClicked() { }
-    void OnThreeFishPackClicked() { }
-    void OnSmallBagOfGoldClicked() { }
-    void OnBigBagOfGoldClicked() { }
-    void OnChestOfGoldClicked() { }
-    void OnVaultOfGoldClicked() { }
 }

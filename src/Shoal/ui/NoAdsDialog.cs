@@ -2,14 +2,12 @@ using Reef;
 
 namespace Shoal;
 
-/// <summary>The no-ads dialog. There are no adverts and nothing to buy: its two offers do nothing.</summary>
+/// <summary>The no-ads dialog: there are no adverts and nothing to buy, which is all it says.</summary>
 public sealed class NoAdsDialog : Component
 {
     /// <summary>What the scene builder made for the dialog.</summary>
     public sealed class Widgets
     {
-        public required Button BuyButton { get; init; }
-        public required Button RestoreButton { get; init; }
         public required Button BackButton { get; init; }
     }
 
@@ -20,18 +18,12 @@ public sealed class NoAdsDialog : Component
 
     public void Init()
     {
-        _ui.BuyButton.onClick.AddListener(OnBuyClicked);
-        _ui.RestoreButton.onClick.AddListener(OnRestoreClicked);
         _ui.BackButton.onClick.AddListener(OnBackClicked);
     }
-
-    void OnBuyClicked() { }
-    void OnRestoreClicked() { }
 
     void OnBackClicked()
     {
         this.Services().Audio.PlaySound("se_close");
         GameObject.SetActive(false);
     }
-
 }
