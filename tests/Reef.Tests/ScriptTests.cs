@@ -18,6 +18,8 @@ public class ScriptTests
     [InlineData("resize 100000 100000", "from 90x160 to 16384x16384")]
     [InlineData("resize 40 40", "from 90x160 to 16384x16384")]
     [InlineData("frames 3e9", "whole numbers from 0")]
+    [InlineData("stall -0.1", "0 or more")]
+    [InlineData("stall 60", "at most 5 seconds")]
     public void A_bad_line_is_refused_with_its_file_and_line(string line, string why)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptRunner.Parse("# a comment\nwait 1\n" + line + "\n", "s.txt"));

@@ -18,7 +18,7 @@ public static class CommandLine
         "  --seed N              seed the game's random source, for a repeatable run\n" +
         "  --fixed-frame SECONDS advance every frame by this much time (headless default 1/60)\n" +
         "  --script FILE         play the steps in FILE (wait, frames, click, press, move, release,\n" +
-        "                        drag, key, type, screenshot, resize, quit)\n" +
+        "                        drag, key, type, screenshot, resize, stall, quit)\n" +
         "  --log FILE            also write the game's log lines to FILE\n" +
         "  --size WxH            the window's size in pixels (default 540x960)\n" +
         "  --version             print the game's version and exit\n" +

@@ -15,7 +15,7 @@ public sealed class ScriptException : Exception
 /// </summary>
 public sealed class ScriptRunner
 {
-    enum Op { Wait, Frames, Click, Press, Move, Release, Drag, Key, Type, Screenshot, Quit, Resize }
+    enum Op { Wait, Frames, Click, Press, Move, Release, Drag, Key, Type, Screenshot, Quit, Resize, Stall }
 
     sealed record Step(Op Op, int Line, string Source, float[] Numbers, string Arg);
 
@@ -43,6 +43,8 @@ public sealed class ScriptRunner
 
     /// <summary>What a script file may weigh: far beyond any script written or generated (a few MB), short of what exhausts memory.</summary>
     public const int MaxScriptBytes = 64 << 20;
+
+    public const float MaxStallSeconds = 5f;
 
     public static ScriptRunner Load(string path)
     {
@@ -115,7 +117,8 @@ public sealed class ScriptRunner
                     : throw new ScriptException($"{fileName}:{lineNo}: 'screenshot' needs a file name"),
                 "resize" => new Step(Op.Resize, lineNo, line, WindowSize(WholeNumber(Numbers(2))), ""),
                 "quit" => new Step(Op.Quit, lineNo, line, Array.Empty<float>(), ""),
-                _ => throw new ScriptException($"{fileName}:{lineNo}: unknown step '{verb}' (known: wait, frames, click, press, move, release, drag, key, type, screenshot, resize, quit)"),
+                "stall" => new Step(Op.Stall, lineNo, line, StallLength(NonNegative(Numbers(1))), ""),
+                _ => throw new ScriptException($"{fileName}:{lineNo}: unknown step '{verb}' (known: wait, frames, click, press, move, release, drag, key, type, screenshot, resize, stall, quit)"),
             };
             steps.Add(step);
 
@@ -129,6 +132,8 @@ public sealed class ScriptRunner
             }
             float[] WindowSize(float[] n) => CommandLine.IsWindowSize((long)n[0], (long)n[1]) ? n
                 : throw new ScriptException($"{fileName}:{lineNo}: 'resize' needs a window size {CommandLine.WindowSizes}, got '{rest}'");
+            // A stall is a test's slow frame; past a few seconds it is a typo, not a frame.
+            float[] StallLength(float[] n) => n[0] <= MaxStallSeconds ? n : throw new ScriptException($"{fileName}:{lineNo}: 'stall' holds a frame up for at most {MaxStallSeconds} seconds");
             float[] DragNumbers(float[] n) => n[4] >= 0 ? n : throw new ScriptException($"{fileName}:{lineNo}: a drag needs a duration of 0 or more seconds");
         }
         return new ScriptRunner(steps, fileName);
@@ -209,6 +214,10 @@ public sealed class ScriptRunner
                 return Once();
             case Op.Resize:
                 if (_phase == 0) host.Resize((int)s.Numbers[0], (int)s.Numbers[1]);
+                return Once();
+            case Op.Stall:
+                // The whole frame is held up, as a slow frame would be: what must go on meanwhile (the music) shows it.
+                if (_phase == 0) Thread.Sleep(TimeSpan.FromSeconds(s.Numbers[0]));
                 return Once();
             case Op.Quit:
                 QuitRequested = true;
