@@ -179,4 +179,30 @@ public class AudioSourceTests
         Assert.Equal(new[] { "Audio/se_get" }, silent.Started);
         Assert.Equal(new[] { "Audio/bgm" }, silent.OneShots);
     }
+
+    // A fish that plays its clip every frame, as each of two fish dying in one frame plays its own sound.
+    sealed class Chirp : Component, IUpdate
+    {
+        public AudioClip? Clip;
+        public void Update() => GetComponent<AudioSource>()!.PlayOneShot(Clip);
+    }
+
+    [Fact]
+    public void The_same_clip_asked_for_twice_in_one_frame_starts_once_and_again_the_next_frame()
+    {
+        var silent = new SilentAudio();
+        var s = NewScene(silent);
+        var die = new AudioClip("Audio/se_die", "/nowhere/se_die.wav");
+        var sameFile = new AudioClip("Audio/se_die copy", "/nowhere/se_die.wav");
+        foreach (var clip in new[] { die, die, sameFile, Coin })
+        {
+            var o = new SceneObject(s, "fish");
+            o.AddComponent<AudioSource>();
+            o.AddComponent<Chirp>(c => c.Clip = clip);
+        }
+        s.Frame(0.02f);
+        Assert.Equal(new[] { "Audio/se_die", "Audio/se_get" }, silent.OneShots);
+        s.Frame(0.02f);
+        Assert.Equal(new[] { "Audio/se_die", "Audio/se_get", "Audio/se_die", "Audio/se_get" }, silent.OneShots);
+    }
 }

@@ -27,9 +27,12 @@ public interface IAudioDevice
     void Play(object source, AudioClip clip, bool loop, float volume);
     void Stop(object source);
     bool IsPlaying(object source);
-    /// <summary>Fire and forget: overlaps whatever plays already.</summary>
+    /// <summary>
+    /// Fire and forget: overlaps whatever plays already. A clip already started as a one-shot in this frame (since
+    /// the last <see cref="Update"/>) is not started again: at the same moment it would only double itself.
+    /// </summary>
     void PlayOneShot(AudioClip clip, float volume);
-    /// <summary>Called once a frame so that streams keep flowing.</summary>
+    /// <summary>Called once a frame, at the end of the frame's updates: collects what has ended and opens a new frame.</summary>
     void Update();
 }
 
@@ -40,6 +43,7 @@ public sealed class SilentAudio : IAudioDevice
     const int Remembered = 512;
 
     readonly HashSet<object> _playing = new();
+    readonly OneShotsThisFrame _thisFrame = new();
     public readonly List<string> OneShots = new();
     public readonly List<string> Started = new();
 
@@ -53,12 +57,15 @@ public sealed class SilentAudio : IAudioDevice
 
     public void Stop(object source) => _playing.Remove(source);
     public bool IsPlaying(object source) => _playing.Contains(source);
-    public void PlayOneShot(AudioClip clip, float volume) => Remember(OneShots, clip.Name);
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        if (_thisFrame.First(clip)) Remember(OneShots, clip.Name);
+    }
 
     static void Remember(List<string> list, string name)
     {
         if (list.Count >= Remembered) list.RemoveRange(0, Remembered / 2);
         list.Add(name);
     }
-    public void Update() { }
+    public void Update() => _thisFrame.NextFrame();
 }
