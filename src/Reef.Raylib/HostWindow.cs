@@ -9,7 +9,7 @@ sealed class HostWindow : IScriptHost, IDisposable
 {
     public const int MinWidth = 180, MinHeight = 320;
     const float MaxFrameTime = 0.1f;
-    const double MinimisedFrameTime = 0.1;
+    static readonly TimeSpan MinimisedFrameTime = TimeSpan.FromSeconds(0.1);
 
     static readonly Raylib_cs.Color Border = new(7, 26, 43, 255);      // #071a2b, around the 9:16 area
     static readonly Raylib_cs.Color Backdrop = new(0, 0, 0, 255);      // behind the canvases, where nothing is drawn
@@ -100,9 +100,10 @@ sealed class HostWindow : IScriptHost, IDisposable
 
             if (RL.IsWindowMinimized())
             {
-                // Nobody sees it: keep the game going slowly and draw nothing.
+                // Nobody sees it: keep the game going slowly and draw nothing. The thread sleeps (raylib's WaitTime
+                // spins through the end of every wait); the music is fed from a thread of its own meanwhile.
                 _scene.Frame(dt);
-                RL.WaitTime(MinimisedFrameTime);
+                Thread.Sleep(MinimisedFrameTime);
                 RL.PollInputEvents();
                 continue;
             }

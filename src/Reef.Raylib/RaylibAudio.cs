@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -5,14 +7,41 @@ namespace Reef.Raylib;
 
 /// <summary>
 /// Sound through raylib's miniaudio. Without a sound device every call does nothing and the game stays silent.
-/// Clips marked <see cref="AudioClip.Stream"/> play as music streams (fed in <see cref="Update"/>); the others are
-/// loaded once and played through aliases, so that the same clip can sound on several sources and overlap itself.
+/// Clips marked <see cref="AudioClip.Stream"/> play as music streams, fed by a thread of their own so that no frame,
+/// however long, starves them; the others are loaded once and played through aliases, so that the same clip can
+/// sound on several sources and overlap itself (but starts once a frame). Every voice plays at <see cref="MixGain"/>
+/// of its volume, and a limiter on the whole mix keeps a pile-up of them below full scale.
 /// Machines without a sound card (CI, Xvfb) can still run this path: point ALSA_CONFIG_PATH at a file that makes the
 /// default device a null one (tests/e2e/lib.sh, e2e_audio_null); that device is not paced, so sounds end at once.
 /// </summary>
 public sealed class RaylibAudio : IAudioDevice, IDisposable
 {
     const int MaxOneShots = 32;    // past this the oldest one-shot is cut, so that a burst cannot pile up voices
+
+    /// <summary>
+    /// What every voice's volume is scaled by, the same for music and effects so that they keep their balance: the
+    /// loudest effect (0.75 of full scale) over the music at its loudest (0.7 × 0.55) peaks at 0.79, below the
+    /// limiter's ceiling, so the limiter only acts when several effects pile up.
+    /// </summary>
+    public const float MixGain = 0.7f;
+
+    /// <summary>The mix never goes past this (−1.5 dBFS): room for what lies between samples once converted.</summary>
+    public const float Ceiling = 0.84f;
+
+    const float LimiterReleaseSeconds = 0.05f;
+
+    /// <summary>
+    /// Frames in each half of a music stream's buffer, at the file's rate (raylib's default is a 30th of a second at
+    /// the device's rate). The feeding thread refills a half as soon as it has played, so about a half is always
+    /// ahead: 8192 frames of the 22.05 kHz music are 0.37 s, far beyond a pause of the feeding thread itself.
+    /// </summary>
+    public const int MusicBufferFrames = 8192;
+
+    /// <summary>How often the feeding thread looks at the music streams.</summary>
+    public static readonly TimeSpan FeedInterval = TimeSpan.FromMilliseconds(10);
+
+    // raylib's mixer calls the limiter on its own thread; one device per process, so one limiter.
+    static PeakLimiter? s_limiter;
 
     sealed class LoadedClip
     {
@@ -31,7 +60,14 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     readonly Dictionary<object, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     readonly List<Sound> _oneShots = new();
     readonly List<AudioClip> _loaded = new();
-    bool _closed;
+    readonly OneShotsThisFrame _thisFrame = new();
+    // The music streams the feeder refills. It and raylib's calls on them are under this lock; raylib's own lock
+    // (taken inside UpdateMusicStream) keeps the mixer apart.
+    readonly List<Voice> _streams = new();
+    readonly object _streamLock = new();
+    Thread? _feeder;
+    volatile bool _closed;
+    bool _limiting;
 
     public bool Ready { get; }
 
@@ -44,7 +80,34 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         }
         RL.InitAudioDevice();
         Ready = RL.IsAudioDeviceReady();
-        if (!Ready) Log.Warning("No sound device could be opened; the game stays silent");
+        if (!Ready)
+        {
+            Log.Warning("No sound device could be opened; the game stays silent");
+            return;
+        }
+        RL.SetAudioStreamBufferSizeDefault(MusicBufferFrames);
+        StartLimiter();
+    }
+
+    unsafe void StartLimiter()
+    {
+        // raylib mixes in stereo float at the device's rate.
+        int rate = OutputRate();
+        s_limiter = new PeakLimiter(Ceiling, 2, rate, LimiterReleaseSeconds);
+        RL.AttachAudioMixedProcessor(&Limit);
+        _limiting = true;
+    }
+
+    // raylib does not say at what rate its device runs (44.1 or 48 kHz here and on most systems); it only sets how fast
+    // the gain recovers, which those two rates change by a tenth.
+    static int OutputRate() => 44100;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static unsafe void Limit(void* buffer, uint frames)
+    {
+        var limiter = s_limiter;
+        if (limiter == null || buffer == null) return;
+        limiter.Process(new Span<float>(buffer, checked((int)frames * limiter.Channels)));
     }
 
     // ALSA reads every file this variable lists (separated by ':' or ' ') before it opens a device, and never
@@ -63,7 +126,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     {
         if (!Ready) return;
         Stop(source);
-        volume = Math.Clamp(volume, 0f, 1f);
+        volume = Math.Clamp(volume, 0f, 1f) * MixGain;
         if (clip.Stream)
         {
             var music = RL.LoadMusicStream(clip.FilePath);
@@ -73,9 +136,17 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
                 return;
             }
             music.Looping = loop;
-            RL.SetMusicVolume(music, volume);
-            RL.PlayMusicStream(music);
-            _voices[source] = new Voice { Music = music, IsMusic = true, Loop = loop };
+            var voice = new Voice { Music = music, IsMusic = true, Loop = loop };
+            lock (_streamLock)
+            {
+                RL.SetMusicVolume(music, volume);
+                RL.PlayMusicStream(music);
+                // The first half is filled now, not a feed later: the music starts with sound.
+                RL.UpdateMusicStream(music);
+                _streams.Add(voice);
+            }
+            _voices[source] = voice;
+            StartFeeder();
             return;
         }
         var loaded = Load(clip);
@@ -84,6 +155,28 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         RL.SetSoundVolume(alias, volume);
         RL.PlaySound(alias);
         _voices[source] = new Voice { Alias = alias, Loop = loop };
+    }
+
+    void StartFeeder()
+    {
+        if (_feeder != null) return;
+        _feeder = new Thread(Feed) { IsBackground = true, Name = "music feeder", Priority = ThreadPriority.AboveNormal };
+        _feeder.Start();
+    }
+
+    // Refills what has played of every music stream, whatever the frame loop is doing (a long frame, a sleep while
+    // minimised). UpdateMusicStream refills only the halves that have played, so calling it often costs nothing.
+    void Feed()
+    {
+        while (!_closed)
+        {
+            lock (_streamLock)
+            {
+                if (_closed) return;
+                foreach (var voice in _streams) RL.UpdateMusicStream(voice.Music);
+            }
+            Thread.Sleep(FeedInterval);
+        }
     }
 
     public void Stop(object source)
@@ -95,13 +188,16 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     public bool IsPlaying(object source)
     {
         if (!Ready || !_voices.TryGetValue(source, out var voice)) return false;
-        if (voice.IsMusic) return RL.IsMusicStreamPlaying(voice.Music);
+        if (voice.IsMusic)
+        {
+            lock (_streamLock) return RL.IsMusicStreamPlaying(voice.Music);
+        }
         return voice.Loop || RL.IsSoundPlaying(voice.Alias);
     }
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
-        if (!Ready) return;
+        if (!Ready || !_thisFrame.First(clip)) return;
         var loaded = Load(clip);
         if (loaded == null) return;
         if (_oneShots.Count >= MaxOneShots)
@@ -111,19 +207,17 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
             _oneShots.RemoveAt(0);
         }
         var alias = RL.LoadSoundAlias(loaded.Sound);
-        RL.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
+        RL.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f) * MixGain);
         RL.PlaySound(alias);
         _oneShots.Add(alias);
     }
 
     public void Update()
     {
+        _thisFrame.NextFrame();
         if (!Ready) return;
         foreach (var voice in _voices.Values)
-        {
-            if (voice.IsMusic) RL.UpdateMusicStream(voice.Music);
-            else if (voice.Loop && !RL.IsSoundPlaying(voice.Alias)) RL.PlaySound(voice.Alias);
-        }
+            if (!voice.IsMusic && voice.Loop && !RL.IsSoundPlaying(voice.Alias)) RL.PlaySound(voice.Alias);
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
             if (RL.IsSoundPlaying(_oneShots[i])) continue;
@@ -146,12 +240,16 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         return loaded.Failed ? null : loaded;
     }
 
-    static void Release(Voice voice)
+    void Release(Voice voice)
     {
         if (voice.IsMusic)
         {
-            RL.StopMusicStream(voice.Music);
-            RL.UnloadMusicStream(voice.Music);
+            lock (_streamLock)
+            {
+                _streams.Remove(voice);
+                RL.StopMusicStream(voice.Music);
+                RL.UnloadMusicStream(voice.Music);
+            }
         }
         else
         {
@@ -160,10 +258,11 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         }
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
         if (_closed) return;
-        _closed = true;
+        lock (_streamLock) _closed = true; // the feeder stops before the streams go
+        _feeder?.Join();
         if (Ready)
         {
             foreach (var voice in _voices.Values) Release(voice);
@@ -175,6 +274,12 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         _oneShots.Clear();
         foreach (var clip in _loaded) clip.Native = null; // loaded sounds die with the device
         _loaded.Clear();
+        if (_limiting)
+        {
+            RL.DetachAudioMixedProcessor(&Limit);
+            _limiting = false;
+        }
         if (Ready) RL.CloseAudioDevice();
+        s_limiter = null;
     }
 }
