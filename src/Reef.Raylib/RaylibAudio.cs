@@ -32,13 +32,14 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
     /// <summary>
     /// Frames in each half of a music stream's buffer, at the file's rate (raylib's default is a 30th of a second at
-    /// the device's rate). The feeding thread refills a half as soon as it has played, so about a half is always
-    /// ahead: 8192 frames of the 22.05 kHz music are 0.37 s, far beyond a pause of the feeding thread itself.
+    /// the device's rate). The feeding thread refills a half once it has played, so one half at least is always
+    /// ahead: 16384 frames of the 22.05 kHz music are 0.74 s, far beyond a pause of the feeding thread itself.
     /// </summary>
-    public const int MusicBufferFrames = 8192;
+    public const int MusicBufferFrames = 16384;
 
-    /// <summary>How often the feeding thread looks at the music streams.</summary>
-    public static readonly TimeSpan FeedInterval = TimeSpan.FromMilliseconds(10);
+    /// <summary>How often the feeding thread looks at the music streams: a few times a half, and rarely enough that a
+    /// minimised game (which plays its music on) stays asleep.</summary>
+    public static readonly TimeSpan FeedInterval = TimeSpan.FromMilliseconds(100);
 
     // raylib's mixer calls the limiter on its own thread; one device per process, so one limiter.
     static PeakLimiter? s_limiter;
