@@ -131,7 +131,7 @@ public sealed class UiSystem
             {
                 ref var d = ref list[i];
                 d.World *= shift;
-                d.Clip = d.Clip with { X = d.Clip.X + DrawOffset.X, Y = d.Clip.Y + DrawOffset.Y };
+                if (d.HasClip) d.Clip = d.Clip with { X = d.Clip.X + DrawOffset.X, Y = d.Clip.Y + DrawOffset.Y };
             }
         }
     }

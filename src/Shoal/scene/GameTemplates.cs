@@ -20,7 +20,7 @@ public static class GameTemplates
     // The card is narrower than its picture so that it sits inside a dialog's frame (660 wide, 582 inside the rim)
     // with room to spare; sliced, its rounded corners keep their shape. Its contents lie inside its light border:
     // the icon in the well on the left, the change button at the right end, the words and the bar between them.
-    public const float TaskRowWidth = 560, TaskRowHeight = 200;
+    const float TaskRowWidth = 560, TaskRowHeight = 200;
     const float WordsX = 11, WordsWidth = 242;
 
     static SceneObject TaskRowTemplate()
