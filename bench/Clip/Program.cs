@@ -12,8 +12,9 @@ namespace Shoal.Bench;
 /// block of frames each:
 /// - drawing that frame's list in the window with its clip (two scissor changes, each sending the batch) against the
 ///   very same list with the clip taken off every command (the same quads, no scissor change);
-/// - building the draw list with the carousel's clip against the same walk with the clip switched off (which then
-///   keeps the species beyond the frame: more commands, so this ratio is an upper bound on the clip's own cost).
+/// - building the draw list with the carousel's clip against the same walk with the clip switched off (the note
+///   says how many commands each makes: a species beyond the frame is left out by the clip, or by the canvas's own
+///   culling where it also lies beyond the canvas).
 /// p50 and p99 of the frame times. Needs a display (xvfb-run).
 /// </summary>
 static class Program
