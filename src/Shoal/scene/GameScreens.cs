@@ -72,7 +72,7 @@ public static class GameScreens
         var panel = Ui.Panel("Puase_Panel", canvas, dim: true);
         var pause = panel.AddComponent<PausePanel>();
         var p = panel.Transform;
-        Ui.Frame("Frame", p, 0, 20, 660, 760);
+        Ui.Frame("Frame", p, 0, -20, 660, 840);
         Ui.Title(p, TextIds.Paused, 380);
         var label = Ui.Words("TaskLabel", p, TextIds.CurrentTask, 38, 0, 250, 560, 56, Ui.Ink);
         var holder = Ui.Node("GameObject", p, 0, 110, 620, 200);
@@ -80,7 +80,19 @@ public static class GameScreens
         var done = Ui.Words("TaskDone_Text", p, TextIds.TaskComplete, 48, 0, 180, 560, 80, Ui.Ink).GameObject;
         done.SetActive(false);
         var keep = Ui.WordsBtn("Keep_Btn", p, "UI/btn_green", 0, -190, 380, 124, TextIds.KeepSwimming, 44);
-        pause.Bind(new PausePanel.Widgets { TaskLabel = label.GameObject, TaskRowHolder = holder.Transform, TaskDone = done, KeepSwimmingButton = keep });
+        var menu = Ui.WordsBtn("MainMenu_Btn", p, "UI/btn_blue", 0, -330, 300, 96, TextIds.MainMenu, 38);
+        // In front of the pause panel, so that Escape answers the question before it reaches the panel.
+        var leave = MenuScreens.BuildConfirmDialog(canvas, "LeaveGame_Panel", TextIds.BackToMainMenu, TextIds.GameEndsProgressKept,
+            "MainMenu_Btn", TextIds.MainMenu, "UI/btn_orange");
+        pause.Bind(new PausePanel.Widgets
+        {
+            TaskLabel = label.GameObject,
+            TaskRowHolder = holder.Transform,
+            TaskDone = done,
+            KeepSwimmingButton = keep,
+            MainMenuButton = menu,
+            LeaveDialog = leave,
+        });
         return pause;
     }
 
