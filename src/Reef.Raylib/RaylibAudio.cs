@@ -19,9 +19,10 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     const int MaxOneShots = 32;    // past this the oldest one-shot is cut, so that a burst cannot pile up voices
 
     /// <summary>
-    /// What every voice's volume is scaled by, the same for music and effects so that they keep their balance: the
-    /// loudest effect (0.75 of full scale) over the music at its loudest (0.7 × 0.55) peaks at 0.79, below the
-    /// limiter's ceiling, so the limiter only acts when several effects pile up.
+    /// What every voice's volume is scaled by, the same for music and effects so that they keep their balance. The
+    /// loudest effect file peaks at 0.75 of full scale and the music file at 0.70, played at 0.55: one effect over
+    /// the music reaches at most (0.75 + 0.385) × 0.7 = 0.79, below the limiter's ceiling, so the limiter only acts
+    /// when several effects pile up.
     /// </summary>
     public const float MixGain = 0.7f;
 
