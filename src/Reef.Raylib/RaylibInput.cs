@@ -22,6 +22,7 @@ public sealed class RaylibInput
         (Key.Home, KeyboardKey.Home, KeyboardKey.Null), (Key.End, KeyboardKey.End, KeyboardKey.Null),
         (Key.V, KeyboardKey.V, KeyboardKey.Null), (Key.C, KeyboardKey.C, KeyboardKey.Null),
         (Key.LeftControl, KeyboardKey.LeftControl, KeyboardKey.Null), (Key.RightControl, KeyboardKey.RightControl, KeyboardKey.Null),
+        (Key.LeftShift, KeyboardKey.LeftShift, KeyboardKey.Null), (Key.RightShift, KeyboardKey.RightShift, KeyboardKey.Null),
     };
 
     bool _focused = true;
@@ -37,6 +38,7 @@ public sealed class RaylibInput
         ReadPointer(scene, input, box);
         ReadKeys(input);
         ReadStick(input);
+        ReadPadButtons(input);
 
         bool focused = RL.IsWindowFocused();
         if (_focused && !focused) input.FocusLost = true;
@@ -102,6 +104,34 @@ public sealed class RaylibInput
                 c -= 0x10000;
                 input.Typed.Add((char)(0xD800 + (c >> 10)));
                 input.Typed.Add((char)(0xDC00 + (c & 0x3FF)));
+            }
+        }
+    }
+
+    // Each game pad button with raylib's name for it (raylib names the face buttons by place, as the game does).
+    static readonly (PadButton Game, GamepadButton Raylib)[] PadMap =
+    {
+        (PadButton.South, GamepadButton.RightFaceDown), (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft), (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.Up, GamepadButton.LeftFaceUp), (PadButton.Down, GamepadButton.LeftFaceDown),
+        (PadButton.Left, GamepadButton.LeftFaceLeft), (PadButton.Right, GamepadButton.LeftFaceRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+    };
+
+    /// <summary>The first gamepad's buttons; a pad that is unplugged lets go of all of them.</summary>
+    static void ReadPadButtons(InputState input)
+    {
+        bool available = RL.IsGamepadAvailable(0);
+        foreach (var (game, raylib) in PadMap)
+        {
+            if (!available) input.PadUp(game);
+            else if (RL.IsGamepadButtonDown(0, raylib)) input.PadDown(game);
+            else
+            {
+                // A tap shorter than a frame is only seen as pressed.
+                if (RL.IsGamepadButtonPressed(0, raylib)) input.PadPressed.Add(game);
+                input.PadUp(game);
             }
         }
     }

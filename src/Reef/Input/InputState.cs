@@ -5,6 +5,13 @@ namespace Reef;
 public enum Key
 {
     None, Left, Right, Up, Down, W, A, S, D, Space, Enter, Escape, Backspace, Delete, Tab, Home, End, V, C, LeftControl, RightControl,
+    LeftShift, RightShift,
+}
+
+/// <summary>A gamepad's buttons by place: South is A on most pads (Cross on others), East is B.</summary>
+public enum PadButton
+{
+    South, East, West, North, Start, Back, Up, Down, Left, Right, LeftShoulder, RightShoulder,
 }
 
 /// <summary>
@@ -22,6 +29,8 @@ public sealed class InputState
     public Vector2 Stick;        // a gamepad's left stick, -1..1 on each axis, y up
     public readonly HashSet<Key> Held = new();
     public readonly HashSet<Key> Pressed = new();  // went down in this frame
+    public readonly HashSet<PadButton> PadHeld = new();
+    public readonly HashSet<PadButton> PadPressed = new(); // went down in this frame
     public readonly List<char> Typed = new();      // characters typed in this frame
     public string? Pasted;                         // clipboard text when the player pasted
     public bool FocusLost;                         // the window lost focus in this frame
@@ -34,6 +43,7 @@ public sealed class InputState
         PointerUp = false;
         Wheel = 0;
         Pressed.Clear();
+        PadPressed.Clear();
         Typed.Clear();
         Pasted = null;
         FocusLost = false;
@@ -58,4 +68,11 @@ public sealed class InputState
     }
 
     public void KeyUp(Key k) => Held.Remove(k);
+
+    public void PadDown(PadButton b)
+    {
+        if (PadHeld.Add(b)) PadPressed.Add(b);
+    }
+
+    public void PadUp(PadButton b) => PadHeld.Remove(b);
 }

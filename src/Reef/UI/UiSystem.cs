@@ -39,6 +39,21 @@ public sealed class UiSystem
     /// <summary>The object that has the keyboard (an input field), if any.</summary>
     public Component? Focus { get; set; }
 
+    /// <summary>The widget that Enter and the arrows act on (see <see cref="Navigation"/>); the game decides which.</summary>
+    public Component? FocusedWidget { get; set; }
+
+    /// <summary>Whether the focused widget wears its ring: the game shows it to players who use the keys or a pad.</summary>
+    public bool FocusRingShown { get; set; }
+
+    /// <summary>How the focus ring looks; without one nothing is drawn.</summary>
+    public FocusRingLook? FocusRing { get; set; }
+
+    /// <summary>The button under the mouse, when the pointer last moved; drawn a little larger.</summary>
+    public Button? Hovered { get; private set; }
+
+    /// <summary>The pointer moved (or went down) in this frame.</summary>
+    public bool PointerMoved { get; private set; }
+
     public bool IsDragging => _dragging;
 
     /// <summary>
@@ -147,9 +162,13 @@ public sealed class UiSystem
                 blocks &= g.BlocksRaycasts;
             }
         }
-        bool pressed = false;
+        bool pressed = false, hovered = false;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Button b && b.IsPressed && b.Enabled) pressed = true;
+        {
+            if (comps[i] is not Button b || !b.Enabled) continue;
+            if (b.IsPressed) pressed = true;
+            else if (b == Hovered && b.Interactable) hovered = true;
+        }
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic gr || !gr.Enabled) continue;
@@ -158,12 +177,16 @@ public sealed class UiSystem
                 int before = list.Count;
                 gr.Emit(list, alpha);
                 if (pressed && list.Count > before) PressedLook(ref list[before]);
+                else if (hovered && list.Count > before) HoverLook(ref list[before]);
                 if (CullOutsideCanvas) Cull(list, before);
             }
             if (gr.RaycastTarget) _targets.Add(new Target { Graphic = gr, Blocks = blocks });
         }
         var t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, layerRoot, alpha, blocks, list);
+        // Over the widget and what it holds, so that no label or icon of its own covers the ring.
+        if (list != null && FocusRingShown && FocusRing != null && FocusedWidget is { } f && f.GameObject == o && f.Enabled)
+            FocusRing.Emit(list, o.RectTransform, alpha);
     }
 
     // Texts stay: a line that is not wrapped may reach beyond its box.
@@ -201,6 +224,39 @@ public sealed class UiSystem
         var centre = new Vector2((0.5f - d.Pivot.X) * d.Size.X, (0.5f - d.Pivot.Y) * d.Size.Y);
         d.World = Matrix3x2.CreateScale(0.94f, centre) * d.World;
         d.Color = new Color(d.Color.R * 0.82f, d.Color.G * 0.82f, d.Color.B * 0.82f, d.Color.A);
+    }
+
+    // A little larger and lighter: the button is ready for the click.
+    static void HoverLook(ref DrawCommand d)
+    {
+        var centre = new Vector2((0.5f - d.Pivot.X) * d.Size.X, (0.5f - d.Pivot.Y) * d.Size.Y);
+        d.World = Matrix3x2.CreateScale(1.06f, centre) * d.World;
+        const float lift = 0.15f;
+        d.Color = new Color(d.Color.R + (1 - d.Color.R) * lift, d.Color.G + (1 - d.Color.G) * lift, d.Color.B + (1 - d.Color.B) * lift, d.Color.A);
+    }
+
+    /// <summary>Leaves in the list only the widgets the pointer would reach at their centre (shown, and nothing in front).</summary>
+    public void KeepReachable(List<Component> widgets)
+    {
+        WalkLayers(null);
+        int kept = 0;
+        for (int w = 0; w < widgets.Count; w++)
+        {
+            var widget = widgets[w];
+            var centre = widget.RectTransform.WorldCenter;
+            SceneObject? hit = null;
+            for (int i = _targets.Count - 1; i >= 0; i--)
+            {
+                var t = _targets[i];
+                if (t.Blocks && t.Graphic.RectTransform.ContainsWorldPoint(centre))
+                {
+                    hit = t.Graphic.GameObject;
+                    break;
+                }
+            }
+            if (IsUnder(hit, widget.GameObject)) widgets[kept++] = widget;
+        }
+        widgets.RemoveRange(kept, widgets.Count - kept);
     }
 
     /// <summary>The object of the topmost graphic under a canvas point that stops the pointer, if any.</summary>
@@ -249,10 +305,25 @@ public sealed class UiSystem
         return false;
     }
 
+    Vector2 _lastPointer;
+    bool _pointerSeen;
+
+    // Only when the pointer moves: a look under a still pointer would walk the scene on every frame for nothing.
+    void TrackHover(InputState input, Vector2 canvas)
+    {
+        PointerMoved = _pointerSeen && (input.PointerPosition != _lastPointer || input.PointerDown);
+        // The first position a host reports is where the pointer already was, not a move.
+        if (!_pointerSeen && input.PointerPosition != Vector2.Zero) _pointerSeen = true;
+        _lastPointer = input.PointerPosition;
+        if (PointerMoved) Hovered = HandlerAbove<Button>(Raycast(canvas))?.GetComponent<Button>();
+        if (Hovered != null && (Hovered.IsDestroyed || !Hovered.IsActiveAndEnabled)) Hovered = null;
+    }
+
     internal void ProcessInput()
     {
         var input = _scene.Input;
         var canvas = ScreenToCanvas(input.PointerPosition);
+        TrackHover(input, canvas);
         _event.ScreenPosition = input.PointerPosition;
         _event.CanvasPosition = canvas;
         _event.Wheel = 0;
