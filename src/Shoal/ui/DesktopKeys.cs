@@ -43,10 +43,11 @@ public sealed class DesktopKeys : Component, IUpdate
         ui.FocusRingShown = true;
         ui.FocusRing ??= new FocusRingLook
         {
-            Sprite = Resources.LoadSprite("UI/selection_frame"),
-            Border = 40,
+            // The picture carries its own dark rim.
+            Sprite = Resources.LoadSprite("UI/focus_ring"),
+            Border = 44,
             Padding = 10,
-            Halo = Ui.Navy.WithAlpha(0.55f),
+            Halo = Color.Clear,
         };
     }
 
