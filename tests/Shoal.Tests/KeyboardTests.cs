@@ -1,0 +1,129 @@
+using Reef;
+using Shoal.Tests.Reliability;
+
+namespace Shoal.Tests;
+
+/// <summary>Plays script steps into a test game through the script runner, as <c>--script</c> does.</summary>
+internal static class Scripted
+{
+    public static void Play(this TestGame g, string steps)
+    {
+        var script = ScriptRunner.Parse(steps, "sitting.txt");
+        var before = g.Host.BeforeFrame;
+        g.Host.BeforeFrame = () => script.BeforeFrame(g.Scene, g.Host);
+        try
+        {
+            for (int frame = 0; !script.Finished; frame++)
+            {
+                Assert.True(frame < 100_000, "the script never ends");
+                g.Frame();
+            }
+        }
+        finally { g.Host.BeforeFrame = before; }
+        Assert.True(script.Error == null, script.Error);
+    }
+
+    public static string? Focused(this TestGame g) => g.Scene.Ui.FocusedWidget?.GameObject.Name;
+}
+
+public class KeyboardTests
+{
+    static PlayerRecord Saved(TestGame g) => RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.RecordFile));
+
+    static TestGame Player(int gold) => Flow.Open(d => d.Gold = gold);
+
+    [Fact]
+    public void A_whole_sitting_by_the_keyboard_alone_lands_on_disk()
+    {
+        using var g = Player(300);
+        Assert.Equal("Star_Btn", g.Focused());
+        Assert.True(g.Scene.Ui.FocusRingShown);
+
+        // The shop: down to it from Play, in; down to the carousel, one species on, down to Buy and buy it.
+        g.Play("key down\nkey enter\nwait 0.2");
+        Assert.True(g.Shown("Canvas/Shop_Panel"));
+        Assert.Equal("Back_Btn", g.Focused());
+        g.Play("key down\nkey right\nwait 0.5");
+        Assert.Equal("Scroll View", g.Focused());
+        Assert.Equal(1, g.Game.Shop.Carousel.CurrentIndex);
+        g.Play("key down");
+        Assert.Equal("Buy_Btn", g.Focused());
+        g.Play("key enter\nframes 2");
+        Assert.True(g.Data.Species[1].IsOwned);
+        // Buy is gone; the focus is on what took its place, and Enter leads with the new fish.
+        Assert.False(g.Shown("Canvas/Shop_Panel/Buy_Btn"));
+        Assert.Equal("Fight_Btn", g.Focused());
+        g.Play("key space\nframes 2");
+        Assert.False(g.Shown("Canvas/Shop_Panel"));
+        Assert.Equal("Star_Btn", g.Focused());
+
+        // The settings: Shift+Tab back to the top left, in, down to the music switch, off, and Escape out.
+        g.Play("key shift+tab\nkey shift+tab");
+        Assert.Equal("Set_Btn", g.Focused());
+        g.Play("key enter\nframes 2");
+        Assert.True(g.Shown("Canvas/Set_Panel"));
+        Assert.Equal("Back_Btn", g.Focused());
+        g.Play("key down\nkey enter\nkey escape\nframes 2");
+        Assert.False(g.Shown("Canvas/Set_Panel"));
+        Assert.Equal("Star_Btn", g.Focused());
+
+        // A game: Enter plays, the arrows steer and move no focus, Escape pauses, Enter resumes after the countdown.
+        g.Play("key enter\nwait 0.5");
+        Assert.True(g.Shown("Canvas/Play_Panel"));
+        Assert.True(GameServices.Current.School.IsPlaying);
+        var heading = GameServices.Current.School.Lead!.Transform.Up;
+        g.Play("key left\nkey up\nkey tab\nkey enter\nkey space");
+        g.Scene.Input.KeyDown(Key.Left); // held, as a steering player holds it
+        g.Run(0.5);
+        g.Scene.Input.KeyUp(Key.Left);
+        Assert.Null(g.Focused());
+        Assert.NotEqual(heading, GameServices.Current.School.Lead!.Transform.Up);
+        Assert.True(GameServices.Current.School.IsPlaying);
+        g.Play("key escape\nframes 2");
+        Assert.True(g.Shown("Canvas/Puase_Panel"));
+        Assert.Equal("Keep_Btn", g.Focused());
+        g.Play("key enter\nwait 4.5");
+        Assert.False(g.Shown("Canvas/Puase_Panel"));
+        Assert.True(GameServices.Current.School.IsPlaying);
+
+        var saved = Saved(g);
+        Assert.Equal(100, saved.Gold);
+        Assert.True(saved.Species[1].IsOwned);
+        Assert.Equal(1, saved.LeadSpecies);
+        Assert.False(saved.MusicOn);
+        g.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void Signing_up_by_keys_types_the_name_and_picks_the_country()
+    {
+        using var g = Flow.Open(d => { d.IsSignedUp = false; d.FirstGameStarted = false; d.UserName = ""; });
+        g.Play("key up\nkey enter\nframes 2");
+        Assert.True(g.Shown("Canvas/Main_Panel/SeleState_Panel"));
+        Assert.Equal("Ensure_Btn", g.Focused());
+
+        // Up into the list, two countries down; up past its first row reaches the name field, which takes the typing.
+        g.Play("key up\nkey down\nkey down");
+        Assert.Equal("Scroll View", g.Focused());
+        var country = g.Game.Store.Countries[2].Name;
+        g.Play("frames 2");
+        Assert.Equal(country, g.TextAt("Canvas/Main_Panel/SeleState_Panel/Scroll View/statename/StateName_Text"));
+        g.Play("key shift+tab");
+        Assert.Equal("InputField", g.Focused());
+        g.Play(string.Concat(Enumerable.Repeat("key backspace\n", 30)) + "type Kim Lee\n");
+        Assert.Equal("Kim Lee", g.TextAt("Canvas/Main_Panel/SeleState_Panel/InputField/Text"));
+        // Enter ends the typing and moves on; Space is a letter no more once the field is left.
+        g.Play("key enter");
+        Assert.Equal("Scroll View", g.Focused());
+        Assert.Null(g.Scene.Ui.Focus);
+        g.Play("key tab\nkey enter\nframes 2");
+        Assert.False(g.Shown("Canvas/Main_Panel/SeleState_Panel"));
+        Assert.Equal("Star_Btn", g.Focused());
+
+        var saved = Saved(g);
+        Assert.True(saved.IsSignedUp);
+        Assert.Equal("Kim Lee", saved.UserName);
+        Assert.Equal(2, saved.CountryIndex);
+        g.AssertNoExceptions();
+    }
+}
