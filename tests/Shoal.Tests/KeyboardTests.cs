@@ -127,3 +127,82 @@ public class KeyboardTests
         g.AssertNoExceptions();
     }
 }
+
+public class GamepadTests
+{
+    [Fact]
+    public void A_whole_sitting_by_the_gamepad_alone_lands_on_disk()
+    {
+        using var g = Flow.Open(d => d.Gold = 300);
+        // The shop by the d-pad and A; B goes back without buying.
+        g.Play("pad down\npad a\nwait 0.2\npad down\npad right\nwait 0.5\npad down");
+        Assert.Equal("Buy_Btn", g.Focused());
+        g.Play("pad a\nframes 2\npad b\nframes 2");
+        Assert.False(g.Shown("Canvas/Shop_Panel"));
+        Assert.True(g.Data.Species[1].IsOwned);
+
+        // The settings: up the left column, in, the sound switch off, B out.
+        g.Play("pad up\npad up");
+        Assert.Equal("Set_Btn", g.Focused());
+        g.Play("pad a\nframes 2\npad down\npad down\npad a\npad b\nframes 2");
+        Assert.False(g.Shown("Canvas/Set_Panel"));
+
+        // A game: A plays; B does not pause it, Start does and Start resumes it.
+        g.Play("pad a\nwait 0.5\npad b\nframes 2");
+        Assert.True(GameServices.Current.School.IsPlaying);
+        g.Play("pad start\nframes 2");
+        Assert.True(g.Shown("Canvas/Puase_Panel"));
+        Assert.Equal("Keep_Btn", g.Focused());
+        g.Play("pad start\nwait 4.5");
+        Assert.True(GameServices.Current.School.IsPlaying);
+
+        var saved = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.RecordFile));
+        Assert.Equal(100, saved.Gold);
+        Assert.True(saved.Species[1].IsOwned);
+        Assert.False(saved.SoundOn);
+        Assert.True(saved.MusicOn);
+        g.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void A_held_stick_moves_the_focus_once_then_repeats_after_a_delay_and_steers_in_play()
+    {
+        using var g = Flow.Open();
+        g.Click("Canvas/Main_Panel/Set_Btn");
+        Assert.False(g.Scene.Ui.FocusRingShown); // the mouse clicked
+        g.Play("pad up"); // the first press after the mouse shows the ring where the focus is, and moves nothing
+        Assert.True(g.Scene.Ui.FocusRingShown);
+        Assert.Equal("Back_Btn", g.Focused());
+
+        // Tilted down: one step at once, none for the repeat delay (0.4 s), then one every 0.12 s.
+        var visited = new List<string?>();
+        g.Host.BeforeFrame = () => g.Scene.Input.Stick = new System.Numerics.Vector2(0.1f, -0.9f);
+        for (int frame = 0; frame < 45; frame++)
+        {
+            g.Frame();
+            if (visited.Count == 0 || visited[^1] != g.Focused()) visited.Add(g.Focused());
+        }
+        Assert.Equal(new[] { "Music_Btn", "Sound_Btn", "Shake_Btn", "Rate_Btn" }, visited);
+        g.Host.BeforeFrame = () => g.Scene.Input.Stick = System.Numerics.Vector2.Zero;
+        g.Frame();
+        // A slight tilt is no move.
+        g.Host.BeforeFrame = () => g.Scene.Input.Stick = new System.Numerics.Vector2(0.3f, 0.2f);
+        g.Frames(30);
+        Assert.Equal("Rate_Btn", g.Focused());
+
+        // In play the stick steers: no focus, no panel, a turned lead.
+        g.Host.BeforeFrame = null;
+        g.Play("pad b\nframes 2\npad a\nwait 0.5");
+        Assert.True(GameServices.Current.School.IsPlaying);
+        var heading = GameServices.Current.School.Lead!.Transform.Up;
+        g.Host.BeforeFrame = () => g.Scene.Input.Stick = new System.Numerics.Vector2(-1f, 0f);
+        g.Run(0.5);
+        g.Host.BeforeFrame = () => g.Scene.Input.Stick = System.Numerics.Vector2.Zero;
+        g.Frame();
+        Assert.Null(g.Focused());
+        Assert.True(GameServices.Current.School.IsPlaying);
+        Assert.NotEqual(heading, GameServices.Current.School.Lead!.Transform.Up);
+        g.Host.BeforeFrame = null;
+        g.AssertNoExceptions();
+    }
+}

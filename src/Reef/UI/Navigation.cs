@@ -80,7 +80,8 @@ public static class Navigation
 
     /// <summary>
     /// The nearest widget that lies that way from <paramref name="from"/> (direction y up), or null when none does.
-    /// Distance across the direction counts double, so that the arrow keeps to the row or column it is on.
+    /// How far it lies beside the way counts double (nothing when the widget spans the line the arrow points
+    /// along), so that the arrow keeps to the row or column it is on and finds a wide button just below.
     /// </summary>
     public static Component? Toward(List<Component> widgets, Component from, Vector2 direction)
     {
@@ -95,7 +96,12 @@ public static class Navigation
             var offset = w.RectTransform.WorldCenter - start;
             float along = Vector2.Dot(offset, d);
             if (along <= 1f) continue;
-            float score = along + 2f * MathF.Abs(Vector2.Dot(offset, across));
+            var rt = w.RectTransform;
+            var m = rt.WorldMatrix;
+            var half = new Vector2(rt.SizeDelta.X * MathF.Abs(m.M11), rt.SizeDelta.Y * MathF.Abs(m.M22)) / 2;
+            float reach = MathF.Abs(across.X) * half.X + MathF.Abs(across.Y) * half.Y;
+            float beside = MathF.Max(0f, MathF.Abs(Vector2.Dot(offset, across)) - reach);
+            float score = along + 2f * beside;
             if (score < bestScore)
             {
                 bestScore = score;

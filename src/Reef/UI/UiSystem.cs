@@ -311,7 +311,7 @@ public sealed class UiSystem
     // Only when the pointer moves: a look under a still pointer would walk the scene on every frame for nothing.
     void TrackHover(InputState input, Vector2 canvas)
     {
-        PointerMoved = _pointerSeen && (input.PointerPosition != _lastPointer || input.PointerDown);
+        PointerMoved = input.PointerDown || _pointerSeen && input.PointerPosition != _lastPointer;
         // The first position a host reports is where the pointer already was, not a move.
         if (!_pointerSeen && input.PointerPosition != Vector2.Zero) _pointerSeen = true;
         _lastPointer = input.PointerPosition;
