@@ -201,3 +201,51 @@ public class MouseAndKeysTests
         g.AssertNoExceptions();
     }
 }
+
+public class OpeningFocusTests
+{
+    [Theory]
+    [InlineData("Canvas/Main_Panel/Set_Btn", "Canvas/Set_Panel", "Back_Btn")]
+    [InlineData("Canvas/Main_Panel/ADS_Btn", "Canvas/NoADS_Panel", "Back_Btn")]
+    [InlineData("Canvas/Main_Panel/Image/GetGold_Btn", "Canvas/Award_Panel", "Back_Btn")]
+    [InlineData("Canvas/Main_Panel/Image/Shop_Btn", "Canvas/Shop_Panel", "Back_Btn")]
+    [InlineData("Canvas/Main_Panel/Image/Rank_Btn", "Canvas/Top_Panel", "Back_Btn")]
+    [InlineData("Canvas/Main_Panel/Star_Btn", "Canvas/Play_Panel", null)]
+    public void A_panel_opens_with_its_way_back_focused_and_closing_it_gives_the_menu_back_its_play_button(string opener, string panel, string? focused)
+    {
+        using var g = ShopGame.Open();
+        g.Click(opener);
+        g.Frames(2);
+        Assert.True(g.Shown(panel));
+        Assert.Equal(focused, g.Focused());
+        if (focused == null) return;
+        // Enter on the focused way back closes it, and the menu's Play is focused again.
+        g.Play("key enter\nframes 2");
+        Assert.False(g.Shown(panel));
+        Assert.Equal("Star_Btn", g.Focused());
+        g.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void The_pause_panel_opens_on_keep_swimming()
+    {
+        using var g = ShopGame.Open();
+        g.Play("key enter\nwait 0.5\nkey escape\nframes 2");
+        Assert.True(g.Shown("Canvas/Puase_Panel"));
+        Assert.Equal("Keep_Btn", g.Focused());
+        g.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void The_fishing_game_opens_on_its_cast_button()
+    {
+        using var f = ShopGame.Open(d => d.Gold = 1000);
+        f.Click("Canvas/Main_Panel/Image/GetGold_Btn");
+        f.Click("Canvas/Award_Panel/Scroll View/Viewport/Content/Image/Dioyu_Btn");
+        f.Frames(2);
+        Assert.True(f.Shown("Canvas/FishingPanel"));
+        Assert.NotNull(f.Focused());
+        Assert.Equal("FishBtn", f.Focused());
+        f.AssertNoExceptions();
+    }
+}

@@ -159,14 +159,15 @@ public sealed class DesktopKeys : Component, IUpdate
         if (ui.FocusedWidget != null) _lastFocusAt = ui.FocusedWidget.RectTransform.WorldCenter;
     }
 
-    // The panel inside a panel that covers it (the sign-up panel in the main menu), else the panel itself.
+    // The panel inside a panel that covers it (the sign-up panel in the main menu), else the panel itself. A
+    // full-screen picture with nothing on it is a backdrop, not a panel.
     static SceneObject InnermostPanel(SceneObject panel)
     {
         var t = panel.Transform;
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
             var child = t.GetChild(i);
-            if (!child.GameObject.ActiveSelf || child is not RectTransform rt) continue;
+            if (!child.GameObject.ActiveSelf || child is not RectTransform rt || rt.ChildCount == 0) continue;
             if (rt.SizeDelta.X >= 720 && rt.SizeDelta.Y >= 1280 && rt.GameObject.GetComponent<Image>() is { RaycastTarget: true })
                 return InnermostPanel(child.GameObject);
         }
