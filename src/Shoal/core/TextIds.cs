@@ -155,4 +155,5 @@ public static class TextIds
     public const int SavedGameDamaged = 480; // "{0}" the file beside the record that holds the old one
     public const int SavesFailing = 483;
     public const int SteerHint = 484;
+    public const int NoVideosOnDesktop = 485; // a species that only videos unlock
 }
