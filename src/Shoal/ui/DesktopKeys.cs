@@ -46,7 +46,7 @@ public sealed class DesktopKeys : Component, IUpdate
             // The picture carries its own dark rim.
             Sprite = Resources.LoadSprite("UI/focus_ring"),
             Border = 44,
-            Padding = 10,
+            Padding = 16,
             Halo = Color.Clear,
         };
     }
@@ -150,7 +150,9 @@ public sealed class DesktopKeys : Component, IUpdate
         // A field the mouse clicked into has the focus too.
         if (ui.Focus is InputField typing && typing != ui.FocusedWidget && IsUnder(typing.GameObject, scope)) SetFocus(typing);
 
-        bool shift = input.Held.Contains(Key.LeftShift) || input.Held.Contains(Key.RightShift);
+        // A quick chord may come and go between two frames: a Shift that went down in this frame counts as held.
+        bool shift = input.Held.Contains(Key.LeftShift) || input.Held.Contains(Key.RightShift)
+            || input.Pressed.Contains(Key.LeftShift) || input.Pressed.Contains(Key.RightShift);
         if (input.Pressed.Contains(Key.Tab)) Move(() => Navigation.Next(_widgets, ui.FocusedWidget, shift));
         var way = NextWay(input);
         if (way != (0, 0)) Arrow(way);
