@@ -86,6 +86,26 @@ public class ListKeysTests
     }
 
     [Fact]
+    public void The_ring_goes_round_the_species_in_the_middle_and_follows_it()
+    {
+        using var g = ShopGame.Open(d => { d.Species[4].IsOwned = true; d.LeadSpecies = 4; });
+        g.Host.BuildDrawList = true;
+        ShopGame.OpenShop(g);
+        var c = ShopGame.Carousel(g);
+        g.Play("key down\nkey down\nframes 1");
+        Assert.Same(c, g.Scene.Ui.FocusedWidget);
+        DrawCommand Ring() => g.Host.DrawList.Items.ToArray().Single(d => d.Sprite?.Name == "UI/focus_ring");
+        Assert.Equal(c.Items[4].WorldCenter, Ring().World.Translation);
+        Assert.Equal(300f + 2 * 16f, Ring().Size.X);
+        g.Play("key right\nwait 1");
+        Assert.Equal(c.Items[5].WorldCenter.X, Ring().World.Translation.X, 3);
+        // Off the carousel, the ring is on the button and nowhere else.
+        g.Play("key down\nframes 1");
+        Assert.NotSame(c, g.Scene.Ui.FocusedWidget);
+        Assert.Equal(g.Scene.Ui.FocusedWidget!.RectTransform.WorldCenter, Ring().World.Translation);
+    }
+
+    [Fact]
     public void The_country_list_steps_a_row_by_arrow_pad_and_wheel_and_passes_the_focus_on_at_its_ends()
     {
         using var g = Flow.Open(d => { d.IsSignedUp = false; d.FirstGameStarted = false; });

@@ -10,6 +10,9 @@ public interface INavigable
 {
     /// <summary>Moves one row or item along (x, y), each -1, 0 or 1, y up; false at its end, so the focus moves on.</summary>
     bool Step(int x, int y);
+
+    /// <summary>What the focus ring goes round: the widget itself, or a part of it (the item in the middle).</summary>
+    RectTransform? RingArea => null;
 }
 
 /// <summary>

@@ -116,11 +116,16 @@ public sealed class UiSystem
         return a;
     }
 
+    SceneObject? _ringOn;
+
     /// <summary>Fills the draw list for this frame, back to front.</summary>
     public void BuildDrawList(DrawList list)
     {
         list.Clear();
         LastCulled = 0;
+        _ringOn = null;
+        if (FocusRingShown && FocusRing != null && FocusedWidget is { IsDestroyed: false, Enabled: true } f)
+            _ringOn = f is INavigable { RingArea: { GameObject.IsDestroyed: false } area } ? area.GameObject : f.GameObject;
         WalkLayers(list);
         if (DrawOffset != Vector2.Zero)
         {
@@ -185,8 +190,7 @@ public sealed class UiSystem
         var t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, layerRoot, alpha, blocks, list);
         // Over the widget and what it holds, so that no label or icon of its own covers the ring.
-        if (list != null && FocusRingShown && FocusRing != null && FocusedWidget is { } f && f.GameObject == o && f.Enabled)
-            FocusRing.Emit(list, o.RectTransform, alpha);
+        if (list != null && _ringOn == o) FocusRing!.Emit(list, o.RectTransform, alpha);
     }
 
     // Texts stay: a line that is not wrapped may reach beyond its box.

@@ -155,6 +155,9 @@ public sealed class SpeciesCarousel : Component, IUpdate, INavigable, IScrollHan
         }
     }
 
+    /// <summary>The ring goes round the species in the middle, not round the whole row.</summary>
+    public RectTransform? RingArea => CurrentIndex >= 0 && CurrentIndex < Items.Count ? Items[CurrentIndex] : null;
+
     /// <summary>Moves one species to the right for x = 1, to the left for -1; false when there is none that way.</summary>
     public bool Step(int x, int y)
     {
