@@ -256,6 +256,32 @@ public class OpeningFocusTests
         g.AssertNoExceptions();
     }
 
+    [Theory]
+    [InlineData(false, "Canvas/Over_Panel", "Back_Btn")]
+    [InlineData(true, "Canvas/TaskFInish_Panel", null)]
+    public void The_end_of_a_game_opens_its_panel_with_the_way_back_focused_and_enter_takes_it(bool taskDone, string panel, string? back)
+    {
+        using var g = Flow.Open(d =>
+        {
+            if (taskDone) Flow.Tasks(d, Flow.MakeTask(TaskKind.Survive, 1));
+        });
+        g.Play("key enter\nwait 1.5");
+        Flow.EndGame(g);
+        g.Frames(2);
+        Assert.True(g.Shown(panel));
+        var focused = g.Scene.Ui.FocusedWidget;
+        Assert.NotNull(focused);
+        if (back != null) Assert.Equal(back, focused!.GameObject.Name);
+        // The task-finished panel goes through its views (the score, the task done, the reward), each with its own
+        // button on to the next; Enter takes each one, and the last one leaves for the menu.
+        else Assert.Contains(focused!.GameObject.Name, new[] { "BackScoreType_Btn", "Keep_Btn" });
+        for (int i = 0; i < 3 && g.Shown(panel); i++) g.Play("key enter\nframes 3");
+        Assert.False(g.Shown(panel));
+        Assert.True(g.Shown("Canvas/Main_Panel"));
+        Assert.Equal("Star_Btn", g.Focused());
+        g.AssertNoExceptions();
+    }
+
     [Fact]
     public void The_fishing_game_opens_on_its_cast_button()
     {

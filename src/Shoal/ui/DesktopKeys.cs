@@ -153,7 +153,7 @@ public sealed class DesktopKeys : Component, IUpdate
         // A quick chord may come and go between two frames: a Shift that went down in this frame counts as held.
         bool shift = input.Held.Contains(Key.LeftShift) || input.Held.Contains(Key.RightShift)
             || input.Pressed.Contains(Key.LeftShift) || input.Pressed.Contains(Key.RightShift);
-        if (input.Pressed.Contains(Key.Tab)) Move(() => Navigation.Next(_widgets, ui.FocusedWidget, shift));
+        if (input.Pressed.Contains(Key.Tab) && ReadyToMove()) SetFocus(Navigation.Next(_widgets, ui.FocusedWidget, shift));
         var way = NextWay(input);
         if (way != (0, 0)) Arrow(way);
         if (input.Pressed.Contains(Key.Enter) || input.Pressed.Contains(Key.Space) || input.PadPressed.Contains(PadButton.South))
@@ -224,31 +224,29 @@ public sealed class DesktopKeys : Component, IUpdate
         if (ui.FocusedWidget is InputField field) field.EndEdit();
     }
 
-    // The first key press after the mouse only shows where the focus is; the next ones move it.
-    void Move(Func<Component?> to)
+    // The first key press after the mouse only shows where the focus is; the next ones move it (false: shown only).
+    bool ReadyToMove()
     {
         var ui = Scene.Ui;
         if (!ui.FocusRingShown)
         {
             ui.FocusRingShown = true;
-            return;
+            return false;
         }
         Collect();
-        if (to() is { } next) SetFocus(next);
+        return true;
     }
 
     void Arrow((int X, int Y) way)
     {
         var ui = Scene.Ui;
+        // In a field, left and right are the typist's (the field has no caret to move, but leaving it would surprise).
+        if (ui.FocusedWidget is InputField && way.Y == 0) return;
         // A list or the carousel moves inside itself first; at its end the focus moves on.
         if (ui.FocusRingShown && ui.FocusedWidget is INavigable inside && inside.Step(way.X, way.Y)) return;
-        if (ui.FocusedWidget == null)
-        {
-            Move(() => _widgets.Count > 0 ? _widgets[0] : null);
-            return;
-        }
-        var from = ui.FocusedWidget;
-        Move(() => Navigation.Toward(_widgets, from, new Vector2(way.X, way.Y)));
+        if (!ReadyToMove()) return;
+        if (ui.FocusedWidget == null) SetFocus(_widgets.Count > 0 ? _widgets[0] : null);
+        else if (Navigation.Toward(_widgets, ui.FocusedWidget, new Vector2(way.X, way.Y)) is { } next) SetFocus(next);
     }
 
     void Activate(bool space)
