@@ -27,6 +27,7 @@ public sealed class RaylibInput
 
     bool _focused = true;
     bool _altDown;
+    bool _enterWithAlt;
 
     /// <summary>F11 or Alt+Enter went down in this frame: the window asks to fill the screen or to leave it.</summary>
     public bool FullscreenToggled { get; private set; }
@@ -72,9 +73,14 @@ public sealed class RaylibInput
         bool alt = altNow || _altDown;
         _altDown = altNow;
         FullscreenToggled = false;
+        // An Enter that came with Alt stays the window's until it is let go, though Alt be released first: the
+        // menus press their focused button on Enter.
+        bool enterDown = RL.IsKeyDown(KeyboardKey.Enter) || RL.IsKeyDown(KeyboardKey.KpEnter);
+        if (alt && enterDown) _enterWithAlt = true;
+        else if (!enterDown) _enterWithAlt = false;
         foreach (var (game, first, second) in KeyMap)
         {
-            if (alt && game == Key.Enter) input.KeyUp(game);
+            if ((alt || _enterWithAlt) && game == Key.Enter) input.KeyUp(game);
             else if (RL.IsKeyDown(first) || second != KeyboardKey.Null && RL.IsKeyDown(second)) input.KeyDown(game);
             else input.KeyUp(game);
         }
