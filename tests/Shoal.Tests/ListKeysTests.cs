@@ -193,6 +193,31 @@ public class MouseAndKeysTests
         g.AssertNoExceptions();
     }
 
+    // A quick Shift+Tab can reach the game with its Shift in one frame and its Tab, Shift already let go, in the next.
+    [Theory]
+    [InlineData(0, "ADS_Btn")]
+    [InlineData(1, "ADS_Btn")]
+    [InlineData(2, "GetGold_Btn")]
+    public void A_chords_shift_a_frame_ahead_of_its_tab_still_turns_it_back(int framesBetween, string expected)
+    {
+        using var g = ShopGame.Open();
+        Assert.Equal("Star_Btn", g.Focused());
+        g.Host.BeforeFrame = () => { g.Scene.Input.KeyDown(Key.LeftShift); g.Scene.Input.KeyUp(Key.LeftShift); };
+        if (framesBetween > 0)
+        {
+            g.Frame();
+            g.Host.BeforeFrame = null;
+            g.Frames(framesBetween - 1);
+        }
+        var before = g.Host.BeforeFrame;
+        g.Host.BeforeFrame = () => { before?.Invoke(); g.Scene.Input.KeyDown(Key.Tab); };
+        g.Frame();
+        g.Host.BeforeFrame = null;
+        g.Scene.Input.KeyUp(Key.Tab);
+        g.Frame();
+        Assert.Equal(expected, g.Focused());
+    }
+
     [Fact]
     public void The_panel_behind_a_dialog_never_takes_the_keys_or_the_hover()
     {
