@@ -58,7 +58,7 @@ public class KeyboardTests
         Assert.Equal("Star_Btn", g.Focused());
 
         // The settings: Shift+Tab back to the top left, in, down to the music switch, off, and Escape out.
-        g.Play("key shift+tab\nkey shift+tab");
+        g.Play("key shift+tab\nkey shift+tab\nkey shift+tab");
         Assert.Equal("Set_Btn", g.Focused());
         g.Play("key enter\nframes 2");
         Assert.True(g.Shown("Canvas/Set_Panel"));
@@ -86,11 +86,33 @@ public class KeyboardTests
         Assert.False(g.Shown("Canvas/Puase_Panel"));
         Assert.True(GameServices.Current.School.IsPlaying);
 
+        // Back to the menu: pause, down to Main menu, Enter; the question opens on its safe Cancel, so Enter there
+        // keeps the game, and Left to its own Main menu then Enter leaves, the game counted.
+        g.Play("key escape\nframes 2\nkey down\nkey enter\nframes 2");
+        Assert.True(g.Shown("Canvas/LeaveGame_Panel"));
+        Assert.Equal("Back_Btn", g.Focused());
+        g.Play("key enter\nframes 2");
+        Assert.False(g.Shown("Canvas/LeaveGame_Panel"));
+        Assert.True(g.Shown("Canvas/Puase_Panel"));
+        g.Play("key down\nkey enter\nframes 2\nkey left\nkey enter\nframes 3");
+        Assert.True(g.Shown("Canvas/Main_Panel"));
+        Assert.Equal("Star_Btn", g.Focused());
+        Assert.Equal(1, Saved(g).GamesPlayed);
+
+        // Quit: Escape asks, with Quit focused; Enter quits, and the run ends saved as closing the window does.
+        Tools.FlushSaves();
+        File.Delete(g.RecordFile);
+        int status = g.Host.Run(ScriptRunner.Parse("key escape\nframes 2\nkey enter\nframes 600\n", "quit.txt"));
+        Tools.FlushSaves();
+        Assert.Equal(0, status);
+        Assert.True(g.Host.Window.CloseRequested);
+
         var saved = Saved(g);
         Assert.Equal(100, saved.Gold);
         Assert.True(saved.Species[1].IsOwned);
         Assert.Equal(1, saved.LeadSpecies);
         Assert.False(saved.MusicOn);
+        Assert.Equal(1, saved.GamesPlayed);
         g.AssertNoExceptions();
     }
 
@@ -142,7 +164,7 @@ public class GamepadTests
         Assert.True(g.Data.Species[1].IsOwned);
 
         // The settings: up the left column, in, the sound switch off, B out.
-        g.Play("pad up\npad up");
+        g.Play("pad up\npad up\npad up");
         Assert.Equal("Set_Btn", g.Focused());
         g.Play("pad a\nframes 2\npad down\npad down\npad a\npad b\nframes 2");
         Assert.False(g.Shown("Canvas/Set_Panel"));
@@ -156,7 +178,19 @@ public class GamepadTests
         g.Play("pad start\nwait 4.5");
         Assert.True(GameServices.Current.School.IsPlaying);
 
+        // Back to the menu through the pause panel's Main menu and its question (Cancel focused; left to confirm),
+        // then B on the menu asks to quit, and A quits.
+        g.Play("pad start\nframes 2\npad down\npad a\nframes 2\npad left\npad a\nframes 3");
+        Assert.True(g.Shown("Canvas/Main_Panel"));
+        Tools.FlushSaves();
+        File.Delete(g.RecordFile);
+        int status = g.Host.Run(ScriptRunner.Parse("pad b\nframes 2\npad a\nframes 600\n", "quit.txt"));
+        Tools.FlushSaves();
+        Assert.Equal(0, status);
+        Assert.True(g.Host.Window.CloseRequested);
+
         var saved = RecordJson.Deserialize<PlayerRecord>(File.ReadAllText(g.RecordFile));
+        Assert.Equal(1, saved.GamesPlayed);
         Assert.Equal(100, saved.Gold);
         Assert.True(saved.Species[1].IsOwned);
         Assert.False(saved.SoundOn);
@@ -182,13 +216,13 @@ public class GamepadTests
             g.Frame();
             if (visited.Count == 0 || visited[^1] != g.Focused()) visited.Add(g.Focused());
         }
-        Assert.Equal(new[] { "Music_Btn", "Sound_Btn", "Shake_Btn", "Rate_Btn" }, visited);
+        Assert.Equal(new[] { "Music_Btn", "Sound_Btn", "Shake_Btn", "Fullscreen_Btn" }, visited);
         g.Host.BeforeFrame = () => g.Scene.Input.Stick = System.Numerics.Vector2.Zero;
         g.Frame();
         // A slight tilt is no move.
         g.Host.BeforeFrame = () => g.Scene.Input.Stick = new System.Numerics.Vector2(0.3f, 0.2f);
         g.Frames(30);
-        Assert.Equal("Rate_Btn", g.Focused());
+        Assert.Equal("Fullscreen_Btn", g.Focused());
 
         // In play the stick steers: no focus, no panel, a turned lead.
         g.Host.BeforeFrame = null;

@@ -26,8 +26,8 @@ public class ListKeysTests
     [InlineData("wheel -1", 5)]          // a notch towards the player shows what lies to the right
     [InlineData("wheel 1", 3)]
     [InlineData("wheel -3", 7)]          // three notches in one frame, three species
-    [InlineData("click 300", 5)]         // the side items
-    [InlineData("click -300", 3)]
+    [InlineData("click 250", 5)]         // the side items, where they show inside the shop's frame
+    [InlineData("click -250", 3)]
     [InlineData("click 0", 4)]           // the middle one stays
     public void The_carousel_moves_one_species_a_press_notch_or_side_click_and_settles_centred(string how, int expected)
     {
@@ -195,8 +195,8 @@ public class MouseAndKeysTests
 
     // A quick Shift+Tab can reach the game with its Shift in one frame and its Tab, Shift already let go, in the next.
     [Theory]
-    [InlineData(0, "ADS_Btn")]
-    [InlineData(1, "ADS_Btn")]
+    [InlineData(0, "Quit_Btn")]
+    [InlineData(1, "Quit_Btn")]
     [InlineData(2, "GetGold_Btn")]
     public void A_chords_shift_a_frame_ahead_of_its_tab_still_turns_it_back(int framesBetween, string expected)
     {
@@ -233,12 +233,12 @@ public class MouseAndKeysTests
         Assert.Equal("Back_Btn", g.Focused());
         // Round every widget of the dialog: none of the menu's.
         var seen = new HashSet<string?>();
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < 14; i++)
         {
             g.Play("key tab");
             seen.Add(g.Focused());
         }
-        Assert.Equal(new HashSet<string?> { "Back_Btn", "Music_Btn", "Sound_Btn", "Shake_Btn", "Rate_Btn", "Terms_Btn", "Privacy_Btn", "Email_Btn" }, seen);
+        Assert.Equal(new HashSet<string?> { "Back_Btn", "Music_Btn", "Sound_Btn", "Shake_Btn", "Fullscreen_Btn", "Rate_Btn", "Terms_Btn", "Privacy_Btn", "Email_Btn" }, seen);
         g.Play("key escape\nframes 2");
         Assert.False(g.Shown("Canvas/Set_Panel"));
         Assert.False(g.Shown("Canvas/Play_Panel"));

@@ -17,6 +17,9 @@ public sealed class PanelFocus
     static readonly (string Panel, string Button)[] OpeningFocus =
     {
         ("Main_Panel", "Star_Btn"), ("Puase_Panel", "Keep_Btn"), ("SeleState_Panel", "Ensure_Btn"),
+        // Asked to quit, the player most likely means it; the question that ends a running game opens on its way
+        // back (Cancel), the safe choice.
+        ("Quit_Panel", "Quit_Btn"),
     };
 
     // A held arrow, d-pad or stick moves once, then again after the delay, then at the repeat rate.

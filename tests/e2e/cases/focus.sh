@@ -72,12 +72,14 @@ check_the_ring_follows_the_keys_and_gives_way_to_the_hover_look() {
 check_a_game_and_a_setting_by_the_keys_alone() {
     e2e_window_manager                    # Shift+Tab is a chord: it needs the real keyboard on a focused window
     _focus_start
-    # Shift+Tab twice from Play: the settings button; Enter opens it, down to the music switch, Space turns it off.
+    # Shift+Tab three times from Play (quit, no ads, settings); Enter opens it, down to the music switch, Space
+    # turns it off.
+    e2e_shortcut shift+Tab
     e2e_shortcut shift+Tab
     e2e_shortcut shift+Tab
     sleep 0.3
     e2e_screenshot "$E2E_OUT/settings-button.png"
-    _focus_ringed "$E2E_OUT/settings-button.png" "-290 570 110 110" || e2e_fail "Shift+Tab twice did not reach the settings button"
+    _focus_ringed "$E2E_OUT/settings-button.png" "-290 570 110 110" || e2e_fail "Shift+Tab three times did not reach the settings button"
     e2e_key Return
     e2e_expect_log '打开设置面板' 5
     sleep 0.3
