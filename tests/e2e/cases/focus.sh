@@ -69,9 +69,16 @@ check_the_ring_follows_the_keys_and_gives_way_to_the_hover_look() {
     e2e_stop 15 || e2e_fail "the game did not close cleanly"
 }
 
-check_a_game_and_a_setting_by_the_keys_alone() {
+check_a_setting_a_game_and_a_quit_by_the_keys_alone() {
     e2e_window_manager                    # Shift+Tab is a chord: it needs the real keyboard on a focused window
     _focus_start
+    # Escape asks whether to quit, with Quit focused; Escape again answers no.
+    e2e_key Escape
+    sleep 0.3
+    e2e_screenshot "$E2E_OUT/quit-question.png"
+    _focus_ringed "$E2E_OUT/quit-question.png" "-135 -70 240 100" || e2e_fail "the quit question does not open on Quit"
+    e2e_key Escape
+    sleep 0.3
     # Shift+Tab three times from Play (quit, no ads, settings); Enter opens it, down to the music switch, Space
     # turns it off.
     e2e_shortcut shift+Tab
@@ -100,7 +107,19 @@ check_a_game_and_a_setting_by_the_keys_alone() {
     e2e_key Return
     sleep 5
     e2e_screenshot "$E2E_OUT/playing.png"
+    # Back to the menu: pause, down to Main menu, Return; the question opens on its safe Cancel.
+    e2e_key Escape
+    sleep 0.5
+    e2e_key Down Return
+    sleep 0.3
+    e2e_screenshot "$E2E_OUT/leave-question.png"
+    _focus_ringed "$E2E_OUT/leave-question.png" "135 -130 240 100" || e2e_fail "the leave question does not open on Cancel"
+    e2e_key Left Return                   # its Main menu: the game ends and is counted
+    sleep 0.5
+    [ "$(e2e_record GameNum)" = "1" ] || e2e_fail "the game left for the menu was not counted (GameNum $(e2e_record GameNum))"
+    # And out: Escape, Return.
+    e2e_key Escape Return
+    e2e_wait_exit 15 || e2e_fail "the game did not end on Escape then Return from the menu"
     e2e_expect_no_exception
-    e2e_stop 15 || e2e_fail "the game did not close cleanly"
     [ "$(e2e_record IsMusic)" = "False" ] || e2e_fail "the music setting was lost"
 }
