@@ -172,6 +172,37 @@ check_a_key_tapped_between_two_frames_acts() {
     e2e_stop 15 || e2e_fail "the game did not close cleanly"
 }
 
+check_without_glfws_symbols_the_game_says_so_and_reads_the_mouse_each_frame() {
+    # A copy of the game whose raylib library has lost its full symbol table, as strip leaves it.
+    local cmd game
+    read -r -a cmd <<< "$E2E_GAME"
+    game="${cmd[${#cmd[@]}-1]}"
+    cp -r "$(dirname "$game")" "$E2E_OUT/game"
+    local lib; lib="$(find "$E2E_OUT/game" -name libraylib.so | head -n 1)"
+    [ -n "$lib" ] || e2e_fail "the game's folder holds no libraylib.so"
+    python3 - "$lib" <<'PY' || e2e_fail "could not strip $lib"
+import struct, sys
+data = bytearray(open(sys.argv[1], "rb").read())
+at, = struct.unpack_from("<Q", data, 40)
+count, = struct.unpack_from("<H", data, 60)
+stripped = 0
+for i in range(count):
+    if struct.unpack_from("<I", data, at + i * 64 + 4)[0] == 2:
+        struct.pack_into("<I", data, at + i * 64 + 4, 0)
+        stripped += 1
+open(sys.argv[1], "wb").write(data)
+sys.exit(0 if stripped else 1)
+PY
+    cmd[${#cmd[@]}-1]="$E2E_OUT/game/$(basename "$game")"
+    local E2E_GAME="${cmd[*]}"
+    _input_start
+    e2e_expect_log 'Quick clicks between two frames are not seen \(.*glfwSetMouseButtonCallback' 5
+    [ "$(e2e_log_count 'Quick clicks between two frames')" = 1 ] || e2e_fail "the fallback is logged more than once"
+    _input_calibrate                      # slow clicks open and close the dialog as before
+    e2e_expect_no_exception
+    e2e_stop 15 || e2e_fail "the game did not close cleanly"
+}
+
 # Run as a program: measure how many quick clicks act, for each hold given.
 if [ "${BASH_SOURCE[0]}" = "$0" ]; then
     E2E_OUT="${1:?usage: input.sh OUT HOLD...}"
