@@ -83,7 +83,7 @@ public static unsafe class MouseButtonHook
         if (raylibCallback is not { InCode: true }) return $"{path} does not name raylib's MouseButtonCallback";
         IntPtr set = loadBase + (nint)setCallback.Value.Value;
         IntPtr expected = loadBase + (nint)raylibCallback.Value.Value;
-        if (!InExecutableMapping(set) || !InExecutableMapping(expected)) return "GLFW's functions do not lie in loaded code";
+        if (!InExecutableMapping(set, expected)) return "GLFW's functions do not lie in loaded code";
 
         IntPtr window = (IntPtr)RL.GetWindowHandle();
         if (window == IntPtr.Zero) return "there is no window";
@@ -100,20 +100,29 @@ public static unsafe class MouseButtonHook
         return null;
     }
 
-    // /proc/self/maps: "start-end perms offset dev inode path", addresses in hex.
-    static bool InExecutableMapping(IntPtr address)
+    // /proc/self/maps: "start-end perms offset dev inode path", one mapping a line, addresses in hex.
+    static bool InExecutableMapping(IntPtr first, IntPtr second)
     {
-        ulong a = (ulong)address;
-        foreach (var line in File.ReadLines("/proc/self/maps"))
+        ulong a = (ulong)first, b = (ulong)second;
+        bool aFound = false, bFound = false;
+        var maps = File.ReadAllBytes("/proc/self/maps").AsSpan();
+        while (!maps.IsEmpty && !(aFound && bFound))
         {
-            int dash = line.IndexOf('-'), space = line.IndexOf(' ');
-            if (dash <= 0 || space <= dash || line.Length < space + 5) continue;
-            if (!ulong.TryParse(line.AsSpan(0, dash), System.Globalization.NumberStyles.HexNumber, null, out ulong start)) continue;
-            if (!ulong.TryParse(line.AsSpan(dash + 1, space - dash - 1), System.Globalization.NumberStyles.HexNumber, null, out ulong end)) continue;
-            if (a >= start && a < end) return line[space + 3] == 'x';
+            int end = maps.IndexOf((byte)'\n');
+            var line = end < 0 ? maps : maps[..end];
+            maps = end < 0 ? default : maps[(end + 1)..];
+            int dash = line.IndexOf((byte)'-'), space = line.IndexOf((byte)' ');
+            if (dash <= 0 || space <= dash || line.Length < space + 4) continue;
+            if (!Hex(line[..dash], out ulong start) || !Hex(line[(dash + 1)..space], out ulong stop)) continue;
+            bool executable = line[space + 3] == (byte)'x';
+            if (a >= start && a < stop) { if (!executable) return false; aFound = true; }
+            if (b >= start && b < stop) { if (!executable) return false; bFound = true; }
         }
-        return false;
+        return aFound && bFound;
     }
+
+    static bool Hex(ReadOnlySpan<byte> digits, out ulong value) =>
+        System.Buffers.Text.Utf8Parser.TryParse(digits, out value, out int used, 'x') && used == digits.Length;
 
     // Called by GLFW on the main thread, inside raylib's event poll.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

@@ -178,20 +178,23 @@ check_without_glfws_symbols_the_game_says_so_and_reads_the_mouse_each_frame() {
     read -r -a cmd <<< "$E2E_GAME"
     game="${cmd[${#cmd[@]}-1]}"
     cp -r "$(dirname "$game")" "$E2E_OUT/game"
-    local lib; lib="$(find "$E2E_OUT/game" -name libraylib.so | head -n 1)"
-    [ -n "$lib" ] || e2e_fail "the game's folder holds no libraylib.so"
-    python3 - "$lib" <<'PY' || e2e_fail "could not strip $lib"
+    # Every copy in the folder: which one is loaded depends on the build (a publish leaves one in a subfolder).
+    local libs; libs="$(find "$E2E_OUT/game" -name libraylib.so)"
+    [ -n "$libs" ] || e2e_fail "the game's folder holds no libraylib.so"
+    # shellcheck disable=SC2086
+    python3 - $libs <<'PY' || e2e_fail "could not strip $libs"
 import struct, sys
-data = bytearray(open(sys.argv[1], "rb").read())
-at, = struct.unpack_from("<Q", data, 40)
-count, = struct.unpack_from("<H", data, 60)
-stripped = 0
-for i in range(count):
-    if struct.unpack_from("<I", data, at + i * 64 + 4)[0] == 2:
-        struct.pack_into("<I", data, at + i * 64 + 4, 0)
-        stripped += 1
-open(sys.argv[1], "wb").write(data)
-sys.exit(0 if stripped else 1)
+for path in sys.argv[1:]:
+    data = bytearray(open(path, "rb").read())
+    at, = struct.unpack_from("<Q", data, 40)
+    count, = struct.unpack_from("<H", data, 60)
+    stripped = 0
+    for i in range(count):
+        if struct.unpack_from("<I", data, at + i * 64 + 4)[0] == 2:
+            struct.pack_into("<I", data, at + i * 64 + 4, 0)
+            stripped += 1
+    if not stripped: sys.exit(f"{path} has no full symbol table")
+    open(path, "wb").write(data)
 PY
     cmd[${#cmd[@]}-1]="$E2E_OUT/game/$(basename "$game")"
     local E2E_GAME="${cmd[*]}"
