@@ -67,9 +67,8 @@ public sealed class RaylibInput
                 }
             }
         }
-        // A click that went down and up between two frames (a slow frame) still counts as a press and a release.
-        else if (!held && RL.IsMouseButtonPressed(MouseButton.Left)) input.Press(screen);
-        // The state raylib polled has the last word (it is what the queue ends in, unless the queue overflowed).
+        // The state raylib polled has the last word: it is what the queue ends in, unless the queue overflowed. Without
+        // the queue it is all there is (raylib reports a press only while the button is still down at the poll).
         if (held) input.Press(screen);
         else
         {
