@@ -57,6 +57,7 @@ public sealed class Routines
         Started++;
         var co = new Coroutine { Owner = owner, Body = body };
         _running.Add(co);
+        owner.RunningRoutines++;
         Advance(co);
         return co;
     }
@@ -65,12 +66,17 @@ public sealed class Routines
 
     internal void StopAll(Component owner)
     {
+        if (owner.RunningRoutines == 0) return;
         foreach (var co in _running)
             if (co.Owner == owner) co.Done = true;
     }
 
     internal void StopAllOn(SceneObject obj)
     {
+        var list = obj.ComponentList;
+        int owned = 0;
+        for (int i = 0; i < list.Count; i++) owned += list[i].RunningRoutines;
+        if (owned == 0) return;
         foreach (var co in _running)
             if (co.Owner.GameObject == obj) co.Done = true;
     }
@@ -139,6 +145,13 @@ public sealed class Routines
             else if (co.ResumeFrame > _scene.FrameCount) continue;
             Advance(co);
         }
-        _running.RemoveAll(static c => c.Done);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (co.Done) co.Owner.RunningRoutines--;
+            else _running[kept++] = co;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 }
