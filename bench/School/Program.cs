@@ -54,7 +54,8 @@ static class Program
         Both("frame of play with a school of 200 vs 60", bySchool[2], bySchool[1]);
         Bench.Note(Name, "Play: the real scene, a game started through the start button, free fish laid in rings round the lead joining it, "
             + "creatures laid out as the map lays them (ten of each 5 × 5 lattice, in the map's mix with its cap of one sleeping fish and one predator per ten, the lattice drawn closer to hold the crowd) in two strips above and below the school out of its reach; "
-            + "between blocks of 20 frames, outside the timing, with 10 frames to settle, the crowd is put back as laid out (what was eaten, collected or joined the school made anew, what swam off put back in its place) and the school brought back to its size (fish that wandered in taken out again, the lost replaced), "
+            + "between blocks of 20 frames, outside the timing, with 10 frames to settle, the crowd is put back as laid out (what was eaten, collected or joined the school made anew, what swam off put back in its place) and the school brought back to its size (fish that wandered in taken out again, the lost replaced, fish that joined out in the crowd as a free fish died beside them taken away), "
+            + "so every block starts with the same crowd. From 1,000 creatures on the crowd is 25 to 150 times as dense as the map's own (ten to a screen): nearly every free fish lies in some predator's reach, and most are eaten or killed by a sleeping fish within the frames that settle, so the figures give the crowd alive over the timed frames. "
             + $"the pointer going round a small circle. {frames} frames of each, in two turns; every configuration in its own process. "
             + "Crowds: " + string.Join("; ", byCreatures.Concat(bySchool).Concat(sameDensity).Select(r => r.Describe())) + ".");
 
@@ -119,7 +120,8 @@ static class Program
             var r = Child.Launch($"{configs[i]} --frames {frames / 2}").A;
             runs[i].Times.AddRange(r.Times);
             (runs[i].Colliders, runs[i].Touching, runs[i].School, runs[i].Creatures, runs[i].EventsPerFrame) = (r.Colliders, r.Touching, r.School, r.Creatures, r.EventsPerFrame);
-            (runs[i].Held, runs[i].TurnsPerSecond) = (runs[i].Held == "" ? r.Held : runs[i].Held + " and " + r.Held, r.TurnsPerSecond);
+            // The scenes are seeded: both turns of a configuration hold the same crowd, and say so once.
+            (runs[i].Held, runs[i].TurnsPerSecond) = (runs[i].Held == "" || runs[i].Held == r.Held ? r.Held : runs[i].Held + " and " + r.Held, r.TurnsPerSecond);
             runs[i].Exceptions += r.Exceptions;
         }
         foreach (var r in runs)
