@@ -283,7 +283,7 @@ public sealed class Scene
         Physics.ForgetObject(o);
         if (detach)
         {
-            if (t.Parent != null) RemoveChild(t.Parent.Children, t);
+            if (t.Parent != null) t.Parent.Children.Remove(t);
             else _roots.Remove(o);
         }
         foreach (var c in list)
@@ -299,18 +299,6 @@ public sealed class Scene
             c.SceneIndex = -1;
         }
         o.MarkDestroyed();
-    }
-
-    // By reference and from the end, where the newest objects are: a crowded container (a sea of creatures) loses
-    // many children a frame, and comparing each through Equals from the front made that quadratic in its size.
-    static void RemoveChild(List<Transform> children, Transform child)
-    {
-        for (int i = children.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(children[i], child))
-            {
-                children.RemoveAt(i);
-                return;
-            }
     }
 
     void Compact()
