@@ -57,7 +57,7 @@ public sealed class Routines
         Started++;
         var co = new Coroutine { Owner = owner, Body = body };
         _running.Add(co);
-        owner.RunningRoutines++;
+        (owner.OwnRoutines ??= new List<Coroutine>(2)).Add(co);
         Advance(co);
         return co;
     }
@@ -66,19 +66,15 @@ public sealed class Routines
 
     internal void StopAll(Component owner)
     {
-        if (owner.RunningRoutines == 0) return;
-        foreach (var co in _running)
-            if (co.Owner == owner) co.Done = true;
+        var own = owner.OwnRoutines;
+        if (own == null) return;
+        for (int i = 0; i < own.Count; i++) own[i].Done = true;
     }
 
     internal void StopAllOn(SceneObject obj)
     {
         var list = obj.ComponentList;
-        int owned = 0;
-        for (int i = 0; i < list.Count; i++) owned += list[i].RunningRoutines;
-        if (owned == 0) return;
-        foreach (var co in _running)
-            if (co.Owner.GameObject == obj) co.Done = true;
+        for (int i = 0; i < list.Count; i++) StopAll(list[i]);
     }
 
     void Advance(Coroutine co)
@@ -149,7 +145,7 @@ public sealed class Routines
         for (int i = 0; i < _running.Count; i++)
         {
             var co = _running[i];
-            if (co.Done) co.Owner.RunningRoutines--;
+            if (co.Done) co.Owner.OwnRoutines!.Remove(co);
             else _running[kept++] = co;
         }
         _running.RemoveRange(kept, _running.Count - kept);
