@@ -114,7 +114,8 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
             return null;
         }
         long reading = StartupTrace.Begin();
-        _fontData = File.ReadAllBytes(_fontPath);
+        // The same bytes as the game's own measure of its texts, which has usually read them already.
+        _fontData = FontInfo.At(_fontPath)?.Data ?? File.ReadAllBytes(_fontPath);
         StartupTrace.End("font file read", reading);
         StartupTrace.Amount("font file", _fontData.Length);
         return _fontData;
