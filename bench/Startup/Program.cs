@@ -102,12 +102,26 @@ static class Program
             "it makes when the player quits. The bare window is the leanest Raylib-cs window (invariant globalization, the game's window flags, one frame) and " +
             "keeps no trace: it takes one time stamp at the end of its swap, then reads its peak memory, writes both and closes its window.");
         Bench.Note(Name, "Where the game's time goes (" + Breakdown(games) + ").");
+        Bench.Note(Name, Beyond(games, bares));
         Bench.Note(Name, "Resident memory at the end of the game's phases, medians (phases on different threads overlap, so each figure " +
             "includes what the others hold by then): " + Memory(games) + ".");
         Bench.Note(Name, $"Peak: game {Bench.Num(Bench.Median(gamePeak))} MiB, bare {Bench.Num(Bench.Median(barePeak))} MiB. " +
             "What the game holds that the bare window does not, counted by the game as it loads (medians): " + Amounts(games) +
             ". Under software GL a texture lives in the process's own memory, so an uploaded picture is counted twice while its decoded image waits to be freed; " +
             "the rest of the difference is the native heaps the decoders and the font rasteriser leave behind (freed, but kept by malloc's per-thread arenas), thread stacks and the larger program.");
+    }
+
+    // The game's start against the bare window's, stretch by stretch (medians since the process was started).
+    static string Beyond(List<Run> games, List<Run> bares)
+    {
+        double At(List<Run> runs, string phase) => Bench.Median(runs.Select(r => r.Phases.Where(p => p.Name == phase).Select(p => p.EndMs).DefaultIfEmpty(double.NaN).Max()).ToList());
+        double gameMain = At(games, "main"), bareMain = At(bares, "main");
+        double gameOpen = At(games, "window open"), bareOpen = At(bares, "window open");
+        double gameSwap = At(games, "first swap"), bareSwap = At(bares, "first swap");
+        return $"Stretch by stretch, game against bare (medians): to main {Bench.Num(gameMain)} against {Bench.Num(bareMain)} ms; main to the window open " +
+            $"{Bench.Num(gameOpen - gameMain)} against {Bench.Num(bareOpen - bareMain)} ms (the game's includes its display probe, which makes and drops an OpenGL " +
+            $"context before raylib's own, and the workers decoding beside it); the window open to the end of the first swap {Bench.Num(gameSwap - gameOpen)} " +
+            $"against {Bench.Num(bareSwap - bareOpen)} ms (the game's includes the icon, its first screen's uploads and drawing the menu).";
     }
 
     // Each phase of the trace: when it began and ended (medians over the runs, since the process was started), on

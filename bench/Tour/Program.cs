@@ -48,9 +48,10 @@ static class Program
         }
     }
 
-    // The screens in the order a player first meets them. A new player's menu shows neither the shop nor the gold
-    // dialog before the first game; the seeded games end as written (game 1 and 3 with their task done, 2 and 4
-    // with the school eaten), which bench runs check: a click on a panel that is not shown stops the script.
+    // The screens in the order a player first meets them. The player has signed up and holds gold enough to go
+    // fishing (the record is made before the tour), but has played no game, so the menu shows neither the shop nor
+    // the gold dialog before the first one; the seeded games end as written (games 1 and 5 with their task done,
+    // 2 to 4 with the school eaten before the next task is), which every run checks: a click on a panel that is not shown stops the script.
     static readonly string[] Screens =
     {
         "main menu settling", "settings", "game start", "play, swimming down through the depths",
@@ -59,14 +60,11 @@ static class Program
 
     // Each menu screen is opened twice in a row (the second opening right after the first, under the same load of
     // the machine); the games come one after another.
-    static Script Tour()
+    static Script Tour(string ends)
     {
         var s = new Script();
         s.Open("main menu settling");
         s.Step("wait 3");
-        s.Open("sign-up");
-        foreach (var line in new[] { "press 0 -130", "release", "wait 0.5", "press 110 -390", "release", "wait 1.5" }) s.Uncounted(line);
-        char[] ends = { 'T', 'O', 'T', 'O' };
         for (int game = 0; game < ends.Length; game++)
         {
             if (game == 0) Twice(s, Settings);
@@ -74,24 +72,11 @@ static class Program
             s.Open("game start");
             s.Step("click Canvas/Main_Panel/Star_Btn");
             s.Step("wait 4");
-            // Games 1, 3 and 4 swim straight down through the depths until the school is eaten; game 2 steers across.
-            if (game != 1)
-            {
-                s.Open("play, swimming down through the depths");
-                s.Step("press 0 0");
-                s.Step("move 0 -300");
-                s.Step("wait 60");
-            }
-            else
-            {
-                s.Open("play, steering across");
-                s.Step("press 0 0");
-                for (int k = 0; k < 12; k++)
-                {
-                    s.Step($"move {(k % 2 == 1 ? 200 : -200)} {(k % 4 < 2 ? -150 : 150)}");
-                    s.Step("wait 5");
-                }
-            }
+            // Every game swims straight down through the depths until the school is eaten.
+            s.Open("play, swimming down through the depths");
+            s.Step("press 0 0");
+            s.Step("move 0 -300");
+            s.Step("wait 60");
             s.Step("release");
             if (ends[game] == 'T')
             {
@@ -155,7 +140,7 @@ static class Program
         if (StringArg(args, "--write-script") is { } only)
         {
             // The tour alone, to play it by hand or headless (the seeded games end the same way there).
-            File.WriteAllText(only, string.Join('\n', Tour().Lines) + "\n");
+            File.WriteAllText(only, string.Join('\n', Tour(Ends(args)).Lines) + "\n");
             return 0;
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -169,12 +154,18 @@ static class Program
         try
         {
             string gameDir = StringArg(args, "--game") ?? Publish("src/Shoal", Path.Combine(work, "game"));
-            var script = Tour();
+            var script = Tour(Ends(args));
             string scriptFile = Path.Combine(work, "tour.txt");
             File.WriteAllText(scriptFile, string.Join('\n', script.Lines) + "\n");
+            string record = MakeRecord(Path.Combine(gameDir, "Shoal"), Path.Combine(work, "record"));
             var frames = new List<List<(string Screen, int Opening, double Ms)>>();
             for (int run = 0; run < runs; run++)
-                frames.Add(Play(Path.Combine(gameDir, "Shoal"), scriptFile, script, Path.Combine(work, "run" + run)));
+            {
+                string data = Path.Combine(work, "run" + run);
+                Directory.CreateDirectory(Path.Combine(data, "DataJson"));
+                File.Copy(record, Path.Combine(data, "DataJson", "user.txt"));
+                frames.Add(Play(Path.Combine(gameDir, "Shoal"), scriptFile, script, data));
+            }
             Report(frames, runs);
             return 0;
         }
@@ -210,6 +201,28 @@ static class Program
             $"Every frame counted: p50 {Bench.Num(Bench.Median(all))} ms, p99 {Bench.Num(Bench.Percentile(all, 0.99))} ms, worst {Bench.Num(all.Max())} ms. " +
             "A frame's time is from the start of its input to the end of its buffer swap; the first frame of a run, which uploads the first screen's pictures, is the start-up's (bench/Startup) and is left out. The worst frame of an opening is the median over the runs of each run's worst.");
         Bench.Note(Name, string.Join("; ", notes) + ".");
+    }
+
+    /// <summary>
+    /// The player's record the tours start from: signed up (headless, through the menu's own buttons), then given
+    /// the gold a fishing trip costs, several times over.
+    /// </summary>
+    public static string MakeRecord(string game, string dataDir)
+    {
+        string script = dataDir + "-signup.txt";
+        File.WriteAllText(script, "wait 1\npress 0 -130\nrelease\nwait 0.5\npress 110 -390\nrelease\nwait 1\nquit\n");
+        var info = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--headless", "--data-dir", dataDir, "--seed", "1", "--script", script }) info.ArgumentList.Add(a);
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("Could not start " + game);
+        var stderr = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        string file = Path.Combine(dataDir, "DataJson", "user.txt");
+        string text = File.Exists(file) ? File.ReadAllText(file) : "";
+        if (p.ExitCode != 0 || !text.Contains("\"Isregister\":true", StringComparison.Ordinal) || !text.StartsWith("{\"HaveGold\":0,", StringComparison.Ordinal))
+            throw new InvalidOperationException($"The sign-up before the tour failed ({p.ExitCode}):\n{stderr.Result}");
+        File.WriteAllText(file, "{\"HaveGold\":5000," + text["{\"HaveGold\":0,".Length..]);
+        return file;
     }
 
     // One tour: the frames of each opening, in milliseconds.
@@ -256,6 +269,13 @@ static class Program
         if (end < 0) return null;
         int start = step.LastIndexOf(':', end - 1) + 1;
         return int.TryParse(step.AsSpan(start, end - start), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : null;
+    }
+
+    // How each game of the tour ends, T (its task done) or O (the school eaten): what the seeded games do.
+    static string Ends(string[] args)
+    {
+        int i = Array.IndexOf(args, "--ends");
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : "TOOOT";
     }
 
     static string? StringArg(string[] args, string name)
