@@ -2,27 +2,20 @@
 # bands of rows, a frame's share at a time. What a screen then shows must be the picture file itself, every row in
 # its place. Sourced by run.sh after lib.sh.
 
-# A player who has played once (the menu shows the shop and the gold dialog) with gold enough to go fishing.
-_pictures_player() {
-    mkdir -p "$E2E_OUT/data/DataJson"
-    python3 - "$E2E_REPO/assets/Jsons/user.json" "$E2E_OUT/data/DataJson/user.txt" <<'PY'
-import json, sys
-d = json.load(open(sys.argv[1], encoding="utf-8"))
-d.update(isFirst=False, Isregister=True, UserName="Ada", HaveGold=5000, GameNum=1)
-open(sys.argv[2], "w", encoding="utf-8").write(json.dumps(d, separators=(",", ":"), ensure_ascii=False))
-PY
-}
-
 # The number of pixels of a WxH+X+Y region of the screenshot that differ from the same region of the picture file
-# (both opaque there) by more than a couple of levels.
+# (opaque there) by more than a couple of levels.
 _pictures_differing() {
-    compare -metric AE -fuzz 1% \
-        <(convert "$1" -crop "$3x$4+$5+$6" +repage -alpha off png:-) \
-        <(convert "$2" -crop "$3x$4+$5+$6" +repage -alpha off png:-) null: 2>&1 | awk '{ print int($1) }'
+    convert "$1" -crop "$3x$4+$5+$6" +repage -alpha off "$E2E_OUT/shown.png" || e2e_fail "could not crop $1"
+    convert "$2" -crop "$3x$4+$5+$6" +repage -alpha off "$E2E_OUT/file.png" || e2e_fail "could not crop $2"
+    local n status=0
+    n="$(compare -metric AE -fuzz 1% "$E2E_OUT/shown.png" "$E2E_OUT/file.png" null: 2>&1)" || status=$?
+    # 0: the same, 1: they differ (n says by how many pixels), anything else: compare could not tell.
+    [ "$status" -le 1 ] && [[ "$n" =~ ^[0-9]+$ ]] || e2e_fail "compare failed on ${3}x${4}+${5}+${6}: $n"
+    echo "$n"
 }
 
 check_the_fishing_backdrop_made_ready_ahead_is_its_file_row_for_row() {
-    _pictures_player
+    e2e_player 5000 # a player who has played (the menu shows the gold dialog), with gold enough to go fishing
     # The canvas drawn 1:1 (a window of its size): the backdrop's pixels land on the window's own.
     cat > "$E2E_OUT/tour.txt" <<EOS
 wait 3
@@ -41,11 +34,11 @@ EOS
     grep -q '打开钓鱼界面' "$E2E_OUT/game.log" || e2e_fail "the fishing screen did not open"
     [ "$(identify -format '%wx%h' "$E2E_OUT/fishing.png")" = 720x1280 ] || e2e_fail "the screenshot is not the 720x1280 canvas"
     local backdrop="$E2E_REPO/assets/Fishing/backdrop.png" region differing
-    # Strips of the sky and the water that no widget covers, from the top of the picture to its bottom: a band sent
-    # to the wrong rows or cut short would show in one of them.
-    for region in "700 60 10 150" "700 80 10 560" "700 100 10 1170"; do
+    # Stretches of sky and water that nothing covers or crosses, from the top of the picture to its bottom, where a
+    # shift of a few rows already changes thousands of pixels: a band sent to the wrong rows would show.
+    for region in "300 40 10 130" "200 60 400 330" "700 40 10 600" "700 40 10 1080"; do
         read -r w h x y <<< "$region"
         differing="$(_pictures_differing "$E2E_OUT/fishing.png" "$backdrop" "$w" "$h" "$x" "$y")"
-        [ "${differing:-1}" -le $((w * h / 100)) ] || e2e_fail "the fishing screen's ${w}x${h}+${x}+${y} differs from its picture file in $differing pixels"
+        [ "$differing" -le $((w * h / 100)) ] || e2e_fail "the fishing screen's ${w}x${h}+${x}+${y} differs from its picture file in $differing pixels"
     done
 }
