@@ -18,6 +18,7 @@ static class Program
 {
     const string Name = "Tour";
     const double Goal = 1.5;
+    static string? Locale;
 
     // What the script does, step by step: each line, and the screen whose opening it belongs to (null: no frame
     // of it is counted, such as the clicks that sign the new player up).
@@ -149,6 +150,8 @@ static class Program
             return 1;
         }
         int runs = Bench.IntArg(args, "--runs", 3);
+        int at = Array.IndexOf(args, "--locale");
+        if (at >= 0 && at + 1 < args.Length) Locale = args[at + 1];
         string work = Path.Combine(Path.GetTempPath(), "shoal-bench-tour-" + Environment.ProcessId);
         Directory.CreateDirectory(work);
         try
@@ -197,7 +200,7 @@ static class Program
         }
         var all = runs.SelectMany(r => r).Select(f => f.Ms).ToList();
         Bench.Note(Name, $"{count} runs of the game's native executable (published with `dotnet publish -c Release -r linux-x64`), each from a fresh data folder, " +
-            "window 540 × 960 under Xvfb (Mesa software GL), seed 1, fixed frame time 1/60 s, frames uncapped (the frame trace's rule), no sound device. " +
+            $"window 540 × 960 under Xvfb (Mesa software GL), {(Locale != null ? $"LC_ALL={Locale}, " : "")}seed 1, fixed frame time 1/60 s, frames uncapped (the frame trace's rule), no sound device. " +
             $"Every frame counted: p50 {Bench.Num(Bench.Median(all))} ms, p99 {Bench.Num(Bench.Percentile(all, 0.99))} ms, worst {Bench.Num(all.Max())} ms. " +
             "A frame's time is from the start of its input to the end of its buffer swap; the first frame of a run, which uploads the first screen's pictures, is the start-up's (bench/Startup) and is left out. The worst frame of an opening is the median over the runs of each run's worst.");
         Bench.Note(Name, string.Join("; ", notes) + ".");
@@ -240,6 +243,7 @@ static class Program
                      "--size", "540x960", "--script", scriptFile })
             info.ArgumentList.Add(a);
         info.Environment["SHOAL_FRAME_TRACE"] = trace;
+        if (Locale != null) info.Environment["LC_ALL"] = Locale; // the game's language follows the locale
         using var p = Process.Start(info) ?? throw new InvalidOperationException("Could not start " + game);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

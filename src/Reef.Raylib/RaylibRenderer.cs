@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
@@ -49,6 +50,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly PictureDecoder _decoder = new();
     readonly List<Texture> _uploaded = new();
     readonly List<Sprite> _later = new();
+    readonly List<string> _laterTexts = new();
     int _laterNext;
     GpuTexture? _staging;
     readonly Dictionary<LayoutKey, TextLayout> _byString = new(new SameString());
@@ -92,10 +94,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>
     /// Every other picture the game can show (one sprite for each texture, in the order they are likely to be
     /// needed): after the first frame they are decoded with their mipmaps on a worker, a couple at a time, and
-    /// uploaded about <see cref="UploadBytesPerFrame"/> a frame, so that no screen's first opening waits for its
+    /// uploaded for about <see cref="UploadTimePerFrame"/> a frame, so that no screen's first opening waits for its
     /// pictures. Each decoded image is freed as soon as its upload is done.
     /// </summary>
     public void PrepareLater(IEnumerable<Sprite> pictures) => _later.AddRange(pictures);
+
+    /// <summary>
+    /// Texts that screens not yet shown will draw (their labels): after the first frame their glyphs are rasterised
+    /// on a worker, and the atlas takes them at the first frame after that is done.
+    /// </summary>
+    public void PrepareTextsLater(IEnumerable<string> texts) => _laterTexts.AddRange(texts);
 
     /// <summary>
     /// Starts decoding the first of the pictures to prepare now, behind the first screen's, for one that the
@@ -113,8 +121,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>How much of the pictures made ready ahead goes to the GPU in one frame.</summary>
-    public long UploadBytesPerFrame { get; set; } = 1 << 20;
+    /// <summary>
+    /// How long a frame may spend sending the pictures made ready ahead to the GPU (at least one piece goes each
+    /// frame). Under a software GL a megabyte costs a few milliseconds; a GPU's driver takes far more in the time.
+    /// </summary>
+    public TimeSpan UploadTimePerFrame { get; set; } = TimeSpan.FromMilliseconds(1.5);
+
+    /// <summary>The size of one piece of such an upload: whole rows of about this many bytes.</summary>
+    public long UploadPieceBytes { get; set; } = 256 << 10;
 
     /// <summary>Pictures of <see cref="PrepareLater"/> not yet on the GPU (counting the one going up).</summary>
     public int PicturesStillToPrepare
@@ -179,7 +193,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             missing = true;
             _font.Want(d.Text);
         }
-        if (_font.NeedsRebuild)
+        if (_font.RebuildDue)
         {
             // The batch may still hold quads on the old atlas: send them before it goes.
             Rlgl.DrawRenderBatchActive();
@@ -327,6 +341,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // One frame's share of the preparing: keeps a couple of pictures decoding, and sends part of one to the GPU.
     void PrepareAhead()
     {
+        if (_laterTexts.Count > 0)
+        {
+            foreach (var text in _laterTexts) _font.WantLater(text);
+            _laterTexts.Clear();
+            if (_font.NeedsRebuild) _font.RasteriseAhead();
+        }
         if (_laterNext >= _later.Count && _staging == null) return;
         int started = 0;
         for (int i = _laterNext; i < _later.Count && started < DecodedAhead; i++)
@@ -336,8 +356,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (!_decoder.IsStarted(texture)) _decoder.Start(texture, NeedsMipmaps(_later[i]));
             started++;
         }
-        if (_staging == null) BeginStaging();
-        if (_staging != null && _staging.Staging!.Continue(UploadBytesPerFrame)) EndStaging(_staging);
+        long began = Stopwatch.GetTimestamp();
+        do
+        {
+            if (_staging == null) BeginStaging();
+            if (_staging == null) return;
+            if (_staging.Staging!.Continue(UploadPieceBytes)) EndStaging(_staging);
+        }
+        while (Stopwatch.GetElapsedTime(began) < UploadTimePerFrame);
     }
 
     // The next picture in order whose decoding is done goes up, a band at a time from the next frame on.
