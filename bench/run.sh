@@ -13,12 +13,12 @@ quick=0
 [[ "${1:-}" == "--quick" ]] && quick=1
 
 # Arguments for each benchmark: the full run, or the quick one.
-declare -A full=([School]="--frames 600" [Saving]="--rounds 300" [Typing]="--rounds 60" [Allocation]="--frames 600" [Drawing]="--rounds 60 --block 5" [Startup]="--runs 40" [Tour]="--runs 3")
-declare -A short=([School]="--frames 120 --rounds 4 --block 10 --alloc-frames 300" [Saving]="--rounds 40" [Typing]="--rounds 10" [Allocation]="--frames 120" [Drawing]="--rounds 6 --block 3" [Startup]="--runs 4" [Tour]="--runs 1")
+declare -A full=([School]="--frames 600" [Saving]="--rounds 300" [Typing]="--rounds 60" [Allocation]="--frames 600" [Drawing]="--rounds 60 --block 5" [Startup]="--runs 40" [Clip]="--rounds 60 --block 20" [Tour]="--runs 3")
+declare -A short=([School]="--frames 120 --rounds 4 --block 10 --alloc-frames 300" [Saving]="--rounds 40" [Typing]="--rounds 10" [Allocation]="--frames 120" [Drawing]="--rounds 6 --block 3" [Startup]="--runs 4" [Clip]="--rounds 6 --block 5" [Tour]="--runs 1")
 args_for() { if ((quick)); then echo "${short[$1]:-}"; else echo "${full[$1]:-}"; fi; }
 
 headless=(Saving Typing Allocation)
-windowed=(Drawing Startup Tour)
+windowed=(Drawing Startup Clip Tour)
 school=()
 [[ -n $(compgen -G "bench/School/*.csproj") ]] && school=(School)
 

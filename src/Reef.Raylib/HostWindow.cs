@@ -4,8 +4,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace Reef.Raylib;
 
-/// <summary>One open window and its frame loop; also what a script asks of the host.</summary>
-sealed class HostWindow : IScriptHost, IDisposable
+/// <summary>One open window and its frame loop; also what a script asks of the host, and what the game asks of its window.</summary>
+sealed class HostWindow : IScriptHost, IGameWindow, IDisposable
 {
     public const int MinWidth = 180, MinHeight = 320;
     const float MaxFrameTime = 0.1f;
@@ -27,6 +27,7 @@ sealed class HostWindow : IScriptHost, IDisposable
     string? _screenshotFault; // a screenshot that could not be written: the script stops with it
     readonly List<PosixSignalRegistration> _signals = new();
     volatile bool _terminate;
+    bool _closeAsked;
     bool _scripted;
     bool _traceDone;
     long _frameStart;
@@ -48,6 +49,7 @@ sealed class HostWindow : IScriptHost, IDisposable
         _audio = audio;
         // The game may have put its own device in (a recorder in tests); only the silent default is replaced.
         if (_audio != null && scene.Audio is SilentAudio) scene.Audio = _audio;
+        scene.Window = this;
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
             _signals.Add(PosixSignalRegistration.Create(signal, OnSignal));
     }
@@ -65,7 +67,7 @@ sealed class HostWindow : IScriptHost, IDisposable
         double last = RL.GetTime();
         while (true)
         {
-            if (RL.WindowShouldClose() || _terminate)
+            if (RL.WindowShouldClose() || _terminate || _closeAsked)
             {
                 _scene.Input.CloseRequested = true;
                 _scene.NotifyQuitting();
@@ -181,6 +183,18 @@ sealed class HostWindow : IScriptHost, IDisposable
         Log.Info($"Frames capped at {refresh} per second (the display's rate)");
     }
 
+    // ---- what the game asks of its window ----
+
+    public bool Fullscreen => WindowPlacer.Fullscreen;
+
+    // The same switch as F11's, so that the state remembered at the close is the same whichever was used.
+    public void SetFullscreen(bool on)
+    {
+        if (on != WindowPlacer.Fullscreen) _placer.ToggleFullscreen();
+    }
+
+    public void Close() => _closeAsked = true;
+
     // ---- what a script asks of the host ----
 
     public bool CanScreenshot => true;
@@ -211,6 +225,7 @@ sealed class HostWindow : IScriptHost, IDisposable
         _placer.Remember();
         _renderer.Dispose();
         if (_audio != null && _scene.Audio == _audio) _scene.Audio = new SilentAudio();
+        if (_scene.Window == this) _scene.Window = new HeadlessWindow();
         _audio?.Dispose();
         RL.CloseWindow();
     }

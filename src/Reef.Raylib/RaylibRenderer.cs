@@ -59,7 +59,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     TextLayout?[] _layouts = new TextLayout?[256];
     int _frame;
     uint _texture;
-    int _drawCalls, _switches, _quads;
+    bool _batchCut;         // the last scissor change sent the batch: the next quad starts a new draw call
+    int _drawCalls, _switches, _quads, _scissors;
+    bool _clipped;
+    RectF _clip;
 
     public RaylibRenderer(string fontPath) => _font = new GlyphAtlas(fontPath);
 
@@ -71,6 +74,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Changes of texture between consecutive quads in the last frame.</summary>
     public int LastFrameTextureSwitches { get; private set; }
     public int LastFrameQuads { get; private set; }
+    /// <summary>Changes of clip rectangle in the last frame (each one sends the batch drawn so far).</summary>
+    public int LastFrameScissorChanges { get; private set; }
     public int CachedLayouts => _byString.Count;
     public GlyphAtlas Font => _font;
 
@@ -146,15 +151,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _frame++;
         if (_frame > 1) PrepareAhead();
-        _drawCalls = _switches = _quads = 0;
+        _drawCalls = _switches = _quads = _scissors = 0;
         _texture = uint.MaxValue;
+        _batchCut = false;
         var items = list.Items;
         PrepareTexts(items);
 
+        // The host scissors the frame to the canvas; clipped runs narrow that and put it back after.
+        _clipped = false;
         var toWindow = Box.CanvasToWindow;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var d = ref items[i];
+            if (d.HasClip != _clipped || (d.HasClip && d.Clip != _clip)) SetClip(d.HasClip, d.Clip);
             var m = d.World * toWindow;
             switch (d.Kind)
             {
@@ -167,11 +176,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
         Array.Clear(_layouts, 0, items.Length);
+        if (_clipped) SetClip(false, default);
 
         LastFrameDrawCalls = _drawCalls;
         LastFrameTextureSwitches = _switches;
         LastFrameQuads = _quads;
+        LastFrameScissorChanges = _scissors;
         if (_frame % CacheFrames == 0) ForgetUnusedLayouts();
+    }
+
+    // Commands come in draw order, so a clip is set once for each run that shares it; setting the scissor sends
+    // the quads batched so far, which were meant for the one before.
+    void SetClip(bool on, RectF clip)
+    {
+        var r = on ? Box.PixelsOf(clip) : Box.Pixels;
+        RL.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+        _clipped = on;
+        _clip = clip;
+        _batchCut = true;
+        _scissors++;
     }
 
     // ---- texts ----
@@ -436,10 +459,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var tr = Vector2.Transform(new Vector2(x1, y1), m);
 
         if (Rlgl.CheckRenderBatchLimit(4)) _drawCalls++;
-        if (texture != _texture)
+        if (texture != _texture || _batchCut)
         {
-            if (_texture != uint.MaxValue) _switches++;
+            if (texture != _texture && _texture != uint.MaxValue) _switches++;
             _texture = texture;
+            _batchCut = false;
             _drawCalls++;
         }
         _quads++;

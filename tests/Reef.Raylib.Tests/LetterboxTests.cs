@@ -71,4 +71,21 @@ public class LetterboxTests
     {
         Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
     }
+    [Theory]
+    // window w, h; clip x, y, width, height (canvas units) -> scissor left, top, width, height (window pixels)
+    [InlineData(540, 960, -291f, 30f, 582f, 340f, 51, 202, 438, 256)]     // the shop's carousel row at scale 0.75
+    [InlineData(900, 700, -360f, -640f, 720f, 1280f, 253, 0, 394, 700)]   // the whole canvas is the letterbox
+    [InlineData(900, 700, 300f, -100f, 400f, 200f, 613, 295, 34, 110)]    // past the right edge: cut at the canvas's
+    [InlineData(540, 960, 0.5f, 0f, 0.2f, 0.2f, 270, 479, 1, 1)]          // a sliver keeps the pixel it touches
+    [InlineData(540, 960, 400f, 0f, 100f, 100f, 540, 405, 0, 0)]          // wholly beyond the canvas: nothing
+    [InlineData(540, 960, 0f, 0f, 0f, 100f, 270, 480, 0, 0)]              // empty: nothing
+    [InlineData(540, 960, -1e30f, -1e30f, 3e30f, 3e30f, 0, 0, 540, 960)]  // absurdly large: the canvas, no overflow
+    public void A_clip_becomes_the_window_pixels_it_touches_within_the_canvas(int w, int h, float x, float y, float cw, float ch,
+        int left, int top, int width, int height)
+    {
+        var box = Letterbox.For(w, h);
+        var r = box.PixelsOf(new RectF(x, y, cw, ch));
+        if (width == 0) Assert.True(r.Width == 0 || r.Height == 0, $"{r} shows pixels");
+        else Assert.Equal(new PixelRect(left, top, width, height), r);
+    }
 }

@@ -130,19 +130,15 @@ public class DesktopButtonTests
     }
 
     [Fact]
-    public void The_shops_video_offer_is_shown_grey_as_coming_soon()
+    public void The_shops_video_species_offers_no_button_and_says_why()
     {
         using var g = ShopGame.Open();
-        string greyed = Resources.LoadSprite("UI/btn_grey")!.Name;
-        string label = GameServices.Current.Texts.Get(TextIds.ComingSoon, 0, 0);
-
         ShopGame.OpenShop(g);
         int videos = g.Data.Species.FindIndex(s => s.Unlock == UnlockRule.AdsWatched);
         ShopGame.Browse(g, videos);
-        const string ads = "Canvas/Shop_Panel/SeeADS_Btn";
-        Assert.True(g.Shown(ads));
-        Assert.Equal(greyed, g.Find(ads).GetComponent<Image>()!.Sprite!.Name);
-        Assert.Equal(label, g.TextAt(ads + "/Text"));
+        const string shop = "Canvas/Shop_Panel/";
+        Assert.False(g.Shown(shop + "SeeADS_Btn"));
+        Assert.Equal("Not on the desktop: it needs videos", g.TextAt(shop + "FishLockCondition_Text"));
         g.AssertNoExceptions();
     }
 }

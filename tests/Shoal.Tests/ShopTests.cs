@@ -105,7 +105,7 @@ public class ShopTests
     [InlineData(1, "Price: 200 gold", true, false, false)]                // for gold
     [InlineData(2, "Play 3 games to unlock", false, false, false)]        // games played
     [InlineData(3, "Catch it in the fishing game", false, false, false)] // fishing
-    [InlineData(5, "Watch 5 videos to unlock", false, true, false)]       // videos
+    [InlineData(5, "Not on the desktop: it needs videos", false, false, false)] // videos: none on the desktop
     [InlineData(9, "Own 3000 gold to unlock", false, false, false)]       // gold reached
     public void The_centred_species_shows_its_condition_and_only_the_button_its_lock_offers(int index, string condition, bool buy, bool ads, bool owned)
     {
@@ -140,23 +140,6 @@ public class ShopTests
         Assert.False(g.Shown(Shop + "SeeADS_Btn"));
         Assert.True(g.Shown(Shop + "UnLocked_Btn"));
         Assert.False(g.Shown(Shop + "BG/yu_xuanzhong"));
-    }
-
-    [Fact]
-    public void The_ads_button_only_plays_a_sound()
-    {
-        using var g = ShopGame.Open();
-        ShopGame.OpenShop(g);
-        ShopGame.Browse(g, 5);
-        string before = File.ReadAllText(g.RecordFile);
-        ShopGame.Sounds(g).Clear();
-
-        g.Click(Shop + "SeeADS_Btn");
-
-        Assert.Equal(new[] { "Audio/se_open" }, ShopGame.Sounds(g));
-        Assert.Equal(before, File.ReadAllText(g.RecordFile));
-        Assert.Equal(0, g.Data.AdsWatched);
-        Assert.True(g.Shown(Shop.TrimEnd('/')));
     }
 
     [Fact]

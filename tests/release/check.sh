@@ -161,13 +161,31 @@ self_contained_builds_for_windows_and_macos() {
         fi
         file -b "$repo/dist/$rid/$lib" | grep -Eq "$kind" || fail "$rid: no raylib library for that system ($lib)"
         [ -f "$repo/dist/$rid/System.Private.CoreLib.dll" ] || fail "$rid: the .NET runtime is not beside the program"
+        [ -s "$repo/dist/$rid/THIRD-PARTY-NOTICES.txt" ] || fail "$rid: no notices file beside the program"
+        ! ls "$repo/dist/$rid"/*.pdb >/dev/null 2>&1 || fail "$rid: .pdb files in the player's folder"
         [ "$(cd "$repo/dist/$rid/assets" 2>/dev/null && find . -type f | wc -l)" = "$(cd "$repo/assets" && find . -type f | wc -l)" ] \
             || fail "$rid: the assets beside the program are not all of assets/"
     done
 }
 
+# The player's folder holds what a player runs: the symbols beside it in a folder of their own, one notices file.
+players_folder_holds_no_symbols_and_the_notices() {
+    local dist="$repo/dist/linux-x64"
+    [ -x "$dist/Shoal" ] || fail "nothing was published"
+    local symbols; symbols=$(cd "$dist" && find . -name '*.pdb' -o -name '*.dbg' | tr '\n' ' ')
+    [ -z "$symbols" ] || fail "debugging symbols in the player's folder: $symbols"
+    [ -s "$repo/dist/linux-x64-symbols/Shoal.dbg" ] || fail "no Shoal.dbg in dist/linux-x64-symbols"
+    local notices="$dist/THIRD-PARTY-NOTICES.txt" part
+    [ -s "$notices" ] || fail "no THIRD-PARTY-NOTICES.txt beside the executable"
+    for part in "raylib (libraylib.so" "Raylib-cs (the C# binding" ".NET runtime (compiled into the game" \
+                "What the .NET runtime carries" "WenQuanYi Micro Hei"; do
+        grep -qF "$part" "$notices" || fail "the notices lack: $part"
+    done
+}
+
 run_check publish
 run_check publish_gives_no_trimming_or_aot_warning
+run_check players_folder_holds_no_symbols_and_the_notices
 run_check headless_without_dotnet
 run_check same_as_dotnet_run
 run_check command_line_answers_as_dotnet_run_does

@@ -51,6 +51,8 @@ public sealed class Scene
     public Tweens Tweens { get; }
     public UiSystem Ui { get; }
     public IAudioDevice Audio { get; set; } = new SilentAudio();
+    /// <summary>The window the host runs the scene in; headless, a stand-in that keeps what the game asked of it.</summary>
+    public IGameWindow Window { get; set; } = new HeadlessWindow();
 
     /// <summary>The size of the game's screen in pixels; the host maps its window onto it.</summary>
     public int ScreenWidth { get; set; } = 720;

@@ -17,7 +17,11 @@ public sealed class HeadlessHost : IScriptHost
         _scene = scene;
         _dt = fixedFrame ?? DefaultFrame;
         _draw = DrawFrame; // made once: a method group would be a new delegate every frame
+        scene.Window = Window;
     }
+
+    /// <summary>What the game asked of its window: fullscreen, and the close that ends <see cref="Run"/>.</summary>
+    public HeadlessWindow Window { get; } = new();
 
     public bool CanScreenshot => false;
     public void Screenshot(string path) { }
@@ -58,7 +62,8 @@ public sealed class HeadlessHost : IScriptHost
         // SIGTERM and SIGINT end the run as a closed window does: the quit notice is sent and the game saves.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToEnd);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToEnd);
-        for (int frame = 0; frame < maxFrames && !_endAsked; frame++)
+        // The game's own close (its quit button) ends the run after the frame that asked, as a closed window does.
+        for (int frame = 0; frame < maxFrames && !_endAsked && !Window.CloseRequested; frame++)
         {
             _scene.Input.BeginFrame();
             if (script != null && !script.BeforeFrame(_scene, this))

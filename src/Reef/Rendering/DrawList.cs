@@ -31,6 +31,9 @@ public struct DrawCommand
     public bool Wrap;
     public Color OutlineColor;
     public float OutlineWidth;
+    /// <summary>Drawn only inside <see cref="Clip"/> (canvas units, axis-aligned), which an object above it set.</summary>
+    public bool HasClip;
+    public RectF Clip;
 }
 
 /// <summary>The frame's draw commands in back-to-front order; reused from frame to frame.</summary>

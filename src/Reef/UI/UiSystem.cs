@@ -21,6 +21,7 @@ public sealed class UiSystem
     {
         public Graphic Graphic;
         public bool Blocks;
+        public Clipping Clip;
     }
 
     readonly Scene _scene;
@@ -49,6 +50,9 @@ public sealed class UiSystem
 
     /// <summary>Commands left out of the last draw list because they lay wholly outside the canvas.</summary>
     public int LastCulled { get; private set; }
+
+    /// <summary>Commands left out of the last draw list because they lay wholly outside their clip.</summary>
+    public int LastClipped { get; private set; }
 
     public Vector2 ScreenToCanvas(Vector2 screen) =>
         new(screen.X * 720f / _scene.ScreenWidth - 360f, screen.Y * 1280f / _scene.ScreenHeight - 640f);
@@ -101,16 +105,34 @@ public sealed class UiSystem
         return a;
     }
 
+    // A canvas drawn in its own slot is still clipped by the clips above it.
+    static Clipping InheritedClip(SceneObject o)
+    {
+        var clip = Clipping.None;
+        for (var t = o.Transform.Parent; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<ClipRect>();
+            if (c != null && c.Enabled && t is RectTransform rt) clip = clip.Within(ClipRect.BoundsOnCanvas(rt));
+        }
+        return clip;
+    }
+
     /// <summary>Fills the draw list for this frame, back to front.</summary>
     public void BuildDrawList(DrawList list)
     {
         list.Clear();
         LastCulled = 0;
+        LastClipped = 0;
         WalkLayers(list);
         if (DrawOffset != Vector2.Zero)
         {
             var shift = Matrix3x2.CreateTranslation(DrawOffset);
-            for (int i = 0; i < list.Count; i++) list[i].World *= shift;
+            for (int i = 0; i < list.Count; i++)
+            {
+                ref var d = ref list[i];
+                d.World *= shift;
+                if (d.HasClip) d.Clip = d.Clip with { X = d.Clip.X + DrawOffset.X, Y = d.Clip.Y + DrawOffset.Y };
+            }
         }
     }
 
@@ -126,11 +148,11 @@ public sealed class UiSystem
         {
             var root = layer.Canvas.GameObject;
             float alpha = InheritedAlpha(root, out bool blocks, out _);
-            Walk(root, root, alpha, blocks, list);
+            Walk(root, root, alpha, blocks, InheritedClip(root), list);
         }
     }
 
-    void Walk(SceneObject o, SceneObject layerRoot, float alpha, bool blocks, DrawList? list)
+    void Walk(SceneObject o, SceneObject layerRoot, float alpha, bool blocks, Clipping clip, DrawList? list)
     {
         if (o.IsDestroyed || !o.ActiveSelf) return;
         if (o != layerRoot)
@@ -146,6 +168,7 @@ public sealed class UiSystem
                 alpha *= g.Alpha;
                 blocks &= g.BlocksRaycasts;
             }
+            else if (comps[i] is ClipRect c && c.Enabled) clip = clip.Within(c.CanvasRect);
         }
         bool pressed = false;
         for (int i = 0; i < comps.Count; i++)
@@ -158,12 +181,13 @@ public sealed class UiSystem
                 int before = list.Count;
                 gr.Emit(list, alpha);
                 if (pressed && list.Count > before) PressedLook(ref list[before]);
+                if (clip.On) Clip(list, before, clip.Rect);
                 if (CullOutsideCanvas) Cull(list, before);
             }
-            if (gr.RaycastTarget) _targets.Add(new Target { Graphic = gr, Blocks = blocks });
+            if (gr.RaycastTarget) _targets.Add(new Target { Graphic = gr, Blocks = blocks, Clip = clip });
         }
         var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, layerRoot, alpha, blocks, list);
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, layerRoot, alpha, blocks, clip, list);
     }
 
     // Texts stay: a line that is not wrapped may reach beyond its box.
@@ -181,9 +205,33 @@ public sealed class UiSystem
         list.Truncate(kept);
     }
 
-    /// <summary>True when the command's rectangle, through its matrix, lies wholly beyond one edge of the canvas.</summary>
-    public static bool OutsideCanvas(in DrawCommand d)
+    // Each command carries its clip for the renderer; pictures wholly outside it are left out. Texts stay, as above.
+    void Clip(DrawList list, int from, RectF area)
     {
+        int kept = from;
+        for (int i = from; i < list.Count; i++)
+        {
+            ref var d = ref list[i];
+            d.HasClip = true;
+            d.Clip = area;
+            if (d.Kind != DrawKind.Text && Outside(in d, area)) continue;
+            if (kept != i) list[kept] = d;
+            kept++;
+        }
+        LastClipped += list.Count - kept;
+        list.Truncate(kept);
+    }
+
+    /// <summary>True when the command's rectangle, through its matrix, lies wholly beyond one edge of the canvas.</summary>
+    public static bool OutsideCanvas(in DrawCommand d) => Outside(in d, new RectF(-360f, -640f, 720f, 1280f));
+
+    /// <summary>
+    /// True when the command's rectangle, through its matrix, lies wholly beyond one edge of an area of the canvas
+    /// (or the area is empty), so that no pixel of it would show there.
+    /// </summary>
+    public static bool Outside(in DrawCommand d, RectF area)
+    {
+        if (!(area.Width > 0f && area.Height > 0f)) return true;
         float x0 = -d.Pivot.X * d.Size.X, y0 = -d.Pivot.Y * d.Size.Y;
         float x1 = x0 + d.Size.X, y1 = y0 + d.Size.Y;
         var m = d.World;
@@ -193,7 +241,7 @@ public sealed class UiSystem
         float ex = MathF.Abs(hx * m.M11) + MathF.Abs(hy * m.M21), ey = MathF.Abs(hx * m.M12) + MathF.Abs(hy * m.M22);
         // NaN compares false everywhere, so a broken matrix is drawn (and shows) rather than hidden. One that only
         // touches an edge shows no pixel: the map's neighbouring tiles lie so when the screen is on one tile.
-        return px + ex <= -360f || px - ex >= 360f || py + ey <= -640f || py - ey >= 640f;
+        return px + ex <= area.X || px - ex >= area.X + area.Width || py + ey <= area.Y || py - ey >= area.Y + area.Height;
     }
 
     static void PressedLook(ref DrawCommand d)
@@ -211,7 +259,8 @@ public sealed class UiSystem
         {
             var t = _targets[i];
             if (!t.Blocks) continue;
-            if (t.Graphic.RectTransform.ContainsWorldPoint(canvasPoint)) return t.Graphic.GameObject;
+            // What its clip cuts away shows nothing, so the pointer passes through to what lies behind.
+            if (t.Clip.Shows(canvasPoint) && t.Graphic.RectTransform.ContainsWorldPoint(canvasPoint)) return t.Graphic.GameObject;
         }
         return null;
     }

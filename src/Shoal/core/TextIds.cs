@@ -155,4 +155,12 @@ public static class TextIds
     public const int SavedGameDamaged = 480; // "{0}" the file beside the record that holds the old one
     public const int SavesFailing = 483;
     public const int SteerHint = 484;
+    public const int NoVideosOnDesktop = 485; // a species that only videos unlock
+
+    // Leaving: the game from the main menu, a paused game for the main menu; the window's own switch.
+    public const int Quit = 520;
+    public const int QuitShoal = 521;
+    public const int BackToMainMenu = 522;
+    public const int GameEndsProgressKept = 523;
+    public const int Fullscreen = 524;
 }

@@ -2,7 +2,10 @@ using Reef;
 
 namespace Shoal;
 
-/// <summary>The pause panel: the current task with a change offer, and the way back into the game.</summary>
+/// <summary>
+/// The pause panel: the current task with a change offer, the way back into the game, and the way out of it to the
+/// main menu (after a question), which ends the game as the school's end would.
+/// </summary>
 public sealed class PausePanel : Component
 {
     /// <summary>What the scene builder made for the panel; the task row itself is made afresh at each showing.</summary>
@@ -12,6 +15,8 @@ public sealed class PausePanel : Component
         public required Transform TaskRowHolder { get; init; }
         public required SceneObject TaskDone { get; init; }
         public required Button KeepSwimmingButton { get; init; }
+        public required Button MainMenuButton { get; init; }
+        public required ConfirmDialog LeaveDialog { get; init; }
     }
 
     Widgets _ui = null!;
@@ -24,6 +29,8 @@ public sealed class PausePanel : Component
     public void Init()
     {
         _ui.KeepSwimmingButton.onClick.AddListener(OnKeepSwimmingClicked);
+        _ui.MainMenuButton.onClick.AddListener(_ui.LeaveDialog.Open);
+        _ui.LeaveDialog.Init(LeaveGame);
     }
 
     protected override void OnEnable() => ShowTask();
@@ -59,6 +66,12 @@ public sealed class PausePanel : Component
         this.Services().Audio.PlaySound("se_close");
         this.Services().Routines.StartResumeCountdown();
         GameObject.SetActive(false);
+    }
+
+    void LeaveGame()
+    {
+        GameObject.SetActive(false);
+        this.Services().School.LeaveGame();
     }
 
     protected override void OnDisable()

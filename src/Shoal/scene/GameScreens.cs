@@ -28,13 +28,16 @@ public static class GameScreens
         var pause = Ui.IconBtn("Puase_Btn", p, "UI/icon_pause", -290, 570, 110);
 
         // The banner hides itself 3 s after each game's set-up; the progress under the score stays.
+        // Everything on it lies inside its gold line (from 30 below its middle to 36 above, the ends round) and
+        // clear of the studs at its ends: the task's name above, the bar and its numbers below.
         var banner = Ui.Img("TaskItem", p, "UI/banner", 0, 250, 640, 120);
         banner.GameObject.AddComponent<AutoHide>();
-        var taskName = Ui.Label("TaskName_Text", banner.Transform, "", 34, 0, 22, 600, 50, Ui.Cream);
-        Ui.Img("SliderBack", banner.Transform, "UI/slider_bg", -70, -26, 380, 26);
-        var fill = Ui.Img("Slider_Image", banner.Transform, "UI/slider_fill", -70, -26, 380, 26);
+        var taskName = Ui.Label("TaskName_Text", banner.Transform, "", 28, 0, 16, 500, 32, Ui.Cream);
+        taskName.FitToBox = true;
+        Ui.Img("SliderBack", banner.Transform, "UI/slider_bg", -50, -13, 360, 20);
+        var fill = Ui.Img("Slider_Image", banner.Transform, "UI/slider_fill", -50, -13, 360, 20);
         fill.Type = ImageType.FilledHorizontal;
-        var taskProgress = Ui.Label("TaskProgress_Text", banner.Transform, "", 30, 190, -26, 120, 44, Ui.Gold);
+        var taskProgress = Ui.Label("TaskProgress_Text", banner.Transform, "", 24, 195, -13, 110, 28, Ui.Gold);
 
         var circle = Ui.Img("PauseCountDown_Circle", p, "UI/countdown_circle", 0, 60, 240, 240);
         circle.GameObject.SetActive(false);
@@ -69,7 +72,7 @@ public static class GameScreens
         var panel = Ui.Panel("Puase_Panel", canvas, dim: true);
         var pause = panel.AddComponent<PausePanel>();
         var p = panel.Transform;
-        Ui.Frame("Frame", p, 0, 20, 660, 760);
+        Ui.Frame("Frame", p, 0, -20, 660, 840);
         Ui.Title(p, TextIds.Paused, 380);
         var label = Ui.Words("TaskLabel", p, TextIds.CurrentTask, 38, 0, 250, 560, 56, Ui.Ink);
         var holder = Ui.Node("GameObject", p, 0, 110, 620, 200);
@@ -77,7 +80,19 @@ public static class GameScreens
         var done = Ui.Words("TaskDone_Text", p, TextIds.TaskComplete, 48, 0, 180, 560, 80, Ui.Ink).GameObject;
         done.SetActive(false);
         var keep = Ui.WordsBtn("Keep_Btn", p, "UI/btn_green", 0, -190, 380, 124, TextIds.KeepSwimming, 44);
-        pause.Bind(new PausePanel.Widgets { TaskLabel = label.GameObject, TaskRowHolder = holder.Transform, TaskDone = done, KeepSwimmingButton = keep });
+        var menu = Ui.WordsBtn("MainMenu_Btn", p, "UI/btn_blue", 0, -330, 300, 96, TextIds.MainMenu, 38);
+        // In front of the pause panel, so that Escape answers the question before it reaches the panel.
+        var leave = MenuScreens.BuildConfirmDialog(canvas, "LeaveGame_Panel", TextIds.BackToMainMenu, TextIds.GameEndsProgressKept,
+            "MainMenu_Btn", TextIds.MainMenu, "UI/btn_orange");
+        pause.Bind(new PausePanel.Widgets
+        {
+            TaskLabel = label.GameObject,
+            TaskRowHolder = holder.Transform,
+            TaskDone = done,
+            KeepSwimmingButton = keep,
+            MainMenuButton = menu,
+            LeaveDialog = leave,
+        });
         return pause;
     }
 

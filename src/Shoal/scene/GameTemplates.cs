@@ -17,20 +17,28 @@ public static class GameTemplates
         Resources.RegisterTemplate(FlyingCoinPath, FlyingCoin);
     }
 
+    // The card is narrower than its picture so that it sits inside a dialog's frame (660 wide, 582 inside the rim)
+    // with room to spare; sliced, its rounded corners keep their shape. Its contents lie inside its light border:
+    // the icon in the well on the left, the change button at the right end, the words and the bar between them.
+    const float TaskRowWidth = 560, TaskRowHeight = 200;
+    const float WordsX = 11, WordsWidth = 242;
+
     static SceneObject TaskRowTemplate()
     {
-        var row = Ui.Img("TaskItem", null, "UI/task_item", 0, 0, 620, 200);
+        var row = Ui.Img("TaskItem", null, "UI/task_item", 0, 0, TaskRowWidth, TaskRowHeight);
+        row.Type = ImageType.Sliced;
+        row.Border = 60;
         var t = row.Transform;
-        // The row's picture has a slot on the left for the task's icon.
-        Ui.Img("Icon", t, null, -208, 4, 110, 110).Color = Color.Clear;
-        Ui.Label("TaskName_Text", t, "", 30, 20, 44, 290, 76, Ui.Ink, TextAnchor.MiddleLeft, outline: false);
-        var bar = Ui.Img("Image", t, "UI/slider_bg", 20, -18, 290, 26);
-        var fill = Ui.Img("SliderImage", bar.Transform, "UI/slider_fill", 0, 0, 290, 26);
+        Ui.Img("Icon", t, null, -186, 4, 110, 110).Color = Color.Clear;
+        Ui.Label("TaskName_Text", t, "", 30, WordsX, 44, WordsWidth, 76, Ui.Ink, TextAnchor.MiddleLeft, outline: false);
+        var bar = Ui.Img("Image", t, "UI/slider_bg", WordsX, -18, WordsWidth, 26);
+        var fill = Ui.Img("SliderImage", bar.Transform, "UI/slider_fill", 0, 0, WordsWidth, 26);
         fill.Type = ImageType.FilledHorizontal;
-        Ui.Label("Plan_Text", t, "", 30, 20, -56, 290, 44, Ui.Ink, outline: false);
-        var change = Ui.Btn("SeeADS_Btn", t, "UI/btn_orange", 236, 0, 124, 150);
-        Ui.Img("Icon", change.Transform, "UI/icon_dice", 0, 26, 60, 60);
-        Ui.Label("Text", change.Transform, GameServices.Current.Texts.Get(TextIds.ChangeTask, 0, 0), 26, 0, -36, 118, 64, Ui.Cream);
+        Ui.Label("Plan_Text", t, "", 30, WordsX, -56, WordsWidth, 44, Ui.Ink, outline: false);
+        // Its words stay on the button's face, above the darker lip along its bottom.
+        var change = Ui.Btn("SeeADS_Btn", t, "UI/btn_orange", 202, 0, 120, 150);
+        Ui.Img("Icon", change.Transform, "UI/icon_dice", 0, 36, 50, 50);
+        Ui.Label("Text", change.Transform, GameServices.Current.Texts.Get(TextIds.ChangeTask, 0, 0), 24, 0, -18, 100, 56, Ui.Cream);
         return row.GameObject;
     }
 

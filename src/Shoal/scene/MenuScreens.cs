@@ -53,6 +53,8 @@ public static class MenuScreens
 
         var settings = Ui.IconBtn("Set_Btn", p, "UI/icon_settings", -290, 570, 110);
         var noAds = Ui.IconBtn("ADS_Btn", p, "UI/icon_noads", -290, 440, 110);
+        // Last in the corner column, clear of the logo's swing.
+        var quit = Ui.IconBtn("Quit_Btn", p, "UI/icon_quit", -290, 310, 110);
 
         // The player's best game, labelled so that it reads as one.
         var score = Ui.Img("ScoreImage", p, "UI/score_box", 0, 430, 300, 90);
@@ -77,6 +79,11 @@ public static class MenuScreens
         // Escape and the other desktop habits work on the whole canvas.
         canvas.GameObject.AddComponent<DesktopKeys>();
         var counter = BuildGoldCounter(canvas);
+        var quitDialog = BuildConfirmDialog(canvas, "Quit_Panel", TextIds.QuitShoal, null, "Quit_Btn", TextIds.Quit, "UI/btn_red");
+        // A question about leaving the game covers the purse too: nothing behind it takes a click.
+        var quitLayer = quitDialog.GameObject.AddComponent<Canvas>();
+        quitLayer.OverrideSorting = true;
+        quitLayer.SortingOrder = 2;
 
         menu.Bind(new MainMenu.Widgets
         {
@@ -84,6 +91,8 @@ public static class MenuScreens
             FingerImage = finger,
             SettingsButton = settings,
             NoAdsButton = noAds,
+            QuitButton = quit,
+            QuitDialog = quitDialog,
             ScoreBox = score.GameObject,
             BestScoreText = best,
             SignUpButton = flag,
@@ -145,6 +154,26 @@ public static class MenuScreens
         return (panel, input, countries, countryName, confirm, close);
     }
 
+    /// <summary>
+    /// A question with its confirm button and a cancel button named "Back_Btn", which Escape presses as it presses
+    /// every dialog's way back; the note under the question says what confirming does, where that needs saying.
+    /// </summary>
+    public static ConfirmDialog BuildConfirmDialog(Transform canvas, string name, int question, int? note, string confirmName, int confirmLabel, string confirmSprite)
+    {
+        var panel = Ui.Panel(name, canvas, dim: true);
+        var dialog = panel.AddComponent<ConfirmDialog>();
+        var p = panel.Transform;
+        Ui.Frame("Frame", p, 0, 0, 600, note == null ? 330 : 430, "UI/panel_small");
+        float top = note == null ? 0 : 50;
+        Ui.Words("Question", p, question, 46, 0, top + 65, 520, 70, Ui.Ink);
+        if (note is int id) Ui.Words("Note", p, id, 30, 0, top - 25, 520, 90, Ui.Ink);
+        float buttons = note == null ? -70 : -130;
+        var confirm = Ui.WordsBtn(confirmName, p, confirmSprite, -135, buttons, 240, 100, confirmLabel, 40);
+        var cancel = Ui.WordsBtn("Back_Btn", p, "UI/btn_blue", 135, buttons, 240, 100, TextIds.Cancel, 40);
+        dialog.Bind(new ConfirmDialog.Widgets { ConfirmButton = confirm, CancelButton = cancel });
+        return dialog;
+    }
+
     static GoldCounter BuildGoldCounter(Transform canvas)
     {
         var gold = Ui.Node("Gold", canvas, 190, 585, 300, 90);
@@ -170,13 +199,14 @@ public static class MenuScreens
         var back = Ui.CloseBtn("Back_Btn", p, 262, 420);
 
         var (music, musicIcon) = Switch(p, "Music_Btn", "Music_Image", TextIds.Music, 250);
-        var (sound, soundIcon) = Switch(p, "Sound_Btn", "Sound_Image", TextIds.Sound, 130);
-        var (shake, shakeIcon) = Switch(p, "Shake_Btn", "Shake_Image", TextIds.Vibration, 10);
+        var (sound, soundIcon) = Switch(p, "Sound_Btn", "Sound_Image", TextIds.Sound, 140);
+        var (shake, shakeIcon) = Switch(p, "Shake_Btn", "Shake_Image", TextIds.Vibration, 30);
+        var (fullscreen, fullscreenIcon) = Switch(p, "Fullscreen_Btn", "Fullscreen_Image", TextIds.Fullscreen, -80);
 
-        var rate = Ui.WordsBtn("Rate_Btn", p, "UI/btn_orange", 0, -130, 360, 100, TextIds.RateUs, 40);
-        var terms = Ui.WordsBtn("Terms_Btn", p, "UI/btn_blue", -180, -260, 170, 84, TextIds.Terms, 28);
-        var privacy = Ui.WordsBtn("Privacy_Btn", p, "UI/btn_blue", 0, -260, 170, 84, TextIds.Privacy, 28);
-        var email = Ui.WordsBtn("Email_Btn", p, "UI/btn_blue", 180, -260, 170, 84, TextIds.Email, 28);
+        var rate = Ui.WordsBtn("Rate_Btn", p, "UI/btn_orange", 0, -200, 360, 100, TextIds.RateUs, 40);
+        var terms = Ui.WordsBtn("Terms_Btn", p, "UI/btn_blue", -180, -310, 170, 84, TextIds.Terms, 28);
+        var privacy = Ui.WordsBtn("Privacy_Btn", p, "UI/btn_blue", 0, -310, 170, 84, TextIds.Privacy, 28);
+        var email = Ui.WordsBtn("Email_Btn", p, "UI/btn_blue", 180, -310, 170, 84, TextIds.Email, 28);
         dialog.Bind(new SettingsDialog.Widgets
         {
             VibrationButton = shake,
@@ -185,6 +215,8 @@ public static class MenuScreens
             MusicIcon = musicIcon,
             SoundButton = sound,
             SoundIcon = soundIcon,
+            FullscreenButton = fullscreen,
+            FullscreenIcon = fullscreenIcon,
             RateButton = rate,
             EmailButton = email,
             PrivacyButton = privacy,

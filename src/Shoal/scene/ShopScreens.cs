@@ -9,6 +9,7 @@ public static class ShopScreens
     // The carousel's row: one cell per species, a cell's width apart; the middle of the screen is where the
     // chosen item settles, so the viewport starts at the screen's left edge.
     const float CarouselY = 200, CarouselHeight = 340;
+    const float FrameWidth = 660;
 
     // The fishing field, in the panel's units: the line hangs from the pier, the fish swim below it.
     const float HookX = 200, HookY = 490, LowestPoint = -980;
@@ -20,7 +21,7 @@ public static class ShopScreens
         var panel = Ui.Panel("Shop_Panel", canvas, dim: true);
         var group = panel.AddComponent<CanvasGroup>();
         var p = panel.Transform;
-        Ui.Frame("Frame", p, 0, -40, 660, 1090);
+        Ui.Frame("Frame", p, 0, -40, FrameWidth, 1090);
         Ui.Title(p, TextIds.Shop, 500);
         var back = Ui.IconBtn("Back_Btn", p, "UI/icon_close", 292, 470, 96);
 
@@ -33,7 +34,10 @@ public static class ShopScreens
         var frame = Ui.Img("yu_xuanzhong", bg.Transform, "UI/selection_frame", 0, 0, 330, 330);
         frame.GameObject.SetActive(false);
 
-        var level = Ui.Node("LevelPanel", p, 0, CarouselY, 720, CarouselHeight);
+        // The row is cut at the inside of the frame's rim: the species beside the middle one slide under the rim
+        // rather than over it and off the window, and a press on the rim does not reach the row.
+        var level = Ui.Node("LevelPanel", p, 0, CarouselY, FrameWidth - 2 * Ui.FrameRim, CarouselHeight);
+        level.AddComponent<ClipRect>();
         // The view takes the drag over its whole height; it draws nothing itself.
         var view = Ui.Img("Scroll View", level.Transform, null, 0, 0, 720, CarouselHeight, raycast: true);
         view.Color = Color.Clear;

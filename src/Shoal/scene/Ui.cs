@@ -125,6 +125,12 @@ public static class Ui
         return p;
     }
 
+    /// <summary>
+    /// How far a frame's rim reaches in from each side and from its top and bottom edges (canvas units, whatever the
+    /// frame's size: the rim keeps its size), to the light inside where a dialog's contents belong.
+    /// </summary>
+    public const float FrameRim = 39, FrameRimTop = 43, FrameRimBottom = 49;
+
     /// <summary>A dialog frame centred on the screen.</summary>
     public static Image Frame(string name, Transform parent, float x, float y, float w, float h, string sprite = "UI/panel")
     {

@@ -70,6 +70,22 @@ public sealed class SchoolManager : Component, IUpdate
     void EndGameOnceSchoolIsGone()
     {
         if (SchoolContainer.ChildCount > 0) return;
+        EndGame(left: false);
+    }
+
+    /// <summary>
+    /// The player left a paused game for the main menu: it ends now as it would with the school gone, and the school
+    /// goes with it. A task finished in it is paid on the task-finished panel, which leads to the menu.
+    /// </summary>
+    public void LeaveGame()
+    {
+        if (!IsInvoking(nameof(EndGameOnceSchoolIsGone))) return; // no game is running
+        for (int i = 0; i < SchoolContainer.ChildCount; i++) Destroy(SchoolContainer.GetChild(i).GameObject);
+        EndGame(left: true);
+    }
+
+    void EndGame(bool left)
+    {
         CancelInvoke(nameof(EndGameOnceSchoolIsGone));
         IsPlaying = false;
         var game = this.Services().Game;
@@ -78,6 +94,7 @@ public sealed class SchoolManager : Component, IUpdate
         game.Play.GameObject.SetActive(false);
         // Only a task finished in this very game pays; with every task done the stored flag alone would pay again.
         if (game.Rules.Tasks.HasRewardToPay) game.TaskFinished.GameObject.SetActive(true);
+        else if (left) game.MainMenu.ShowAfterGame();
         else game.GameOver.GameObject.SetActive(true);
     }
 

@@ -4,7 +4,7 @@ namespace Shoal;
 
 /// <summary>
 /// Desktop habits on top of the touch controls: Escape closes the dialog in front as its own back button would,
-/// closes the sign-up panel, and pauses a running game. It sits on the canvas, whose children are the panels
+/// closes the sign-up panel, pauses a running game, and on the bare main menu asks whether to quit. It sits on the canvas, whose children are the panels
 /// in drawing order, so the last shown one is the one in front.
 /// </summary>
 public sealed class DesktopKeys : Component, IUpdate
@@ -39,7 +39,8 @@ public sealed class DesktopKeys : Component, IUpdate
             if (panel.GetComponent<MainMenu>() is { } menu)
             {
                 var signUp = menu.SignUpPanel;
-                return signUp.ActiveSelf && Press(FindClose(signUp.Transform));
+                // With nothing in front of the menu, Escape asks whether to quit the game.
+                return signUp.ActiveSelf ? Press(FindClose(signUp.Transform)) : menu.AskToQuit();
             }
             // The fishing game has no back button of its own before a cast.
             if (panel.GetComponent<FishingPanel>() is { } fishing) return fishing.Leave();

@@ -12,6 +12,8 @@ public sealed class MainMenu : Component
         public required Image FingerImage { get; init; }
         public required Button SettingsButton { get; init; }
         public required Button NoAdsButton { get; init; }
+        public required Button QuitButton { get; init; }
+        public required ConfirmDialog QuitDialog { get; init; }
         public required SceneObject ScoreBox { get; init; }
         public required Text BestScoreText { get; init; }
         public required Button SignUpButton { get; init; }
@@ -75,6 +77,8 @@ public sealed class MainMenu : Component
         ui.NoAdsButton.onClick.AddListener(OnNoAdsClicked);
         ui.RankingLabel.text = this.Services().Texts.Get(TextIds.RankButton, 0, 0);
         ui.RankingButton.onClick.AddListener(OnRankingClicked);
+        ui.QuitButton.onClick.AddListener(OnQuitClicked);
+        ui.QuitDialog.Init(Quit);
 
         Refresh();
         ShowAfterFirstGame();
@@ -144,6 +148,33 @@ public sealed class MainMenu : Component
         GameObject.SetActive(false);
         this.Services().School.StartGame();
         AddGoldButton.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Back on the menu after a game that was left rather than lost: nothing in front of it, the "+" of the gold
+    /// counter back as the game-over panel would give it.
+    /// </summary>
+    public void ShowAfterGame()
+    {
+        GameObject.SetActive(true);
+        AddGoldButton.GameObject.SetActive(true);
+    }
+
+    void OnQuitClicked() => AskToQuit();
+
+    /// <summary>Escape on the menu, or its quit button: the game asks before it ends. True when the question opened.</summary>
+    public bool AskToQuit()
+    {
+        if (_ui.QuitDialog.IsOpen) return false;
+        _ui.QuitDialog.Open();
+        return true;
+    }
+
+    // The window's close does the rest, so that the quit button saves exactly as closing the window does.
+    void Quit()
+    {
+        Log.Info("退出游戏");
+        Scene.Window.Close();
     }
 
     static void OpenDialog()

@@ -4,10 +4,11 @@ using Reef;
 namespace Shoal;
 
 /// <summary>
-/// Settings: music, sound and vibration switches, kept in the record (the audio service reads the live copies),
-/// and the buttons for the rating dialog, the terms, the privacy notice and e-mail contact.
+/// Settings: music, sound and vibration switches, kept in the record (the audio service reads the live copies), the
+/// window's fullscreen switch (the window keeps that one itself, with its place and size), and the buttons for the
+/// rating dialog, the terms, the privacy notice and e-mail contact.
 /// </summary>
-public sealed class SettingsDialog : Component
+public sealed class SettingsDialog : Component, IUpdate
 {
     /// <summary>What the scene builder made for the dialog: each switch is a button with its icon.</summary>
     public sealed class Widgets
@@ -18,6 +19,8 @@ public sealed class SettingsDialog : Component
         public required Image MusicIcon { get; init; }
         public required Button SoundButton { get; init; }
         public required Image SoundIcon { get; init; }
+        public required Button FullscreenButton { get; init; }
+        public required Image FullscreenIcon { get; init; }
         public required Button RateButton { get; init; }
         public required Button EmailButton { get; init; }
         public required Button PrivacyButton { get; init; }
@@ -30,6 +33,7 @@ public sealed class SettingsDialog : Component
     public bool VibrationOn;
     public bool MusicOn;
     public bool SoundOn;
+    bool _shownFullscreen;
 
     /// <summary>Takes the widgets from the builder that made them, before the dialog is first set up.</summary>
     public void Bind(Widgets ui) => _ui = ui;
@@ -41,12 +45,34 @@ public sealed class SettingsDialog : Component
         ui.VibrationButton.onClick.AddListener(OnVibrationClicked);
         ui.MusicButton.onClick.AddListener(OnMusicClicked);
         ui.SoundButton.onClick.AddListener(OnSoundClicked);
+        ui.FullscreenButton.onClick.AddListener(OnFullscreenClicked);
         ui.RateButton.onClick.AddListener(OpenRating);
         ui.EmailButton.onClick.AddListener(OnEmailClicked);
         ui.PrivacyButton.onClick.AddListener(Privacy);
         ui.TermsButton.onClick.AddListener(Terms);
         ui.BackButton.onClick.AddListener(Close);
         ShowSwitches();
+        ShowFullscreen();
+    }
+
+    protected override void OnEnable() => ShowFullscreen();
+
+    // F11 and Alt+Enter switch the window while the dialog is open: the switch follows.
+    public void Update()
+    {
+        if (Scene.Window.Fullscreen != _shownFullscreen) ShowFullscreen();
+    }
+
+    void ShowFullscreen()
+    {
+        _shownFullscreen = Scene.Window.Fullscreen;
+        Show(_ui.FullscreenButton, _ui.FullscreenIcon, _shownFullscreen, "icon_fullscreen1", "icon_fullscreen2");
+    }
+
+    void OnFullscreenClicked()
+    {
+        Scene.Window.SetFullscreen(!Scene.Window.Fullscreen);
+        ShowFullscreen();
     }
 
     /// <summary>Copies the switches from the record and shows them; starts or stops the music to match.</summary>

@@ -57,7 +57,6 @@ public sealed class ShopPanel : Component, IUpdate
 
         _ui.BackButton.onClick.AddListener(OnBackClicked);
         _ui.ChooseButton.onClick.AddListener(OnChooseClicked);
-        _ui.WatchVideoButton.onClick.AddListener(OnWatchVideoClicked);
         _ui.BuyButton.onClick.AddListener(OnBuyClicked);
         _ui.RandomButton.onClick.AddListener(ShowRandomOwnedSpecies);
     }
@@ -103,8 +102,9 @@ public sealed class ShopPanel : Component, IUpdate
             return;
         }
         ui.SelectionFrame.SetActive(false);
-        if (s.Unlock != UnlockRule.None) ui.UnlockConditionText.text = words.Get(s.ConditionText, s.Amount, 0);
-        if (s.Unlock == UnlockRule.AdsWatched) ui.WatchVideoButton.GameObject.SetActive(true);
+        // The desktop game has no videos: such a species says so once instead of offering a button that cannot work.
+        if (s.Unlock == UnlockRule.AdsWatched) ui.UnlockConditionText.text = words.Get(TextIds.NoVideosOnDesktop, 0, 0);
+        else if (s.Unlock != UnlockRule.None) ui.UnlockConditionText.text = words.Get(s.ConditionText, s.Amount, 0);
         if (s.Unlock == UnlockRule.Gold)
         {
             ui.BuyButton.GameObject.SetActive(true);
@@ -152,6 +152,4 @@ public sealed class ShopPanel : Component, IUpdate
         this.Services().Audio.PlaySound("se_close");
         GameObject.SetActive(false);
     }
-
-    void OnWatchVideoClicked() => this.Services().Audio.PlaySound("se_open");
 }

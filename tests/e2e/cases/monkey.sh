@@ -168,10 +168,22 @@ check_a_seeded_monkey_plays_the_window_through_resizes_and_quits_cleanly() {
     local corrupt; corrupt="$(find "$E2E_OUT/data" -name '*.corrupt-*' | head -n 3)"
     [ -z "$corrupt" ] || e2e_fail "seed $_MONKEY_SEED: the game set aside a damaged file: $corrupt"
 
-    _monkey_expect_shot "$E2E_OUT/shots/mid.png" 450 800
-    _monkey_expect_shot "$E2E_OUT/shots/end.png" 540 960
+    _monkey_expect_shot_if_reached "$E2E_OUT/shots/mid.png" 450 800
+    _monkey_expect_shot_if_reached "$E2E_OUT/shots/end.png" 540 960
     # 780 x 320 shows the 9:16 canvas 180 wide in the middle: the sides are border.
-    _monkey_expect_shot "$E2E_OUT/shots/wide.png" 780 320
-    e2e_expect_region "$E2E_OUT/shots/wide.png" 0 0 290 320 "$E2E_BORDER" 6
-    e2e_expect_region "$E2E_OUT/shots/wide.png" 490 0 290 320 "$E2E_BORDER" 6
+    if _monkey_expect_shot_if_reached "$E2E_OUT/shots/wide.png" 780 320; then
+        e2e_expect_region "$E2E_OUT/shots/wide.png" 0 0 290 320 "$E2E_BORDER" 6
+        e2e_expect_region "$E2E_OUT/shots/wide.png" 490 0 290 320 "$E2E_BORDER" 6
+    fi
+}
+
+# A monkey may find the way out: the main menu's quit, answered yes (Escape then Return, or the buttons). The run ends
+# there with status 0, as checked above; the screenshots that the script had not reached by then are not owed, and
+# the ones it took are checked. False when the shot was not reached.
+_monkey_expect_shot_if_reached() {
+    if grep -q '^退出游戏$' "$E2E_OUT/game.log" && ! grep -qF "Screenshot written to $1" "$E2E_OUT/game.log"; then
+        echo "$(basename "$1"): not reached, the monkey quit from the main menu first"
+        return 1
+    fi
+    _monkey_expect_shot "$@"
 }

@@ -40,6 +40,15 @@ _shop_swipe_two_on() {
 # The shop is in front: the inside of its frame, below its buttons, covers the menu's row of buttons.
 _shop_expect_shown() { e2e_expect_canvas_region "$1" 0 -500 300 60 eaf8ff 12; }
 
+# The species beside the middle one is cut at the inside of the frame: on the rim at its right it leaves the
+# rim's own blue, the same as on the rim at its left where no species lies (the first species is in the middle).
+_shop_expect_cut_at_the_frame() {
+    local rim
+    rim="$(e2e_canvas_pixel "$1" -305 200)"
+    # shellcheck disable=SC2086
+    e2e_expect_canvas_color "$1" 305 200 "$(printf '%02x%02x%02x' $rim)" 6
+}
+
 check_a_player_buys_a_species_for_gold_chooses_it_and_plays_with_it() {
     # The fifth species costs 500; the second costs 200, so 700 would buy either and the purchase shows which.
     e2e_player 700
@@ -51,6 +60,7 @@ check_a_player_buys_a_species_for_gold_chooses_it_and_plays_with_it() {
     _shop_open
     e2e_screenshot "$E2E_OUT/shop.png"
     _shop_expect_shown "$E2E_OUT/shop.png"
+    _shop_expect_cut_at_the_frame "$E2E_OUT/shop.png"
     _shop_swipe_two_on
     _shop_swipe_two_on
     e2e_screenshot "$E2E_OUT/fifth.png"

@@ -25,6 +25,7 @@ public static class Icons
         Icon("UI/icon_fishing", Fishing);
         Icon("UI/icon_share", Share);
         Icon("UI/icon_ads", Ads);
+        Icon("UI/icon_quit", Power);
 
         a.Png("ChangeUI/Set/bt_on", 160, 80, c => Toggle(c, true), "ChangeUI/Set");
         a.Png("ChangeUI/Set/bt_off", 160, 80, c => Toggle(c, false), "ChangeUI/Set");
@@ -34,6 +35,8 @@ public static class Icons
         a.Png("ChangeUI/Set/icon_music2", 80, 80, c => Music(c, false), "ChangeUI/Set");
         a.Png("ChangeUI/Set/icon_sound1", 80, 80, c => Sound(c, true), "ChangeUI/Set");
         a.Png("ChangeUI/Set/icon_sound2", 80, 80, c => Sound(c, false), "ChangeUI/Set");
+        a.Png("ChangeUI/Set/icon_fullscreen1", 80, 80, c => Fullscreen(c, true), "ChangeUI/Set");
+        a.Png("ChangeUI/Set/icon_fullscreen2", 80, 80, c => Fullscreen(c, false), "ChangeUI/Set");
     }
 
     public static SKPath Gear(float cx, float cy, float rOuter, float rInner, float hole)
@@ -212,6 +215,23 @@ public static class Icons
         var w1 = StrokeOutline(Build(b => b.AddArc(new SKRect(34, 28, 58, 52), -50, 100)), 5);
         var w2 = StrokeOutline(Build(b => b.AddArc(new SKRect(32, 16, 70, 64), -50, 100)), 5);
         Glyph(c, Union(w1, w2), Top(on), Bottom(on), 3);
+        OffSlash(c, on);
+    }
+
+    // The power sign: a ring open at the top with a bar through the gap.
+    private static void Power(SKCanvas c)
+    {
+        var ring = StrokeOutline(Build(b => b.AddArc(new SKRect(17, 19, 63, 65), -55, 290)), 9);
+        Glyph(c, Union(ring, Line(9, P(40, 12), P(40, 40))));
+    }
+
+    // A screen with its four corners pushed out.
+    private static void Fullscreen(SKCanvas c, bool on)
+    {
+        var corners = Union(Line(7, P(14, 28), P(14, 14), P(28, 14)), Line(7, P(52, 14), P(66, 14), P(66, 28)),
+            Line(7, P(66, 52), P(66, 66), P(52, 66)), Line(7, P(28, 66), P(14, 66), P(14, 52)));
+        Glyph(c, corners, Top(on), Bottom(on), 3.5f);
+        Glyph(c, RoundRect(new SKRect(27, 29, 53, 51), 4), Top(on) ?? Blue.Top, Bottom(on) ?? Blue.Bottom, 3.5f);
         OffSlash(c, on);
     }
 }
