@@ -135,18 +135,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The size of one piece of such an upload: whole rows of about this many bytes.</summary>
     public long UploadPieceBytes { get; set; } = 256 << 10;
 
-    /// <summary>Pictures of <see cref="PrepareLater"/> not yet on the GPU (counting the one going up).</summary>
-    public int PicturesStillToPrepare
-    {
-        get
-        {
-            int n = 0;
-            foreach (var s in _later)
-                if (s.Texture.Native is not GpuTexture { Staging: null }) n++;
-            return n;
-        }
-    }
-
     public void Render(DrawList list)
     {
         _frame++;
