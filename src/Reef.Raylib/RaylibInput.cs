@@ -45,16 +45,33 @@ public sealed class RaylibInput
 
     static void ReadPointer(Scene scene, InputState input, Letterbox box)
     {
+        // Put in front of raylib's mouse handling at the first frame the player's input is read (not while a script
+        // drives the game, whose clicks would otherwise wait in the queue for the player's first frame).
+        MouseButtonHook.Install();
         bool touching = RL.GetTouchPointCount() > 0;
         var window = touching ? RL.GetTouchPosition(0) : RL.GetMousePosition();
         // Game screen pixels: origin at the bottom left of the letterboxed area, y up.
         var screen = scene.Ui.CanvasToScreen(box.ToCanvas(window));
         bool held = touching || RL.IsMouseButtonDown(MouseButton.Left);
+        if (MouseButtonHook.Installed)
+        {
+            // Every press and release since the last frame, in order, each where the pointer was at that moment.
+            foreach (var change in MouseButtonHook.Take())
+            {
+                var at = scene.Ui.CanvasToScreen(box.ToCanvas(change.At));
+                if (change.Down) input.Press(at);
+                else
+                {
+                    input.PointerPosition = at;
+                    input.Release();
+                }
+            }
+        }
+        // The state raylib polled has the last word: it is what the queue ends in, unless the queue overflowed. Without
+        // the queue it is all there is (raylib reports a press only while the button is still down at the poll).
         if (held) input.Press(screen);
         else
         {
-            // A click that went down and up between two frames (a slow frame) still counts as a press and a release.
-            if (RL.IsMouseButtonPressed(MouseButton.Left)) input.Press(screen);
             input.PointerPosition = screen;
             input.Release();
         }

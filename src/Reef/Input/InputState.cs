@@ -7,6 +7,9 @@ public enum Key
     None, Left, Right, Up, Down, W, A, S, D, Space, Enter, Escape, Backspace, Delete, Tab, Home, End, V, C, LeftControl, RightControl,
 }
 
+/// <summary>A press (Down) or a release of the pointer, where it happened (game screen pixels).</summary>
+public readonly record struct PointerChange(bool Down, Vector2 At);
+
 /// <summary>
 /// What the player did in this frame, filled in by the host (or the script) before the frame runs.
 /// Positions are in screen pixels of the game's 720 × 1280 screen, origin at the bottom left, y up;
@@ -15,9 +18,12 @@ public enum Key
 public sealed class InputState
 {
     public Vector2 PointerPosition;
-    public bool PointerHeld;
-    public bool PointerDown;     // went down in this frame
-    public bool PointerUp;       // was released in this frame
+    public bool PointerHeld { get; private set; }
+    public bool PointerDown { get; private set; }  // went down in this frame (at least once)
+    public bool PointerUp { get; private set; }    // was released in this frame (at least once)
+    // Every press and release of this frame in order: a quick click is a press and a release, two clicks are two.
+    readonly List<PointerChange> _pointerChanges = new();
+    public IReadOnlyList<PointerChange> PointerChanges => _pointerChanges;
     public float Wheel;          // scroll steps in this frame, positive away from the player
     public Vector2 Stick;        // a gamepad's left stick, -1..1 on each axis, y up
     public readonly HashSet<Key> Held = new();
@@ -32,6 +38,7 @@ public sealed class InputState
     {
         PointerDown = false;
         PointerUp = false;
+        _pointerChanges.Clear();
         Wheel = 0;
         Pressed.Clear();
         Typed.Clear();
@@ -39,17 +46,23 @@ public sealed class InputState
         FocusLost = false;
     }
 
+    /// <summary>The pointer is down at this point: a press if it was up, else a move.</summary>
     public void Press(Vector2 at)
     {
         PointerPosition = at;
-        if (!PointerHeld) PointerDown = true;
+        if (PointerHeld) return;
+        PointerDown = true;
         PointerHeld = true;
+        _pointerChanges.Add(new PointerChange(true, at));
     }
 
+    /// <summary>The pointer is up where it is now: a release if it was down.</summary>
     public void Release()
     {
-        if (PointerHeld) PointerUp = true;
+        if (!PointerHeld) return;
+        PointerUp = true;
         PointerHeld = false;
+        _pointerChanges.Add(new PointerChange(false, PointerPosition));
     }
 
     public void KeyDown(Key k)

@@ -298,63 +298,80 @@ public sealed class UiSystem
         return false;
     }
 
+    // Each press and release of the frame in order, where it happened (so a quick click is a click, two are two);
+    // then, with the pointer still down, its move to where it is now.
     internal void ProcessInput()
     {
         var input = _scene.Input;
-        var canvas = ScreenToCanvas(input.PointerPosition);
-        _event.ScreenPosition = input.PointerPosition;
-        _event.CanvasPosition = canvas;
-        _event.Wheel = 0;
-
-        if (input.PointerDown)
+        var changes = input.PointerChanges;
+        for (int i = 0; i < changes.Count; i++)
         {
-            _pressHit = Raycast(canvas);
-            _event.PressPosition = canvas;
-            _event.Delta = Vector2.Zero;
-            _lastCanvas = canvas;
-            _dragging = false;
-            _dragTarget = HandlerAbove<IDragHandler>(_pressHit) ?? HandlerAbove<IBeginDragHandler>(_pressHit);
-            _pressed = HandlerAbove<IPointerDownHandler>(_pressHit) ?? HandlerAbove<IPointerClickHandler>(_pressHit);
-            if (Focus != null && !IsUnder(_pressHit, Focus.GameObject)) Focus = null;
-            Send<IPointerDownHandler>(_pressed, static (h, e) => h.OnPointerDown(e));
+            var change = changes[i];
+            var at = PointAt(change.At);
+            if (change.Down) PressAt(at);
+            else ReleaseAt(at);
         }
-
-        if (input.PointerHeld && _pressHit != null)
-        {
-            _event.Delta = canvas - _lastCanvas;
-            _lastCanvas = canvas;
-            if (!_dragging && _dragTarget != null && Vector2.Distance(canvas, _event.PressPosition) >= DragThreshold)
-            {
-                _dragging = true;
-                Send<IBeginDragHandler>(_dragTarget, static (h, e) => h.OnBeginDrag(e));
-                // Starting a drag takes the press away from buttons below (a scrolled list does not click).
-                Send<IPointerUpHandler>(_pressed, static (h, e) => h.OnPointerUp(e));
-                _pressed = null;
-            }
-            if (_dragging && _event.Delta != Vector2.Zero) Send<IDragHandler>(_dragTarget, static (h, e) => h.OnDrag(e));
-        }
-
-        if (input.PointerUp)
-        {
-            _event.Delta = canvas - _lastCanvas;
-            if (_dragging) Send<IEndDragHandler>(_dragTarget, static (h, e) => h.OnEndDrag(e));
-            if (_pressed != null)
-            {
-                Send<IPointerUpHandler>(_pressed, static (h, e) => h.OnPointerUp(e));
-                var over = Raycast(canvas);
-                var clickTarget = HandlerAbove<IPointerClickHandler>(_pressHit);
-                if (clickTarget != null && IsUnder(over, clickTarget)) Send<IPointerClickHandler>(clickTarget, static (h, e) => h.OnPointerClick(e));
-            }
-            _pressed = null;
-            _pressHit = null;
-            _dragTarget = null;
-            _dragging = false;
-        }
+        var canvas = PointAt(input.PointerPosition);
+        if (input.PointerHeld && _pressHit != null) HoldAt(canvas);
 
         if (input.Wheel != 0)
         {
             _event.Wheel = input.Wheel;
             Send<IScrollHandler>(HandlerAbove<IScrollHandler>(Raycast(canvas)), static (h, e) => h.OnScroll(e));
         }
+    }
+
+    Vector2 PointAt(Vector2 screen)
+    {
+        var canvas = ScreenToCanvas(screen);
+        _event.ScreenPosition = screen;
+        _event.CanvasPosition = canvas;
+        _event.Wheel = 0;
+        return canvas;
+    }
+
+    void PressAt(Vector2 canvas)
+    {
+        _pressHit = Raycast(canvas);
+        _event.PressPosition = canvas;
+        _event.Delta = Vector2.Zero;
+        _lastCanvas = canvas;
+        _dragging = false;
+        _dragTarget = HandlerAbove<IDragHandler>(_pressHit) ?? HandlerAbove<IBeginDragHandler>(_pressHit);
+        _pressed = HandlerAbove<IPointerDownHandler>(_pressHit) ?? HandlerAbove<IPointerClickHandler>(_pressHit);
+        if (Focus != null && !IsUnder(_pressHit, Focus.GameObject)) Focus = null;
+        Send<IPointerDownHandler>(_pressed, static (h, e) => h.OnPointerDown(e));
+    }
+
+    void HoldAt(Vector2 canvas)
+    {
+        _event.Delta = canvas - _lastCanvas;
+        _lastCanvas = canvas;
+        if (!_dragging && _dragTarget != null && Vector2.Distance(canvas, _event.PressPosition) >= DragThreshold)
+        {
+            _dragging = true;
+            Send<IBeginDragHandler>(_dragTarget, static (h, e) => h.OnBeginDrag(e));
+            // Starting a drag takes the press away from buttons below (a scrolled list does not click).
+            Send<IPointerUpHandler>(_pressed, static (h, e) => h.OnPointerUp(e));
+            _pressed = null;
+        }
+        if (_dragging && _event.Delta != Vector2.Zero) Send<IDragHandler>(_dragTarget, static (h, e) => h.OnDrag(e));
+    }
+
+    void ReleaseAt(Vector2 canvas)
+    {
+        _event.Delta = canvas - _lastCanvas;
+        if (_dragging) Send<IEndDragHandler>(_dragTarget, static (h, e) => h.OnEndDrag(e));
+        if (_pressed != null)
+        {
+            Send<IPointerUpHandler>(_pressed, static (h, e) => h.OnPointerUp(e));
+            var over = Raycast(canvas);
+            var clickTarget = HandlerAbove<IPointerClickHandler>(_pressHit);
+            if (clickTarget != null && IsUnder(over, clickTarget)) Send<IPointerClickHandler>(clickTarget, static (h, e) => h.OnPointerClick(e));
+        }
+        _pressed = null;
+        _pressHit = null;
+        _dragTarget = null;
+        _dragging = false;
     }
 }
