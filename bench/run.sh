@@ -13,12 +13,12 @@ quick=0
 [[ "${1:-}" == "--quick" ]] && quick=1
 
 # Arguments for each benchmark: the full run, or the quick one.
-declare -A full=([School]="--frames 600" [Saving]="--rounds 300" [Typing]="--rounds 60" [Allocation]="--frames 600" [Drawing]="--rounds 60 --block 5" [Startup]="--runs 40" [Clip]="--rounds 60 --block 20")
-declare -A short=([School]="--frames 120 --rounds 4 --block 10 --alloc-frames 300" [Saving]="--rounds 40" [Typing]="--rounds 10" [Allocation]="--frames 120" [Drawing]="--rounds 6 --block 3" [Startup]="--runs 4" [Clip]="--rounds 6 --block 5")
+declare -A full=([School]="--frames 600" [Saving]="--rounds 300" [Typing]="--rounds 60" [Focus]="--rounds 400" [Allocation]="--frames 600" [Drawing]="--rounds 60 --block 5" [Startup]="--runs 40" [Clip]="--rounds 60 --block 20" [Tour]="--runs 3")
+declare -A short=([School]="--frames 120 --rounds 4 --block 10 --alloc-frames 300" [Saving]="--rounds 40" [Typing]="--rounds 10" [Focus]="--rounds 60" [Allocation]="--frames 120" [Drawing]="--rounds 6 --block 3" [Startup]="--runs 4" [Clip]="--rounds 6 --block 5" [Tour]="--runs 1")
 args_for() { if ((quick)); then echo "${short[$1]:-}"; else echo "${full[$1]:-}"; fi; }
 
-headless=(Saving Typing Allocation)
-windowed=(Drawing Startup Clip)
+headless=(Saving Typing Focus Allocation)
+windowed=(Drawing Startup Clip Tour)
 school=()
 [[ -n $(compgen -G "bench/School/*.csproj") ]] && school=(School)
 
@@ -30,7 +30,8 @@ build() {
 failed_build=()
 for p in src/Shoal bench/BareRaylib; do build "$p" || failed_build+=("$p"); done
 for b in "${headless[@]}" "${windowed[@]}" "${school[@]}"; do build "bench/$b" || failed_build+=("bench/$b"); done
-# Start-up compares native executables: the game and the bare window, both published ahead of time the same way.
+# Start-up compares native executables: the game and the bare window, both published ahead of time the same way;
+# the tour plays the same native game.
 publish() {
     echo "== publishing $1 (native)" >&2
     dotnet publish "$1" -c Release -r linux-x64 -p:PublishAot=true -nologo -v q -o "$2" >"$work/publish.log" 2>&1 \
@@ -39,8 +40,10 @@ publish() {
 if publish src/Shoal "$work/native-game" && publish bench/BareRaylib "$work/native-bare"; then
     full[Startup]+=" --game $work/native-game --bare $work/native-bare"
     short[Startup]+=" --game $work/native-game --bare $work/native-bare"
+    full[Tour]+=" --game $work/native-game"
+    short[Tour]+=" --game $work/native-game"
 else
-    failed_build+=("bench/Startup")
+    failed_build+=("bench/Startup" "bench/Tour")
 fi
 
 # ---- a display for the window benchmarks ----

@@ -1,19 +1,21 @@
+using System.Diagnostics;
 using Raylib_cs;
-using Reef.Raylib;
 using RL = Raylib_cs.Raylib;
 
 namespace Shoal.Bench;
 
 /// <summary>
-/// The start-up baseline: a window of the game's size opened with the game's window flags, one frame drawn, then
-/// closed. It records its start-up with the game's own trace (the same source file, compiled in), so that the
-/// benchmark reads both at the same point, the end of the first buffer swap, and neither pays for printing.
+/// The start-up baseline, as lean as a native Raylib-cs window gets: a window of the game's size opened with the
+/// game's window flags, one frame drawn, closed. It keeps no trace: three time stamps (main, the window open, the
+/// end of the first buffer swap; the monotonic clock bench/Startup reads before starting it) held in locals, then,
+/// after the swap, its peak resident memory, written to the file named by SHOAL_STARTUP_TRACE in the lines the
+/// game's own trace uses for them.
 /// </summary>
 static class Program
 {
     static int Main(string[] args)
     {
-        StartupTrace.Mark("main");
+        long began = Stopwatch.GetTimestamp();
         int width = 540, height = 960; // the game's default window
         int i = Array.IndexOf(args, "--size");
         if (i >= 0 && i + 1 < args.Length)
@@ -23,19 +25,21 @@ static class Program
             height = int.Parse(wh[1]);
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        long opening = StartupTrace.Begin();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
-        RL.InitWindow(width, height, "BareRaylib");
-        StartupTrace.End("window open", opening);
+        RL.InitWindow(width, height, "Shoal");
+        long opened = Stopwatch.GetTimestamp();
         if (!RL.IsWindowReady()) return 1;
-        long drawing = StartupTrace.Begin();
         RL.BeginDrawing();
         RL.ClearBackground(new Color(7, 26, 43, 255));
         RL.DrawRectangle(0, 0, width, height, Color.Black);
-        StartupTrace.End("render", drawing);
-        long swap = StartupTrace.Begin();
         RL.EndDrawing();
-        StartupTrace.FirstSwapDone(swap);
+        long swapped = Stopwatch.GetTimestamp();
+        if (Environment.GetEnvironmentVariable("SHOAL_STARTUP_TRACE") is { Length: > 0 } trace)
+        {
+            string peak = File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal))[6..].Trim().Split(' ')[0];
+            File.WriteAllText(trace, $"frequency\t{Stopwatch.Frequency}\npeak-kib\t{peak}\nmain\t{began}\t{began}\t1\t0\n" +
+                $"window open\t{opened}\t{opened}\t1\t0\nfirst swap\t{swapped}\t{swapped}\t1\t0\n");
+        }
         RL.CloseWindow();
         return 0;
     }

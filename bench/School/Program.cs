@@ -39,10 +39,11 @@ static class Program
         // handled (predators against sleeping fish, mostly): the cost per such pair says whether the frame follows the work.
         Bench.Ratio(Name, $"frame of play per pair touching (p50), 3000 creatures ({byCreatures[3].Touching} pairs) vs 1000 ({byCreatures[2].Touching})",
             byCreatures[3].P50 * 1000 / Math.Max(1, byCreatures[3].Touching), byCreatures[2].P50 * 1000 / Math.Max(1, byCreatures[2].Touching), double.NaN, "µs");
-        // Round the school the sea is only so big (creatures beyond the cull distance leave), so at 3,000 every
-        // predator swims among some thirty sleeping fish and turns at each one it meets. The same growth at the
-        // same density: 1,000 creatures in a third of that stretch against 3,000 in all of it.
-        var sameDensity = InTurns(new[] { "play --creatures 1000 --school 60 --sea 33", "play --creatures 3000 --school 60 --sea 100" }, frames);
+        // Round the school the sea is only so big (creatures beyond the cull distance leave), so 3,000 there are three
+        // times as crowded as 1,000. The same growth at the same density: the stretch cut into three units far enough
+        // apart that no creature sees another unit, 1,000 creatures laid out in one of them against the same layout
+        // in all three, so every creature has the same neighbours and edges in both.
+        var sameDensity = InTurns(new[] { "play --creatures 1000 --school 60 --units 3 --used 1", "play --creatures 3000 --school 60 --units 3 --used 3" }, frames);
         Both("frame of play with 3000 creatures vs 1000 at the same density", sameDensity[1], sameDensity[0], ratioGoal: 3.5);
         Bench.Ratio(Name, $"contact events per frame, 3000 creatures vs 1000, same stretch of sea (the game's own work)",
             byCreatures[3].EventsPerFrame, byCreatures[2].EventsPerFrame, double.NaN, "");
@@ -52,7 +53,9 @@ static class Program
         Both("frame of play with a school of 10 vs 60", bySchool[0], bySchool[1]);
         Both("frame of play with a school of 200 vs 60", bySchool[2], bySchool[1]);
         Bench.Note(Name, "Play: the real scene, a game started through the start button, free fish laid in rings round the lead joining it, "
-            + "creatures of the map's own mix spread above and below the school out of its reach (both topped up, and fish that wandered into the school taken out again, between blocks of 20 frames, outside the timing, with 10 frames to settle), "
+            + "creatures laid out as the map lays them (ten of each 5 × 5 lattice, in the map's mix with its cap of one sleeping fish and one predator per ten, the lattice drawn closer to hold the crowd) in two strips above and below the school out of its reach; "
+            + "between blocks of 20 frames, outside the timing, with 10 frames to settle, the crowd is put back as laid out (what was eaten, collected or joined the school made anew, what swam off put back in its place) and the school brought back to its size (fish that wandered in taken out again, the lost replaced, fish that joined out in the crowd as a free fish died beside them taken away), "
+            + "so every block starts with the same crowd. From 1,000 creatures on the crowd is 25 to 150 times as dense as the map's own (ten to a screen): nearly every free fish lies in some predator's reach, and most are eaten or killed by a sleeping fish within the frames that settle, so the figures give the crowd alive over the timed frames. "
             + $"the pointer going round a small circle. {frames} frames of each, in two turns; every configuration in its own process. "
             + "Crowds: " + string.Join("; ", byCreatures.Concat(bySchool).Concat(sameDensity).Select(r => r.Describe())) + ".");
 
@@ -99,10 +102,12 @@ static class Program
         public int Colliders, Touching, School, Creatures, Exceptions, Quiet, Measured;
         public double EventsPerFrame;
         public long QuietBytes, TotalBytes;
-        public string Types = "";
+        public string Types = "", Held = "";
+        public double TurnsPerSecond;
         public double P50 => Bench.Median(Times);
         public double P99 => Bench.Percentile(Times, 0.99);
-        public string Describe() => $"{Config.Replace("play ", "")}: {Colliders} colliders, {Touching} pairs touching, {EventsPerFrame:0} contact events a frame, school {School}, {Creatures} creatures";
+        public string Describe() => string.Create(Inv, $"{Config.Replace("play ", "")}: {Colliders} colliders, {Touching} pairs touching, {EventsPerFrame:0} contact events a frame, "
+            + $"school {School}, {Creatures} creatures at the end; over the timed frames school and crowd {Held.Replace("-", "–")}; a predator turned at a sleeping fish {TurnsPerSecond:0.00} times a second");
     }
 
     // Each configuration twice, the second time in the reverse order, so that a busy spell of the machine falls on all alike.
@@ -115,6 +120,8 @@ static class Program
             var r = Child.Launch($"{configs[i]} --frames {frames / 2}").A;
             runs[i].Times.AddRange(r.Times);
             (runs[i].Colliders, runs[i].Touching, runs[i].School, runs[i].Creatures, runs[i].EventsPerFrame) = (r.Colliders, r.Touching, r.School, r.Creatures, r.EventsPerFrame);
+            // The scenes are seeded: both turns of a configuration hold the same crowd, and say so once.
+            (runs[i].Held, runs[i].TurnsPerSecond) = (runs[i].Held == "" || runs[i].Held == r.Held ? r.Held : runs[i].Held + " and " + r.Held, r.TurnsPerSecond);
             runs[i].Exceptions += r.Exceptions;
         }
         foreach (var r in runs)
@@ -182,6 +189,8 @@ static class Program
                         case "quietbytes": into.QuietBytes = long.Parse(value, Inv); break;
                         case "totalbytes": into.TotalBytes = long.Parse(value, Inv); break;
                         case "types": into.Types = value; break;
+                        case "held": into.Held = value; break;
+                        case "turns": into.TurnsPerSecond = double.Parse(value, Inv); break;
                     }
                 }
                 return (a, b);
@@ -208,7 +217,7 @@ static class Program
                 {
                     case "play":
                     {
-                        var play = new Play(creatures, school, Bench.IntArg(args, "--sea", 100) / 100f);
+                        var play = new Play(creatures, school, Bench.IntArg(args, "--units", 1), Bench.IntArg(args, "--used", 1));
                         Times(lines, "time", play.Times(frames));
                         play.Describe(lines, "");
                         lines.Add(string.Create(Inv, $"events {play.EventsPerFrame}"));
@@ -273,20 +282,37 @@ static class Program
     {
         const float Dt = 1f / 60f;
         const int SettleFrames = 10;
+        // Round the school the sea is only so big: creatures 720 across or 2,560 up or down from it leave. The crowd
+        // lies in two strips of that stretch, above and below the school and out of its reach.
+        const float StripLeft = -650f, StripWidth = 1300f, StripNear = 1000f, StripFar = 2450f;
+        // Units of the crowd lie this far apart, farther than any two colliders reach (a free fish's alert area
+        // meets a predator's jaws 300 units away, 360 from the predator's root), so no creature sees another unit.
+        const float UnitGap = 370f;
+        const float FarFromTheSchool = 700f;
         public readonly Scene Scene;
         readonly Vector2[] _circle = new Vector2[12];
         readonly int _school;
         readonly int _target;
-        readonly float _seaShare;
         int _frame;
         long _timedEvents;
+        // Every creature's place round the school and its template; what stands there now.
+        readonly List<(string Template, bool Free, Vector2 At)> _slots = new();
+        readonly List<SceneObject?> _standing = new();
+        int _schoolLow = int.MaxValue, _schoolHigh, _crowdLow = int.MaxValue, _crowdHigh;
+        long _turns;
+        double _predatorSeconds;
 
         /// <summary>Contact events (the enters and exits that handlers are told of) per timed frame.</summary>
         public double EventsPerFrame { get; private set; }
 
-        public Play(int creatures, int school, float seaShare = 1f)
+        /// <summary>
+        /// A game with a school of the given size and a crowd of creatures round it. The stretch of sea is cut into
+        /// <paramref name="units"/> equal units, apart; the crowd is laid out in the first <paramref name="used"/>
+        /// of them, the same layout in each, so that 1,000 creatures in one of three units and 3,000 in all three
+        /// are at the same density with the same edges.
+        /// </summary>
+        public Play(int creatures, int school, int units = 1, int used = 1)
         {
-            _seaShare = seaShare;
             GameRandom.Seed(7);
             Scene = ShoalScene.Create();
             _school = school;
@@ -304,6 +330,7 @@ static class Program
             // recycled tiles. The creatures a game opens with are within the reach of a school laid in rings round
             // the lead: they would eat a school of 60 within seconds, before a frame is measured.
             GameServices.Current.School.Map.DestroyAllCreatures();
+            if (creatures > 0) LayOut(creatures / used, units, used);
 
             // The pointer goes round a small circle, so the school turns all the time but stays near its start.
             for (int i = 0; i < 12; i++)
@@ -315,7 +342,65 @@ static class Program
             for (int i = 0; i < 120; i++) Steer();
         }
 
-        int SchoolCount => GameServices.Current.School.Lead?.Members.Count ?? 0;
+        // The map's own spacing: ten creatures on distinct points of each 5 × 5 lattice (points 120 across and 256
+        // apart on a tile, here drawn closer in the same proportions to hold the crowd), in the map's own mix with
+        // its cap of big fish per ten. Half the unit lies above the school and half below.
+        void LayOut(int perUnit, int units, int used)
+        {
+            var map = GameServices.Current.School.Map;
+            float height = (StripFar - StripNear - (units - 1) * UnitGap) / units;
+            var unit = new List<(string, bool, Vector2)>();
+            for (int side = 0; side < 2; side++)
+            {
+                int count = perUnit / 2 + (side == 0 ? perUnit % 2 : 0);
+                int blocks = Math.Max(1, (count + Map.CreaturesPerTile - 1) / Map.CreaturesPerTile);
+                int across = Math.Clamp((int)MathF.Round(MathF.Sqrt(blocks * StripWidth / height * Map.LatticeY / Map.LatticeX)), 1, blocks);
+                int rows = (blocks + across - 1) / across;
+                float blockW = StripWidth / across, blockH = height / rows;
+                int cells = across * rows;
+                var taken = new List<Vector2>(25);
+                for (int b = 0; b < cells; b++)
+                {
+                    int here = count / cells + (b < count % cells ? 1 : 0);
+                    map.StaticFishCount = 0;
+                    map.PredatorCount = 0;
+                    taken.Clear();
+                    while (taken.Count < here)
+                    {
+                        var point = new Vector2(GameRandom.Range(0, 5), GameRandom.Range(0, 5));
+                        if (Map.IsUsed(point, taken)) continue;
+                        taken.Add(point);
+                        map.ChooseCreature(out var template, out var parent);
+                        if (template == null || parent == null) continue;
+                        float x = StripLeft + (b % across + (point.X + 0.5f) / 5f) * blockW;
+                        float y = StripNear + (b / across + (point.Y + 0.5f) / 5f) * blockH;
+                        unit.Add((template, parent == map.FreeFishContainer, new Vector2(x, side == 0 ? y : -y)));
+                    }
+                }
+            }
+            for (int u = 0; u < used; u++)
+            {
+                float shift = u * (height + UnitGap);
+                foreach (var (template, free, at) in unit)
+                {
+                    _slots.Add((template, free, new Vector2(at.X, at.Y + MathF.Sign(at.Y) * shift)));
+                    _standing.Add(null);
+                }
+            }
+        }
+
+        // The fish of the school alive: the lead's list may still hold fish that joined as they died.
+        int SchoolCount
+        {
+            get
+            {
+                int n = 0;
+                if (GameServices.Current.School.Lead is { } lead)
+                    foreach (var m in lead.Members)
+                        if (m.Alive()) n++;
+                return n;
+            }
+        }
 
         // Free fish laid out in rings round the lead join it one after another, as they would at sea. Called again
         // between timed blocks, it brings a school that predators have thinned back to its size.
@@ -323,6 +408,18 @@ static class Program
         {
             var school = GameServices.Current.School;
             if (!school.IsPlaying || school.Lead is not { } lead) return;
+            // A free fish that was dying when it touched the school joined it all the same and is gone now: the
+            // game leaves it in the list until a new lead takes over, so the school is counted by those alive. And
+            // what touches a free fish as it dies joins the school wherever that happens, out in the crowd: those
+            // are no part of the school round the lead, and go.
+            var home = lead.Transform.Position;
+            for (int i = lead.Members.Count - 1; i >= 0; i--)
+            {
+                var member = lead.Members[i];
+                if (member.Alive() && (member == lead.Transform || Vector3.Distance(member.Position, home) < FarFromTheSchool)) continue;
+                lead.Members.RemoveAt(i);
+                if (member.Alive()) SceneObject.Destroy(member.GameObject);
+            }
             // Free fish that wandered into the school since the last call joined it: they leave again, so that
             // the figure stays one of a school of this size (the lead is the first member and stays).
             for (int i = lead.Members.Count - 1; i >= _school; i--)
@@ -349,33 +446,38 @@ static class Program
             for (int i = 0; i < 300 && SchoolCount < _school; i++) Frame(null);
         }
 
-        // Creatures of the map's own mix, placed above and below the school, beyond the reach of its circle. Those
-        // eaten or gone since the last call are replaced, so every block is timed with the same crowd.
+        // Between timed blocks the crowd is put back as it was laid out, round the school wherever the sea has
+        // moved: what was eaten, collected, left or joined the school is made anew, and whatever swam off goes back
+        // to its place. Every block is timed with the same crowd.
         void TopUp()
         {
             GrowSchool();
-            if (_target < 0)
-            {
-                for (int i = 0; i < SettleFrames; i++) Steer();
-                return;
-            }
             var map = GameServices.Current.School.Map;
-            map.Creatures.RemoveAll(static c => !c.Alive());
-            for (int i = map.Creatures.Count; i < _target; i++)
+            if (_target > 0)
             {
-                if (i % Map.CreaturesPerTile == 0) { map.StaticFishCount = 0; map.PredatorCount = 0; }
-                map.ChooseCreature(out var template, out var parent);
-                var creature = template == null ? null : Resources.Instantiate(template);
-                if (creature == null || parent == null) continue;
-                float x = GameRandom.Range(-650f, 650f) - map.Transform.LocalPosition.X;
-                float y = GameRandom.Range(1000f, 1000f + 1450f * _seaShare) * (i % 2 == 0 ? 1 : -1) - map.Transform.LocalPosition.Y;
-                creature.Transform.SetParent(parent, worldPositionStays: true);
-                creature.Transform.LocalPosition = new Vector3(x, y, 0);
-                map.Creatures.Add(creature);
+                map.Creatures.RemoveAll(static c => !c.Alive());
+                var sea = map.Transform.LocalPosition;
+                for (int i = 0; i < _slots.Count; i++)
+                {
+                    var (template, free, at) = _slots[i];
+                    var creature = _standing[i];
+                    var container = free ? map.FreeFishContainer : map.BigCreatureContainer;
+                    if (!creature.Alive() || creature!.Transform.Parent != container)
+                    {
+                        creature = Resources.Instantiate(template);
+                        if (creature == null) continue;
+                        creature.Transform.SetParent(container, worldPositionStays: true);
+                        map.Creatures.Add(creature);
+                        _standing[i] = creature;
+                    }
+                    creature.Transform.LocalPosition = new Vector3(at.X - sea.X, at.Y - sea.Y, 0);
+                }
             }
             // Hundreds of creatures put down at once meet and eat each other at once, far more than the sea ever
-            // spawns in a frame (ten to a tile): those frames are the top-up's, not play, and are not timed.
+            // spawns in a frame (ten to a tile): those frames are the top-up's, not play, and are not timed; nor is
+            // the collection of the garbage they and the new creatures leave.
             for (int i = 0; i < SettleFrames; i++) Steer();
+            GC.Collect();
         }
 
         void Frame(Vector2? pointer, bool press = false, bool release = false)
@@ -414,15 +516,47 @@ static class Program
             var times = new List<double>(frames);
             for (int i = 0; i < frames; i++)
             {
-                if (i % 20 == 0) TopUp();
+                if (i % 20 == 0)
+                {
+                    if (i > 0) CountTurns(after: true);
+                    TopUp();
+                    CountTurns(after: false);
+                }
                 long events = Scene.Physics.EventsReported;
                 long t = Stopwatch.GetTimestamp();
                 Steer();
                 times.Add(Bench.Ms(Stopwatch.GetTimestamp() - t));
                 _timedEvents += Scene.Physics.EventsReported - events;
+                int members = SchoolCount, crowd = LiveCreatures();
+                (_schoolLow, _schoolHigh) = (Math.Min(_schoolLow, members), Math.Max(_schoolHigh, members));
+                (_crowdLow, _crowdHigh) = (Math.Min(_crowdLow, crowd), Math.Max(_crowdHigh, crowd));
             }
+            CountTurns(after: true);
             EventsPerFrame = (double)_timedEvents / Math.Max(1, times.Count);
             return times;
+        }
+
+        // The predators' turns at sleeping fish over a timed block: those standing at its start, counted at its end.
+        readonly Dictionary<Predator, int> _turnsAtStart = new();
+        double _blockStart;
+
+        void CountTurns(bool after)
+        {
+            if (!after)
+            {
+                _turnsAtStart.Clear();
+                _blockStart = Scene.Time;
+                foreach (var o in _standing)
+                    if (o.Alive() && o!.GetComponent<Predator>() is { } p) _turnsAtStart[p] = p.Turns;
+                return;
+            }
+            double seconds = Scene.Time - _blockStart;
+            foreach (var (p, turns) in _turnsAtStart)
+            {
+                if (!p.Alive()) continue;
+                _turns += p.Turns - turns;
+                _predatorSeconds += seconds;
+            }
         }
 
         /// <summary>Blocks of frames with the switch on, then off, in turns.</summary>
@@ -456,6 +590,8 @@ static class Program
             lines.Add($"school{suffix} {SchoolCount}");
             lines.Add($"creatures{suffix} {LiveCreatures()}");
             lines.Add($"exceptions{suffix} {Scene.ExceptionCount}");
+            if (_schoolHigh > 0) lines.Add($"held{suffix} {_schoolLow}-{_schoolHigh} {_crowdLow}-{_crowdHigh}");
+            if (_predatorSeconds > 0) lines.Add(string.Create(Inv, $"turns{suffix} {_turns / _predatorSeconds}"));
         }
 
         /// <summary>

@@ -7,18 +7,18 @@ namespace Shoal.Bench;
 /// <summary>
 /// Process start to the end of the first buffer swap of the main menu's first drawn frame: the game's native
 /// executable against bench/BareRaylib published the same way (a Raylib-cs window of the same size and flags, one
-/// frame), in pairs whose order alternates. Both record their start-up with the same trace (SHOAL_STARTUP_TRACE),
-/// which ends the run right after that swap, so that both are timed at the same point and neither prints anything
-/// on the way. Timed two ways for both: to the end of the swap (the trace's clock is the monotonic clock this
-/// program reads just before starting the process), and to the process's exit, which follows it at once.
-/// Peak memory is the process's resident high-water mark (VmHWM) read at the end of the swap.
+/// frame, nothing else: no trace, invariant globalization), in pairs whose order alternates. The game records its
+/// start-up phase by phase (SHOAL_STARTUP_TRACE) and ends the run right after that swap; the bare window writes
+/// only the time stamp of the end of its swap to the same file. Timed two ways for both: to the end of the swap
+/// (the monotonic clock this program reads just before starting the process), and to the process's exit, which
+/// follows it at once. Peak memory is the process's resident high-water mark (VmHWM) read after the swap.
 /// Needs a display (xvfb-run). bench/run.sh publishes both programs and passes them in; without --game and --bare
 /// this program publishes them itself.
 /// </summary>
 static class Program
 {
     const string Name = "Start-up";
-    const double Goal = 1.3;
+    const double Goal = 1.2, MemoryGoal = 1.4;
 
     sealed record Run(double SwapMs, double ExitMs, double PeakMiB, List<Phase> Phases, Dictionary<string, double> AmountsMiB);
 
@@ -89,24 +89,39 @@ static class Program
         Bench.Ratio(Name, "the same, p99", Bench.Percentile(gameSwap, 0.99), Bench.Percentile(bareSwap, 0.99), double.NaN);
         Bench.Ratio(Name, "process start to its exit right after that swap, p50", Bench.Median(gameExit), Bench.Median(bareExit), Goal);
         Bench.Ratio(Name, "the same, p99", Bench.Percentile(gameExit, 0.99), Bench.Percentile(bareExit, 0.99), double.NaN);
-        Bench.Ratio(Name, "peak resident memory (VmHWM at the end of the swap), p50", Bench.Median(gamePeak), Bench.Median(barePeak), double.NaN, "MiB");
+        Bench.Ratio(Name, "peak resident memory (VmHWM at the end of the swap), p50", Bench.Median(gamePeak), Bench.Median(barePeak), MemoryGoal, "MiB");
+        Bench.Ratio(Name, "the same, p99", Bench.Percentile(gamePeak, 0.99), Bench.Percentile(barePeak, 0.99), double.NaN, "MiB");
 
         Bench.Note(Name, $"{runs} pairs of runs, the order turning every pair, after two untimed runs of each; window 540 × 960 under Xvfb (Mesa software GL); " +
             "both programs published with `dotnet publish -c Release -r linux-x64 -p:PublishAot=true` and started as their own executables, the game with " +
             "`--data-dir` on a record made by the first untimed run. " +
             $"To the end of the swap, p10–p90: game {Range(gameSwap)}, bare {Range(bareSwap)}; to the exit: game {Range(gameExit)}, bare {Range(bareExit)}. " +
             $"With {runs} runs, p99 is the slowest run or next to it.");
-        Bench.Note(Name, "Both programs record the same trace (the environment variable SHOAL_STARTUP_TRACE; the bare program compiles the game's " +
-            "StartupTrace.cs in), which reads the resident memory at the end of each phase (one read of /proc/self/statm) and, at the end of the first swap, writes " +
-            "its file and leaves: the game closes its window without the save it makes when the player quits, the bare program closes its window.");
+        Bench.Note(Name, "The game records its start-up (the environment variable SHOAL_STARTUP_TRACE): each phase's start and end, its thread and the resident " +
+            "memory at its end (one read of /proc/self/statm), and at the end of the first swap it writes the file and leaves, closing its window without the save " +
+            "it makes when the player quits. The bare window is the leanest Raylib-cs window (invariant globalization, the game's window flags, one frame) and " +
+            "keeps no trace: it takes one time stamp at the end of its swap, then reads its peak memory, writes both and closes its window.");
         Bench.Note(Name, "Where the game's time goes (" + Breakdown(games) + ").");
-        Bench.Note(Name, "The bare window's (" + Breakdown(bares) + ").");
+        Bench.Note(Name, Beyond(games, bares));
         Bench.Note(Name, "Resident memory at the end of the game's phases, medians (phases on different threads overlap, so each figure " +
-            "includes what the others hold by then): " + Memory(games) + "; the bare window: " + Memory(bares) + ".");
+            "includes what the others hold by then): " + Memory(games) + ".");
         Bench.Note(Name, $"Peak: game {Bench.Num(Bench.Median(gamePeak))} MiB, bare {Bench.Num(Bench.Median(barePeak))} MiB. " +
             "What the game holds that the bare window does not, counted by the game as it loads (medians): " + Amounts(games) +
             ". Under software GL a texture lives in the process's own memory, so an uploaded picture is counted twice while its decoded image waits to be freed; " +
             "the rest of the difference is the native heaps the decoders and the font rasteriser leave behind (freed, but kept by malloc's per-thread arenas), thread stacks and the larger program.");
+    }
+
+    // The game's start against the bare window's, stretch by stretch (medians since the process was started).
+    static string Beyond(List<Run> games, List<Run> bares)
+    {
+        double At(List<Run> runs, string phase) => Bench.Median(runs.Select(r => r.Phases.Where(p => p.Name == phase).Select(p => p.EndMs).DefaultIfEmpty(double.NaN).Max()).ToList());
+        double gameMain = At(games, "main"), bareMain = At(bares, "main");
+        double gameOpen = At(games, "window open"), bareOpen = At(bares, "window open");
+        double gameSwap = At(games, "first swap"), bareSwap = At(bares, "first swap");
+        return $"Stretch by stretch, game against bare (medians): to main {Bench.Num(gameMain)} against {Bench.Num(bareMain)} ms; main to the window open " +
+            $"{Bench.Num(gameOpen - gameMain)} against {Bench.Num(bareOpen - bareMain)} ms (the game's includes its display probe, which makes and drops an OpenGL " +
+            $"context before raylib's own, and the workers decoding beside it); the window open to the end of the first swap {Bench.Num(gameSwap - gameOpen)} " +
+            $"against {Bench.Num(bareSwap - bareOpen)} ms (the game's includes the icon, its first screen's uploads and drawing the menu).";
     }
 
     // Each phase of the trace: when it began and ended (medians over the runs, since the process was started), on
@@ -229,7 +244,7 @@ static class Program
             else if (f.Length == 5) raw.Add((f[0], long.Parse(f[1], inv), long.Parse(f[2], inv), int.Parse(f[3], inv), long.Parse(f[4], inv)));
         }
         if (frequency != Stopwatch.Frequency) throw new InvalidOperationException("The trace's clock is not this program's");
-        int mainThread = raw.First(r => r.name == "main").thread;
+        int mainThread = raw.First(r => r.name == "first swap").thread;
         double Since(long ticks) => (ticks - t0) * 1000.0 / frequency;
         var phases = raw.Select(r => new Phase(r.name, Since(r.start), Since(r.end), r.thread == mainThread, r.rss / 1024.0)).ToList();
         var swap = phases.Single(p => p.Name == "first swap");

@@ -19,6 +19,7 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
     readonly HashSet<int> _wanted = new();
     readonly Dictionary<int, Glyph> _glyphs = new();
     bool _dirty = true;
+    bool _needed = true; // a text being drawn waits for the next rebuild
     Task<GlyphSheet?>? _ahead;
     float _baseSize = GlyphPixels;
 
@@ -40,6 +41,19 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
     /// <summary>Asks for the characters of a text; true when one of them is new (the atlas must be rebuilt).</summary>
     public bool Want(string text)
     {
+        bool added = Add(text);
+        if (added) _needed = true;
+        return added;
+    }
+
+    /// <summary>
+    /// Asks for the characters of a text that is not drawn yet (a panel's label): they are rasterised ahead on a
+    /// worker (<see cref="RasteriseAhead"/>), and the atlas takes them once that is done, without a frame waiting.
+    /// </summary>
+    public void WantLater(string text) => Add(text);
+
+    bool Add(string text)
+    {
         bool added = false;
         foreach (var rune in text.EnumerateRunes())
             if (rune.Value >= ' ' && _wanted.Add(rune.Value)) added = true;
@@ -48,6 +62,12 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
     }
 
     public bool NeedsRebuild => _dirty;
+
+    /// <summary>
+    /// Whether to rebuild now: a text being drawn brought a new character, or the glyphs asked for ahead are ready;
+    /// glyphs still being rasterised ahead for texts not yet drawn are not waited for.
+    /// </summary>
+    public bool RebuildDue => _dirty && (_needed || _ahead == null || _ahead.IsCompleted);
 
     public bool TryGetGlyph(int codepoint, out Glyph glyph) => _glyphs.TryGetValue(codepoint, out glyph);
 
@@ -66,6 +86,7 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
     public void Rebuild()
     {
         _dirty = false;
+        _needed = false;
         var codepoints = WantedCodepoints();
         var sheet = TakeAhead(codepoints);
         if (sheet == null && ReadFont() is { } data)
@@ -114,7 +135,8 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
             return null;
         }
         long reading = StartupTrace.Begin();
-        _fontData = File.ReadAllBytes(_fontPath);
+        // The same bytes as the game's own measure of its texts, which has usually read them already.
+        _fontData = FontInfo.At(_fontPath)?.Data ?? File.ReadAllBytes(_fontPath);
         StartupTrace.End("font file read", reading);
         StartupTrace.Amount("font file", _fontData.Length);
         return _fontData;

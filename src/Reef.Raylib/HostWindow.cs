@@ -110,7 +110,9 @@ sealed class HostWindow : IScriptHost, IGameWindow, IDisposable
                 continue;
             }
             _frameStart = StartupTrace.Begin();
+            long frameBegan = FrameTrace.Begin();
             _scene.Frame(dt, _draw);
+            if (FrameTrace.Enabled) FrameTrace.End(frameBegan, _scripted ? _script!.CurrentStep : null);
             if (_screenshotFault != null)
             {
                 Log.Error(_screenshotFault);
@@ -173,6 +175,11 @@ sealed class HostWindow : IScriptHost, IGameWindow, IDisposable
     {
         int refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         if (refresh <= 0) refresh = 60;
+        if (FrameTrace.Enabled)
+        {
+            RL.SetTargetFPS(0); // each frame's own cost is measured, not the wait for the next refresh
+            return;
+        }
         RL.SetTargetFPS(refresh);
         Log.Info($"Frames capped at {refresh} per second (the display's rate)");
     }
@@ -215,6 +222,7 @@ sealed class HostWindow : IScriptHost, IGameWindow, IDisposable
     public void Dispose()
     {
         foreach (var s in _signals) s.Dispose();
+        FrameTrace.Write();
         _placer.Remember();
         _renderer.Dispose();
         if (_audio != null && _scene.Audio == _audio) _scene.Audio = new SilentAudio();

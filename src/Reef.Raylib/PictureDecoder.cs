@@ -28,6 +28,11 @@ public sealed unsafe class PictureDecoder : IDisposable
         return true;
     }
 
+    public bool IsStarted(Texture texture) => _pending.ContainsKey(texture);
+
+    /// <summary>Whether the texture's decoding has finished, so that taking it costs no wait.</summary>
+    public bool IsDecoded(Texture texture) => _pending.TryGetValue(texture, out var task) && task.IsCompleted;
+
     /// <summary>The decoded image (waiting for it if need be), now the caller's to unload; null when it was never started.</summary>
     public RlImage? Take(Texture texture)
     {

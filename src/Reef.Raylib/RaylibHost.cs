@@ -167,6 +167,39 @@ public static class RaylibHost
         return audio;
     }
 
+    // The atlases come first: they hold the pictures of most screens and of every creature, and the ocean behind
+    // the menu shows its first creatures a few frames in. Then what the scene's own panels show (the screens a
+    // player opens next), then every other picture the game may load as it plays (backdrops). The window's icon
+    // is no picture of the game's. The texts of every panel's labels are gathered on the way.
+    static List<Sprite> PicturesInOrder(Scene scene, List<string> texts)
+    {
+        var pictures = new List<Sprite>();
+        var seen = new HashSet<Texture>();
+        var all = Resources.AllPictures();
+        foreach (var sprite in all)
+            if (sprite.Texture.Native == null && sprite.Region != new RectF(0, 0, sprite.Texture.Width, sprite.Texture.Height) && seen.Add(sprite.Texture))
+                pictures.Add(sprite);
+        var images = new List<Image>();
+        var labels = new List<Text>();
+        void Walk(Transform t)
+        {
+            images.Clear();
+            t.GameObject.GetComponents(images);
+            foreach (var image in images)
+                if (image.Sprite is { } sprite && sprite.Texture.Native == null && seen.Add(sprite.Texture)) pictures.Add(sprite);
+            labels.Clear();
+            t.GameObject.GetComponents(labels);
+            foreach (var label in labels)
+                if (!string.IsNullOrEmpty(label.text)) texts.Add(label.text);
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
+        }
+        foreach (var root in scene.Roots) Walk(root.Transform);
+        string icon = Resources.FilePath(IconFile);
+        foreach (var sprite in all)
+            if (sprite.Texture.FilePath != icon && seen.Add(sprite.Texture)) pictures.Add(sprite);
+        return pictures;
+    }
+
     // On the worker: the scene, then the decoding of what its first screen draws. The scene is current on this
     // thread only while it is built; the main thread makes it current there.
     static Scene Prepare(Func<Scene> createScene, RaylibRenderer renderer)
@@ -182,6 +215,10 @@ public static class RaylibHost
             scene.Ui.BuildDrawList(firstScreen);
             renderer.Preload(firstScreen);
             StartupTrace.End("first screen listed, decoding started", listing);
+            var texts = new List<string>();
+            renderer.PrepareLater(PicturesInOrder(scene, texts));
+            renderer.PrepareTextsLater(texts);
+            renderer.StartPreparing(1);
             return scene;
         }
         finally { Scene.ClearCurrent(); }

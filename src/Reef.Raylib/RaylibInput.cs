@@ -22,10 +22,12 @@ public sealed class RaylibInput
         (Key.Home, KeyboardKey.Home, KeyboardKey.Null), (Key.End, KeyboardKey.End, KeyboardKey.Null),
         (Key.V, KeyboardKey.V, KeyboardKey.Null), (Key.C, KeyboardKey.C, KeyboardKey.Null),
         (Key.LeftControl, KeyboardKey.LeftControl, KeyboardKey.Null), (Key.RightControl, KeyboardKey.RightControl, KeyboardKey.Null),
+        (Key.LeftShift, KeyboardKey.LeftShift, KeyboardKey.Null), (Key.RightShift, KeyboardKey.RightShift, KeyboardKey.Null),
     };
 
     bool _focused = true;
     bool _altDown;
+    bool _enterWithAlt;
 
     /// <summary>F11 or Alt+Enter went down in this frame: the window asks to fill the screen or to leave it.</summary>
     public bool FullscreenToggled { get; private set; }
@@ -37,6 +39,7 @@ public sealed class RaylibInput
         ReadPointer(scene, input, box);
         ReadKeys(input);
         ReadStick(input);
+        ReadPadButtons(input);
 
         bool focused = RL.IsWindowFocused();
         if (_focused && !focused) input.FocusLost = true;
@@ -45,16 +48,33 @@ public sealed class RaylibInput
 
     static void ReadPointer(Scene scene, InputState input, Letterbox box)
     {
+        // Put in front of raylib's mouse handling at the first frame the player's input is read (not while a script
+        // drives the game, whose clicks would otherwise wait in the queue for the player's first frame).
+        MouseButtonHook.Install();
         bool touching = RL.GetTouchPointCount() > 0;
         var window = touching ? RL.GetTouchPosition(0) : RL.GetMousePosition();
         // Game screen pixels: origin at the bottom left of the letterboxed area, y up.
         var screen = scene.Ui.CanvasToScreen(box.ToCanvas(window));
         bool held = touching || RL.IsMouseButtonDown(MouseButton.Left);
+        if (MouseButtonHook.Installed)
+        {
+            // Every press and release since the last frame, in order, each where the pointer was at that moment.
+            foreach (var change in MouseButtonHook.Take())
+            {
+                var at = scene.Ui.CanvasToScreen(box.ToCanvas(change.At));
+                if (change.Down) input.Press(at);
+                else
+                {
+                    input.PointerPosition = at;
+                    input.Release();
+                }
+            }
+        }
+        // The state raylib polled has the last word: it is what the queue ends in, unless the queue overflowed. Without
+        // the queue it is all there is (raylib reports a press only while the button is still down at the poll).
         if (held) input.Press(screen);
         else
         {
-            // A click that went down and up between two frames (a slow frame) still counts as a press and a release.
-            if (RL.IsMouseButtonPressed(MouseButton.Left)) input.Press(screen);
             input.PointerPosition = screen;
             input.Release();
         }
@@ -70,9 +90,14 @@ public sealed class RaylibInput
         bool alt = altNow || _altDown;
         _altDown = altNow;
         FullscreenToggled = false;
+        // An Enter that came with Alt stays the window's until it is let go, though Alt be released first: the
+        // menus press their focused button on Enter.
+        bool enterDown = RL.IsKeyDown(KeyboardKey.Enter) || RL.IsKeyDown(KeyboardKey.KpEnter);
+        if (alt && enterDown) _enterWithAlt = true;
+        else if (!enterDown) _enterWithAlt = false;
         foreach (var (game, first, second) in KeyMap)
         {
-            if (alt && game == Key.Enter) input.KeyUp(game);
+            if ((alt || _enterWithAlt) && game == Key.Enter) input.KeyUp(game);
             else if (RL.IsKeyDown(first) || second != KeyboardKey.Null && RL.IsKeyDown(second)) input.KeyDown(game);
             else input.KeyUp(game);
         }
@@ -102,6 +127,34 @@ public sealed class RaylibInput
                 c -= 0x10000;
                 input.Typed.Add((char)(0xD800 + (c >> 10)));
                 input.Typed.Add((char)(0xDC00 + (c & 0x3FF)));
+            }
+        }
+    }
+
+    // Each game pad button with raylib's name for it (raylib names the face buttons by place, as the game does).
+    static readonly (PadButton Game, GamepadButton Raylib)[] PadMap =
+    {
+        (PadButton.South, GamepadButton.RightFaceDown), (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft), (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.Up, GamepadButton.LeftFaceUp), (PadButton.Down, GamepadButton.LeftFaceDown),
+        (PadButton.Left, GamepadButton.LeftFaceLeft), (PadButton.Right, GamepadButton.LeftFaceRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+    };
+
+    /// <summary>The first gamepad's buttons; a pad that is unplugged lets go of all of them.</summary>
+    static void ReadPadButtons(InputState input)
+    {
+        bool available = RL.IsGamepadAvailable(0);
+        foreach (var (game, raylib) in PadMap)
+        {
+            if (!available) input.PadUp(game);
+            else if (RL.IsGamepadButtonDown(0, raylib)) input.PadDown(game);
+            else
+            {
+                // A tap shorter than a frame is only seen as pressed.
+                if (RL.IsGamepadButtonPressed(0, raylib)) input.PadPressed.Add(game);
+                input.PadUp(game);
             }
         }
     }

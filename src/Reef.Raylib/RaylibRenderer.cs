@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
@@ -20,7 +21,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         public Texture2D Handle;
         public bool Failed;
+        // Made ready ahead: its pixels are still going up, a band each frame, from this image.
+        public TextureUpload.Staged? Staging;
+        public Raylib_cs.Image Image;
+        public bool Mipmaps;
     }
+
+    /// <summary>Pictures decoded ahead and waiting for their upload at a time; more would only hold memory.</summary>
+    const int DecodedAhead = 2;
 
     readonly record struct LayoutKey(string Text, float Size, float Width);
 
@@ -41,6 +49,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly GlyphAtlas _font;
     readonly PictureDecoder _decoder = new();
     readonly List<Texture> _uploaded = new();
+    readonly List<Sprite> _later = new();
+    readonly List<string> _laterTexts = new();
+    int _laterNext;
+    GpuTexture? _staging;
     readonly Dictionary<LayoutKey, TextLayout> _byString = new(new SameString());
     readonly Dictionary<LayoutKey, TextLayout> _byContent = new();
     readonly QuadPiece[] _pieces = new QuadPiece[QuadGeometry.MaxPieces];
@@ -84,9 +96,49 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_font.NeedsRebuild) _font.RasteriseAhead();
     }
 
+    /// <summary>
+    /// Every other picture the game can show (one sprite for each texture, in the order they are likely to be
+    /// needed): after the first frame they are decoded with their mipmaps on a worker, a couple at a time, and
+    /// uploaded for about <see cref="UploadTimePerFrame"/> a frame, so that no screen's first opening waits for its
+    /// pictures. Each decoded image is freed as soon as its upload is done.
+    /// </summary>
+    public void PrepareLater(IEnumerable<Sprite> pictures) => _later.AddRange(pictures);
+
+    /// <summary>
+    /// Texts that screens not yet shown will draw (their labels): after the first frame their glyphs are rasterised
+    /// on a worker, and the atlas takes them at the first frame after that is done.
+    /// </summary>
+    public void PrepareTextsLater(IEnumerable<string> texts) => _laterTexts.AddRange(texts);
+
+    /// <summary>
+    /// Starts decoding the first of the pictures to prepare now, behind the first screen's, for one that the
+    /// first frames already show (the ocean's creatures appear a few frames after the menu): it is then uploaded
+    /// in bands from the second frame on, as the others.
+    /// </summary>
+    public void StartPreparing(int count)
+    {
+        for (int i = 0; i < _later.Count && count > 0; i++)
+        {
+            var texture = _later[i].Texture;
+            if (_decoder.IsStarted(texture)) continue;
+            _decoder.Start(texture, NeedsMipmaps(_later[i]));
+            count--;
+        }
+    }
+
+    /// <summary>
+    /// How long a frame may spend sending the pictures made ready ahead to the GPU (at least one piece goes each
+    /// frame). Under a software GL a megabyte costs a few milliseconds; a GPU's driver takes far more in the time.
+    /// </summary>
+    public TimeSpan UploadTimePerFrame { get; set; } = TimeSpan.FromMilliseconds(1.5);
+
+    /// <summary>The size of one piece of such an upload: whole rows of about this many bytes.</summary>
+    public long UploadPieceBytes { get; set; } = 256 << 10;
+
     public void Render(DrawList list)
     {
         _frame++;
+        if (_frame > 1) PrepareAhead();
         _drawCalls = _switches = _quads = _scissors = 0;
         _texture = uint.MaxValue;
         _batchCut = false;
@@ -152,7 +204,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             missing = true;
             _font.Want(d.Text);
         }
-        if (_font.NeedsRebuild)
+        if (_font.RebuildDue)
         {
             // The batch may still hold quads on the old atlas: send them before it goes.
             Rlgl.DrawRenderBatchActive();
@@ -254,45 +306,128 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     GpuTexture? Upload(Sprite sprite)
     {
         var texture = sprite.Texture;
-        if (texture.Native is GpuTexture known) return known.Failed ? null : known;
+        if (texture.Native is GpuTexture known)
+        {
+            // Needed before its bands are all up (a player quicker than the preparing): the rest goes now.
+            if (known.Staging != null) FinishStaging(known);
+            return known.Failed ? null : known;
+        }
         var gpu = new GpuTexture();
         texture.Native = gpu;
         _uploaded.Add(texture);
-        // Decoded ahead, it comes with its mipmaps; decoded here, the driver makes them after the upload.
-        var image = _decoder.Take(texture) ?? PictureDecoder.Decode(texture.FilePath, mipmaps: false);
-        unsafe
-        {
-            if (image.Data == null)
-            {
-                gpu.Failed = true;
-                Log.Warning($"Picture '{texture.FilePath}' could not be loaded; it is not drawn");
-                return null;
-            }
-        }
+        bool mipmaps = NeedsMipmaps(sprite);
+        // Decoded ahead or here, it comes with its mipmaps made on the CPU: the driver's cost a software GL far more.
+        var image = _decoder.Take(texture) ?? PictureDecoder.Decode(texture.FilePath, mipmaps);
+        if (!Decoded(gpu, texture, image)) return null;
         long uploading = StartupTrace.Begin();
         gpu.Handle = TextureUpload.Load(image);
         RL.UnloadImage(image);
-        bool mipmaps = NeedsMipmaps(sprite);
-        StartupTrace.Amount("textures", mipmaps ? Mipmaps.ChainBytes(image.Width, image.Height, 4) : image.Width * image.Height * 4);
+        Finish(gpu, mipmaps);
+        StartupTrace.End("texture upload", uploading);
+        return gpu;
+    }
+
+    static unsafe bool Decoded(GpuTexture gpu, Texture texture, Raylib_cs.Image image)
+    {
+        if (image.Data != null) return true;
+        gpu.Failed = true;
+        Log.Warning($"Picture '{texture.FilePath}' could not be loaded; it is not drawn");
+        return false;
+    }
+
+    static void Finish(GpuTexture gpu, bool mipmaps)
+    {
+        var t = gpu.Handle;
+        StartupTrace.Amount("textures", t.Mipmaps > 1 ? Mipmaps.ChainBytes(t.Width, t.Height, 4) : t.Width * t.Height * 4);
         if (mipmaps)
         {
+            // Only an image of a kind the CPU chain does not cover comes without them.
             if (gpu.Handle.Mipmaps <= 1) RL.GenTextureMipmaps(ref gpu.Handle);
             RL.SetTextureFilter(gpu.Handle, TextureFilter.Trilinear);
         }
         else RL.SetTextureFilter(gpu.Handle, TextureFilter.Bilinear);
         RL.SetTextureWrap(gpu.Handle, TextureWrap.Clamp);
-        StartupTrace.End("texture upload", uploading);
-        return gpu;
     }
+
+    // One frame's share of the preparing: keeps a couple of pictures decoding, and sends part of one to the GPU.
+    void PrepareAhead()
+    {
+        if (_laterTexts.Count > 0)
+        {
+            foreach (var text in _laterTexts) _font.WantLater(text);
+            _laterTexts.Clear();
+            if (_font.NeedsRebuild) _font.RasteriseAhead();
+        }
+        if (_laterNext >= _later.Count && _staging == null) return;
+        int started = 0;
+        for (int i = _laterNext; i < _later.Count && started < DecodedAhead; i++)
+        {
+            var texture = _later[i].Texture;
+            if (texture.Native != null) continue;
+            if (!_decoder.IsStarted(texture)) _decoder.Start(texture, NeedsMipmaps(_later[i]));
+            started++;
+        }
+        long began = Stopwatch.GetTimestamp();
+        do
+        {
+            if (_staging == null) BeginStaging();
+            if (_staging == null) return;
+            if (_staging.Staging!.Continue(UploadPieceBytes)) EndStaging(_staging);
+        }
+        while (Stopwatch.GetElapsedTime(began) < UploadTimePerFrame);
+    }
+
+    // The next picture in order whose decoding is done goes up, a band at a time from the next frame on.
+    void BeginStaging()
+    {
+        while (_laterNext < _later.Count && _later[_laterNext].Texture.Native != null) _laterNext++;
+        if (_laterNext >= _later.Count) return;
+        var sprite = _later[_laterNext];
+        var texture = sprite.Texture;
+        if (!_decoder.IsDecoded(texture)) return;
+        _laterNext++;
+        var gpu = new GpuTexture { Mipmaps = NeedsMipmaps(sprite) };
+        texture.Native = gpu;
+        _uploaded.Add(texture);
+        var image = _decoder.Take(texture)!.Value;
+        if (!Decoded(gpu, texture, image)) return;
+        var staged = TextureUpload.TryBegin(image);
+        if (staged == null)
+        {
+            gpu.Handle = TextureUpload.Load(image); // no storage to fill in bands: all at once, as when drawn
+            RL.UnloadImage(image);
+            Finish(gpu, gpu.Mipmaps);
+            return;
+        }
+        gpu.Handle = staged.Texture;
+        gpu.Staging = staged;
+        gpu.Image = image;
+        _staging = gpu;
+    }
+
+    void FinishStaging(GpuTexture gpu)
+    {
+        gpu.Staging!.Continue(long.MaxValue);
+        EndStaging(gpu);
+    }
+
+    void EndStaging(GpuTexture gpu)
+    {
+        gpu.Staging = null;
+        RL.UnloadImage(gpu.Image);
+        gpu.Image = default;
+        Finish(gpu, gpu.Mipmaps);
+        if (_staging == gpu) _staging = null;
+    }
+
+    /// <summary>Whether this texture is on the GPU with mipmaps (false while it has not been drawn or is still going up).</summary>
+    public static bool UploadedWithMipmaps(Texture texture) => texture.Native is GpuTexture { Failed: false, Staging: null } gpu && gpu.Handle.Mipmaps > 1;
 
     /// <summary>
     /// A picture that fills its whole file and is at least the canvas's size (a backdrop) is drawn near 1:1 and never
     /// much smaller, so it does without mipmaps: building them is most of its upload. An atlas as large keeps them,
     /// since its small pictures are drawn at every scale.
     /// </summary>
-    /// <summary>Whether this texture went to the GPU with mipmaps (false while it has not been drawn).</summary>
-    public static bool UploadedWithMipmaps(Texture texture) => texture.Native is GpuTexture { Failed: false } gpu && gpu.Handle.Mipmaps > 1;
-
     public static bool NeedsMipmaps(Sprite sprite) => NeedsMipmaps(sprite.Region, sprite.Texture.Width, sprite.Texture.Height);
 
     public static bool NeedsMipmaps(RectF region, int width, int height)
@@ -342,10 +477,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (var t in _uploaded)
         {
+            if (t.Native is GpuTexture { Staging: not null } staging)
+            {
+                RL.UnloadImage(staging.Image);
+                staging.Staging = null;
+            }
             if (t.Native is GpuTexture { Failed: false } gpu) RL.UnloadTexture(gpu.Handle);
             t.Native = null; // the handles die with the window; a later window uploads again
         }
         _uploaded.Clear();
+        _staging = null;
+        _laterNext = 0;
         _decoder.Dispose();
         _font.Dispose();
         _byString.Clear();

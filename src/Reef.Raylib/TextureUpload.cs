@@ -9,7 +9,8 @@ namespace Reef.Raylib;
 /// Uploads a picture with its mipmap chain into storage made once for every level (glTexStorage2D, then each level
 /// copied in), where the driver allows it. raylib's LoadTextureFromImage specifies the levels one by one, and Mesa's
 /// software GL then remakes the texture as the levels arrive, which was most of the main menu's first frame spent on
-/// uploads (bench/Startup); the pixels are the same. Elsewhere, or for any other kind of image, raylib uploads.
+/// uploads (bench/Startup); the pixels are the same. The copy can also be spread over frames, rows at a time, for
+/// pictures made ready before a screen needs them. Elsewhere, or for any other kind of image, raylib uploads.
 /// Main thread only, with the window open.
 /// </summary>
 public static unsafe class TextureUpload
@@ -32,20 +33,111 @@ public static unsafe class TextureUpload
 
     static Texture2D LoadWithStorage(RlImage image)
     {
+        var upload = Begin(image);
+        upload.Continue(long.MaxValue);
+        return upload.Texture;
+    }
+
+    /// <summary>
+    /// Makes the texture's storage and returns an upload that copies the pixels in bit by bit
+    /// (<see cref="Staged.Continue"/>), so that a large picture can go up over several frames; null where there is
+    /// no such storage or the image is of another kind (then <see cref="Load"/> does it at once). The image must
+    /// stay alive until the upload is done.
+    /// </summary>
+    public static Staged? TryBegin(RlImage image) =>
+        image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Data != null && Available() ? Begin(image) : null;
+
+    static Staged Begin(RlImage image)
+    {
         Rlgl.DrawRenderBatchActive(); // binding a texture here must not disturb what the batch still has to draw
         uint id;
         _genTextures(1, &id);
         _bindTexture(Texture2D, id);
-        _pixelStorei(UnpackAlignment, 1);
         _texStorage2D(Texture2D, image.Mipmaps, Rgba8, image.Width, image.Height);
-        var level = (byte*)image.Data;
-        for (int i = 0, w = image.Width, h = image.Height; i < image.Mipmaps; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-        {
-            _texSubImage2D(Texture2D, i, 0, 0, w, h, Rgba, UnsignedByte, level);
-            level += w * h * 4;
-        }
         _bindTexture(Texture2D, 0);
-        return new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = image.Mipmaps, Format = image.Format };
+        var texture = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = image.Mipmaps, Format = image.Format };
+        return new Staged(texture, image);
+    }
+
+    /// <summary>A texture whose pixels are being copied in, rows at a time, level after level.</summary>
+    public sealed class Staged
+    {
+        readonly RlImage _image;
+        BandCursor _cursor;
+
+        internal Staged(Texture2D texture, RlImage image)
+        {
+            Texture = texture;
+            _image = image;
+            _cursor = new BandCursor(image.Width, image.Height, image.Mipmaps, 4);
+        }
+
+        public Texture2D Texture { get; }
+        public bool Done => _cursor.Done;
+
+        /// <summary>Copies about this many bytes (whole rows, at least one); true once every level is in.</summary>
+        public bool Continue(long bytes)
+        {
+            if (Done) return true;
+            Rlgl.DrawRenderBatchActive();
+            _bindTexture(Texture2D, Texture.Id);
+            _pixelStorei(UnpackAlignment, 1);
+            var chain = (byte*)_image.Data;
+            while (bytes > 0 && _cursor.Next(bytes, out var band))
+            {
+                _texSubImage2D(Texture2D, band.Level, 0, band.Row, band.Width, band.Rows, Rgba, UnsignedByte, chain + band.Offset);
+                bytes -= band.Bytes;
+            }
+            _bindTexture(Texture2D, 0);
+            return Done;
+        }
+    }
+
+    /// <summary>Rows of one level, and where they start in the image's chain of levels (each level right after the one above).</summary>
+    public readonly record struct Band(int Level, int Row, int Rows, int Width, long Offset, long Bytes);
+
+    /// <summary>
+    /// Walks a mipmap chain in bands of whole rows, level after level, each as large as a budget allows (at least
+    /// one row), so that a large picture can be copied in over several frames.
+    /// </summary>
+    public struct BandCursor
+    {
+        readonly int _levels, _bytesPerPixel;
+        int _level, _row, _width, _height;
+        long _offset; // of the current level's first byte
+
+        public BandCursor(int width, int height, int levels, int bytesPerPixel)
+        {
+            _levels = levels;
+            _bytesPerPixel = bytesPerPixel;
+            _width = width;
+            _height = height;
+        }
+
+        public readonly bool Done => _level >= _levels;
+
+        /// <summary>The next band of at most this many bytes (one row if a row is larger); false when all is done.</summary>
+        public bool Next(long bytes, out Band band)
+        {
+            if (Done)
+            {
+                band = default;
+                return false;
+            }
+            long stride = (long)_width * _bytesPerPixel;
+            int rows = (int)Math.Clamp(bytes / stride, 1, _height - _row);
+            band = new Band(_level, _row, rows, _width, _offset + _row * stride, rows * stride);
+            _row += rows;
+            if (_row == _height)
+            {
+                _offset += stride * _height;
+                _level++;
+                _row = 0;
+                _width = Math.Max(1, _width / 2);
+                _height = Math.Max(1, _height / 2);
+            }
+            return true;
+        }
     }
 
     // Immutable storage is core in OpenGL 4.2 and an extension before it (raylib asks for a 3.3 context); the

@@ -294,6 +294,48 @@ public class CoreTests
     }
 
     [Fact]
+    public void Stopping_and_cancelling_still_reach_what_was_started_after_earlier_routines_and_calls_ended()
+    {
+        var scene = NewScene();
+        var w = new SceneObject("w").AddComponent<Waiter>();
+        var t = w.GameObject.AddComponent<Timed>();
+        // Routines and calls that end on their own, stopped ones, and cancels of what is not there.
+        w.StartCoroutine(w.Wait(0.1f));
+        w.StopCoroutine(w.StartCoroutine(w.Wait(0.1f)));
+        w.StopAllCoroutines();
+        t.Invoke(t.Once, 0.1f);
+        t.CancelInvoke(nameof(Timed.Every));
+        for (int i = 0; i < 5; i++) scene.Frame(0.1f);
+        Assert.Single(t.Fired);
+
+        w.ResumedAt = -1;
+        w.StartCoroutine(w.Wait(0.2f));
+        w.StopAllCoroutines();
+        t.InvokeRepeating(t.Every, 0.1f, 0.1f);
+        Assert.True(t.IsInvoking(nameof(Timed.Every)));
+        t.CancelInvoke();
+        Assert.False(t.IsInvoking(nameof(Timed.Every)));
+        for (int i = 0; i < 5; i++) scene.Frame(0.1f);
+        Assert.Equal(-1, w.ResumedAt);
+        Assert.Single(t.Fired);
+
+        // Destroyed, an object's routines and calls end with it, whichever of its components holds them.
+        double start = scene.Time;
+        var other = new SceneObject("other").AddComponent<Waiter>();
+        var otherTimed = other.GameObject.AddComponent<Timed>();
+        other.StartCoroutine(other.Wait(0.2f));
+        otherTimed.InvokeRepeating(otherTimed.Every, 0.1f, 0.1f);
+        w.StartCoroutine(w.Wait(0.2f));
+        SceneObject.Destroy(w.GameObject);
+        for (int i = 0; i < 5; i++) scene.Frame(0.1f);
+        Assert.Equal(-1, w.ResumedAt);
+        Assert.InRange(other.ResumedAt, start + 0.2 - 1e-6, start + 0.2 + 1e-6);
+        Assert.True(otherTimed.Fired.Count >= 4);
+        Assert.Equal(1, scene.Timers.Count);
+        Assert.Equal(0, scene.Routines.Count);
+    }
+
+    [Fact]
     public void Waiting_for_the_end_of_frame_twice_spans_two_frames()
     {
         var scene = NewScene();

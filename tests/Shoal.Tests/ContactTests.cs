@@ -225,6 +225,40 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void A_packed_school_tracks_no_pair_among_its_own_fish_and_still_takes_in_collects_and_dies_at_its_edge()
+    {
+        // Three rings of free fish round the lead, each touching its neighbours: they join ring after ring.
+        for (int ring = 1; ring <= 3; ring++)
+            for (int k = 0; k < 6 * ring; k++)
+            {
+                float a = MathF.Tau * k / (6 * ring);
+                Spawn("Prefabs/Fishes/fish_" + (1 + k % 10), Lead + 58 * ring * new Vector3(MathF.Cos(a), MathF.Sin(a), 0), free: true);
+            }
+        FramesUntil(() => TheLead.Members.Count == 37);
+        _g.Run(0.1); // a few steps, so that the pairs of the last joins' own step have ended
+        // Their join areas overlap all round and their alert areas cover one another, yet nothing there acts.
+        Assert.Equal(0, _g.Scene.Physics.ContactCount);
+        _g.Scene.Physics.UseMasks = false;
+        _g.Run(0.1);
+        Assert.True(_g.Scene.Physics.ContactCount > 37 * 10, $"{_g.Scene.Physics.ContactCount} pairs without masks");
+        _g.Scene.Physics.UseMasks = true;
+        _g.Run(0.1);
+        Assert.Equal(0, _g.Scene.Physics.ContactCount);
+
+        // At the outer ring, all the school's contacts still act: a free fish joins, a coin pays, a sleeping fish kills.
+        var edge = Lead + new Vector3(0, 58 * 3, 0);
+        Join(edge + new Vector3(0, 60, 0));
+        Assert.Equal(38, TheLead.Members.Count);
+        int gold = _g.Game.Rules.Purse.Shown;
+        Spawn("Prefabs/GoldCoin/GoldCoin_4", Lead + new Vector3(0, -58 * 3 - 120, 0));
+        _g.Run(1.0);
+        Assert.True(_g.Game.Rules.Purse.Shown > gold, "the coin at the school's edge paid nothing"); // each member it touches pays
+        Spawn("Prefabs/BigStaticFish/BigStaticFish_1", Lead + new Vector3(58 * 3 + 100, 0, 0));
+        FramesUntil(() => TheLead.Members.Count < 38);
+        Assert.Equal(0, _g.Scene.ExceptionCount);
+    }
+
+    [Fact]
     public void A_contact_that_fails_is_reported_with_its_trace_and_the_game_goes_on()
     {
         // A coin without its pickup: collecting it throws inside the school's contact handler.

@@ -107,7 +107,9 @@ public sealed class OceanFixture : IDisposable
         School.IsPlaying = running;
         fish.InSchool = true;
         fish.Lead = lead;
-        o.Transform.Find("JoinFishArea")!.GetComponent<SphereCollider>()!.IsTrigger = true;
+        var joinArea = o.Transform.Find("JoinFishArea")!.GetComponent<SphereCollider>()!;
+        joinArea.IsTrigger = true;
+        ContactCategories.JoinSchool(joinArea, o.Transform.Find("AlertArea")?.GetComponent<SphereCollider>());
         lead.Members.Add(o.Transform);
         fish.StopWandering();
         return fish;

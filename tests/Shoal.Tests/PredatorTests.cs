@@ -184,6 +184,88 @@ public sealed class PredatorTests
         Assert.Empty(hunter.Prey);
     }
 
+    // A predator heading up at the origin, its wander turn spent outside a game, with sleeping fish laid against its
+    // jaws: gap < 0 overlaps them by that much. Where the jaws sit once it has turned round, a fish "behind".
+    static (Predator Hunter, List<SphereCollider> Sleeping) Meeting(OceanFixture o, params (float Across, float Gap, bool Behind)[] fish)
+    {
+        var hunter = Predator(o, Vector2.Zero);
+        o.Frame(); // the first wander call, which does nothing between games
+        var sleeping = new List<SphereCollider>();
+        var jaws = hunter.GetComponent<SphereCollider>()!;
+        foreach (var (across, gap, behind) in fish)
+        {
+            var s = o.Spawn("Prefabs/BigStaticFish/BigStaticFish_3", new Vector2(0, 5000)).GetComponent<SphereCollider>()!;
+            float along = OceanTemplates.PredatorBodyAhead + MathF.Sqrt(MathF.Pow(jaws.Radius + s.Radius + gap, 2) - across * across);
+            s.Transform.LocalPosition = new Vector3(across, behind ? -along : along, 0);
+            sleeping.Add(s);
+        }
+        hunter.Transform.Up = Vector3.UnitY;
+        o.School.IsPlaying = true;
+        return (hunter, sleeping);
+    }
+
+    // Counts what a player sees: the frames in which the predator faces the other way than in the frame before.
+    static int TurnsSeen(OceanFixture o, Predator hunter, int frames)
+    {
+        int turns = 0;
+        var up = hunter.Transform.Up;
+        for (int i = 0; i < frames; i++)
+        {
+            o.Frame();
+            if (Vector3.Dot(up, hunter.Transform.Up) < -0.5f) turns++;
+            up = hunter.Transform.Up;
+        }
+        return turns;
+    }
+
+    public static TheoryData<string, (float, float, bool)[]> SleepingFishLayouts => new()
+    {
+        // turned round, its jaws land on the second one: without care it turns on the spot every step
+        { "one ahead, one behind", new[] { (0f, -10f, false), (0f, -10f, true) } },
+        { "one ahead, one behind, off to a side", new[] { (40f, -4f, false), (-30f, -2f, true) } },
+        // met in the same step: turning once for each would leave it facing them
+        { "two ahead at once", new[] { (-50f, -10f, false), (50f, -10f, false) } },
+        { "three ahead at once", new[] { (-60f, -10f, false), (0f, -10f, false), (60f, -10f, false) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(SleepingFishLayouts))]
+    public void A_predator_meeting_sleeping_fish_turns_round_once_and_swims_on(string layout, (float, float, bool)[] fish)
+    {
+        using var o = new OceanFixture();
+        var (hunter, _) = Meeting(o, fish);
+        var start = hunter.Transform.LocalPosition;
+
+        int turns = TurnsSeen(o, hunter, 250); // five seconds, before its next wander turn
+        Assert.True(turns == 1, $"{layout}: turned round {turns} times");
+        Assert.True(Vector3.Distance(-Vector3.UnitY, hunter.Transform.Up) < 1e-3f, layout);
+        // It left at its cruising speed, not held on the spot.
+        Assert.True(start.Y - hunter.Transform.LocalPosition.Y > hunter.CruiseSpeed * 4.9f, layout);
+        Assert.Equal(1, hunter.Turns);
+        Assert.Equal(0, o.Scene.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_predator_turns_again_each_time_it_comes_back_to_the_same_sleeping_fish()
+    {
+        using var o = new OceanFixture();
+        var (hunter, sleeping) = Meeting(o, (0f, -10f, false));
+        Assert.Equal(1, TurnsSeen(o, hunter, 50));
+        Assert.Same(sleeping[0], hunter.TurnedFrom);
+
+        // A wander turn sends it back the way it came: its jaws meet the same fish again and it turns again.
+        hunter.Transform.Up = Vector3.UnitY;
+        Assert.Equal(1, TurnsSeen(o, hunter, 100));
+        Assert.True(Vector3.Distance(-Vector3.UnitY, hunter.Transform.Up) < 1e-3f);
+
+        // Beside it, turned either way its jaws touch it: it still turns at the new meeting, and only once.
+        hunter.Transform.LocalPosition = new Vector3(sleeping[0].WorldRadius + 40f, sleeping[0].Transform.LocalPosition.Y - 600f, 0);
+        o.Frames(2);
+        hunter.Transform.LocalPosition = new Vector3(sleeping[0].WorldRadius + 40f, sleeping[0].Transform.LocalPosition.Y, 0);
+        Assert.Equal(1, TurnsSeen(o, hunter, 100));
+        Assert.Equal(3, hunter.Turns);
+    }
+
     [Theory]
     [InlineData(0, 0, 0f, 90f)]            // a zero draw points the fish along x
     [InlineData(0, 2, 30f, 60f)]           // b = 2, heading 30 degrees from d

@@ -252,8 +252,16 @@ public class QuitTests
         Assert.True(g.Shown("Canvas/Play_Panel"));
         Assert.Equal("0", g.Data.GamesPlayed.ToString());
 
-        // Enter on the question leaves.
+        // The question opens on its safe Cancel: Enter keeps the game; Left to the question's Main menu, and Enter leaves.
         g.Click("Canvas/Puase_Panel/MainMenu_Btn");
+        Assert.Equal("Back_Btn", g.Scene.Ui.FocusedWidget?.GameObject.Name);
+        g.PressKey(Key.Enter);
+        Assert.False(g.Shown(LeaveDialog));
+        Assert.True(g.Shown("Canvas/Puase_Panel"));
+        g.Click("Canvas/Puase_Panel/MainMenu_Btn");
+        g.PressKey(Key.Left); // the first key after the mouse shows the ring; the next moves it
+        g.PressKey(Key.Left);
+        Assert.Equal("MainMenu_Btn", g.Scene.Ui.FocusedWidget?.GameObject.Name);
         g.PressKey(Key.Enter);
         Assert.True(g.Shown("Canvas/Main_Panel"));
         Assert.Equal(1, g.Data.GamesPlayed);

@@ -26,6 +26,10 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledCalled;   // OnEnable ran and OnDisable has not yet
     internal int SceneIndex = -1;  // slot in the scene's component list
+    // Its routines in the scene's list, and how many timed calls it has there, so that stopping or cancelling
+    // those of one component (every one a destroyed creature holds) does not walk the lists of a busy sea.
+    internal List<Coroutine>? OwnRoutines;
+    internal int PendingTimers;
 
     public SceneObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
     public Transform Transform => GameObject.Transform;

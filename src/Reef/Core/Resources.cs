@@ -59,6 +59,32 @@ public static class Resources
         return sprite;
     }
 
+    /// <summary>
+    /// One sprite for each picture file in the resource folder (a cell of each atlas, then every other PNG, in the
+    /// order of their paths), for a host that gets them all ready before they are drawn.
+    /// </summary>
+    public static List<Sprite> AllPictures()
+    {
+        if (!_atlasesRead) ReadAtlases();
+        var pictures = new List<Sprite>();
+        var seen = new HashSet<Texture>();
+        foreach (var sprite in Sprites.Values.OrderBy(s => s?.Name, StringComparer.Ordinal))
+            if (sprite != null && sprite.Texture.FilePath.StartsWith(Path.Combine(_root, "Atlases"), StringComparison.Ordinal) && seen.Add(sprite.Texture))
+                pictures.Add(sprite);
+        pictures.Sort((a, b) => string.CompareOrdinal(a.Texture.FilePath, b.Texture.FilePath));
+        if (!Directory.Exists(_root)) return pictures;
+        var files = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(_root, "*.png", SearchOption.AllDirectories))
+        {
+            string name = Path.GetRelativePath(_root, file).Replace(Path.DirectorySeparatorChar, '/');
+            if (!name.StartsWith("Atlases/", StringComparison.Ordinal)) files.Add(name[..^4]);
+        }
+        files.Sort(StringComparer.Ordinal);
+        foreach (var name in files)
+            if (LoadSprite(name) is { } sprite && seen.Add(sprite.Texture)) pictures.Add(sprite);
+        return pictures;
+    }
+
     static Texture? TextureAt(string file)
     {
         if (Textures.TryGetValue(file, out var t)) return t;

@@ -57,6 +57,7 @@ public sealed class Routines
         Started++;
         var co = new Coroutine { Owner = owner, Body = body };
         _running.Add(co);
+        (owner.OwnRoutines ??= new List<Coroutine>(2)).Add(co);
         Advance(co);
         return co;
     }
@@ -65,14 +66,15 @@ public sealed class Routines
 
     internal void StopAll(Component owner)
     {
-        foreach (var co in _running)
-            if (co.Owner == owner) co.Done = true;
+        var own = owner.OwnRoutines;
+        if (own == null) return;
+        for (int i = 0; i < own.Count; i++) own[i].Done = true;
     }
 
     internal void StopAllOn(SceneObject obj)
     {
-        foreach (var co in _running)
-            if (co.Owner.GameObject == obj) co.Done = true;
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++) StopAll(list[i]);
     }
 
     void Advance(Coroutine co)
@@ -139,6 +141,13 @@ public sealed class Routines
             else if (co.ResumeFrame > _scene.FrameCount) continue;
             Advance(co);
         }
-        _running.RemoveAll(static c => c.Done);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (co.Done) co.Owner.OwnRoutines!.Remove(co);
+            else _running[kept++] = co;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 }

@@ -36,16 +36,19 @@ public sealed class Timers
         e.Order = _order++;
         e.Cancelled = false;
         _entries.Add(e);
+        owner.PendingTimers++;
     }
 
     internal void Cancel(Component owner, string? name)
     {
+        if (owner.PendingTimers == 0) return;
         foreach (var e in _entries)
             if (e.Owner == owner && (name == null || e.Name == name)) e.Cancelled = true;
     }
 
     internal bool IsPending(Component owner, string name)
     {
+        if (owner.PendingTimers == 0) return false;
         foreach (var e in _entries)
             if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;
         return false;
@@ -78,6 +81,7 @@ public sealed class Timers
             var e = _entries[i];
             if (!e.Cancelled && !e.Owner.IsDestroyed) continue;
             _entries.RemoveAt(i);
+            e.Owner.PendingTimers--;
             e.Owner = null!;
             e.Method = null!;
             _pool.Push(e);

@@ -15,7 +15,7 @@ public sealed class ScriptException : Exception
 /// </summary>
 public sealed class ScriptRunner
 {
-    enum Op { Wait, Frames, Click, Press, Move, Release, Drag, Key, Type, Screenshot, Quit, Resize, Stall }
+    enum Op { Wait, Frames, Click, Press, Move, Release, Drag, Key, Pad, Type, Screenshot, Quit, Resize, Stall }
 
     sealed record Step(Op Op, int Line, string Source, float[] Numbers, string Arg);
 
@@ -68,6 +68,17 @@ public sealed class ScriptRunner
         ["w"] = Key.W, ["a"] = Key.A, ["s"] = Key.S, ["d"] = Key.D,
         ["space"] = Key.Space, ["enter"] = Key.Enter, ["return"] = Key.Enter, ["escape"] = Key.Escape, ["esc"] = Key.Escape,
         ["backspace"] = Key.Backspace, ["delete"] = Key.Delete, ["tab"] = Key.Tab, ["home"] = Key.Home, ["end"] = Key.End,
+        ["shift"] = Key.LeftShift,
+    };
+
+    /// <summary>The gamepad buttons a script's <c>pad</c> step presses: the face buttons by letter or by place, the d-pad by direction.</summary>
+    public static readonly IReadOnlyDictionary<string, PadButton> PadNames = new Dictionary<string, PadButton>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["a"] = PadButton.South, ["south"] = PadButton.South, ["b"] = PadButton.East, ["east"] = PadButton.East,
+        ["x"] = PadButton.West, ["west"] = PadButton.West, ["y"] = PadButton.North, ["north"] = PadButton.North,
+        ["start"] = PadButton.Start, ["back"] = PadButton.Back,
+        ["up"] = PadButton.Up, ["down"] = PadButton.Down, ["left"] = PadButton.Left, ["right"] = PadButton.Right,
+        ["lb"] = PadButton.LeftShoulder, ["rb"] = PadButton.RightShoulder,
     };
 
     public static ScriptRunner Parse(string text, string fileName)
@@ -109,8 +120,11 @@ public sealed class ScriptRunner
                 "release" => words.Length == 0 ? new Step(Op.Release, lineNo, line, Array.Empty<float>(), "")
                     : throw new ScriptException($"{fileName}:{lineNo}: 'release' takes nothing"),
                 "drag" => new Step(Op.Drag, lineNo, line, DragNumbers(Numbers(5)), ""),
-                "key" => words.Length == 1 && KeyNames.ContainsKey(words[0]) ? new Step(Op.Key, lineNo, line, Array.Empty<float>(), words[0])
+                // A chord is its keys joined by '+' ("shift+tab"), held down together.
+                "key" => words.Length == 1 && Array.TrueForAll(words[0].Split('+'), KeyNames.ContainsKey) ? new Step(Op.Key, lineNo, line, Array.Empty<float>(), words[0])
                     : throw new ScriptException($"{fileName}:{lineNo}: 'key' takes one of {string.Join(", ", KeyNames.Keys)}; got '{rest}'"),
+                "pad" => words.Length == 1 && PadNames.ContainsKey(words[0]) ? new Step(Op.Pad, lineNo, line, Array.Empty<float>(), words[0])
+                    : throw new ScriptException($"{fileName}:{lineNo}: 'pad' takes one of {string.Join(", ", PadNames.Keys)}; got '{rest}'"),
                 "type" => rest.Length > 0 ? new Step(Op.Type, lineNo, line, Array.Empty<float>(), rest)
                     : throw new ScriptException($"{fileName}:{lineNo}: 'type' needs some text"),
                 "screenshot" => rest.Length > 0 ? new Step(Op.Screenshot, lineNo, line, Array.Empty<float>(), rest)
@@ -118,7 +132,7 @@ public sealed class ScriptRunner
                 "resize" => new Step(Op.Resize, lineNo, line, WindowSize(WholeNumber(Numbers(2))), ""),
                 "quit" => new Step(Op.Quit, lineNo, line, Array.Empty<float>(), ""),
                 "stall" => new Step(Op.Stall, lineNo, line, StallLength(NonNegative(Numbers(1))), ""),
-                _ => throw new ScriptException($"{fileName}:{lineNo}: unknown step '{verb}' (known: wait, frames, click, press, move, release, drag, key, type, screenshot, resize, stall, quit)"),
+                _ => throw new ScriptException($"{fileName}:{lineNo}: unknown step '{verb}' (known: wait, frames, click, press, move, release, drag, key, pad, type, screenshot, resize, stall, quit)"),
             };
             steps.Add(step);
 
@@ -193,13 +207,20 @@ public sealed class ScriptRunner
             case Op.Drag:
                 return Drag(s, scene);
             case Op.Key:
+                foreach (var name in s.Arg.Split('+'))
+                {
+                    if (_phase == 0) input.KeyDown(KeyNames[name]);
+                    else input.KeyUp(KeyNames[name]);
+                }
+                return Once();
+            case Op.Pad:
                 if (_phase == 0)
                 {
-                    input.KeyDown(KeyNames[s.Arg]);
+                    input.PadDown(PadNames[s.Arg]);
                     _phase = 1;
                     return true;
                 }
-                input.KeyUp(KeyNames[s.Arg]);
+                input.PadUp(PadNames[s.Arg]);
                 return false;
             case Op.Type:
                 if (_phase == 0) foreach (var ch in s.Arg) input.Typed.Add(ch);

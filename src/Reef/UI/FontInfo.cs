@@ -15,8 +15,8 @@ public sealed class FontInfo
     public const int BasePixels = 64;
 
     static readonly object Gate = new();
-    static FontInfo? _default;
-    static string? _defaultPath;
+    static FontInfo? _cached;
+    static string? _cachedPath;
 
     readonly byte[] _data;
     readonly int _cmap, _cmapFormat, _hmtx, _metricCount;
@@ -34,22 +34,28 @@ public sealed class FontInfo
     }
 
     /// <summary>The game's font in the resource folder; null when it is missing or unreadable.</summary>
-    public static FontInfo? Default
+    public static FontInfo? Default => At(Resources.FilePath(DefaultFile));
+
+    /// <summary>
+    /// The font in this file, read once: the window's glyph atlas takes the same bytes (<see cref="Data"/>), so a
+    /// font of several megabytes is read from the disk and held in memory only once. Null when it is missing or
+    /// is no TrueType font.
+    /// </summary>
+    public static FontInfo? At(string path)
     {
-        get
+        lock (Gate)
         {
-            lock (Gate)
+            if (path != _cachedPath)
             {
-                string path = Resources.FilePath(DefaultFile);
-                if (path != _defaultPath)
-                {
-                    _defaultPath = path;
-                    _default = File.Exists(path) ? Read(File.ReadAllBytes(path)) : null;
-                }
-                return _default;
+                _cachedPath = path;
+                _cached = File.Exists(path) ? Read(File.ReadAllBytes(path)) : null;
             }
+            return _cached;
         }
     }
+
+    /// <summary>The whole font file; not to be changed.</summary>
+    public byte[] Data => _data;
 
     /// <summary>Reads a TrueType font; null when it is not one or has no Unicode character map.</summary>
     public static FontInfo? Read(byte[] data)

@@ -39,6 +39,14 @@ public sealed class InputField : Component, IPointerClickHandler, IUpdate
 
     public void OnPointerClick(PointerEvent e) => Scene.Ui.Focus = this;
 
+    /// <summary>Gives up the keyboard as Enter does (the focus moved on to another widget).</summary>
+    public void EndEdit()
+    {
+        if (!IsFocused) return;
+        Scene.Ui.Focus = null;
+        onEndEdit.Invoke(_text);
+    }
+
     protected internal override void OnDisable()
     {
         if (Scene.Ui.Focus == this) Scene.Ui.Focus = null;

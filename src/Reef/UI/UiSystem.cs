@@ -40,6 +40,21 @@ public sealed class UiSystem
     /// <summary>The object that has the keyboard (an input field), if any.</summary>
     public Component? Focus { get; set; }
 
+    /// <summary>The widget that Enter and the arrows act on (see <see cref="Navigation"/>); the game decides which.</summary>
+    public Component? FocusedWidget { get; set; }
+
+    /// <summary>Whether the focused widget wears its ring: the game shows it to players who use the keys or a pad.</summary>
+    public bool FocusRingShown { get; set; }
+
+    /// <summary>How the focus ring looks; without one nothing is drawn.</summary>
+    public FocusRingLook? FocusRing { get; set; }
+
+    /// <summary>The button under the mouse, when the pointer last moved; drawn a little larger.</summary>
+    public Button? Hovered { get; private set; }
+
+    /// <summary>The pointer moved (or went down) in this frame.</summary>
+    public bool PointerMoved { get; private set; }
+
     public bool IsDragging => _dragging;
 
     /// <summary>
@@ -105,6 +120,8 @@ public sealed class UiSystem
         return a;
     }
 
+    SceneObject? _ringOn;
+
     // A canvas drawn in its own slot is still clipped by the clips above it.
     static Clipping InheritedClip(SceneObject o)
     {
@@ -123,6 +140,9 @@ public sealed class UiSystem
         list.Clear();
         LastCulled = 0;
         LastClipped = 0;
+        _ringOn = null;
+        if (FocusRingShown && FocusRing != null && FocusedWidget is { IsDestroyed: false, Enabled: true } f)
+            _ringOn = f is INavigable { RingArea: { GameObject.IsDestroyed: false } area } ? area.GameObject : f.GameObject;
         WalkLayers(list);
         if (DrawOffset != Vector2.Zero)
         {
@@ -170,9 +190,13 @@ public sealed class UiSystem
             }
             else if (comps[i] is ClipRect c && c.Enabled) clip = clip.Within(c.CanvasRect);
         }
-        bool pressed = false;
+        bool pressed = false, hovered = false;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Button b && b.IsPressed && b.Enabled) pressed = true;
+        {
+            if (comps[i] is not Button b || !b.Enabled) continue;
+            if (b.IsPressed) pressed = true;
+            else if (b == Hovered && b.Interactable) hovered = true;
+        }
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic gr || !gr.Enabled) continue;
@@ -181,6 +205,7 @@ public sealed class UiSystem
                 int before = list.Count;
                 gr.Emit(list, alpha);
                 if (pressed && list.Count > before) PressedLook(ref list[before]);
+                else if (hovered && list.Count > before) HoverLook(ref list[before]);
                 if (clip.On) Clip(list, before, clip.Rect);
                 if (CullOutsideCanvas) Cull(list, before);
             }
@@ -188,6 +213,13 @@ public sealed class UiSystem
         }
         var t = o.Transform;
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, layerRoot, alpha, blocks, clip, list);
+        // Over the widget and what it holds, so that no label or icon of its own covers the ring.
+        if (list != null && _ringOn == o)
+        {
+            int before = list.Count;
+            FocusRing!.Emit(list, o.RectTransform, alpha);
+            if (clip.On) Clip(list, before, clip.Rect);
+        }
     }
 
     // Texts stay: a line that is not wrapped may reach beyond its box.
@@ -251,6 +283,39 @@ public sealed class UiSystem
         d.Color = new Color(d.Color.R * 0.82f, d.Color.G * 0.82f, d.Color.B * 0.82f, d.Color.A);
     }
 
+    // A little larger and lighter: the button is ready for the click.
+    static void HoverLook(ref DrawCommand d)
+    {
+        var centre = new Vector2((0.5f - d.Pivot.X) * d.Size.X, (0.5f - d.Pivot.Y) * d.Size.Y);
+        d.World = Matrix3x2.CreateScale(1.06f, centre) * d.World;
+        const float lift = 0.15f;
+        d.Color = new Color(d.Color.R + (1 - d.Color.R) * lift, d.Color.G + (1 - d.Color.G) * lift, d.Color.B + (1 - d.Color.B) * lift, d.Color.A);
+    }
+
+    /// <summary>Leaves in the list only the widgets the pointer would reach at their centre (shown, and nothing in front).</summary>
+    public void KeepReachable(List<Component> widgets)
+    {
+        WalkLayers(null);
+        int kept = 0;
+        for (int w = 0; w < widgets.Count; w++)
+        {
+            var widget = widgets[w];
+            var centre = widget.RectTransform.WorldCenter;
+            SceneObject? hit = null;
+            for (int i = _targets.Count - 1; i >= 0; i--)
+            {
+                var t = _targets[i];
+                if (t.Blocks && t.Graphic.RectTransform.ContainsWorldPoint(centre))
+                {
+                    hit = t.Graphic.GameObject;
+                    break;
+                }
+            }
+            if (IsUnder(hit, widget.GameObject)) widgets[kept++] = widget;
+        }
+        widgets.RemoveRange(kept, widgets.Count - kept);
+    }
+
     /// <summary>The object of the topmost graphic under a canvas point that stops the pointer, if any.</summary>
     public SceneObject? Raycast(Vector2 canvasPoint)
     {
@@ -298,63 +363,95 @@ public sealed class UiSystem
         return false;
     }
 
+    Vector2 _lastPointer;
+    bool _pointerSeen;
+
+    // Only when the pointer moves: a look under a still pointer would walk the scene on every frame for nothing.
+    void TrackHover(InputState input, Vector2 canvas)
+    {
+        PointerMoved = input.PointerDown || _pointerSeen && input.PointerPosition != _lastPointer;
+        // The first position a host reports is where the pointer already was, not a move.
+        if (!_pointerSeen && input.PointerPosition != Vector2.Zero) _pointerSeen = true;
+        _lastPointer = input.PointerPosition;
+        if (PointerMoved) Hovered = HandlerAbove<Button>(Raycast(canvas))?.GetComponent<Button>();
+        if (Hovered != null && (Hovered.IsDestroyed || !Hovered.IsActiveAndEnabled)) Hovered = null;
+    }
+
+    // Each press and release of the frame in order, where it happened (so a quick click is a click, two are two);
+    // then, with the pointer still down, its move to where it is now.
     internal void ProcessInput()
     {
         var input = _scene.Input;
-        var canvas = ScreenToCanvas(input.PointerPosition);
-        _event.ScreenPosition = input.PointerPosition;
-        _event.CanvasPosition = canvas;
-        _event.Wheel = 0;
-
-        if (input.PointerDown)
+        TrackHover(input, ScreenToCanvas(input.PointerPosition));
+        var changes = input.PointerChanges;
+        for (int i = 0; i < changes.Count; i++)
         {
-            _pressHit = Raycast(canvas);
-            _event.PressPosition = canvas;
-            _event.Delta = Vector2.Zero;
-            _lastCanvas = canvas;
-            _dragging = false;
-            _dragTarget = HandlerAbove<IDragHandler>(_pressHit) ?? HandlerAbove<IBeginDragHandler>(_pressHit);
-            _pressed = HandlerAbove<IPointerDownHandler>(_pressHit) ?? HandlerAbove<IPointerClickHandler>(_pressHit);
-            if (Focus != null && !IsUnder(_pressHit, Focus.GameObject)) Focus = null;
-            Send<IPointerDownHandler>(_pressed, static (h, e) => h.OnPointerDown(e));
+            var change = changes[i];
+            var at = PointAt(change.At);
+            if (change.Down) PressAt(at);
+            else ReleaseAt(at);
         }
-
-        if (input.PointerHeld && _pressHit != null)
-        {
-            _event.Delta = canvas - _lastCanvas;
-            _lastCanvas = canvas;
-            if (!_dragging && _dragTarget != null && Vector2.Distance(canvas, _event.PressPosition) >= DragThreshold)
-            {
-                _dragging = true;
-                Send<IBeginDragHandler>(_dragTarget, static (h, e) => h.OnBeginDrag(e));
-                // Starting a drag takes the press away from buttons below (a scrolled list does not click).
-                Send<IPointerUpHandler>(_pressed, static (h, e) => h.OnPointerUp(e));
-                _pressed = null;
-            }
-            if (_dragging && _event.Delta != Vector2.Zero) Send<IDragHandler>(_dragTarget, static (h, e) => h.OnDrag(e));
-        }
-
-        if (input.PointerUp)
-        {
-            _event.Delta = canvas - _lastCanvas;
-            if (_dragging) Send<IEndDragHandler>(_dragTarget, static (h, e) => h.OnEndDrag(e));
-            if (_pressed != null)
-            {
-                Send<IPointerUpHandler>(_pressed, static (h, e) => h.OnPointerUp(e));
-                var over = Raycast(canvas);
-                var clickTarget = HandlerAbove<IPointerClickHandler>(_pressHit);
-                if (clickTarget != null && IsUnder(over, clickTarget)) Send<IPointerClickHandler>(clickTarget, static (h, e) => h.OnPointerClick(e));
-            }
-            _pressed = null;
-            _pressHit = null;
-            _dragTarget = null;
-            _dragging = false;
-        }
+        var canvas = PointAt(input.PointerPosition);
+        if (input.PointerHeld && _pressHit != null) HoldAt(canvas);
 
         if (input.Wheel != 0)
         {
             _event.Wheel = input.Wheel;
             Send<IScrollHandler>(HandlerAbove<IScrollHandler>(Raycast(canvas)), static (h, e) => h.OnScroll(e));
         }
+    }
+
+    Vector2 PointAt(Vector2 screen)
+    {
+        var canvas = ScreenToCanvas(screen);
+        _event.ScreenPosition = screen;
+        _event.CanvasPosition = canvas;
+        _event.Wheel = 0;
+        return canvas;
+    }
+
+    void PressAt(Vector2 canvas)
+    {
+        _pressHit = Raycast(canvas);
+        _event.PressPosition = canvas;
+        _event.Delta = Vector2.Zero;
+        _lastCanvas = canvas;
+        _dragging = false;
+        _dragTarget = HandlerAbove<IDragHandler>(_pressHit) ?? HandlerAbove<IBeginDragHandler>(_pressHit);
+        _pressed = HandlerAbove<IPointerDownHandler>(_pressHit) ?? HandlerAbove<IPointerClickHandler>(_pressHit);
+        if (Focus != null && !IsUnder(_pressHit, Focus.GameObject)) Focus = null;
+        Send<IPointerDownHandler>(_pressed, static (h, e) => h.OnPointerDown(e));
+    }
+
+    void HoldAt(Vector2 canvas)
+    {
+        _event.Delta = canvas - _lastCanvas;
+        _lastCanvas = canvas;
+        if (!_dragging && _dragTarget != null && Vector2.Distance(canvas, _event.PressPosition) >= DragThreshold)
+        {
+            _dragging = true;
+            Send<IBeginDragHandler>(_dragTarget, static (h, e) => h.OnBeginDrag(e));
+            // Starting a drag takes the press away from buttons below (a scrolled list does not click).
+            Send<IPointerUpHandler>(_pressed, static (h, e) => h.OnPointerUp(e));
+            _pressed = null;
+        }
+        if (_dragging && _event.Delta != Vector2.Zero) Send<IDragHandler>(_dragTarget, static (h, e) => h.OnDrag(e));
+    }
+
+    void ReleaseAt(Vector2 canvas)
+    {
+        _event.Delta = canvas - _lastCanvas;
+        if (_dragging) Send<IEndDragHandler>(_dragTarget, static (h, e) => h.OnEndDrag(e));
+        if (_pressed != null)
+        {
+            Send<IPointerUpHandler>(_pressed, static (h, e) => h.OnPointerUp(e));
+            var over = Raycast(canvas);
+            var clickTarget = HandlerAbove<IPointerClickHandler>(_pressHit);
+            if (clickTarget != null && IsUnder(over, clickTarget)) Send<IPointerClickHandler>(clickTarget, static (h, e) => h.OnPointerClick(e));
+        }
+        _pressed = null;
+        _pressHit = null;
+        _dragTarget = null;
+        _dragging = false;
     }
 }

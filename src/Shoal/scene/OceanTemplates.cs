@@ -109,14 +109,14 @@ public static class OceanTemplates
 
         var join = Ui.Node("JoinFishArea", root.Transform, 0, 0, 64, 96);
         join.Tag = "SmallFish";
-        Sphere(join, JoinRadius, trigger: false, ContactCategories.JoinArea, ContactCategories.JoinAreaHears);
+        Sphere(join, JoinRadius, trigger: false, ContactCategories.FreeJoinArea, ContactCategories.FreeJoinAreaHears);
         join.AddComponent<JoinArea>();
 
         var bubbles = Burst("yu_join", root.Transform, "Particles/bubble", 24, 8, new MinMax(0.4f, 0.8f), new MinMax(60f, 140f), new MinMax(10f, 22f), 0.4f);
         bubbles.EmissionRate = 80f;
 
         var alert = Ui.Node("AlertArea", root.Transform, 0, 0, 64, 64);
-        Sphere(alert, AlertRadius, trigger: true, ContactCategories.AlertArea, ContactCategories.AlertAreaHears);
+        Sphere(alert, AlertRadius, trigger: true, ContactCategories.FreeAlertArea, ContactCategories.FreeAlertAreaHears);
         alert.AddComponent<AlertArea>();
         return root;
     }

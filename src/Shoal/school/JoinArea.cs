@@ -20,7 +20,11 @@ public sealed class JoinArea : Component
     protected override void Start()
     {
         owner = Transform.Parent!.GetComponent<Fish>()!;
-        if (owner.SteeredBy == Steering.Player && GetComponent<SphereCollider>() is { } own) own.IsTrigger = true;
+        if (owner.SteeredBy == Steering.Player && GetComponent<SphereCollider>() is { } own)
+        {
+            own.IsTrigger = true;
+            ContactCategories.JoinSchool(own, AlertAreaOf(owner));
+        }
         joinSparks = Transform.Parent!.Find("yu_join")?.GetComponent<ParticleSystem>();
     }
 
@@ -54,7 +58,11 @@ public sealed class JoinArea : Component
             if (lead == null) return;
             lead.Members.Add(g.Transform);
             g.FollowLead(lead);
-            if (other is SphereCollider area) area.IsTrigger = true;
+            if (other is SphereCollider area)
+            {
+                area.IsTrigger = true;
+                ContactCategories.JoinSchool(area, AlertAreaOf(g));
+            }
             g.Transform.SetParent(owner.Transform.Parent, worldPositionStays: true);
             g.Transform.Up = lead.Transform.Up;
             this.Services().Rules?.Tasks.Joined(lead.Members.Count);
@@ -67,6 +75,8 @@ public sealed class JoinArea : Component
             Scene.ReportException(e, this);
         }
     }
+
+    static Collider? AlertAreaOf(Fish fish) => fish.Transform.Find("AlertArea")?.GetComponent<SphereCollider>();
 
     // A big fish touched this fish: it dies, and a lead that dies hands the school over.
     void Die(Collider other)

@@ -4,10 +4,11 @@ namespace Shoal;
 
 /// <summary>
 /// A question that a step too far-reaching for one click waits on: quitting the game from the main menu, leaving a
-/// paused game for it. The confirm button (or Enter) does what its owner gave; the cancel button (or Escape, which
-/// presses it by its name) only closes the question.
+/// paused game for it. The confirm button does what its owner gave; the cancel button (or Escape, which presses it by
+/// its name) only closes the question. Enter presses the focused one (the menus' focus opens the quit question on
+/// Quit, the leave question on its safe Cancel).
 /// </summary>
-public sealed class ConfirmDialog : Component, IUpdate
+public sealed class ConfirmDialog : Component
 {
     /// <summary>What the scene builder made for the dialog.</summary>
     public sealed class Widgets
@@ -36,13 +37,6 @@ public sealed class ConfirmDialog : Component, IUpdate
     {
         this.Services().Audio.PlaySound("se_open");
         GameObject.SetActive(true);
-    }
-
-    // Enter confirms the question in front of the player; a keyboard focus that presses the confirm button would
-    // take this over.
-    public void Update()
-    {
-        if (Scene.Input.Pressed.Contains(Key.Enter)) Confirm();
     }
 
     void Confirm()

@@ -7,7 +7,7 @@ namespace Shoal;
 /// The country list of the sign-up panel: one row per country, rows shrink with their distance from the middle
 /// of the view, the list stops at its first and last row, and when let go it settles on the current row.
 /// </summary>
-public sealed class CountryPicker : Component, IUpdate
+public sealed class CountryPicker : Component, IUpdate, INavigable
 {
     const float SnapSpeed = 300f;
 
@@ -51,6 +51,16 @@ public sealed class CountryPicker : Component, IUpdate
         for (int i = 0; i < content.ChildCount; i++)
             if (content.GetChild(i) is RectTransform rt) rows.Add(rt);
         onCurrentChanged = callback;
+    }
+
+    /// <summary>The arrows move one row (up the list for up), the wheel as the scroll view does.</summary>
+    public bool Step(int x, int y)
+    {
+        if (rows.Count == 0 || View == null) return false;
+        int before = CurrentIndex;
+        if (!SnappingColumn.StepTo(rows, Grid.Transform, View, sizeDelta.Y, ref CurrentIndex, -y)) return false;
+        if (CurrentIndex != before) onCurrentChanged?.Invoke(CurrentIndex);
+        return true;
     }
 
     public void Update()

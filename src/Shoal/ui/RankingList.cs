@@ -7,7 +7,7 @@ namespace Shoal;
 /// The ranking list: the rows the scene placed in it shrink with their distance from the middle of the view,
 /// and when let go the list settles on the current row. It sets no limits of its own.
 /// </summary>
-public sealed class RankingList : Component, IUpdate
+public sealed class RankingList : Component, IUpdate, INavigable
 {
     const float SnapSpeed = 500f;
 
@@ -38,6 +38,16 @@ public sealed class RankingList : Component, IUpdate
         for (int i = 0; i < content.ChildCount; i++)
             if (content.GetChild(i) is RectTransform rt) rows.Add(rt);
         onCurrentChanged = callback;
+    }
+
+    /// <summary>The arrows move one row (up the list for up), the wheel as the scroll view does.</summary>
+    public bool Step(int x, int y)
+    {
+        if (rows.Count == 0 || View == null) return false;
+        int before = CurrentIndex;
+        if (!SnappingColumn.StepTo(rows, Grid.Transform, View, sizeDelta.Y, ref CurrentIndex, -y)) return false;
+        if (CurrentIndex != before) onCurrentChanged?.Invoke(CurrentIndex);
+        return true;
     }
 
     public void Update()

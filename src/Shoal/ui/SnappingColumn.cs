@@ -11,6 +11,22 @@ public static class SnappingColumn
 {
     public const float SnapBelowSpeed = 200f, DeadZone = 5f, CurrentScale = 0.92f;
 
+    /// <summary>
+    /// Puts the row that lies that many rows from the current one (down the list for a positive count) in the
+    /// middle of the view at once, as the arrow keys do; false when there is no such row.
+    /// </summary>
+    public static bool StepTo(List<RectTransform> rows, Transform grid, ScrollRect view, float viewHeight, ref int curIndex, int by)
+    {
+        int target = curIndex + by;
+        if (by == 0 || target < 0 || target >= rows.Count) return false;
+        var p = grid.LocalPosition;
+        grid.LocalPosition = p with { Y = -viewHeight / 2 - rows[target].AnchoredPosition.Y };
+        view.Velocity = Vector2.Zero;
+        // The row is current now, not on the next frame's look at the middle, so a second press moves on from it.
+        curIndex = target;
+        return true;
+    }
+
     /// <param name="middle">the row y that lies at the middle of the view (grid space)</param>
     public static void ScaleAndSnap(List<RectTransform> rows, Transform grid, ScrollRect view, float viewHeight, float stepScale,
         float middle, ref int curIndex, Action<int>? changed, bool dragging, float snapSpeed, float fixedStep)

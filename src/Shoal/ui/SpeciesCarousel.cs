@@ -6,14 +6,17 @@ namespace Shoal;
 /// <summary>
 /// The shop's species carousel: one item per species in a row, the item nearest the middle drawn full size and
 /// the others smaller by a factor per cell of distance; released, it snaps the current item to the middle.
+/// An arrow press, a wheel notch or a click on a side item glides it one item (or to that item) and it settles there.
 /// </summary>
-public sealed class SpeciesCarousel : Component, IUpdate
+public sealed class SpeciesCarousel : Component, IUpdate, INavigable, IScrollHandler, IPointerClickHandler
 {
     const float CurrentScale = 0.92f;
     const float SnapBelowSpeed = 200f;
     const float DeadZone = 5f;
     const float SnapSpeed = 300f;
     const string ItemTemplatePath = "Prefabs/FishItem/FishItem";
+    // A glide asked for by a key, the wheel or a click: quick, slowing into its item.
+    const float GlideRate = 14f, GlideLeast = 240f;
 
     public GridLayout Grid = null!;
     ScrollRect view = null!;
@@ -26,6 +29,7 @@ public sealed class SpeciesCarousel : Component, IUpdate
     bool dragging;
     public int CurrentIndex;
     bool built;
+    int glideTo = -1;   // the item a glide is taking to the middle, or -1
 
     PlayerRecord Data => this.Services().Game.Store.Record;
 
@@ -46,7 +50,11 @@ public sealed class SpeciesCarousel : Component, IUpdate
     }
 
     // A drag cut short by closing the shop never reports its end.
-    protected override void OnDisable() => dragging = false;
+    protected override void OnDisable()
+    {
+        dragging = false;
+        glideTo = -1;
+    }
 
     public void Build()
     {
@@ -57,8 +65,11 @@ public sealed class SpeciesCarousel : Component, IUpdate
         ItemTemplate = Resources.HasTemplate(ItemTemplatePath) ? ItemTemplatePath : null;
 
         var hooks = GetComponent<DragHooks>() ?? GameObject.AddComponent<DragHooks>();
-        hooks.BeginDrag.AddListener(() => dragging = true);
+        // A drag takes over from a glide.
+        hooks.BeginDrag.AddListener(() => { dragging = true; glideTo = -1; });
         hooks.EndDrag.AddListener(() => dragging = false);
+        // The wheel moves one species a notch, here, not the scroll view's few units.
+        view.ScrollSensitivity = 0;
 
         ItemGroups.Clear();
         Items.Clear();
@@ -98,6 +109,7 @@ public sealed class SpeciesCarousel : Component, IUpdate
         grid.LocalPosition = new Vector3(HalfWidth - Items[index].AnchoredPosition.X, p.Y, p.Z);
         // A jump lands where it was sent; a glide left over from a swipe would carry it on.
         view.Velocity = Vector2.Zero;
+        glideTo = -1;
         Log.Info(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
@@ -125,6 +137,12 @@ public sealed class SpeciesCarousel : Component, IUpdate
             if (s > CurrentScale) CurrentIndex = i;
         }
 
+        if (glideTo >= 0 && !dragging)
+        {
+            Glide(hw);
+            return;
+        }
+
         if (!dragging && MathF.Abs(view.Velocity.X) < SnapBelowSpeed)
         {
             view.Velocity = Vector2.Zero;
@@ -135,6 +153,68 @@ public sealed class SpeciesCarousel : Component, IUpdate
             var p = grid.LocalPosition;
             grid.LocalPosition = new Vector3(p.X + (e > 0 ? step : -step), p.Y, p.Z);
         }
+    }
+
+    /// <summary>The ring goes round the species in the middle, not round the whole row.</summary>
+    public RectTransform? RingArea => CurrentIndex >= 0 && CurrentIndex < Items.Count ? Items[CurrentIndex] : null;
+
+    /// <summary>Moves one species to the right for x = 1, to the left for -1; false when there is none that way.</summary>
+    public bool Step(int x, int y)
+    {
+        if (x == 0 || Items.Count == 0) return false;
+        int from = glideTo >= 0 ? glideTo : CurrentIndex;
+        return GlideTo(from + Math.Sign(x));
+    }
+
+    /// <summary>Takes the item to the middle in a short glide; false when there is no such item.</summary>
+    public bool GlideTo(int index)
+    {
+        if (index < 0 || index >= Items.Count) return false;
+        glideTo = index;
+        view.Velocity = Vector2.Zero;
+        return true;
+    }
+
+    // A notch away from the player shows what lies to the left, as on any row.
+    public void OnScroll(PointerEvent e)
+    {
+        if (e.Wheel == 0 || dragging) return;
+        int notches = Math.Max(1, (int)MathF.Round(MathF.Abs(e.Wheel)));
+        for (int i = 0; i < notches; i++) Step(e.Wheel > 0 ? -1 : 1, 0);
+    }
+
+    // A click (not a drag) on a side item brings it to the middle.
+    public void OnPointerClick(PointerEvent e)
+    {
+        int nearest = -1;
+        float best = float.MaxValue;
+        for (int i = 0; i < Items.Count; i++)
+        {
+            float d = MathF.Abs(Items[i].WorldCenter.X - e.CanvasPosition.X);
+            if (d < best)
+            {
+                best = d;
+                nearest = i;
+            }
+        }
+        if (nearest >= 0 && nearest != CurrentIndex && best <= gridSize.X / 2) GlideTo(nearest);
+    }
+
+    void Glide(float hw)
+    {
+        var grid = Grid.Transform;
+        var p = grid.LocalPosition;
+        float e = hw - Items[glideTo].AnchoredPosition.X - p.X;
+        float dt = Scene.DeltaTime;
+        float step = MathF.Max(GlideLeast * dt, MathF.Abs(e) * (1f - MathF.Exp(-GlideRate * dt)));
+        if (MathF.Abs(e) <= step)
+        {
+            grid.LocalPosition = p with { X = p.X + e };
+            CurrentIndex = glideTo;
+            glideTo = -1;
+            return;
+        }
+        grid.LocalPosition = p with { X = p.X + MathF.CopySign(step, e) };
     }
 
     /// <summary>Lets off an item's purchase sparks.</summary>

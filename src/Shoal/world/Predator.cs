@@ -8,7 +8,7 @@ namespace Shoal;
 /// A big predator: wanders in random directions, chases the closest prey its reach has seen,
 /// turns back on bumping into a big static fish, and snaps its jaws when it has killed a fish of the school.
 /// </summary>
-public sealed class Predator : Component, ILateUpdate
+public sealed class Predator : Component, IFixedUpdate, ILateUpdate
 {
     const float WanderPeriod = 7f;
     static readonly WaitForSeconds AttackTime = new(0.5f);
@@ -20,6 +20,12 @@ public sealed class Predator : Component, ILateUpdate
     public bool HasArmature;
     public bool IsFastKind;
     public Armature? Armature;
+    /// <summary>The sleeping fish it last turned away from.</summary>
+    public Collider? TurnedFrom;
+    /// <summary>How many times it has turned back at a sleeping fish.</summary>
+    public int Turns;
+    SphereCollider? jaws;
+    bool turnedThisStep;
 
     protected override void Start()
     {
@@ -71,7 +77,29 @@ public sealed class Predator : Component, ILateUpdate
     {
         if (!other.GameObject.CompareTag("StaticFish")) return;
         Prey.Clear();
+        // A turn swings the jaws 120 units round to the other side of the root. It turns once for the sleeping fish
+        // met in one step, and not at another one where turning would bring its jaws back against the one it turned
+        // from: with one on each side, each turn would land them in a sleeping fish again, step after step.
+        if (turnedThisStep) return;
+        if (other != TurnedFrom && TurnedFrom.Alive() && TurnWouldMeet(TurnedFrom!)) return;
         Transform.Up = -Transform.Up;
+        TurnedFrom = other;
+        turnedThisStep = true;
+        Turns++;
+    }
+
+    // Runs before each step's contacts are found.
+    public void FixedUpdate() => turnedThisStep = false;
+
+    // Would its jaws, turned round, come within a jaw's breadth of touching this collider? The margin covers the
+    // steps it swims between two turns.
+    bool TurnWouldMeet(Collider other)
+    {
+        if (!jaws.Alive() && (jaws = GetComponent<SphereCollider>()) == null) return false;
+        var root = Transform.Position;
+        var turned = 2 * new Vector2(root.X, root.Y) - jaws!.WorldCenter;
+        float reach = 2 * jaws.WorldRadius + other.WorldRadius;
+        return Vector2.DistanceSquared(turned, other.WorldCenter) < reach * reach;
     }
 
     public void PlayAttack()

@@ -64,6 +64,7 @@ public static class UiArt
             c.DrawPath(p, Pt.Stroke(Light, 2));
         });
         a.Png("UI/selection_frame", 320, 320, SelectionFrame);
+        a.Png("UI/focus_ring", 128, 128, FocusRing);
         a.Png("UI/list_row", 520, 120, c =>
         {
             var p = Shapes.RoundRect(new SKRect(6, 6, 514, 110), 26);
@@ -218,6 +219,22 @@ public static class UiArt
         c.DrawPath(Shapes.RoundRect(new SKRect(29, 29, 291, 291), 47), Pt.Stroke(SKColors.White.A(0.6f), 2));
         foreach (var (x, y) in new[] { (40f, 40f), (280f, 40f), (40f, 280f), (280f, 280f) })
             Pickups.SparkleAt(c, x, y, 13);
+    }
+
+    // The keyboard's focus: a gold band on a dark rim, so that it reads on the light frames and on the water alike.
+    // Nine-slice friendly: all of the curve lies within 44 pixels of each corner, and nothing sits on the edges.
+    private static void FocusRing(SKCanvas c)
+    {
+        var r = Shapes.RoundRect(new SKRect(14, 14, 114, 114), 30);
+        c.DrawPath(r, Pt.BlurredStroke(Col.Hex(0xFFE066).A(0.8f), 22, 5));
+        c.DrawPath(r, Pt.Stroke(Col.Hex(0x0B2A45).A(0.9f), 15));
+        using (var gold = Pt.Shader(Pt.Linear(0, 14, 0, 114, Gold.Top, Gold.Bottom)))
+        {
+            gold.Style = SKPaintStyle.Stroke;
+            gold.StrokeWidth = 10;
+            c.DrawPath(r, gold);
+        }
+        c.DrawPath(Shapes.RoundRect(new SKRect(12, 12, 116, 116), 32), Pt.Stroke(SKColors.White.A(0.6f), 1.5f));
     }
 
     private static void Banner(SKCanvas c)
