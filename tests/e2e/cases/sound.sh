@@ -14,9 +14,12 @@ _sound_sink() {
     for tool in pulseaudio pactl pacat parec python3; do
         command -v "$tool" >/dev/null || e2e_fail "the paced sink cannot be had: '$tool' is missing (apt-get install -y --no-install-recommends pulseaudio pulseaudio-utils)"
     done
-    mkdir -p "$E2E_OUT/pulse-run" "$E2E_OUT/pulse-home"
-    chmod 700 "$E2E_OUT/pulse-run" "$E2E_OUT/pulse-home"
-    export XDG_RUNTIME_DIR="$E2E_OUT/pulse-run" HOME="$E2E_OUT/pulse-home"
+    # The server's socket lives in XDG_RUNTIME_DIR, and a socket's path may not pass 107 bytes: a folder of its own
+    # under /tmp, not one under a long output folder.
+    _SOUND_RUN="$(mktemp -d /tmp/shoal-pulse.XXXXXX)"
+    mkdir -p "$E2E_OUT/pulse-home"
+    chmod 700 "$_SOUND_RUN" "$E2E_OUT/pulse-home"
+    export XDG_RUNTIME_DIR="$_SOUND_RUN" HOME="$E2E_OUT/pulse-home"
     # At -vvvv with times the server logs every stream that runs dry, which tells a busy machine from a starved music.
     pulseaudio --daemonize=no --exit-idle-time=-1 -n -vvvv --log-time=true --log-target=stderr \
         --load="module-null-sink sink_name=rec rate=44100 channels=2 format=float32le" \
@@ -72,6 +75,8 @@ _sound_teardown() {
         wait "$pid" 2>/dev/null || true
     done
     _SOUND_KEEP_PID=""; _SOUND_PULSE_PID=""
+    [ -n "${_SOUND_RUN:-}" ] && rm -rf "$_SOUND_RUN"
+    _SOUND_RUN=""
 }
 
 _sound_expect_device() {
