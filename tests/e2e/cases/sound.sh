@@ -25,6 +25,7 @@ _sound_sink() {
         --load="module-null-sink sink_name=rec rate=44100 channels=2 format=float32le" \
         --load="module-native-protocol-unix" >"$E2E_OUT/pulse.log" 2>&1 &
     _SOUND_PULSE_PID=$!
+    trap '_sound_teardown; e2e_teardown' EXIT # from here on, whatever fails takes the server down with it
     for i in $(seq 100); do
         pactl list short sinks 2>/dev/null | grep -q '^[0-9]*[[:space:]]rec[[:space:]]' && break
         kill -0 "$_SOUND_PULSE_PID" 2>/dev/null || e2e_fail "the paced sink cannot be had: pulseaudio ended at start (see $E2E_OUT/pulse.log)"
@@ -34,7 +35,6 @@ _sound_sink() {
         || e2e_fail "the paced sink cannot be had: pulseaudio made no sink 'rec' in 10 s (see $E2E_OUT/pulse.log)"
     printf '</usr/share/alsa/alsa.conf>\npcm.!default { type pulse }\nctl.!default { type pulse }\n' > "$E2E_OUT/alsa-pulse.conf"
     export ALSA_CONFIG_PATH="$E2E_OUT/alsa-pulse.conf" PULSE_SINK=rec
-    trap '_sound_teardown; e2e_teardown' EXIT
 }
 
 # The stream that keeps the sink running (and the recording at wall time) carries a faint constant, 3 of 32768
