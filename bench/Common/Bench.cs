@@ -90,6 +90,27 @@ static class Bench
         return p.ExitCode;
     }
 
+    /// <summary>The full path given after the option, if it is there.</summary>
+    public static string? PathArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : null;
+    }
+
+    /// <summary>Publishes a project of the repository ahead of time for this machine into the folder.</summary>
+    public static string PublishNative(string project, string output)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", Path.Combine(RepoRoot, project), "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "-nologo", "-v", "q", "-o", output })
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("Could not start dotnet publish");
+        var stderr = p.StandardError.ReadToEndAsync();
+        string stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"dotnet publish {project} failed:\n{stdout}{stderr.Result}");
+        return output;
+    }
+
     public static int IntArg(string[] args, string name, int fallback)
     {
         int i = Array.IndexOf(args, name);

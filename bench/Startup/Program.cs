@@ -37,8 +37,8 @@ static class Program
         Directory.CreateDirectory(work);
         try
         {
-            string gameDir = StringArg(args, "--game") ?? Publish("src/Shoal", Path.Combine(work, "game"));
-            string bareDir = StringArg(args, "--bare") ?? Publish("bench/BareRaylib", Path.Combine(work, "bare"));
+            string gameDir = Bench.PathArg(args, "--game") ?? Bench.PublishNative("src/Shoal", Path.Combine(work, "game"));
+            string bareDir = Bench.PathArg(args, "--bare") ?? Bench.PublishNative("bench/BareRaylib", Path.Combine(work, "bare"));
             string game = Path.Combine(gameDir, "Shoal");
             string bare = Path.Combine(bareDir, "BareRaylib");
             string[] gameArgs = { "--data-dir", Path.Combine(work, "data") };
@@ -184,25 +184,6 @@ static class Program
         runs.SelectMany(r => r.Phases).GroupBy(p => p.Name).OrderBy(g => Bench.Median(g.Select(p => p.EndMs).ToList())).Select(g => g.Key).ToList();
 
     static string Range(List<double> ms) => $"{Bench.Num(Bench.Percentile(ms, 0.1))}–{Bench.Num(Bench.Percentile(ms, 0.9))} ms";
-
-    static string? StringArg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : null;
-    }
-
-    static string Publish(string project, string output)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "publish", Path.Combine(Bench.RepoRoot, project), "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "-nologo", "-v", "q", "-o", output })
-            info.ArgumentList.Add(a);
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("Could not start dotnet publish");
-        var stderr = p.StandardError.ReadToEndAsync();
-        string stdout = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"dotnet publish {project} failed:\n{stdout}{stderr.Result}");
-        return output;
-    }
 
     // One run, from just before the process is started: to the end of its first swap (from its trace) and to its exit.
     static Run Measure(string program, string[] args, string trace)

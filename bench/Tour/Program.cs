@@ -138,7 +138,7 @@ static class Program
 
     static int Main(string[] args)
     {
-        if (StringArg(args, "--write-script") is { } only)
+        if (Bench.PathArg(args, "--write-script") is { } only)
         {
             // The tour alone, to play it by hand or headless (the seeded games end the same way there).
             File.WriteAllText(only, string.Join('\n', Tour(Ends(args)).Lines) + "\n");
@@ -156,7 +156,7 @@ static class Program
         Directory.CreateDirectory(work);
         try
         {
-            string gameDir = StringArg(args, "--game") ?? Publish("src/Shoal", Path.Combine(work, "game"));
+            string gameDir = Bench.PathArg(args, "--game") ?? Bench.PublishNative("src/Shoal", Path.Combine(work, "game"));
             var script = Tour(Ends(args));
             string scriptFile = Path.Combine(work, "tour.txt");
             File.WriteAllText(scriptFile, string.Join('\n', script.Lines) + "\n");
@@ -280,24 +280,5 @@ static class Program
     {
         int i = Array.IndexOf(args, "--ends");
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : "TOOOT";
-    }
-
-    static string? StringArg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : null;
-    }
-
-    static string Publish(string project, string output)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "publish", Path.Combine(Bench.RepoRoot, project), "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "-nologo", "-v", "q", "-o", output })
-            info.ArgumentList.Add(a);
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("Could not start dotnet publish");
-        var stderr = p.StandardError.ReadToEndAsync();
-        string stdout = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"dotnet publish {project} failed:\n{stdout}{stderr.Result}");
-        return output;
     }
 }

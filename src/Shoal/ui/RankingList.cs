@@ -43,11 +43,7 @@ public sealed class RankingList : Component, IUpdate, INavigable
     /// <summary>The arrows move one row (up the list for up), the wheel as the scroll view does.</summary>
     public bool Step(int x, int y)
     {
-        if (rows.Count == 0 || View == null) return false;
-        int before = CurrentIndex;
-        if (!SnappingColumn.StepTo(rows, Grid.Transform, View, sizeDelta.Y, ref CurrentIndex, -y)) return false;
-        if (CurrentIndex != before) onCurrentChanged?.Invoke(CurrentIndex);
-        return true;
+        return View != null && SnappingColumn.Step(rows, Grid.Transform, View, sizeDelta.Y, ref CurrentIndex, -y, onCurrentChanged);
     }
 
     public void Update()

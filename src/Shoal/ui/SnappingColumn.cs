@@ -27,6 +27,15 @@ public static class SnappingColumn
         return true;
     }
 
+    /// <summary>A step of the arrow keys: <see cref="StepTo"/>, telling <paramref name="changed"/> of a new current row.</summary>
+    public static bool Step(List<RectTransform> rows, Transform grid, ScrollRect view, float viewHeight, ref int curIndex, int by, Action<int>? changed)
+    {
+        int before = curIndex;
+        if (!StepTo(rows, grid, view, viewHeight, ref curIndex, by)) return false;
+        if (curIndex != before) changed?.Invoke(curIndex);
+        return true;
+    }
+
     /// <param name="middle">the row y that lies at the middle of the view (grid space)</param>
     public static void ScaleAndSnap(List<RectTransform> rows, Transform grid, ScrollRect view, float viewHeight, float stepScale,
         float middle, ref int curIndex, Action<int>? changed, bool dragging, float snapSpeed, float fixedStep)
