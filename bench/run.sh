@@ -123,6 +123,8 @@ mesa=$(dpkg-query -W -f '${Version}' libgl1-mesa-dri 2>/dev/null || echo "versio
     awk -F'\t' '$1 == "NOTE" { if (!($2 in seen)) { seen[$2] = 1; order[++n] = $2 } notes[$2] = notes[$2] "- " $3 "\n" }
         END { for (i = 1; i <= n; i++) printf "\n### %s\n\n%s", order[i], notes[order[i]] }' "$work/lines"
     [[ -f "$work/verbatim" ]] && cat "$work/verbatim"
+    # What no bench here measures by itself is kept in a file of its own, so that a new run does not lose it.
+    if [[ -f bench/by-hand.md ]]; then echo; cat bench/by-hand.md; fi
     if ((${#school[@]} == 0)); then
         echo
         echo "### Simulation"
