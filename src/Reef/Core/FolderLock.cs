@@ -71,6 +71,9 @@ public sealed class FolderLock : IDisposable
             }
             catch (IOException e) when (IsHeldElsewhere(e))
             {
+                // The folder put back between the look and the open brings back the very file this copy still holds:
+                // the lock it met is its own.
+                if (NativeFiles.Identity(_path) == _held) return null;
                 return ($"{_path} was removed or replaced while the game ran and another copy of the game holds it now; this one no longer saves, so as not to undo that copy's saves", true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
