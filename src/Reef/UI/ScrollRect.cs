@@ -9,7 +9,7 @@ namespace Reef;
 /// covering the viewport (or its first edge at the viewport's first edge when it is the smaller); a list that
 /// snaps to its rows decides for itself where it may stop.
 /// The content is the child "Viewport/Content" unless set; with <see cref="CullOutside"/> the content's children
-/// whose centre lies outside the viewport are hidden, since the canvas does not clip.
+/// whose centre lies outside the viewport are hidden (a whole row or none; a <see cref="ClipRect"/> would cut one in half).
 /// </summary>
 public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, ILateUpdate
 {

@@ -71,7 +71,7 @@ check_a_click_on_play_in_the_first_half_second_starts_the_game() {
     e2e_start --data-dir "$E2E_OUT/data" --seed 1
     e2e_expect_log '鱼列表' 30            # the record is read and the menu built; the shop warms up unseen now
     sleep 0.1
-    # Held a little: the first frames are long, and a press and release inside one frame are not seen at all.
+    # Held a little, as a player's press is: the quick click has a check of its own (input.sh).
     e2e_press 0 -300
     sleep 0.15
     e2e_release
