@@ -53,7 +53,9 @@ if [[ -z "${DISPLAY:-}" ]]; then
         echo "== installing Xvfb" >&2
         (apt-get install -y -q xvfb >/dev/null 2>&1 || { apt-get update -q >/dev/null 2>&1 && apt-get install -y -q xvfb >/dev/null 2>&1; }) || true
     fi
-    command -v xvfb-run >/dev/null && xvfb=(xvfb-run -a -s "-screen 0 1200x2000x24")
+    # -noreset, as a desktop's server: without it the server starts over each time a window benchmark's process
+    # closes, and the next process's first connection waits for that (30-55 ms here).
+    command -v xvfb-run >/dev/null && xvfb=(xvfb-run -a -s "-screen 0 1200x2000x24 -noreset")
 fi
 
 # ---- run ----

@@ -1,13 +1,17 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace Reef.Raylib;
 
 /// <summary>
-/// What raylib 5.5 would crash on (segmentation fault inside InitWindow) instead of reporting it, tried first on
-/// Linux: that the X display opens and that its OpenGL makes the 3.3 core context the window asks for, the way
-/// GLFW makes it (GLX_ARB_create_context). It also reads the X screen's size, so that a window is never opened
-/// larger than the screen can show.
+/// What raylib 5.5 would crash on (segmentation fault inside InitWindow) instead of reporting it, on Linux: a display
+/// that does not open, checked first (one X connection, which also reads the screen's size, so that a window is never
+/// opened larger than the screen can show), and an OpenGL that cannot make the 3.3 core context the window asks for,
+/// caught as GLFW reports it, inside InitWindow (<see cref="OpenWindow"/>). The notice window, which has no hurry,
+/// still tries the context itself beforehand (<see cref="Run"/> with OpenGL).
 /// </summary>
 public static unsafe class DisplayProbe
 {
@@ -32,9 +36,12 @@ public static unsafe class DisplayProbe
     [DllImport(Gl)] static extern IntPtr glXGetProcAddressARB(byte* name);
     [DllImport(Gl)] static extern void glXDestroyContext(IntPtr display, IntPtr context);
 
+    [DllImport("libc", EntryPoint = "_exit")] static extern void ExitNow(int status);
+
     const int GlxXRenderable = 0x8012, GlxDrawableType = 0x8010, GlxWindowBit = 1, GlxRenderType = 0x8011, GlxRgbaBit = 1;
     const int GlxDoubleBuffer = 5;
     const int GlxContextMajor = 0x2091, GlxContextMinor = 0x2092, GlxProfileMask = 0x9126, GlxCoreProfileBit = 1;
+    const string OpenGlNeeded = "the window needs OpenGL 3.3";
 
     static int _xErrors;
 
@@ -46,7 +53,13 @@ public static unsafe class DisplayProbe
         return 0;
     }
 
-    public static Result Run()
+    /// <summary>
+    /// The display's problem, if any, and its screen's size. With <paramref name="openGl"/> it also makes and drops
+    /// a 3.3 core context, the way GLFW makes it: that costs a second start of the OpenGL driver (about 30 ms under
+    /// a software GL), which the game's window saves by opening through <see cref="OpenWindow"/> instead. Either
+    /// way the connection stays open until <see cref="Release"/>.
+    /// </summary>
+    public static Result Run(bool openGl = true)
     {
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
@@ -64,10 +77,11 @@ public static unsafe class DisplayProbe
         if (display == IntPtr.Zero)
             return new Result($"The display '{name}' cannot be opened (no X server answers there, or it refuses this user); run with --headless", 0, 0);
         int screen = XDefaultScreen(display);
-        var result = new Result(OpenGlProblem(display, screen), XDisplayWidth(display, screen), XDisplayHeight(display, screen));
-        // Kept open until the window is: closed at once, InitWindow now and then came out without OpenGL functions
-        // and crashed in rlglInit (4 starts in 75 here; none in 175 with the connection kept). GLFW's connection
-        // probably came at the freed one's address, which the GL dispatch still remembered.
+        var result = new Result(openGl ? OpenGlProblem(display, screen) : null, XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+        // Kept open until the window is. Where it is the display's only client (a virtual screen), closing it
+        // makes the X server start over, and the window's own connection then waits for that (55 ms here). After
+        // a probe with OpenGL, InitWindow also now and then came out without OpenGL functions and crashed in
+        // rlglInit (4 starts in 75; none in 175 with the connection kept).
         _display = display;
         if (result.Problem != null) Release();
         return result;
@@ -83,9 +97,77 @@ public static unsafe class DisplayProbe
         _display = IntPtr.Zero;
     }
 
+    static Action<string>? _refused;
+
+    /// <summary>
+    /// raylib's InitWindow, watching what GLFW reports meanwhile: when it cannot make the window's OpenGL context,
+    /// raylib 5.5 goes on into a segmentation fault, so then <paramref name="refused"/> hears the problem in words
+    /// (to report it and put away what was made beside the window), and the process ends there with status 1.
+    /// raylib's other warnings are printed as raylib prints them.
+    /// </summary>
+    public static void OpenWindow(int width, int height, string title, Action<string> refused)
+    {
+        _refused = refused;
+        RL.SetTraceLogCallback(&OnRaylibLog);
+        try { RL.InitWindow(width, height, title); }
+        finally
+        {
+            RL.SetTraceLogCallback(null);
+            _refused = null;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void OnRaylibLog(int level, sbyte* format, sbyte* args)
+    {
+        string line = Logging.GetLogMessage(new IntPtr(format), new IntPtr(args));
+        if (ContextProblem(line) is { } problem && _refused is { } refused)
+        {
+            try { refused(problem); }
+            finally
+            {
+                // At once: GLFW is half through a failed window, and nothing of the C library's exit may touch it.
+                if (OperatingSystem.IsWindows()) Environment.Exit(1);
+                ExitNow(1);
+            }
+        }
+        Console.Out.WriteLine(LevelName(level) + ": " + line);
+    }
+
+    static string LevelName(int level) => (TraceLogLevel)level switch
+    {
+        TraceLogLevel.Trace => "TRACE",
+        TraceLogLevel.Debug => "DEBUG",
+        TraceLogLevel.Info => "INFO",
+        TraceLogLevel.Warning => "WARNING",
+        TraceLogLevel.Error => "ERROR",
+        _ => "FATAL",
+    };
+
+    /// <summary>
+    /// What a line of raylib's log says is wrong with the display's OpenGL, when it is GLFW failing to make the
+    /// window's context (its codes for no OpenGL at all, a version it does not offer, no picture format); null for
+    /// every other line.
+    /// </summary>
+    public static string? ContextProblem(string line)
+    {
+        const string head = "GLFW: Error: ", middle = " Description: ";
+        if (!line.StartsWith(head, StringComparison.Ordinal)) return null;
+        int split = line.IndexOf(middle, StringComparison.Ordinal);
+        if (split < 0 || !int.TryParse(line.AsSpan(head.Length, split - head.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int code)) return null;
+        string said = line[(split + middle.Length)..];
+        return code switch
+        {
+            0x10006 => $"The display has no OpenGL that the window can use ({said}); {OpenGlNeeded}",
+            0x10007 => $"The display's OpenGL is older than 3.3 ({said}); {OpenGlNeeded}",
+            0x10009 => $"The display offers no OpenGL picture format for a window ({said}); {OpenGlNeeded}",
+            _ => null,
+        };
+    }
+
     static string? OpenGlProblem(IntPtr display, int screen)
     {
-        const string needed = "the window needs OpenGL 3.3";
+        const string needed = OpenGlNeeded;
         try
         {
             if (glXQueryExtension(display, out _, out _) == 0) return $"The display has no OpenGL (GLX); {needed}";

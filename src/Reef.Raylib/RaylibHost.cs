@@ -33,13 +33,12 @@ public static class RaylibHost
         var renderer = new RaylibRenderer(Resources.FilePath(FontFile));
         var prepared = Task.Run(() => Prepare(createScene, renderer));
         // raylib 5.5 crashes inside InitWindow when the display cannot be opened or its OpenGL is too old, instead
-        // of reporting it. The probe loads the OpenGL driver, which takes a good part of a tenth of a second under a
-        // software GL; the scene is built meanwhile, and the window opens on a driver already loaded.
+        // of reporting it. The display is tried here; its OpenGL as the window opens (below).
         int screenWidth = 0, screenHeight = 0;
         if (OperatingSystem.IsLinux())
         {
             long probing = StartupTrace.Begin();
-            var display = DisplayProbe.Run();
+            var display = DisplayProbe.Run(openGl: false);
             StartupTrace.End("display probe", probing);
             if (display.Problem != null)
             {
@@ -62,7 +61,13 @@ public static class RaylibHost
         long opening = StartupTrace.Begin();
         RL.SetConfigFlags(flags);
         var (width, height) = WindowSettings.Cap(Math.Max(options.Width, HostWindow.MinWidth), Math.Max(options.Height, HostWindow.MinHeight), screenWidth, screenHeight);
-        RL.InitWindow(width, height, Title);
+        DisplayProbe.OpenWindow(width, height, Title, problem =>
+        {
+            // The process ends after this: the scene is let finish, so that the files it writes are whole.
+            Log.Error(problem);
+            try { prepared.Wait(); }
+            catch (AggregateException) { }
+        });
         DisplayProbe.Release();
         StartupTrace.End("window open", opening);
         Scene scene;

@@ -101,10 +101,12 @@ e2e_setup() {
     E2E_OUT="${E2E_OUT:-$(mktemp -d /tmp/shoal-e2e.XXXXXX)}"
     mkdir -p "$E2E_OUT"
     trap e2e_teardown EXIT
-    # Xvfb picks a free display and writes its number to the file descriptor we give it.
+    # Xvfb picks a free display and writes its number to the file descriptor we give it. -noreset: as a desktop's
+    # server (its window manager always connected), it does not start over when its last client leaves; otherwise
+    # a game started just after another one had closed met a server restarting, which refused it now and then.
     local fdfile="$E2E_OUT/display"
     : > "$fdfile"
-    Xvfb -displayfd 3 -screen 0 "${size}x24" -nolisten tcp 3>"$fdfile" >"$E2E_OUT/xvfb.log" 2>&1 &
+    Xvfb -displayfd 3 -screen 0 "${size}x24" -nolisten tcp -noreset 3>"$fdfile" >"$E2E_OUT/xvfb.log" 2>&1 &
     E2E_XVFB_PID=$!
     local i
     for i in $(seq 100); do
