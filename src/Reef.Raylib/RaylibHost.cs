@@ -29,6 +29,7 @@ public static class RaylibHost
     /// </summary>
     public static int Run(HostOptions options, Func<Scene> createScene, ScriptRunner? script, string? windowSettingsFile = null)
     {
+        NativeHeap.GiveLargeBlocksBack();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var renderer = new RaylibRenderer(Resources.FilePath(FontFile));
         var prepared = Task.Run(() => Prepare(createScene, renderer));
@@ -53,10 +54,7 @@ public static class RaylibHost
         // No multisampling: the pictures' edges are soft in their own alpha, so 4× MSAA changed under a pixel in a
         // thousand of a frame while it doubled the frame's cost under a software GL.
         var flags = placer.Prepare(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
-        // The sound device and the icon's picture need no window either (raylib keeps audio and images apart from
-        // it): they are made meanwhile too.
-        long audioBegan = Stopwatch.GetTimestamp();
-        var audio = Task.Run(OpenAudio);
+        // The icon's picture needs no window either (raylib keeps images apart from it): it is made meanwhile too.
         var icon = Task.Run(LoadIcon);
         long opening = StartupTrace.Begin();
         RL.SetConfigFlags(flags);
@@ -76,7 +74,7 @@ public static class RaylibHost
         catch
         {
             renderer.Dispose();
-            Discard(audio, audioBegan, icon);
+            Discard(icon);
             if (RL.IsWindowReady()) RL.CloseWindow();
             throw;
         }
@@ -85,14 +83,20 @@ public static class RaylibHost
         if (!RL.IsWindowReady())
         {
             renderer.Dispose();
-            Discard(audio, audioBegan, icon);
+            Discard(icon);
             Log.Error("The window could not be opened (is there a display? try --headless)");
             return 1;
         }
+        // The sound device opens once the window is: opened beside it, the two loading their libraries at once
+        // slowed the window's opening by more than the device takes (bench/Startup). Meanwhile the first screen's
+        // pictures and glyphs go up, so that the first frame only draws.
+        long audioBegan = Stopwatch.GetTimestamp();
+        var audio = Task.Run(OpenAudio);
         long placing = StartupTrace.Begin();
         SetIcon(icon.GetAwaiter().GetResult());
         placer.Restore(options);
         StartupTrace.End("icon and remembered placement", placing);
+        renderer.UploadPreloaded();
         waiting = StartupTrace.Begin();
         var sound = SoundDevice(audio, audioBegan);
         StartupTrace.End("waiting for the sound device", waiting);
@@ -139,9 +143,8 @@ public static class RaylibHost
     }
 
     // When the window cannot be had, what was made beside it goes.
-    static void Discard(Task<RaylibAudio> audio, long audioBegan, Task<Raylib_cs.Image?> icon)
+    static void Discard(Task<Raylib_cs.Image?> icon)
     {
-        SoundDevice(audio, audioBegan)?.Dispose();
         if (icon.GetAwaiter().GetResult() is { } picture) RL.UnloadImage(picture);
     }
 
@@ -223,7 +226,6 @@ public static class RaylibHost
             var texts = new List<string>();
             renderer.PrepareLater(PicturesInOrder(scene, texts));
             renderer.PrepareTextsLater(texts);
-            renderer.StartPreparing(1);
             return scene;
         }
         finally { Scene.ClearCurrent(); }

@@ -90,10 +90,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var d = ref items[i];
-            if (d.Kind == DrawKind.Sprite && d.Sprite is { } sprite && sprite.Texture.Native == null) _decoder.Start(sprite.Texture, NeedsMipmaps(sprite));
+            if (d.Kind == DrawKind.Sprite && d.Sprite is { } sprite && sprite.Texture.Native == null)
+            {
+                if (_decoder.Start(sprite.Texture, NeedsMipmaps(sprite))) _preloaded.Add(sprite);
+            }
             else if (d.Kind == DrawKind.Text && !string.IsNullOrEmpty(d.Text)) _font.Want(d.Text);
         }
         if (_font.NeedsRebuild) _font.RasteriseAhead();
+    }
+
+    readonly List<Sprite> _preloaded = new();
+
+    /// <summary>
+    /// Uploads what <see cref="Preload"/> made ready, once the window is open: the host does it while the sound
+    /// device opens, before the first frame, which then only draws.
+    /// </summary>
+    public void UploadPreloaded()
+    {
+        foreach (var sprite in _preloaded) Upload(sprite);
+        _preloaded.Clear();
+        if (_font.NeedsRebuild) _font.Rebuild();
     }
 
     /// <summary>

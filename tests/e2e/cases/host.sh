@@ -205,9 +205,6 @@ check_a_size_beyond_the_screen_opens_the_window_at_the_screens_size() {
 # without X, and an OpenGL older than the 3.3 the window asks for (Mesa told to offer 2.1, on this virtual screen).
 check_a_display_that_cannot_be_opened_or_an_old_opengl_gives_one_line_and_exit_1() {
     local cmd status case out
-    # The OpenGL is found wanting as the window opens, while the sound device opens beside it: a machine with no
-    # sound card adds ALSA's own complaints before the line. This one stands for a player's, which has sound.
-    e2e_audio_null
     read -r -a cmd <<< "$E2E_GAME"
     local cases=(
         "DISPLAY=garbage|cannot be opened"

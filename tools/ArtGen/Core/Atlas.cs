@@ -17,6 +17,7 @@ public static class Atlas
     public static string? For(string name, int width, int height)
     {
         if (width >= 720 || height >= 1280) return null;
+        if (FirstScreen.Contains(name)) return "start";
         if (name is "UI/heart") return "play";
         if (Under(name, "Fish/", "Coin/", "Particles/", "BigStaticFish/", "BigDynamicFish/")) return "play";
         if (Under(name, "UI/", "ChangeUI/Set/", "ChangeUI/State/")) return "ui";
@@ -24,6 +25,15 @@ public static class Atlas
         if (name is "Fishing/hook" or "Fishing/line" or "Fishing/bait_glow") return "shop";
         return null;
     }
+
+    // What the main menu draws when the game opens, and nothing else: the window's first frame uploads only this
+    // small atlas (and the backdrop), not the whole of the UI's, so the game starts sooner and holds less.
+    static readonly HashSet<string> FirstScreen = new(StringComparer.Ordinal)
+    {
+        "UI/logo", "UI/btn_blue", "UI/btn_green", "UI/btn_round", "UI/btn_add", "UI/finger", "UI/focus_ring",
+        "UI/gold_bar", "UI/score_box", "UI/icon_coin", "UI/icon_flag", "UI/icon_gift", "UI/icon_noads",
+        "UI/icon_quit", "UI/icon_rank", "UI/icon_settings", "UI/icon_shop",
+    };
 
     static bool Under(string name, params string[] folders)
     {
