@@ -150,7 +150,6 @@ sealed class HostWindow : IScriptHost, IGameWindow, IDisposable
         long swap = StartupTrace.Begin();
         RL.EndDrawing();
         _drawnFrames++;
-        if (_drawnFrames == 1) _renderer.StartPreparing(1);
         // A traced start-up ends here, once the first frame is on the screen.
         if (StartupTrace.FirstSwapDone(swap)) _traceDone = true;
     }

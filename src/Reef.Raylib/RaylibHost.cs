@@ -92,6 +92,9 @@ public static class RaylibHost
         // pictures and glyphs go up, so that the first frame only draws.
         long audioBegan = Stopwatch.GetTimestamp();
         var audio = Task.Run(OpenAudio);
+        // The ocean's creatures show a few frames after the menu: their atlas is decoded from now on, not while the
+        // window opened (it held 9 MiB more then). Uncapped frames reach them before a decoding begun later is done.
+        renderer.StartPreparing(1);
         long placing = StartupTrace.Begin();
         SetIcon(icon.GetAwaiter().GetResult());
         placer.Restore(options);
