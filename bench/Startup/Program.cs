@@ -92,7 +92,8 @@ static class Program
         Bench.Ratio(Name, "peak resident memory (VmHWM at the end of the swap), p50", Bench.Median(gamePeak), Bench.Median(barePeak), MemoryGoal, "MiB");
         Bench.Ratio(Name, "the same, p99", Bench.Percentile(gamePeak, 0.99), Bench.Percentile(barePeak, 0.99), double.NaN, "MiB");
 
-        Bench.Note(Name, $"{runs} pairs of runs, the order turning every pair, after two untimed runs of each; window 540 × 960 under Xvfb (Mesa software GL); " +
+        Bench.Note(Name, $"{runs} pairs of runs, the order turning every pair, after two untimed runs of each; window 540 × 960 under Xvfb (Mesa software GL; run by bench/run.sh with -noreset, " +
+            "as a desktop's X server: otherwise the server starts over as each run closes, and the next run's first connection waits 30–55 ms for it); " +
             "both programs published with `dotnet publish -c Release -r linux-x64 -p:PublishAot=true` and started as their own executables, the game with " +
             "`--data-dir` on a record made by the first untimed run. " +
             $"To the end of the swap, p10–p90: game {Range(gameSwap)}, bare {Range(bareSwap)}; to the exit: game {Range(gameExit)}, bare {Range(bareExit)}. " +
@@ -108,7 +109,8 @@ static class Program
         Bench.Note(Name, $"Peak: game {Bench.Num(Bench.Median(gamePeak))} MiB, bare {Bench.Num(Bench.Median(barePeak))} MiB. " +
             "What the game holds that the bare window does not, counted by the game as it loads (medians): " + Amounts(games) +
             ". Under software GL a texture lives in the process's own memory, so an uploaded picture is counted twice while its decoded image waits to be freed; " +
-            "the rest of the difference is the native heaps the decoders and the font rasteriser leave behind (freed, but kept by malloc's per-thread arenas), thread stacks and the larger program.");
+            "the rest of the difference is the font rasteriser's and the sound device's native heaps, thread stacks and the larger program " +
+            "(large blocks go back to the system when freed: NativeHeap).");
     }
 
     // The game's start against the bare window's, stretch by stretch (medians since the process was started).
@@ -119,9 +121,9 @@ static class Program
         double gameOpen = At(games, "window open"), bareOpen = At(bares, "window open");
         double gameSwap = At(games, "first swap"), bareSwap = At(bares, "first swap");
         return $"Stretch by stretch, game against bare (medians): to main {Bench.Num(gameMain)} against {Bench.Num(bareMain)} ms; main to the window open " +
-            $"{Bench.Num(gameOpen - gameMain)} against {Bench.Num(bareOpen - bareMain)} ms (the game's includes its display probe, which makes and drops an OpenGL " +
-            $"context before raylib's own, and the workers decoding beside it); the window open to the end of the first swap {Bench.Num(gameSwap - gameOpen)} " +
-            $"against {Bench.Num(bareSwap - bareOpen)} ms (the game's includes the icon, its first screen's uploads and drawing the menu).";
+            $"{Bench.Num(gameOpen - gameMain)} against {Bench.Num(bareOpen - bareMain)} ms (the game's includes its look at the display, an X connection of its own, " +
+            $"and the scene built and the first screen's pictures decoded beside it); the window open to the end of the first swap {Bench.Num(gameSwap - gameOpen)} " +
+            $"against {Bench.Num(bareSwap - bareOpen)} ms (the game's includes the icon, its first screen's uploads while the sound device opens, and drawing the menu).";
     }
 
     // Each phase of the trace: when it began and ended (medians over the runs, since the process was started), on
