@@ -18,7 +18,9 @@ sealed class HostWindow : IScriptHost, IGameWindow, IDisposable
     readonly Scene _scene;
     readonly ScriptRunner? _script;
     readonly RaylibRenderer _renderer;
-    readonly RaylibAudio? _audio;
+    RaylibAudio? _audio;
+    readonly Func<RaylibAudio> _openAudio;
+    SoundDeviceOpening? _soundOpening;
     readonly RaylibInput _input = new();
     readonly WindowPlacer _placer;
     readonly DrawList _list = new();
@@ -33,8 +35,11 @@ sealed class HostWindow : IScriptHost, IGameWindow, IDisposable
     long _frameStart;
     int _drawnFrames;
 
-    /// <summary>The window takes the renderer and the sound device (null: none answered) over: it disposes of them.</summary>
-    public HostWindow(HostOptions options, Scene scene, ScriptRunner? script, RaylibRenderer renderer, WindowPlacer placer, RaylibAudio? audio)
+    /// <summary>
+    /// The window takes the renderer over, and opens the sound device once its first frame is drawn (with
+    /// <paramref name="openAudio"/>, on a worker); it disposes of both.
+    /// </summary>
+    public HostWindow(HostOptions options, Scene scene, ScriptRunner? script, RaylibRenderer renderer, WindowPlacer placer, Func<RaylibAudio> openAudio)
     {
         _options = options;
         _placer = placer;
@@ -46,9 +51,7 @@ sealed class HostWindow : IScriptHost, IGameWindow, IDisposable
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes panels)
         CapFrameRate();
         _renderer = renderer;
-        _audio = audio;
-        // The game may have put its own device in (a recorder in tests); only the silent default is replaced.
-        if (_audio != null && scene.Audio is SilentAudio) scene.Audio = _audio;
+        _openAudio = openAudio;
         scene.Window = this;
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
             _signals.Add(PosixSignalRegistration.Create(signal, OnSignal));
@@ -100,7 +103,9 @@ sealed class HostWindow : IScriptHost, IGameWindow, IDisposable
                 if (_input.FullscreenToggled) _placer.ToggleFullscreen();
             }
 
-            if (RL.IsWindowMinimized())
+            bool minimised = RL.IsWindowMinimized();
+            JoinSoundDevice(minimised);
+            if (minimised)
             {
                 // Nobody sees it: keep the game going slowly and draw nothing. The thread sleeps (raylib's WaitTime
                 // spins through the end of every wait); the music is fed from a thread of its own meanwhile.
@@ -120,6 +125,27 @@ sealed class HostWindow : IScriptHost, IGameWindow, IDisposable
                 return 1;
             }
             if (_traceDone) return 0;
+        }
+    }
+
+    // The sound device opens after the first frame: opened beside the window and the first frame, it slowed both
+    // (bench/Startup). The game starts silent, its music held by the silent stand-in, and the device takes that
+    // over at the first frame after it answers, some tens of milliseconds in.
+    void JoinSoundDevice(bool minimised)
+    {
+        if (_soundOpening == null)
+        {
+            if (_audio != null || (_drawnFrames == 0 && !minimised)) return;
+            _soundOpening = new SoundDeviceOpening(_openAudio);
+        }
+        if (_soundOpening.Settled) return;
+        if (_soundOpening.TryTake() is not { } device) return;
+        _audio = device;
+        // The game may have put its own device in (a recorder in tests); only the silent default is replaced.
+        if (_scene.Audio is SilentAudio silent)
+        {
+            silent.HandOver(device);
+            _scene.Audio = device;
         }
     }
 
@@ -225,6 +251,7 @@ sealed class HostWindow : IScriptHost, IGameWindow, IDisposable
         FrameTrace.Write();
         _placer.Remember();
         _renderer.Dispose();
+        _soundOpening?.Abandon();
         if (_audio != null && _scene.Audio == _audio) _scene.Audio = new SilentAudio();
         if (_scene.Window == this) _scene.Window = new HeadlessWindow();
         _audio?.Dispose();

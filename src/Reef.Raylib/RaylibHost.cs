@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -87,11 +86,6 @@ public static class RaylibHost
             Log.Error("The window could not be opened (is there a display? try --headless)");
             return 1;
         }
-        // The sound device opens once the window is: opened beside it, the two loading their libraries at once
-        // slowed the window's opening by more than the device takes (bench/Startup). Meanwhile the first screen's
-        // pictures and glyphs go up, so that the first frame only draws.
-        long audioBegan = Stopwatch.GetTimestamp();
-        var audio = Task.Run(OpenAudio);
         // The ocean's creatures show a few frames after the menu: their atlas is decoded from now on, not while the
         // window opened (it held 9 MiB more then). Uncapped frames reach them before a decoding begun later is done.
         renderer.StartPreparing(1);
@@ -99,11 +93,9 @@ public static class RaylibHost
         SetIcon(icon.GetAwaiter().GetResult());
         placer.Restore(options);
         StartupTrace.End("icon and remembered placement", placing);
+        // The first screen's pictures and glyphs go up now, so that the first frame only draws.
         renderer.UploadPreloaded();
-        waiting = StartupTrace.Begin();
-        var sound = SoundDevice(audio, audioBegan);
-        StartupTrace.End("waiting for the sound device", waiting);
-        using var window = new HostWindow(options, scene, script, renderer, placer, sound);
+        using var window = new HostWindow(options, scene, script, renderer, placer, OpenAudio);
         ActiveRenderer = window.Renderer;
         // Both need the open window (GLFW); they go with it.
         Platform.ClipboardWriter = RL.SetClipboardText;
@@ -149,25 +141,6 @@ public static class RaylibHost
     static void Discard(Task<Raylib_cs.Image?> icon)
     {
         if (icon.GetAwaiter().GetResult() is { } picture) RL.UnloadImage(picture);
-    }
-
-    /// <summary>
-    /// How long the sound device may take to open, from the moment it began: it took about 20 ms here, and the
-    /// window and the scene take a few tenths of a second meanwhile, so a sound server started on demand has time
-    /// to answer; a sound system that never answers (ALSA reading a configuration that includes a pipe, a hung
-    /// server) must not keep the window empty for longer than a player would wait without wondering.
-    /// </summary>
-    public static readonly TimeSpan SoundDeviceWait = TimeSpan.FromSeconds(2);
-
-    // The sound device, or null (silence) when it has not answered in time.
-    static RaylibAudio? SoundDevice(Task<RaylibAudio> audio, long began)
-    {
-        var left = SoundDeviceWait - Stopwatch.GetElapsedTime(began);
-        if (audio.Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero)) return audio.Result;
-        Log.Warning($"The sound device did not answer within {SoundDeviceWait.TotalSeconds:0} seconds; the game stays silent");
-        // Should it answer later, it is closed at once: nothing plays through it.
-        audio.ContinueWith(static t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
-        return null;
     }
 
     static RaylibAudio OpenAudio()

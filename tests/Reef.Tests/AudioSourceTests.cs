@@ -81,6 +81,35 @@ public class AudioSourceTests
         }, device.Calls);
     }
 
+    // A sound device that answers after the game has started takes over what the silent stand-in was playing.
+    [Fact]
+    public void A_device_that_joins_late_takes_over_the_loops_still_playing_and_nothing_else()
+    {
+        var silent = new SilentAudio();
+        var s = NewScene(silent);
+        AudioSource Source(string name, bool loop, float volume) => new SceneObject(s, name).AddComponent<AudioSource>(a =>
+        {
+            a.Clip = Bgm;
+            a.Loop = loop;
+            a.Volume = volume;
+        });
+        var music = Source("music", loop: true, 0.55f);
+        var stopped = Source("stopped", loop: true, 0.9f);
+        var once = Source("once", loop: false, 0.7f);
+        music.Play();
+        stopped.Play();
+        stopped.Stop();
+        once.Play();
+        music.PlayOneShot(Coin, 0.5f);
+
+        var device = new RecordingAudio();
+        silent.HandOver(device);
+        s.Audio = device;
+        Assert.Equal(new[] { "play Audio/bgm loop=True volume=0.55" }, device.Calls);
+        Assert.True(music.IsPlaying);
+        Assert.False(stopped.IsPlaying);
+    }
+
     [Fact]
     public void Play_on_awake_plays_when_the_source_is_first_enabled_and_only_then()
     {

@@ -42,7 +42,8 @@ public sealed class SilentAudio : IAudioDevice
     // A long headless run plays sounds for hours; keep only the recent ones.
     const int Remembered = 512;
 
-    readonly HashSet<object> _playing = new();
+    // The loops that would be playing, with what they play: a device that joins later takes them over.
+    readonly Dictionary<object, (AudioClip Clip, float Volume)> _playing = new(ReferenceEqualityComparer.Instance);
     readonly OneShotsThisFrame _thisFrame = new();
     public readonly List<string> OneShots = new();
     public readonly List<string> Started = new();
@@ -52,11 +53,20 @@ public sealed class SilentAudio : IAudioDevice
     public void Play(object source, AudioClip clip, bool loop, float volume)
     {
         Remember(Started, clip.Name);
-        if (loop) _playing.Add(source); // a one-off clip would have ended; only loops keep playing
+        if (loop) _playing[source] = (clip, volume); // a one-off clip would have ended; only loops keep playing
     }
 
     public void Stop(object source) => _playing.Remove(source);
-    public bool IsPlaying(object source) => _playing.Contains(source);
+    public bool IsPlaying(object source) => _playing.ContainsKey(source);
+
+    /// <summary>
+    /// Starts on a device that has just become ready every loop that would be playing here (the music, say), so
+    /// that the game can go on with it as if it had been there all along. One-shots already fired are not replayed.
+    /// </summary>
+    public void HandOver(IAudioDevice device)
+    {
+        foreach (var (source, (clip, volume)) in _playing) device.Play(source, clip, loop: true, volume);
+    }
     public void PlayOneShot(AudioClip clip, float volume)
     {
         if (_thisFrame.First(clip)) Remember(OneShots, clip.Name);

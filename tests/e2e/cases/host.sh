@@ -171,7 +171,8 @@ check_a_sound_system_that_never_answers_leaves_the_game_silent_and_going() {
         export ALSA_CONFIG_PATH="${conf%%|*}"
         e2e_start --data-dir "$E2E_OUT/data" --seed 1
         e2e_expect_log 'Cur_FishIndex:' 30
-        e2e_expect_log "$says" 1
+        # The game does not wait for the device: it gives it 2 s from its first frame, playing meanwhile.
+        e2e_expect_log "$says" 4
         [ "$(e2e_log_count 'sound')" = 1 ] || e2e_fail "$ALSA_CONFIG_PATH: not one log line about the sound: $(grep sound "$E2E_OUT/game.log")"
         sleep 0.5
         e2e_screenshot "$E2E_OUT/silent.png"
