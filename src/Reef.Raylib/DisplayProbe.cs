@@ -167,17 +167,16 @@ public static unsafe class DisplayProbe
 
     static string? OpenGlProblem(IntPtr display, int screen)
     {
-        const string needed = OpenGlNeeded;
         try
         {
-            if (glXQueryExtension(display, out _, out _) == 0) return $"The display has no OpenGL (GLX); {needed}";
+            if (glXQueryExtension(display, out _, out _) == 0) return $"The display has no OpenGL (GLX); {OpenGlNeeded}";
             string extensions = Marshal.PtrToStringAnsi(glXQueryExtensionsString(display, screen)) ?? "";
             if (!(" " + extensions + " ").Contains(" GLX_ARB_create_context ", StringComparison.Ordinal))
-                return $"The display's OpenGL cannot make versioned contexts (no GLX_ARB_create_context); {needed}";
+                return $"The display's OpenGL cannot make versioned contexts (no GLX_ARB_create_context); {OpenGlNeeded}";
             var create = (delegate* unmanaged<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)Proc("glXCreateContextAttribsARB"u8);
             int* want = stackalloc int[] { GlxXRenderable, 1, GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0 };
             IntPtr configs = glXChooseFBConfig(display, screen, want, out int count);
-            if (configs == IntPtr.Zero || count == 0) return $"The display offers no OpenGL picture format for a window; {needed}";
+            if (configs == IntPtr.Zero || count == 0) return $"The display offers no OpenGL picture format for a window; {OpenGlNeeded}";
             int* version = stackalloc int[] { GlxContextMajor, 3, GlxContextMinor, 3, GlxProfileMask, GlxCoreProfileBit, 0 };
             _xErrors = 0;
             IntPtr previous = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&CountError);
@@ -187,12 +186,12 @@ public static unsafe class DisplayProbe
             XFree(configs);
             if (context != IntPtr.Zero) glXDestroyContext(display, context);
             if (context == IntPtr.Zero || _xErrors > 0)
-                return $"The display's OpenGL is older than 3.3 (a 3.3 core context was refused); {needed}";
+                return $"The display's OpenGL is older than 3.3 (a 3.3 core context was refused); {OpenGlNeeded}";
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return $"OpenGL ({Gl}) is not installed; {needed}";
+            return $"OpenGL ({Gl}) is not installed; {OpenGlNeeded}";
         }
     }
 

@@ -138,7 +138,6 @@ sealed class HostWindow : IScriptHost, IGameWindow, IDisposable
             if (_audio != null || (_drawnFrames == 0 && !minimised)) return;
             _soundOpening = new SoundDeviceOpening(_openAudio);
         }
-        if (_soundOpening.Settled) return;
         if (_soundOpening.TryTake() is not { } device) return;
         _audio = device;
         // The game may have put its own device in (a recorder in tests); only the silent default is replaced.

@@ -50,6 +50,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     readonly PictureDecoder _decoder = new();
     readonly List<Texture> _uploaded = new();
     readonly List<Sprite> _later = new();
+    readonly List<Sprite> _preloaded = new(); // the first screen's, decoding since before the window opened
     readonly List<string> _laterTexts = new();
     int _laterNext;
     GpuTexture? _staging;
@@ -99,11 +100,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_font.NeedsRebuild) _font.RasteriseAhead();
     }
 
-    readonly List<Sprite> _preloaded = new();
-
     /// <summary>
-    /// Uploads what <see cref="Preload"/> made ready, once the window is open: the host does it while the sound
-    /// device opens, before the first frame, which then only draws.
+    /// Uploads what <see cref="Preload"/> made ready, once the window is open: the host does it before the first
+    /// frame, which then only draws.
     /// </summary>
     public void UploadPreloaded()
     {

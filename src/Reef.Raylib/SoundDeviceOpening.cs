@@ -18,19 +18,17 @@ sealed class SoundDeviceOpening
 
     readonly Task<RaylibAudio> _opening;
     readonly long _began = Stopwatch.GetTimestamp();
+    bool _settled; // the device taken, or given up
 
     public SoundDeviceOpening(Func<RaylibAudio> open) => _opening = Task.Run(open);
-
-    /// <summary>Whether the opening is over: the device taken, or given up.</summary>
-    public bool Settled { get; private set; }
 
     /// <summary>The device, once, when it has answered; null before that and after, and when it was given up.</summary>
     public RaylibAudio? TryTake()
     {
-        if (Settled) return null;
+        if (_settled) return null;
         if (_opening.IsCompleted)
         {
-            Settled = true;
+            _settled = true;
             if (_opening.IsCompletedSuccessfully) return _opening.Result;
             Log.Warning($"The sound device could not be opened ({_opening.Exception?.InnerException?.Message}); the game stays silent");
             return null;
@@ -44,8 +42,8 @@ sealed class SoundDeviceOpening
     /// <summary>Gives the device up: should it answer later, it is closed at once, since nothing plays through it.</summary>
     public void Abandon()
     {
-        if (Settled) return;
-        Settled = true;
+        if (_settled) return;
+        _settled = true;
         _opening.ContinueWith(static t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
     }
 }

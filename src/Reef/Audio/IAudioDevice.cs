@@ -67,6 +67,7 @@ public sealed class SilentAudio : IAudioDevice
     {
         foreach (var (source, (clip, volume)) in _playing) device.Play(source, clip, loop: true, volume);
     }
+
     public void PlayOneShot(AudioClip clip, float volume)
     {
         if (_thisFrame.First(clip)) Remember(OneShots, clip.Name);
