@@ -47,9 +47,7 @@ static class Program
 
     static void Run(string dataDir, int rounds, int block)
     {
-        Log.ToStandardError = false;
-        Resources.Root = Path.Combine(Bench.RepoRoot, "assets");
-        Platform.PersistentDataPath = dataDir;
+        Bench.UseGameFiles(dataDir);
         var store = new RecordStore();
         store.Init();
         store.Record.IsSignedUp = true;

@@ -8,7 +8,7 @@ namespace Shoal.Bench;
 /// A result line is tab-separated: RESULT, benchmark, figure, value, baseline, ratio, goal, verdict.
 /// A NOTE line (NOTE, benchmark, text) goes under the table.
 /// </summary>
-static class Bench
+static partial class Bench
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 

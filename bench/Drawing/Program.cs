@@ -76,9 +76,7 @@ static class Program
 
     static void Run(string dataDir, int rounds, int block, string? shots)
     {
-        Log.ToStandardError = false;
-        Resources.Root = Path.Combine(Bench.RepoRoot, "assets");
-        Platform.PersistentDataPath = dataDir;
+        Bench.UseGameFiles(dataDir);
         GameRandom.Seed(1);
 
         // ---- the first frame of the main menu, part by part, cold ----

@@ -21,9 +21,7 @@ static class Program
         Directory.CreateDirectory(dir);
         try
         {
-            Log.ToStandardError = false;
-            Resources.Root = Path.Combine(Bench.RepoRoot, "assets");
-            Platform.PersistentDataPath = dir;
+            Bench.UseGameFiles(dir);
             GameRandom.Seed(1);
             var scene = ShoalScene.Create();
             var host = new HeadlessHost(scene) { BuildDrawList = true };

@@ -32,9 +32,7 @@ static class Program
 
     static void Run(string dataDir, int rounds)
     {
-        Log.ToStandardError = false;
-        Resources.Root = Path.Combine(Bench.RepoRoot, "assets");
-        Platform.PersistentDataPath = dataDir;
+        Bench.UseGameFiles(dataDir);
 
         // The game's own first start: the record comes from the built-in default and is written once.
         var store = new RecordStore();
